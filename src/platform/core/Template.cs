@@ -1,0 +1,42 @@
+// A loaded object template: a prototype tree that never runs, copied into the world on demand.
+namespace Hollowfield.Platform.Core;
+
+/// <summary>An object template from content. Its prototype never runs; <see cref="World.Copy(Template, System.Numerics.Vector3, System.Numerics.Quaternion)"/> makes live copies.</summary>
+public sealed class Template : IAsset
+{
+    public Template(string name, SceneObject prototype)
+    {
+        Name = name;
+        Prototype = prototype;
+    }
+
+    public string Name { get; }
+    public SceneObject Prototype { get; }
+
+    /// <summary>Builds a detached prototype object for content loaders and tests.</summary>
+    public static SceneObject NewPrototype(string name) => new(null, name);
+
+    public override string ToString() => $"template {Name}";
+}
+
+/// <summary>Shared, immutable content (clips, templates, meshes): copies of objects share it.</summary>
+public interface IAsset
+{
+    string Name { get; }
+}
+
+/// <summary>Marks a plain record class held in component fields: set from content and copied deeply with its component.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class ContentRecordAttribute : Attribute { }
+
+/// <summary>Marks a non-public field that content files may set.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class ContentSetAttribute : Attribute { }
+
+/// <summary>Marks a public operation that content may bind to a button, an animation event or a listener.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class BindableAttribute : Attribute { }
+
+/// <summary>Marks runtime state that a copy must not share: the copy gets the type's default instead.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute { }

@@ -1,0 +1,236 @@
+// The one frame method, in lifecycle order, shared by the window loop, the headless runner and tests.
+namespace Hollowfield.Platform.Core;
+
+public sealed partial class World
+{
+    private int? _pendingScene;
+    private Action? _afterFrame;
+
+    /// <summary>Build index of the scene loaded last, or -1.</summary>
+    public int ActiveSceneIndex { get; private set; } = -1;
+
+    /// <summary>Name of the scene loaded last, or "".</summary>
+    public string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>Raised after a scene has been built and activated (before its first frame).</summary>
+    public event Action<World>? SceneLoaded;
+
+    /// <summary>Asks for scene <paramref name="buildIndex"/>; it replaces the scene's objects before the next frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (Scenes == null || buildIndex < 0 || buildIndex >= Scenes.Count)
+        {
+            Log.Fault($"no scene with build index {buildIndex}");
+            return;
+        }
+        _pendingScene = buildIndex;
+    }
+
+    /// <summary>Asks for the scene named <paramref name="name"/> (its file name without extension).</summary>
+    public void LoadScene(string name)
+    {
+        int i = Scenes?.IndexOf(name) ?? -1;
+        if (i < 0) { Log.Fault($"no scene named '{name}'"); return; }
+        _pendingScene = i;
+    }
+
+    /// <summary>True when a scene load waits for the next frame.</summary>
+    public bool SceneLoadPending => _pendingScene.HasValue;
+
+    /// <summary>Loads a scene now, outside a frame (start-up and tests).</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        _pendingScene = buildIndex;
+        ApplyPendingScene();
+    }
+
+    /// <summary>Runs an action once at the end of the current frame (after every step).</summary>
+    public void AtEndOfFrame(Action action) => _afterFrame += action;
+
+    /// <summary>
+    /// One frame: pending scene load; start steps; fixed steps from the accumulator (each: components,
+    /// systems, fixed-step routines); start steps of objects made meanwhile; frame steps; delayed calls,
+    /// timed routines and timed destructions; systems' frame work; end-of-frame work (preference flush).
+    /// </summary>
+    public void RunFrame(float realDelta)
+    {
+        ApplyPendingScene();
+        foreach (var s in _systems) s.BeginFrame(this);
+        Time.BeginFrame(realDelta);
+
+        RunStarts();
+        int steps = 0;
+        while (Time.Accumulator >= GameTime.FixedDelta && steps < GameTime.MaxFixedStepsPerFrame)
+        {
+            Time.Accumulator -= GameTime.FixedDelta;
+            RunFixedStep();
+            steps++;
+        }
+        if (steps == GameTime.MaxFixedStepsPerFrame && Time.Accumulator > GameTime.FixedDelta)
+            Time.Accumulator = GameTime.FixedDelta;
+
+        RunStarts();
+        RunFrameSteps();
+        FlushDestroys();
+
+        Scheduler.RunDue();
+        Routines.ResumeTimed();
+        RunTimedDestroys();
+        FlushDestroys();
+
+        float dt = Time.FrameDelta;
+        foreach (var s in _systems) { s.Frame(this, dt); }
+        FlushDestroys();
+        foreach (var s in _systems) s.LateFrame(this, dt);
+        FlushDestroys();
+
+        CompactLists();
+        var after = _afterFrame;
+        _afterFrame = null;
+        after?.Invoke();
+        foreach (var s in _systems) s.EndFrame(this);
+        Time.EndFrame();
+    }
+
+    private void RunFixedStep()
+    {
+        Time.InFixedStep = true;
+        var list = _fixedList;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c == null) continue;
+            try { c.OnFixedStep(); } catch (Exception ex) { ReportFault(c, ex); }
+        }
+        FlushDestroys();
+        foreach (var s in _systems) s.FixedStep(this, GameTime.FixedDelta);
+        Routines.ResumeFixed();
+        FlushDestroys();
+        Time.FixedStepCount++;
+        Time.InFixedStep = false;
+    }
+
+    private void RunFrameSteps()
+    {
+        var list = _frameList;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c == null) continue;
+            try { c.OnFrame(); } catch (Exception ex) { ReportFault(c, ex); }
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Components made during a start step start in the same pass.
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c.StartQueued = false;
+            if (c.IsDestroyed || !c.Enabled || c.Started) continue;
+            c.Started = true;
+            try { c.OnFirstFrame(); } catch (Exception ex) { ReportFault(c, ex); }
+            if (c.Enabled && !c.IsDestroyed) Register(c);
+        }
+        _startQueue.Clear();
+        FlushDestroys();
+    }
+
+    private void CompactLists()
+    {
+        if (_frameHoles > 64 && _frameHoles * 4 > _frameList.Count) { Compact(_frameList, true); _frameHoles = 0; }
+        if (_fixedHoles > 64 && _fixedHoles * 4 > _fixedList.Count) { Compact(_fixedList, false); _fixedHoles = 0; }
+    }
+
+    private static void Compact(List<Component?> list, bool frame)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c == null) continue;
+            if (frame) c.FrameSlot = w; else c.FixedSlot = w;
+            list[w++] = c;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    private void ApplyPendingScene()
+    {
+        if (_pendingScene is not int index || Scenes == null) return;
+        _pendingScene = null;
+        for (int i = _roots.Count - 1; i >= 0; i--)
+            if (!_roots[i].SurvivesLoads) DestroyNow(_roots[i]);
+        _destroyQueue.Clear();
+        _timedDestroys.RemoveAll(t => t.Target.IsDestroyed);
+        Scheduler.DropDestroyed();
+        foreach (var s in _systems) s.SceneUnloaded(this);
+
+        var built = Scenes.Build(index);
+        ActiveSceneIndex = index;
+        ActiveSceneName = Scenes.NameOf(index);
+        // Attach every root first so look-ups made in creation steps see the whole scene.
+        int first = _roots.Count;
+        foreach (var root in built)
+        {
+            SetWorldRecursive(root, this);
+            _roots.Add(root);
+        }
+        foreach (var s in _systems) s.SceneBuilt(this);
+        for (int i = first; i < _roots.Count; i++)
+            if (!_roots[i].IsDestroyed) RefreshActivation(_roots[i]);
+        SceneLoaded?.Invoke(this);
+    }
+}
+
+/// <summary>Which steps a component type overrides, so idle components cost nothing per frame.</summary>
+internal sealed class StepInfo
+{
+    private static readonly Dictionary<Type, StepInfo> Cache = new();
+    public bool HasFrame, HasFixed;
+
+    public static StepInfo Of(Type t)
+    {
+        if (Cache.TryGetValue(t, out var info)) return info;
+        info = new StepInfo
+        {
+            HasFrame = Overrides(t, nameof(Component.OnFrame)),
+            HasFixed = Overrides(t, nameof(Component.OnFixedStep)),
+        };
+        Cache[t] = info;
+        return info;
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+}
+
+/// <summary>An engine service that steps with the world (physics, navigation, animation, audio, …).</summary>
+public interface IWorldSystem
+{
+    /// <summary>Lower runs first within each phase.</summary>
+    int Order { get; }
+    void BeginFrame(World world) { }
+    void FixedStep(World world, float dt) { }
+    void Frame(World world, float dt) { }
+    void LateFrame(World world, float dt) { }
+    void EndFrame(World world) { }
+    void SceneUnloaded(World world) { }
+    void SceneBuilt(World world) { }
+}
+
+/// <summary>Where scenes come from: the content library, or inline text in tests.</summary>
+public interface ISceneSource
+{
+    int Count { get; }
+    string NameOf(int buildIndex);
+    int IndexOf(string name);
+    /// <summary>Builds the scene's root objects, constructed and configured but not yet created.</summary>
+    IReadOnlyList<SceneObject> Build(int buildIndex);
+}
