@@ -1,0 +1,24 @@
+// The one place where the engine services are put into a world and their content families registered.
+using Hollowfield.Platform.Content;
+using Hollowfield.Platform.Core;
+
+namespace Hollowfield.Platform.App;
+
+/// <summary>
+/// Installs the headless implementation of every platform service into a new world. The desktop
+/// front end replaces the presentation backends (sound, input devices, drawing) after this runs.
+/// </summary>
+public static class PlatformServices
+{
+    /// <summary>Asset families (sound recipes, animation clips, …) that content files may name by string.</summary>
+    public static void RegisterAssetFamilies(ContentLibrary library)
+    {
+        // Each service adds its family here, e.g. library.AddFamily(...).
+    }
+
+    /// <summary>Adds every service to <paramref name="world"/>, before its first scene loads.</summary>
+    public static void Install(World world)
+    {
+        // Each service adds itself here, e.g. world.AddService<IPhysics>(new PhysicsWorld()).
+    }
+}
