@@ -1,0 +1,6 @@
+// Placeholder: replaced by the content loader.
+namespace Hollowfield.Platform.Content;
+
+public sealed class ContentLibrary
+{
+}
