@@ -1,6 +1,256 @@
-// Placeholder: replaced by the content loader.
+// Every content file of the game: the manifest's scene order, scenes, templates and asset families.
+using Hollowfield.Platform.Core;
+
 namespace Hollowfield.Platform.Content;
 
-public sealed class ContentLibrary
+/// <summary>
+/// Loads and checks content. <see cref="Load"/> reads the manifest, indexes templates and assets and
+/// builds every scene once, so a bad file stops the game at start, never halfway into a level.
+/// Scenes are rebuilt from their parsed text on every load. Main thread only.
+/// </summary>
+public sealed class ContentLibrary : ISceneSource
 {
+    public const string ManifestFile = "manifest.jsonc";
+    public const string FileExtension = ".jsonc";
+
+    private readonly List<(string Name, string File)> _scenes = new();
+    private readonly Dictionary<string, SourceFile> _templateFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _templatesLoading = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JNode> _sceneDocs = new(StringComparer.Ordinal);
+    private readonly List<IFamily> _families = new();
+
+    /// <summary>A library over the folder <paramref name="contentDir"/> (holding manifest.jsonc).</summary>
+    public ContentLibrary(string contentDir, ComponentRegistry registry)
+    {
+        Root = Path.GetFullPath(contentDir);
+        Registry = registry;
+    }
+
+    /// <summary>A library with no folder: scenes and templates come from <see cref="AddSceneText"/> and <see cref="AddTemplateText"/>.</summary>
+    public ContentLibrary(ComponentRegistry registry)
+    {
+        Root = "";
+        Registry = registry;
+    }
+
+    public string Root { get; }
+    public ComponentRegistry Registry { get; }
+    public IEnumerable<string> TemplateNames => _templateFiles.Keys;
+
+    /// <summary>Registers a kind of asset read from content/<paramref name="folder"/>/*.jsonc: each file is an object of
+    /// asset names, each a <typeparamref name="TRecord"/> that <paramref name="build"/> turns into the asset.</summary>
+    public void AddFamily<TRecord, TAsset>(string folder, Func<string, TRecord, TAsset> build)
+        where TRecord : class, new() where TAsset : class, IAsset =>
+        _families.Add(new Family<TRecord, TAsset>(folder, build));
+
+    /// <summary>Reads the manifest and every file; throws <see cref="ContentException"/> for the first bad one.</summary>
+    public void Load()
+    {
+        if (Root.Length > 0)
+        {
+            string manifest = Path.Combine(Root, ManifestFile);
+            if (!File.Exists(manifest)) throw new ContentException(Display(manifest), 1, null, null, "the content manifest is missing");
+            ReadManifest(manifest);
+            string templates = Path.Combine(Root, "templates");
+            if (Directory.Exists(templates))
+                foreach (var f in Directory.EnumerateFiles(templates, "*" + FileExtension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+                    AddTemplateFile(Path.GetFileNameWithoutExtension(f), new SourceFile(Display(f), () => File.ReadAllText(f)));
+            foreach (var family in _families)
+            {
+                string dir = Path.Combine(Root, family.Folder);
+                if (!Directory.Exists(dir)) continue;
+                foreach (var f in Directory.EnumerateFiles(dir, "*" + FileExtension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+                    family.Index(Display(f), Parse(Display(f), File.ReadAllText(f)));
+            }
+        }
+        foreach (var family in _families) family.BuildAll(this);
+        foreach (var name in _templateFiles.Keys.ToList()) TemplateFor(name);
+        for (int i = 0; i < _scenes.Count; i++) Build(i);
+    }
+
+    /// <summary>Adds an inline scene at the next build index (tests and tools).</summary>
+    public void AddSceneText(string name, string text)
+    {
+        string file = $"<{name}>";
+        _sceneDocs[file] = Parse(file, text);
+        _scenes.Add((name, file));
+    }
+
+    /// <summary>Adds an inline template (tests and tools).</summary>
+    public void AddTemplateText(string name, string text) => AddTemplateFile(name, new SourceFile($"<template {name}>", () => text));
+
+    /// <summary>Adds an inline asset file to a registered family (tests and tools).</summary>
+    public void AddAssetText(string folder, string text)
+    {
+        var family = _families.FirstOrDefault(f => f.Folder == folder) ?? throw new ArgumentException($"no asset family in '{folder}'");
+        family.Index($"<{folder}>", Parse($"<{folder}>", text));
+    }
+
+    // ---- scenes ----
+
+    public int Count => _scenes.Count;
+    public string NameOf(int buildIndex) => _scenes[buildIndex].Name;
+    public int IndexOf(string name) => _scenes.FindIndex(s => s.Name == name);
+
+    public IReadOnlyList<SceneObject> Build(int buildIndex)
+    {
+        var (name, file) = _scenes[buildIndex];
+        if (!_sceneDocs.TryGetValue(file, out var doc))
+        {
+            if (!File.Exists(file)) throw new ContentException(Display(file), 1, null, null, $"scene \"{name}\" has no file");
+            doc = Parse(Display(file), File.ReadAllText(file));
+            _sceneDocs[file] = doc;
+        }
+        return new ContentReader(this, Display(file)).ReadScene(doc);
+    }
+
+    // ---- templates and assets ----
+
+    /// <summary>The template named <paramref name="name"/> (its file name), loaded on first use; null if there is none.</summary>
+    public Template? TemplateFor(string name)
+    {
+        if (_templates.TryGetValue(name, out var t)) return t;
+        if (!_templateFiles.TryGetValue(name, out var src)) return null;
+        if (!_templatesLoading.Add(name))
+            throw new ContentException(src.Display, 1, name, null, $"template \"{name}\" contains itself");
+        try
+        {
+            var root = new ContentReader(this, src.Display).ReadTemplate(Parse(src.Display, src.Read()), name);
+            t = new Template(name, root);
+            _templates[name] = t;
+            return t;
+        }
+        finally { _templatesLoading.Remove(name); }
+    }
+
+    /// <summary>The template named <paramref name="name"/>; throws when it does not exist.</summary>
+    public Template GetTemplate(string name) =>
+        TemplateFor(name) ?? throw new KeyNotFoundException($"no template named \"{name}\"");
+
+    /// <summary>An asset of type <paramref name="type"/> (or a subtype) by name, built on first use; null if there is none.</summary>
+    public IAsset? AssetFor(Type type, string name)
+    {
+        foreach (var f in _families)
+            if (type.IsAssignableFrom(f.AssetType) && f.Get(this, name) is { } a) return a;
+        return null;
+    }
+
+    public T GetAsset<T>(string name) where T : class, IAsset =>
+        (T?)AssetFor(typeof(T), name) ?? throw new KeyNotFoundException($"no {typeof(T).Name} named \"{name}\"");
+
+    /// <summary>Every asset of a family's type, for lint and tools.</summary>
+    public IEnumerable<T> AllAssets<T>() where T : class, IAsset
+    {
+        foreach (var f in _families)
+            if (typeof(T).IsAssignableFrom(f.AssetType))
+                foreach (var a in f.All(this)) yield return (T)a;
+    }
+
+    // ---- helpers ----
+
+    private void ReadManifest(string manifest)
+    {
+        string display = Display(manifest);
+        var doc = Parse(display, File.ReadAllText(manifest));
+        if (doc.Kind != JKind.Object || doc["scenes"] is not { Kind: JKind.Array } list)
+            throw new ContentException(display, doc.Line, null, "scenes", "the manifest needs a \"scenes\" list of scene names");
+        foreach (var p in doc.Properties)
+            if (p.Key != "scenes") throw new ContentException(display, p.Line, null, p.Key, $"unknown manifest property \"{p.Key}\"");
+        foreach (var item in list.Items)
+        {
+            if (item.Kind != JKind.String || item.Text.Length == 0 || item.Text.IndexOfAny(['/', '\\', '.']) >= 0)
+                throw new ContentException(display, item.Line, null, "scenes", $"a scene is named by its file name in scenes/, not {item.Describe()}");
+            if (_scenes.Any(s => s.Name == item.Text))
+                throw new ContentException(display, item.Line, null, "scenes", $"scene \"{item.Text}\" is listed twice");
+            string file = Path.Combine(Root, "scenes", item.Text + FileExtension);
+            if (!File.Exists(file))
+                throw new ContentException(display, item.Line, null, "scenes", $"scene \"{item.Text}\" has no file {Display(file)}");
+            _scenes.Add((item.Text, file));
+        }
+    }
+
+    private void AddTemplateFile(string name, SourceFile src)
+    {
+        if (_templateFiles.TryGetValue(name, out var other))
+            throw new ContentException(src.Display, 1, null, null, $"template \"{name}\" is also defined in {other.Display}");
+        _templateFiles[name] = src;
+    }
+
+    internal static JNode Parse(string display, string text)
+    {
+        try { return Jsonc.Parse(text); }
+        catch (JsoncSyntaxException ex) { throw new ContentException(display, ex.Line, null, null, $"syntax error at column {ex.Column}: {ex.Message}"); }
+    }
+
+    /// <summary>A path as the player sees it: relative to the folder holding content/.</summary>
+    private string Display(string path)
+    {
+        if (Root.Length == 0 || path.StartsWith('<')) return path;
+        string baseDir = Path.GetDirectoryName(Root) ?? Root;
+        return Path.GetRelativePath(baseDir, path).Replace('\\', '/');
+    }
+
+    private sealed record SourceFile(string Display, Func<string> Read);
+
+    private interface IFamily
+    {
+        string Folder { get; }
+        Type AssetType { get; }
+        void Index(string display, JNode doc);
+        IAsset? Get(ContentLibrary lib, string name);
+        IEnumerable<IAsset> All(ContentLibrary lib);
+        void BuildAll(ContentLibrary lib);
+    }
+
+    private sealed class Family<TRecord, TAsset>(string folder, Func<string, TRecord, TAsset> build) : IFamily
+        where TRecord : class, new() where TAsset : class, IAsset
+    {
+        private readonly Dictionary<string, (string Display, JProperty Node)> _sources = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, TAsset> _built = new(StringComparer.Ordinal);
+        private readonly HashSet<string> _building = new(StringComparer.Ordinal);
+
+        public string Folder => folder;
+        public Type AssetType => typeof(TAsset);
+
+        public void Index(string display, JNode doc)
+        {
+            if (doc.Kind != JKind.Object) throw new ContentException(display, doc.Line, null, null, "expected an object of named assets");
+            foreach (var p in doc.Properties)
+            {
+                if (_sources.TryGetValue(p.Key, out var other))
+                    throw new ContentException(display, p.Line, p.Key, null, $"\"{p.Key}\" is also defined in {other.Display}");
+                _sources[p.Key] = (display, p);
+            }
+        }
+
+        public IAsset? Get(ContentLibrary lib, string name)
+        {
+            if (_built.TryGetValue(name, out var a)) return a;
+            if (!_sources.TryGetValue(name, out var src)) return null;
+            if (!_building.Add(name)) throw new ContentException(src.Display, src.Node.Line, name, null, $"\"{name}\" refers to itself");
+            try
+            {
+                var record = (TRecord)new ContentReader(lib, src.Display).ReadRecord(typeof(TRecord), src.Node.Value, name);
+                try { a = build(name, record); }
+                catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or FormatException or IOException)
+                {
+                    throw new ContentException(src.Display, src.Node.Line, name, null, ex.Message);
+                }
+                _built[name] = a;
+                return a;
+            }
+            finally { _building.Remove(name); }
+        }
+
+        public IEnumerable<IAsset> All(ContentLibrary lib)
+        {
+            foreach (var name in _sources.Keys) yield return Get(lib, name)!;
+        }
+
+        public void BuildAll(ContentLibrary lib)
+        {
+            foreach (var name in _sources.Keys) Get(lib, name);
+        }
+    }
 }

@@ -40,3 +40,10 @@ public sealed class BindableAttribute : Attribute { }
 /// <summary>Marks runtime state that a copy must not share: the copy gets the type's default instead.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotCopiedAttribute : Attribute { }
+
+/// <summary>Declares a neighbour component that must sit on the same object; content loading checks it.</summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true)]
+public sealed class NeedsAttribute(Type component) : Attribute
+{
+    public Type Component { get; } = component;
+}

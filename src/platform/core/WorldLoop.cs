@@ -89,7 +89,22 @@ public sealed partial class World
         _afterFrame = null;
         after?.Invoke();
         foreach (var s in _systems) s.EndFrame(this);
+        // Saved progress reaches the disk by the end of the frame that changed it.
+        Prefs.Flush();
         Time.EndFrame();
+    }
+
+    /// <summary>True once something asked the program to end (a quit button, a bot that finished).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The process exit code asked for with <see cref="RequestQuit"/>.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Ends the program after the current frame with <paramref name="exitCode"/>.</summary>
+    public void RequestQuit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
     }
 
     private void RunFixedStep()

@@ -1,0 +1,150 @@
+// The desktop program's switches, parsed strictly: an unknown, repeated or conflicting switch is an error.
+using System.Globalization;
+
+namespace Hollowfield.Platform.App;
+
+/// <summary>What the command line asked for. Defaults are a windowed game on the menu scene.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public int Scene { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+    public bool PrintPrefs { get; init; }
+    public bool Stats { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Env { get; init; }
+    public int? Level { get; init; }
+    public bool Campaign { get; init; }
+    public string? RecordFile { get; init; }
+    public string? ReplayFile { get; init; }
+    public bool StateHash { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public bool Fullscreen { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public bool Help { get; init; }
+}
+
+/// <summary>A command line that cannot be run; the message says which switch and why.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        usage: hollowfield [options]
+          (no options)        open the window on the menu
+          --headless          no window, no sound: fixed 1/60 s frames
+          --frames N          stop after N frames
+          --scene I           start at scene build index I (0 menu, 1 and 2 the levels' scenes)
+          --seed S            seed the game's random source (default: from the clock)
+          --data-dir DIR      where the saved progress and game.log live
+          --print-prefs       print every saved key as key=value and exit
+          --stats             at exit, print frame-time figures
+          --autoplay          a built-in player plays (with --env E --level L, --campaign)
+          --record FILE       write the run's seed and input to FILE
+          --replay FILE       replay a recorded run exactly
+          --state-hash        at exit, print a hash of the game state
+          --screenshot PATH   with a window: save the last frame as a PNG
+          --fullscreen        start fullscreen
+          --width W --height H  window size (default 1280x720)
+          --help              show this text
+        """;
+
+    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal)
+    {
+        "--headless", "--print-prefs", "--stats", "--autoplay", "--campaign", "--state-hash", "--fullscreen", "--help",
+    };
+
+    private static readonly HashSet<string> Valued = new(StringComparer.Ordinal)
+    {
+        "--frames", "--scene", "--seed", "--data-dir", "--env", "--level", "--record", "--replay", "--screenshot", "--width", "--height",
+    };
+
+    /// <summary>Parses GNU long options (<c>--name value</c> or <c>--name=value</c>); throws <see cref="UsageException"/>.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var seen = new Dictionary<string, string?>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? value = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = arg[..eq]; value = arg[(eq + 1)..]; }
+            if (Flags.Contains(name))
+            {
+                if (value != null) throw new UsageException($"{name} takes no value");
+            }
+            else if (Valued.Contains(name))
+            {
+                if (value == null)
+                {
+                    if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                        throw new UsageException($"{name} needs a value");
+                    value = args[++i];
+                }
+            }
+            else throw new UsageException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+            if (!seen.TryAdd(name, value)) throw new UsageException($"{name} is given twice");
+        }
+
+        var o = new LaunchOptions
+        {
+            Headless = seen.ContainsKey("--headless"),
+            Frames = Int(seen, "--frames", 1, int.MaxValue),
+            Scene = Int(seen, "--scene", 0, 1000) ?? 0,
+            Seed = Int(seen, "--seed", int.MinValue, int.MaxValue),
+            DataDir = Text(seen, "--data-dir"),
+            PrintPrefs = seen.ContainsKey("--print-prefs"),
+            Stats = seen.ContainsKey("--stats"),
+            Autoplay = seen.ContainsKey("--autoplay"),
+            Env = Int(seen, "--env", 0, 1),
+            Level = Int(seen, "--level", 0, 10000),
+            Campaign = seen.ContainsKey("--campaign"),
+            RecordFile = Text(seen, "--record"),
+            ReplayFile = Text(seen, "--replay"),
+            StateHash = seen.ContainsKey("--state-hash"),
+            ScreenshotFile = Text(seen, "--screenshot"),
+            Fullscreen = seen.ContainsKey("--fullscreen"),
+            Width = Int(seen, "--width", 320, 16384),
+            Height = Int(seen, "--height", 200, 16384),
+            Help = seen.ContainsKey("--help"),
+        };
+        CheckConflicts(o, seen);
+        return o;
+    }
+
+    private static void CheckConflicts(LaunchOptions o, Dictionary<string, string?> seen)
+    {
+        void Conflict(bool bad, string message) { if (bad) throw new UsageException(message); }
+        Conflict(o.PrintPrefs && seen.Keys.Any(k => k is not ("--print-prefs" or "--data-dir")), "--print-prefs goes only with --data-dir");
+        Conflict(o.Help && seen.Count > 1, "--help goes alone");
+        Conflict(o.Headless && (o.ScreenshotFile != null || o.Fullscreen || o.Width != null || o.Height != null),
+            "--screenshot, --fullscreen, --width and --height need a window, not --headless");
+        Conflict((o.Width == null) != (o.Height == null), "--width and --height go together");
+        Conflict(!o.Autoplay && (o.Env != null || o.Level != null || o.Campaign), "--env, --level and --campaign go with --autoplay");
+        Conflict(o.Campaign && (o.Env != null || o.Level != null), "--campaign plays every level: leave out --env and --level");
+        Conflict(o.RecordFile != null && o.ReplayFile != null, "--record and --replay cannot be used together");
+        Conflict(o.ReplayFile != null && (o.Seed != null || o.Autoplay), "--replay takes the seed and input from the file: leave out --seed and --autoplay");
+        Conflict(o.Autoplay && seen.ContainsKey("--scene"), "--autoplay starts at the menu: leave out --scene");
+    }
+
+    private static int? Int(Dictionary<string, string?> seen, string name, int min, int max)
+    {
+        if (!seen.TryGetValue(name, out var v)) return null;
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            throw new UsageException($"{name} needs a whole number, not '{v}'");
+        if (n < min || n > max) throw new UsageException($"{name} must be between {min} and {max}");
+        return n;
+    }
+
+    private static string? Text(Dictionary<string, string?> seen, string name)
+    {
+        if (!seen.TryGetValue(name, out var v)) return null;
+        if (string.IsNullOrWhiteSpace(v)) throw new UsageException($"{name} needs a non-empty value");
+        return v;
+    }
+}

@@ -1,0 +1,53 @@
+// The table of component types content may name: only the engine's and the game's own.
+using System.Reflection;
+using Hollowfield.Platform.Core;
+
+namespace Hollowfield.Platform.Content;
+
+/// <summary>Maps a type name in a content file to a component type. Names are the classes' own, compared exactly.</summary>
+public sealed class ComponentRegistry
+{
+    private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+
+    /// <summary>The platform's components plus those of <paramref name="assemblies"/>.</summary>
+    public static ComponentRegistry For(params Assembly[] assemblies)
+    {
+        var r = new ComponentRegistry();
+        r.AddAssembly(typeof(Component).Assembly);
+        foreach (var a in assemblies)
+            if (a != typeof(Component).Assembly) r.AddAssembly(a);
+        return r;
+    }
+
+    public IEnumerable<string> Names => _types.Keys;
+
+    public void AddAssembly(Assembly assembly)
+    {
+        foreach (var t in assembly.GetTypes())
+            if (t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && !t.IsGenericTypeDefinition && t.GetConstructor(Type.EmptyTypes) != null)
+                Add(t);
+    }
+
+    public void Add(Type type)
+    {
+        if (_types.TryGetValue(type.Name, out var existing) && existing != type)
+            throw new InvalidOperationException($"two component types are named {type.Name}: {existing.FullName} and {type.FullName}");
+        _types[type.Name] = type;
+    }
+
+    public Type? Find(string name) => _types.GetValueOrDefault(name);
+
+    /// <summary>Fields content may set on a type: public instance fields and non-public ones marked [ContentSet].</summary>
+    public static FieldInfo? ContentField(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            if (f == null) continue;
+            if (f.IsInitOnly || f.IsLiteral) return null;
+            if (f.IsPublic || f.GetCustomAttribute<ContentSetAttribute>() != null) return f;
+            return null;
+        }
+        return null;
+    }
+}

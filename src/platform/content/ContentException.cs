@@ -1,0 +1,31 @@
+// One clear content error: the file, the line, the object path and the field it is about.
+namespace Hollowfield.Platform.Content;
+
+/// <summary>A content file that cannot be used. <see cref="Exception.Message"/> is the whole line shown to the player.</summary>
+public sealed class ContentException : Exception
+{
+    public ContentException(string file, int line, string? objectPath, string? field, string problem)
+        : base(Format(file, line, objectPath, field, problem))
+    {
+        File = file;
+        Line = line;
+        ObjectPath = objectPath;
+        Field = field;
+        Problem = problem;
+    }
+
+    public string File { get; }
+    public int Line { get; }
+    public string? ObjectPath { get; }
+    public string? Field { get; }
+    public string Problem { get; }
+
+    private static string Format(string file, int line, string? objectPath, string? field, string problem)
+    {
+        var where = new List<string>();
+        if (!string.IsNullOrEmpty(objectPath)) where.Add($"object '{objectPath}'");
+        if (!string.IsNullOrEmpty(field)) where.Add($"field '{field}'");
+        string at = where.Count == 0 ? "" : " " + string.Join(", ", where) + ":";
+        return $"{file}:{line}:{at} {problem}";
+    }
+}

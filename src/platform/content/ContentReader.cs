@@ -1,0 +1,375 @@
+// Turns parsed content into objects: builds the tree first, then sets fields, so references can point anywhere in the file.
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using Hollowfield.Platform.Core;
+
+namespace Hollowfield.Platform.Content;
+
+/// <summary>Reads one content file. Not reused across files.</summary>
+internal sealed class ContentReader
+{
+    private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
+    {
+        "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "override",
+    };
+
+    private readonly ContentLibrary _library;
+    private readonly string _file;
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<(object Target, JNode Node, string Path, bool SkipType)> _pendingFields = new();
+    private readonly List<(SceneObject Obj, JNode Node)> _pendingOverrides = new();
+    private readonly List<(Component C, JNode Node)> _needsChecks = new();
+
+    public ContentReader(ContentLibrary library, string file)
+    {
+        _library = library;
+        _file = file;
+    }
+
+    // ---- files ----
+
+    public List<SceneObject> ReadScene(JNode doc)
+    {
+        ExpectKeys(doc, null, "objects");
+        var objects = doc["objects"];
+        if (objects == null) throw Error(doc, null, null, "a scene needs an \"objects\" list");
+        if (objects.Kind != JKind.Array) throw Error(objects, null, "objects", "expected a list of objects");
+        foreach (var o in objects.Items) _roots.Add(BuildObject(o, null));
+        Finish();
+        return _roots;
+    }
+
+    public SceneObject ReadTemplate(JNode doc, string templateName)
+    {
+        ExpectKeys(doc, null, "object");
+        var o = doc["object"];
+        if (o == null) throw Error(doc, null, null, "a template needs an \"object\"");
+        var root = BuildObject(o, null, templateName);
+        _roots.Add(root);
+        Finish();
+        return root;
+    }
+
+    public object ReadRecord(Type recordType, JNode node, string assetName)
+    {
+        if (node.Kind != JKind.Object) throw Error(node, null, assetName, "expected an object");
+        var record = Activator.CreateInstance(recordType)!;
+        SetFields(record, node, assetName, skipType: false);
+        return record;
+    }
+
+    private void Finish()
+    {
+        foreach (var (target, node, path, skipType) in _pendingFields) SetFields(target, node, path, skipType);
+        foreach (var (obj, node) in _pendingOverrides) ApplyOverrides(obj, node);
+        foreach (var (c, node) in _needsChecks)
+            foreach (var need in c.GetType().GetCustomAttributes<NeedsAttribute>(true))
+                if (!c.Owner.Components.Any(need.Component.IsInstanceOfType))
+                    throw Error(node, c.Owner.Path, null, $"{c.GetType().Name} needs a {need.Component.Name} on the same object");
+    }
+
+    // ---- objects ----
+
+    private SceneObject BuildObject(JNode node, SceneObject? parent, string? defaultName = null)
+    {
+        if (node.Kind != JKind.Object) throw Error(node, parent?.Path, null, "expected an object");
+        foreach (var p in node.Properties)
+            if (!ObjectKeys.Contains(p.Key))
+                throw Error(p.Value, PathOf(node, parent), p.Key, $"unknown object property \"{p.Key}\" (expected one of {string.Join(", ", ObjectKeys)})");
+
+        SceneObject obj;
+        var templateNode = node["template"];
+        if (templateNode != null)
+        {
+            string tname = ReadString(templateNode, parent?.Path, "template");
+            var template = _library.TemplateFor(tname) ?? throw Error(templateNode, parent?.Path, "template", $"no template named \"{tname}\"");
+            obj = ObjectCopier.CopyTree(template.Prototype);
+            if (node["name"] is { } n) obj.Name = ReadString(n, parent?.Path, "name");
+        }
+        else
+        {
+            if (node["override"] != null) throw Error(node["override"]!, parent?.Path, "override", "\"override\" needs a \"template\"");
+            string name = node["name"] is { } n ? ReadString(n, parent?.Path, "name") : defaultName ?? throw Error(node, parent?.Path, "name", "an object needs a \"name\"");
+            obj = Template.NewPrototype(name);
+        }
+        if (parent != null) obj.Transform.SetParentRaw(parent.Transform);
+        string path = obj.Path;
+
+        if (node["tag"] is { } tag) obj.Tag = ReadString(tag, path, "tag");
+        if (node["layer"] is { } layer)
+        {
+            int l = (int)Convert(typeof(int), layer, path, "layer")!;
+            if (l is < 0 or > 31) throw Error(layer, path, "layer", "a layer is 0 to 31");
+            obj.Layer = l;
+        }
+        if (node["active"] is { } active) obj.SetActiveSelfRaw((bool)Convert(typeof(bool), active, path, "active")!);
+        if (node["position"] is { } pos) obj.Transform.LocalPosition = (Vector3)Convert(typeof(Vector3), pos, path, "position")!;
+        if (node["rotation"] is { } rot) obj.Transform.LocalRotation = (Quaternion)Convert(typeof(Quaternion), rot, path, "rotation")!;
+        if (node["scale"] is { } scale) obj.Transform.LocalScale = (Vector3)Convert(typeof(Vector3), scale, path, "scale")!;
+
+        if (node["components"] is { } comps)
+        {
+            if (comps.Kind != JKind.Array) throw Error(comps, path, "components", "expected a list of components");
+            foreach (var cn in comps.Items) obj.AddRaw(BuildComponent(cn, path));
+        }
+        if (node["children"] is { } children)
+        {
+            if (children.Kind != JKind.Array) throw Error(children, path, "children", "expected a list of objects");
+            foreach (var ch in children.Items) BuildObject(ch, obj);
+        }
+        if (node["override"] is { } ov) _pendingOverrides.Add((obj, ov));
+        return obj;
+    }
+
+    private Component BuildComponent(JNode node, string path)
+    {
+        if (node.Kind != JKind.Object) throw Error(node, path, null, "expected a component object with a \"type\"");
+        var typeNode = node["type"] ?? throw Error(node, path, null, "a component needs a \"type\"");
+        string typeName = ReadString(typeNode, path, "type");
+        var type = _library.Registry.Find(typeName) ?? throw Error(typeNode, path, "type", $"unknown component type \"{typeName}\"");
+        var c = (Component)Activator.CreateInstance(type)!;
+        _pendingFields.Add((c, node, path, true));
+        _needsChecks.Add((c, node));
+        return c;
+    }
+
+    private void ApplyOverrides(SceneObject obj, JNode node)
+    {
+        if (node.Kind != JKind.Object) throw Error(node, obj.Path, "override", "expected an object of \"Type\" or \"Child/Path#Type\" keys");
+        foreach (var p in node.Properties)
+        {
+            int hash = p.Key.LastIndexOf('#');
+            string childPath = hash < 0 ? "" : p.Key[..hash];
+            string typeName = hash < 0 ? p.Key : p.Key[(hash + 1)..];
+            var target = childPath.Length == 0 ? obj : obj.FindPath(childPath)
+                ?? throw Error(p.Value, obj.Path, "override", $"no child \"{childPath}\"");
+            var type = _library.Registry.Find(typeName) ?? throw Error(p.Value, target.Path, "override", $"unknown component type \"{typeName}\"");
+            var c = target.Components.FirstOrDefault(type.IsInstanceOfType)
+                ?? throw Error(p.Value, target.Path, "override", $"no {typeName} on this object");
+            if (p.Value.Kind != JKind.Object) throw Error(p.Value, target.Path, "override", "expected an object of fields");
+            SetFields(c, p.Value, target.Path, skipType: false);
+        }
+    }
+
+    private string PathOf(JNode node, SceneObject? parent)
+    {
+        string name = node["name"] is { Kind: JKind.String } n ? n.Text : node["template"] is { Kind: JKind.String } t ? t.Text : "?";
+        return parent == null ? name : parent.Path + "/" + name;
+    }
+
+    // ---- fields ----
+
+    private void SetFields(object target, JNode node, string path, bool skipType)
+    {
+        var type = target.GetType();
+        foreach (var p in node.Properties)
+        {
+            if (skipType && p.Key == "type") continue;
+            var field = ComponentRegistry.ContentField(type, p.Key)
+                ?? throw Error(p.Value, path, p.Key, $"{type.Name} has no content field \"{p.Key}\"");
+            if (field.FieldType == typeof(Signal))
+            {
+                var signal = (Signal?)field.GetValue(target) ?? new Signal();
+                ReadBindings(signal, p.Value, path, p.Key);
+                field.SetValue(target, signal);
+                continue;
+            }
+            field.SetValue(target, Convert(field.FieldType, p.Value, path, p.Key));
+        }
+    }
+
+    private void ReadBindings(Signal signal, JNode node, string path, string field)
+    {
+        if (node.Kind != JKind.Array) throw Error(node, path, field, "expected a list of bindings");
+        foreach (var b in node.Items)
+        {
+            if (b.Kind != JKind.Object) throw Error(b, path, field, "expected a binding {\"target\", \"component\", \"op\", \"arg\"}");
+            foreach (var p in b.Properties)
+                if (p.Key is not ("target" or "component" or "op" or "arg"))
+                    throw Error(p.Value, path, field, $"unknown binding property \"{p.Key}\"");
+            var targetNode = b["target"] ?? throw Error(b, path, field, "a binding needs a \"target\"");
+            var op = b["op"] is { } opNode ? ReadString(opNode, path, field) : throw Error(b, path, field, "a binding needs an \"op\"");
+            var obj = ResolvePath(ReadString(targetNode, path, field), targetNode, path, field);
+            var argNode = b["arg"];
+            var kind = argNode == null ? BindingArgKind.None
+                : argNode.Kind == JKind.Bool ? BindingArgKind.Bool
+                : argNode.Kind == JKind.Number ? BindingArgKind.Int
+                : throw Error(argNode, path, field, $"a binding's argument is a whole number or true/false, not {argNode.Describe()}");
+            int intArg = kind == BindingArgKind.Int ? (int)Convert(typeof(int), argNode!, path, field)! : 0;
+            bool boolArg = kind == BindingArgKind.Bool && argNode!.Bool;
+
+            if (b["component"] == null)
+            {
+                if (op != "SetActive" || kind != BindingArgKind.Bool)
+                    throw Error(b, path, field, op == "SetActive" ? "SetActive takes true or false" : $"binding to \"{op}\" needs a \"component\"");
+                signal.AddBinding(Binding.ToSetActive(obj, boolArg));
+                continue;
+            }
+            string typeName = ReadString(b["component"]!, path, field);
+            var type = _library.Registry.Find(typeName) ?? throw Error(b["component"]!, path, field, $"unknown component type \"{typeName}\"");
+            var comp = obj.Components.FirstOrDefault(type.IsInstanceOfType)
+                ?? throw Error(targetNode, path, field, $"object '{obj.Path}' has no {typeName}");
+            try { signal.AddBinding(Binding.ToComponent(comp, op, kind, intArg, boolArg)); }
+            catch (ArgumentException ex) { throw Error(b["op"]!, path, field, ex.Message); }
+        }
+    }
+
+    private object? Convert(Type type, JNode node, string? path, string field)
+    {
+        if (Nullable.GetUnderlyingType(type) is { } inner)
+            return node.Kind == JKind.Null ? null : Convert(inner, node, path, field);
+        if (type == typeof(bool)) return node.Kind == JKind.Bool ? node.Bool : throw Expected("true or false", node, path, field);
+        if (type == typeof(string))
+            return node.Kind switch { JKind.String => node.Text, JKind.Null => null, _ => throw Expected("text", node, path, field) };
+        if (type == typeof(int)) return (int)Whole(node, path, field, int.MinValue, int.MaxValue);
+        if (type == typeof(long)) return (long)Whole(node, path, field, long.MinValue, long.MaxValue);
+        if (type == typeof(float)) return (float)Number(node, path, field);
+        if (type == typeof(double)) return Number(node, path, field);
+        if (type.IsEnum) return ReadEnum(type, node, path, field);
+        if (type == typeof(Vector2)) { var v = Numbers(node, 2, path, field); return new Vector2(v[0], v[1]); }
+        if (type == typeof(Vector3)) { var v = Numbers(node, 3, path, field); return new Vector3(v[0], v[1], v[2]); }
+        if (type == typeof(Vector4)) { var v = Numbers(node, 4, path, field); return new Vector4(v[0], v[1], v[2], v[3]); }
+        if (type == typeof(Quaternion)) return MathUtil.FromEulerDegrees(ToVector3(Numbers(node, 3, path, field)));
+        if (type == typeof(Color)) return ReadColor(node, path, field);
+        if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
+            return ReadReference(type, node, path, field);
+        if (type == typeof(Template))
+        {
+            if (node.Kind == JKind.Null) return null;
+            string name = ReadString(node, path, field);
+            return _library.TemplateFor(name) ?? throw Error(node, path, field, $"no template named \"{name}\"");
+        }
+        if (typeof(IAsset).IsAssignableFrom(type))
+        {
+            if (node.Kind == JKind.Null) return null;
+            string name = ReadString(node, path, field);
+            return _library.AssetFor(type, name) ?? throw Error(node, path, field, $"no {type.Name} named \"{name}\"");
+        }
+        if (type.IsArray)
+        {
+            var list = ReadList(type.GetElementType()!, node, path, field);
+            var arr = Array.CreateInstance(type.GetElementType()!, list.Count);
+            list.CopyTo(arr, 0);
+            return arr;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            return ReadList(type.GetGenericArguments()[0], node, path, field);
+        if (type.IsClass && type.GetCustomAttribute<ContentRecordAttribute>() != null)
+        {
+            if (node.Kind == JKind.Null) return null;
+            if (node.Kind != JKind.Object) throw Expected("an object", node, path, field);
+            var record = Activator.CreateInstance(type)!;
+            SetFields(record, node, path ?? "", skipType: false);
+            return record;
+        }
+        throw Error(node, path, field, $"fields of type {type.Name} cannot be set from content");
+    }
+
+    private IList ReadList(Type element, JNode node, string? path, string field)
+    {
+        if (node.Kind != JKind.Array) throw Expected("a list", node, path, field);
+        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
+        for (int i = 0; i < node.Items.Count; i++) list.Add(Convert(element, node.Items[i], path, $"{field}[{i}]"));
+        return list;
+    }
+
+    private object? ReadReference(Type type, JNode node, string? path, string field)
+    {
+        if (node.Kind == JKind.Null) return null;
+        if (node.Kind != JKind.Object || node["ref"] is not { } refNode)
+            throw Expected("a reference {\"ref\": \"Object/Path\"}", node, path, field);
+        foreach (var p in node.Properties)
+            if (p.Key is not ("ref" or "component")) throw Error(p.Value, path, field, $"unknown reference property \"{p.Key}\"");
+        var obj = ResolvePath(ReadString(refNode, path, field), refNode, path, field);
+        if (type == typeof(SceneObject)) return obj;
+        if (type == typeof(Transform)) return obj.Transform;
+        var want = type;
+        if (node["component"] is { } cn)
+        {
+            string typeName = ReadString(cn, path, field);
+            want = _library.Registry.Find(typeName) ?? throw Error(cn, path, field, $"unknown component type \"{typeName}\"");
+            if (!type.IsAssignableFrom(want)) throw Error(cn, path, field, $"{typeName} is not a {type.Name}");
+        }
+        return obj.Components.FirstOrDefault(want.IsInstanceOfType)
+            ?? throw Error(refNode, path, field, $"object '{obj.Path}' has no {want.Name}");
+    }
+
+    private SceneObject ResolvePath(string target, JNode node, string? path, string field)
+    {
+        if (_roots.Count == 0 && _pendingFields.Count == 0)
+            throw Error(node, path, field, "references to objects are not allowed here");
+        int slash = target.IndexOf('/');
+        string head = slash < 0 ? target : target[..slash];
+        foreach (var r in _roots)
+        {
+            if (r.Name != head) continue;
+            var found = slash < 0 ? r : r.FindPath(target[(slash + 1)..]);
+            if (found != null) return found;
+        }
+        throw Error(node, path, field, $"no object at \"{target}\" in this file");
+    }
+
+    private object ReadEnum(Type type, JNode node, string? path, string field)
+    {
+        string names = string.Join(", ", Enum.GetNames(type));
+        if (node.Kind == JKind.String && node.Text.Length > 0 && !char.IsAsciiDigit(node.Text[0]) && node.Text[0] != '-'
+            && Enum.TryParse(type, node.Text, ignoreCase: false, out var value)
+            && node.Text.Split(',').All(s => Enum.IsDefined(type, s.Trim())))
+            return value!;
+        if (node.Kind == JKind.Number)
+        {
+            var v = Enum.ToObject(type, (int)Whole(node, path, field, int.MinValue, int.MaxValue));
+            if (Enum.IsDefined(type, v)) return v;
+        }
+        throw Error(node, path, field, $"expected one of {names}, got {node.Describe()}");
+    }
+
+    private Color ReadColor(JNode node, string? path, string field)
+    {
+        if (node.Kind == JKind.String && Color.TryParseHex(node.Text, out var c)) return c;
+        if (node.Kind == JKind.Array && node.Items.Count is 3 or 4)
+        {
+            var v = Numbers(node, node.Items.Count, path, field);
+            return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
+        }
+        throw Expected("a colour \"#RRGGBB\" or \"#RRGGBBAA\"", node, path, field);
+    }
+
+    private float[] Numbers(JNode node, int count, string? path, string field)
+    {
+        if (node.Kind != JKind.Array || node.Items.Count != count) throw Expected($"a list of {count} numbers", node, path, field);
+        var v = new float[count];
+        for (int i = 0; i < count; i++) v[i] = (float)Number(node.Items[i], path, field);
+        return v;
+    }
+
+    private static Vector3 ToVector3(float[] v) => new(v[0], v[1], v[2]);
+
+    private double Number(JNode node, string? path, string field) =>
+        node.Kind == JKind.Number ? node.Number : throw Expected("a number", node, path, field);
+
+    private double Whole(JNode node, string? path, string field, double min, double max)
+    {
+        double v = Number(node, path, field);
+        if (Math.Floor(v) != v) throw Expected("a whole number", node, path, field);
+        if (v < min || v > max) throw Error(node, path, field, $"{node.Text} is out of range");
+        return v;
+    }
+
+    private string ReadString(JNode node, string? path, string field) =>
+        node.Kind == JKind.String ? node.Text : throw Expected("text", node, path, field);
+
+    private void ExpectKeys(JNode doc, string? path, params string[] keys)
+    {
+        if (doc.Kind != JKind.Object) throw Error(doc, path, null, "expected an object at the top of the file");
+        foreach (var p in doc.Properties)
+            if (!keys.Contains(p.Key)) throw Error(p.Value, path, p.Key, $"unknown property \"{p.Key}\" (expected {string.Join(", ", keys)})");
+    }
+
+    private ContentException Expected(string what, JNode node, string? path, string field) =>
+        Error(node, path, field, $"expected {what}, got {node.Describe()}");
+
+    private ContentException Error(JNode node, string? path, string? field, string problem) =>
+        new(_file, node.Line, path, field, problem);
+}

@@ -1,0 +1,94 @@
+// Runs a world headless for tests, benchmarks and tools: load a scene, step frames, find things, read the log.
+using System.Reflection;
+using Hollowfield.Platform.App;
+using Hollowfield.Platform.Content;
+using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Diagnostics;
+using Hollowfield.Platform.Storage;
+
+namespace Hollowfield.Platform.Testing;
+
+/// <summary>A world with every headless service, driven one fixed frame at a time. The log keeps every line.</summary>
+public sealed class GameHarness : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    private GameHarness(ContentLibrary content, IPreferences? prefs, int seed)
+    {
+        Content = content;
+        Log = new GameLog(console: null, keepHistory: true);
+        Prefs = prefs ?? new MemoryPreferences();
+        World = new World(Log, Prefs, new GameRandom(seed), content);
+        World.AddService(content);
+        PlatformServices.Install(World);
+    }
+
+    public World World { get; }
+    public GameLog Log { get; }
+    public IPreferences Prefs { get; }
+    public ContentLibrary Content { get; }
+
+    /// <summary>Every log line written so far, uncollapsed.</summary>
+    public IReadOnlyList<string> LogLines => Log.History;
+
+    /// <summary>The shipped content (content/ beside the test binaries) with the components of <paramref name="assemblies"/>,
+    /// started at <paramref name="scene"/>.</summary>
+    public static GameHarness FromContent(int scene, Assembly[] assemblies, IPreferences? prefs = null, int seed = 1, string? contentDir = null)
+    {
+        var lib = new ContentLibrary(contentDir ?? Path.Combine(AppContext.BaseDirectory, "content"), ComponentRegistry.For(assemblies));
+        PlatformServices.RegisterAssetFamilies(lib);
+        lib.Load();
+        var h = new GameHarness(lib, prefs, seed);
+        h.World.LoadSceneNow(scene);
+        return h;
+    }
+
+    /// <summary>A world on one inline scene, with optional inline templates (name → file text).</summary>
+    public static GameHarness FromText(string sceneText, Assembly[] assemblies, IReadOnlyDictionary<string, string>? templates = null,
+        IPreferences? prefs = null, int seed = 1, Action<ContentLibrary>? configure = null)
+    {
+        var lib = new ContentLibrary(ComponentRegistry.For(assemblies));
+        PlatformServices.RegisterAssetFamilies(lib);
+        configure?.Invoke(lib);
+        if (templates != null)
+            foreach (var (name, text) in templates) lib.AddTemplateText(name, text);
+        lib.AddSceneText("test", sceneText);
+        lib.Load();
+        var h = new GameHarness(lib, prefs, seed);
+        h.World.LoadSceneNow(0);
+        return h;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of 1/60 s.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.RunFrame(FrameTime);
+    }
+
+    /// <summary>Runs whole frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false if it never did within <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 60 * 60)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            World.RunFrame(FrameTime);
+        }
+        return condition();
+    }
+
+    /// <summary>The object at a path from a root ("HUD/PausePanel"), active or not; throws naming the path when absent.</summary>
+    public SceneObject Find(string path) =>
+        World.FindPath(path) ?? throw new InvalidOperationException($"no object at '{path}'");
+
+    /// <summary>The first <typeparamref name="T"/> on the object at <paramref name="path"/>.</summary>
+    public T Get<T>(string path) where T : class =>
+        Find(path).Get<T>() ?? throw new InvalidOperationException($"'{path}' has no {typeof(T).Name}");
+
+    /// <summary>How many times <paramref name="line"/> was logged.</summary>
+    public int CountLog(string line) => Log.Count(line);
+
+    public void Dispose() => World.Dispose();
+}
