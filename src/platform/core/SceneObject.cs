@@ -142,7 +142,7 @@ public sealed class SceneObject
 
     public Component Add(Component component)
     {
-        if (component.Owner != null) throw new InvalidOperationException("component already attached");
+        if (component.OwnerOrNull != null) throw new InvalidOperationException("component already attached");
         component.Attach(this);
         _components.Add(component);
         World?.OnComponentAdded(component);

@@ -1,0 +1,45 @@
+// Hit points of a body or of a body part that forwards its hits, scaled, to the body.
+using Hollowfield.Platform.Core;
+
+namespace Hollowfield.Game.Player;
+
+/// <summary>
+/// Hit points. A body part points at the body's <see cref="Health"/> through <see cref="parentRef"/>
+/// and forwards every hit up the chain; only the root's hit points change. Death is for the owners
+/// to decide: they read <see cref="totalHealth"/> and act at 0.
+/// </summary>
+public sealed class Health : Component
+{
+    /// <summary>The <see cref="Health"/> this one forwards damage to; empty on a whole body.</summary>
+    public Health? parentRef;
+
+    /// <summary>Hit points; never below 0 after a hit.</summary>
+    public float totalHealth;
+
+    /// <summary>Factor on every damage passing through this <see cref="Health"/>, a root's own hits included.</summary>
+    public float damageMultiplyer = 1f;
+
+    /// <summary>Raised once per hit on the root whose hit points changed, before they are clamped at 0.</summary>
+    public Signal onHit = new();
+
+    // Parent links are content; a loop in them must not hang the game, so a walk stops after this many hops.
+    private const int MaxChainLength = 64;
+
+    /// <summary>Applies one hit of <paramref name="damage"/>, forwarded up the parent chain.</summary>
+    public void TakeDamage(float damage)
+    {
+        var current = this;
+        float amount = damage;
+        for (int hops = 0; ; hops++)
+        {
+            amount *= current.damageMultiplyer;
+            var parent = current.parentRef;
+            if (!parent.Exists() || hops >= MaxChainLength) break;
+            Log(PlayerNames.HitHeadLine);
+            current = parent;
+        }
+        current.totalHealth -= amount;
+        current.onHit.Raise();
+        if (current.totalHealth <= 0f) current.totalHealth = 0f;
+    }
+}

@@ -1,0 +1,38 @@
+// Every name that player and combat content must match: input, tags, objects, animator states and events, saved keys.
+namespace Hollowfield.Game.Player;
+
+public static class PlayerNames
+{
+    // Virtual input.
+    public const string Fire = "Fire1";
+    public const string Reload = "Reload";
+    public const string Jump = "Jump";
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+    public const string MouseX = "Mouse X";
+    public const string MouseY = "Mouse Y";
+
+    // Tags and objects.
+    public const string EnemyTag = "Enemy";
+    public const string PlayerObject = "Player";
+    public const string MainCameraTag = "MainCamera";
+
+    // Gun animator states.
+    public const string FireState = "Fire";
+    public const string FireLastState = "FireLast";
+    public const string ReloadState = "Reload";
+    public const string ReloadStartEmptyState = "ReloadStartEmpty";
+    public const string ReloadStartState = "ReloadStart";
+    public const string ReloadInsertState = "ReloadInsert";
+    public const string ReloadEndState = "ReloadEnd";
+
+    /// <summary>Cross-fade time of every gun animation change, seconds.</summary>
+    public const float GunCrossFade = 0.1f;
+
+    // Log lines.
+    public const string FiringLine = "FIRING";
+    public const string HitHeadLine = "hit head";
+
+    /// <summary>Saved unlock flag of gun <paramref name="gunNo"/>: "Gun0", "Gun1", …, "Gun10".</summary>
+    public static string GunKey(int gunNo) => "Gun" + gunNo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
