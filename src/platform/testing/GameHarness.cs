@@ -49,10 +49,10 @@ public sealed class GameHarness : IDisposable
     {
         var lib = new ContentLibrary(ComponentRegistry.For(assemblies));
         PlatformServices.RegisterAssetFamilies(lib);
+        lib.AddSceneText("test", sceneText);
         configure?.Invoke(lib);
         if (templates != null)
             foreach (var (name, text) in templates) lib.AddTemplateText(name, text);
-        lib.AddSceneText("test", sceneText);
         lib.Load();
         var h = new GameHarness(lib, prefs, seed);
         h.World.LoadSceneNow(0);

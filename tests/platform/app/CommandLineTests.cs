@@ -1,0 +1,36 @@
+// The command line is strict: every unknown, repeated, malformed or conflicting switch is refused with a reason.
+using Hollowfield.Platform.App;
+using Xunit;
+
+namespace Hollowfield.Tests.Platform.App;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void HeadlessRunSwitchesAreRead()
+    {
+        var o = CommandLine.Parse(new[] { "--headless", "--frames", "300", "--scene=2", "--seed", "-7", "--data-dir", "/tmp/x", "--stats" });
+        Assert.Equal((true, 300, 2, -7, "/tmp/x", true), (o.Headless, o.Frames, o.Scene, o.Seed, o.DataDir, o.Stats));
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unexpected argument 'play'", "play")]
+    [InlineData("--frames needs a value", "--headless", "--frames")]
+    [InlineData("--frames needs a value", "--frames", "--headless")]
+    [InlineData("--frames needs a whole number", "--headless", "--frames", "ten")]
+    [InlineData("--frames must be between", "--headless", "--frames", "0")]
+    [InlineData("--seed is given twice", "--seed", "1", "--seed", "2")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--print-prefs goes only with --data-dir", "--print-prefs", "--headless")]
+    [InlineData("need a window", "--headless", "--screenshot", "a.png")]
+    [InlineData("go with --autoplay", "--env", "1")]
+    [InlineData("--record and --replay", "--record", "a", "--replay", "b")]
+    [InlineData("--width and --height go together", "--width", "800")]
+    [InlineData("--data-dir needs a non-empty value", "--data-dir=")]
+    public void BadCommandLinesAreRefused(string reason, params string[] args)
+    {
+        var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+        Assert.Contains(reason, ex.Message);
+    }
+}

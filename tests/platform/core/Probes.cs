@@ -1,0 +1,73 @@
+// Small components that write what happens to them into the log, for engine tests.
+using System.Collections;
+using Hollowfield.Platform.Core;
+
+namespace Hollowfield.Tests.Platform.Core;
+
+public sealed class Probe : Component
+{
+    public string label = "";
+    public SceneObject? other;
+    public Probe? peer;
+    public Signal onPoke = new();
+    public bool sawPeerOnCreate;
+
+    protected internal override void OnCreated() { sawPeerOnCreate = peer != null; Log(label + ":created"); }
+    protected internal override void OnActivated() => Log(label + ":activated");
+    protected internal override void OnDeactivated() => Log(label + ":deactivated");
+    protected internal override void OnFirstFrame() => Log(label + ":first");
+    protected internal override void OnDestroyed() => Log(label + ":destroyed");
+
+    [Bindable] public void Poke() => Log(label + ":poked");
+    [Bindable] public void PokeWith(int n) => Log(label + ":poked " + n);
+    public void NotBindable() { }
+
+    public void Ping() => Log(label + ":ping");
+    public void Later(float seconds) => Schedule(nameof(Ping), seconds);
+    public void RunRoutine(float seconds) => StartRoutine(Sleep(seconds));
+
+    private IEnumerator Sleep(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        Log(label + ":woke");
+    }
+}
+
+/// <summary>Counts its per-frame steps, so tests can see which steps run at time scale 0.</summary>
+public sealed class StepCounter : Component
+{
+    public int frames, fixedSteps;
+    protected internal override void OnFrame() => frames++;
+    protected internal override void OnFixedStep() => fixedSteps++;
+}
+
+[Needs(typeof(StepCounter))]
+public sealed class NeedsCounter : Component { }
+
+public enum ProbeMode { Off, On, Both }
+
+[ContentRecord]
+public sealed class ProbeRecord
+{
+    public int count;
+    public string title = "";
+}
+
+public sealed class FieldProbe : Component
+{
+    public int count;
+    public float speed = 1f;
+    public bool flag;
+    public string text = "";
+    public ProbeMode mode;
+    public System.Numerics.Vector3 offset;
+    public Color tint = Color.White;
+    public List<int> numbers = new();
+    public ProbeRecord[] records = Array.Empty<ProbeRecord>();
+    public Transform? target;
+    public Template? spawn;
+    [ContentSet] private int hidden;
+    private int notContent;
+
+    public int Hidden => hidden + notContent;
+}
