@@ -1,11 +1,21 @@
-// Benchmarks: `dotnet run -c Release --project bench -- NAME [options]`, each printing one key=value line.
+// Benchmarks: `dotnet run -c Release --project bench -- NAME [options]`, each printing one key=value line, last.
 namespace Hollowfield.Bench;
 
 public static class Program
 {
+    // One entry per benchmark; each returns the process exit code.
+    private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
+    {
+        ["engine"] = EngineBench.Run,
+    };
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: bench NAME [options]");
-        return 2;
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
+        {
+            Console.Error.WriteLine($"usage: bench NAME [options]   (NAME: {string.Join(", ", Benchmarks.Keys)})");
+            return 2;
+        }
+        return run(args[1..]);
     }
 }

@@ -1,0 +1,43 @@
+// Times frames of a world and counts the bytes they allocate, after a warm-up.
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Hollowfield.Bench;
+
+public sealed class FrameTimer
+{
+    private readonly List<double> _us = new();
+
+    public long AllocatedBytes { get; private set; }
+    public int Frames => _us.Count;
+
+    /// <summary>Runs <paramref name="warmup"/> untimed frames, then <paramref name="frames"/> timed ones.</summary>
+    public void Run(Action frame, int warmup, int frames)
+    {
+        _us.Clear();
+        _us.Capacity = Math.Max(_us.Capacity, frames);
+        for (int i = 0; i < warmup; i++) frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            frame();
+            _us.Add(sw.Elapsed.TotalMicroseconds);
+        }
+        AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    public double PercentileUs(double fraction)
+    {
+        var sorted = _us.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Ceiling(fraction * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+
+    public long AllocPerFrame => Frames == 0 ? 0 : AllocatedBytes / Frames;
+
+    public static string F(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
+}
