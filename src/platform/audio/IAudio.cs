@@ -1,0 +1,88 @@
+// What the game and its tests see of sound, and the seam where the desktop plugs in a real device.
+using System.Numerics;
+using Hollowfield.Platform.Core;
+
+namespace Hollowfield.Platform.Audio;
+
+/// <summary>
+/// The sound service of a world. Sources (<see cref="AudioSource"/>) start and stop voices through it; it
+/// times them in real (unscaled) seconds, mixes their level and pan for the listener and hands them to an
+/// <see cref="IAudioOutput"/>. Every start is recorded, so tests can assert what was heard. Main thread only.
+/// </summary>
+public interface IAudio
+{
+    /// <summary>Overall level, 0..1, applied to every voice.</summary>
+    float MasterVolume { get; set; }
+
+    /// <summary>True when a real device plays the voices; false when the world runs silent.</summary>
+    bool DeviceReady { get; }
+
+    /// <summary>Voices currently sounding (or, silent, that would be).</summary>
+    int ActiveVoiceCount { get; }
+
+    /// <summary>Recent starts, oldest first (the oldest are dropped past <see cref="AudioSystem.KeptRecords"/>).</summary>
+    IReadOnlyList<PlayedSound> Played { get; }
+
+    /// <summary>Starts recorded since the world began (or the last <see cref="ClearPlayed"/>), dropped ones included.</summary>
+    long TotalPlayed { get; }
+
+    /// <summary>How many recorded starts played the clip named <paramref name="clipName"/>.</summary>
+    int CountPlayed(string clipName);
+
+    /// <summary>True while some voice plays the clip named <paramref name="clipName"/>.</summary>
+    bool IsClipPlaying(string clipName);
+
+    /// <summary>Forgets the recorded starts.</summary>
+    void ClearPlayed();
+
+    /// <summary>Replaces the output (the desktop's device). One that fails to open leaves the world silent.</summary>
+    void UseOutput(IAudioOutput output);
+}
+
+/// <summary>One recorded start of a clip.</summary>
+/// <param name="Clip">The clip's asset name.</param>
+/// <param name="Source">The object whose source played it.</param>
+/// <param name="GameTime">Game seconds (<see cref="GameTime.Now"/>) at the start.</param>
+/// <param name="RealTime">Real seconds (<see cref="GameTime.UnscaledNow"/>) at the start.</param>
+/// <param name="OneShot">True for <see cref="AudioSource.PlayOneShot"/>, false for <see cref="AudioSource.Play"/>.</param>
+/// <param name="Volume">Source volume times the one-shot's scale, before distance and master volume.</param>
+public readonly record struct PlayedSound(string Clip, SceneObject Source, double GameTime, double RealTime, bool OneShot, float Volume);
+
+/// <summary>How loud and where one voice sounds right now, already mixed for the listener.</summary>
+/// <param name="Gain">Final level, 0..1: volume × distance attenuation × master volume.</param>
+/// <param name="Pan">-1 full left .. 1 full right, already scaled by the spatial blend.</param>
+/// <param name="Pitch">Playback rate; 1 is the clip's own.</param>
+/// <param name="Position">World position of the source, for backends that do their own 3D.</param>
+/// <param name="SpatialBlend">0 flat (2D) .. 1 fully positioned.</param>
+public readonly record struct VoiceMix(float Gain, float Pan, float Pitch, Vector3 Position, float SpatialBlend);
+
+/// <summary>
+/// A sound device behind <see cref="IAudio"/>. Voice ids are unique for the life of the output; the
+/// service decides when a voice ends and always calls <see cref="StopVoice"/> for it. Called on the main thread.
+/// </summary>
+public interface IAudioOutput
+{
+    /// <summary>Opens the device; false when there is none (the world then stays silent).</summary>
+    bool Open();
+
+    /// <summary>Starts <paramref name="clip"/> from its beginning as voice <paramref name="voice"/>.</summary>
+    void StartVoice(int voice, AudioClip clip, bool loop, in VoiceMix mix);
+
+    /// <summary>New level, pan and pitch for a playing voice (sent when they change).</summary>
+    void UpdateVoice(int voice, in VoiceMix mix);
+
+    void StopVoice(int voice);
+
+    /// <summary>Stops everything and releases the device.</summary>
+    void Close();
+}
+
+/// <summary>The headless output: accepts every voice and makes no sound.</summary>
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    public bool Open() => true;
+    public void StartVoice(int voice, AudioClip clip, bool loop, in VoiceMix mix) { }
+    public void UpdateVoice(int voice, in VoiceMix mix) { }
+    public void StopVoice(int voice) { }
+    public void Close() { }
+}
