@@ -14,11 +14,13 @@ public static class PlatformServices
     public static void RegisterAssetFamilies(ContentLibrary library)
     {
         // Each service adds its family here, e.g. library.AddFamily(...).
+        Audio.AudioAssets.Register(library);
     }
 
     /// <summary>Adds every service to <paramref name="world"/>, before its first scene loads.</summary>
     public static void Install(World world)
     {
         // Each service adds itself here, e.g. world.AddService<IPhysics>(new PhysicsWorld()).
+        Audio.AudioSystem.Install(world);
     }
 }

@@ -93,7 +93,7 @@ public class SoundSynthTests
             var read = SoundSynth.Build("from_file", new SoundRecipe { file = "tone.wav" }, dir);
             Assert.Equal(tone.FrameCount, read.FrameCount);
             Assert.Equal(tone.SampleRate, read.SampleRate);
-            for (int i = 0; i < tone.FrameCount; i++) Assert.Equal(tone.Samples[i], read.Samples[i], 3);
+            for (int i = 0; i < tone.FrameCount; i++) Assert.Equal(tone.Samples[i], read.Samples[i], 1e-4f);
 
             foreach (var evil in new[] { "../tone.wav", "/etc/passwd.wav", "tone.ogg", "missing.wav" })
                 Assert.Throws<ArgumentException>(() => SoundSynth.Build("x", new SoundRecipe { file = evil }, dir));

@@ -1,0 +1,16 @@
+// Registers the sound family: content/sounds/<group>.jsonc, each property a named sound recipe.
+using Hollowfield.Platform.Content;
+
+namespace Hollowfield.Platform.Audio;
+
+public static class AudioAssets
+{
+    /// <summary>Content folder of the sound recipes (and the WAV files they name).</summary>
+    public const string Folder = "sounds";
+
+    public static void Register(ContentLibrary library)
+    {
+        string? dir = string.IsNullOrEmpty(library.Root) ? null : Path.Combine(library.Root, Folder);
+        library.AddFamily<SoundRecipe, AudioClip>(Folder, (name, recipe) => SoundSynth.Build(name, recipe, dir));
+    }
+}
