@@ -43,6 +43,7 @@ public sealed class PreferenceStore : IPreferences, IDisposable
     private readonly Dictionary<string, int> _values;
     private readonly GameLog _log;
     private readonly Func<DateTime> _utcNow;
+    private readonly List<string> _quarantined = new();
     private FileStream? _lock;
     private bool _dirty, _disposed;
     private int _failedSaves;
@@ -78,16 +79,24 @@ public sealed class PreferenceStore : IPreferences, IDisposable
 
     /// <summary>Unreadable files this open moved aside, full paths.</summary>
     public IReadOnlyList<string> Quarantined => _quarantined;
-    private readonly List<string> _quarantined = new();
 
     /// <summary>Opens (and creates) the store of <paramref name="dataDir"/>; damaged files are recovered from, never thrown on.</summary>
     public static PreferenceStore Open(string dataDir, GameLog log) => Open(dataDir, log, () => DateTime.UtcNow);
 
+    /// <summary>
+    /// Loads the progress without taking the lock or changing any file, for tools such as the prefs listing:
+    /// a running game keeps its lock, and damaged files stay where they are. Always read-only.
+    /// </summary>
+    public static PreferenceStore OpenForReading(string dataDir, GameLog log)
+    {
+        var store = new PreferenceStore(FullDirectory(dataDir, log), log, () => DateTime.UtcNow, heldLock: null);
+        store.Load();
+        return store;
+    }
+
     internal static PreferenceStore Open(string dataDir, GameLog log, Func<DateTime> utcNow)
     {
-        ArgumentException.ThrowIfNullOrEmpty(dataDir);
-        ArgumentNullException.ThrowIfNull(log);
-        string dir = Path.GetFullPath(dataDir);
+        string dir = FullDirectory(dataDir, log);
         System.IO.Directory.CreateDirectory(dir);
         var heldLock = TryTakeLock(Path.Combine(dir, LockFileName), out string? refusal);
         var store = new PreferenceStore(dir, log, utcNow, heldLock);
@@ -95,6 +104,13 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         store.Load();
         if (!store.IsReadOnly) store.RemoveStaleTemps();
         return store;
+    }
+
+    private static string FullDirectory(string dataDir, GameLog log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataDir);
+        ArgumentNullException.ThrowIfNull(log);
+        return Path.GetFullPath(dataDir);
     }
 
     /// <summary>Test hook: called with the name of each save step; a throw there acts as an I/O failure.</summary>
@@ -124,7 +140,8 @@ public sealed class PreferenceStore : IPreferences, IDisposable
     {
         if (!_dirty || IsReadOnly || _disposed) return;
         var now = _utcNow();
-        if (_failedSaves > 0 && now < _nextAttempt) return;
+        // A wall clock set back must not stall saving until it catches up.
+        if (_failedSaves > 0 && now < _nextAttempt && now >= _nextAttempt - RetryDelay) return;
         try
         {
             Save();

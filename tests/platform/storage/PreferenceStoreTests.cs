@@ -165,6 +165,28 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void ReadingForAListingChangesNoFile()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(PreferenceStore.FileName), "damaged");
+        File.WriteAllBytes(dir.File(PreferenceStore.BackupFileName), PreferenceFile.Serialize(2, new[] { new KeyValuePair<string, int>("Gun1", 1) }));
+        File.WriteAllText(dir.File("prefs.txt.tmp-1-00000000"), "half a save");
+        var before = dir.Listing();
+
+        using (var lister = PreferenceStore.OpenForReading(dir.Path, new GameLog()))
+        {
+            Assert.True(lister.IsReadOnly);
+            Assert.Equal(PreferenceLoadOutcome.FromBackup, lister.LoadOutcome);
+            Assert.Equal(1, lister.Read("Gun1"));
+            lister.Write("Gun2", 1);
+        }
+        Assert.Equal(before, dir.Listing());
+        Assert.Equal("damaged", File.ReadAllText(dir.File(PreferenceStore.FileName)));
+        using var writer = PreferenceStore.Open(dir.Path, new GameLog());
+        Assert.False(writer.IsReadOnly, "a listing must not keep the lock");
+    }
+
+    [Fact]
     public void LeftoverTempFilesAreClearedByTheWriterOnly()
     {
         using var dir = new TempFolder();

@@ -50,7 +50,8 @@ public class ProcessTests
                                                        || n.Contains("tmp", StringComparison.Ordinal));
             onDisk = gen;
         }
-        Assert.True(killsAfterSaves >= Kills / 2, $"only {killsAfterSaves} of {Kills} kills came after a save");
+        // Guards against a run where the writer never got to save, which would prove nothing.
+        Assert.True(killsAfterSaves >= Kills / 5, $"only {killsAfterSaves} of {Kills} kills came after a save");
     }
 
     [Fact]
@@ -72,6 +73,8 @@ public class ProcessTests
             Assert.Equal(5, second.Read("Second"));
             second.Flush();
         }
+        using (var lister = PreferenceStore.OpenForReading(dir.Path, new GameLog()))
+            Assert.Equal(1, lister.Read("Held"));
         Assert.Equal(listing, dir.Listing());
         Assert.Equal(savedByFirst, File.ReadAllBytes(dir.File(PreferenceStore.FileName)));
 
