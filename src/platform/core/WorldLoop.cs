@@ -91,6 +91,7 @@ public sealed partial class World
         foreach (var s in _systems) s.EndFrame(this);
         // Saved progress reaches the disk by the end of the frame that changed it.
         Prefs.Flush();
+        Log.Flush();
         Time.EndFrame();
     }
 

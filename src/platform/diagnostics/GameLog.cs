@@ -88,7 +88,6 @@ public sealed class GameLog : IDisposable
     /// <summary>A caught fault; the operation ended, the game goes on.</summary>
     public void Fault(string text)
     {
-        _notices.Add("fault: " + text);
         EndRun();
         _last = null;
         Emit("[fault] " + text);
