@@ -96,6 +96,7 @@ public static class GameHost
         if (options.ScreenshotFile != null) frontEnd?.SaveScreenshot(options.ScreenshotFile);
         prefs.Flush();
         setup.BeforeExit?.Invoke(world, options, setup.Out);
+        if (options.StateHash) setup.Out.WriteLine("state_hash=" + StateHash.Format(StateHash.Of(world)));
         if (options.Stats) setup.Out.WriteLine(stats.Line());
         log.Flush();
         return world.ExitCode;

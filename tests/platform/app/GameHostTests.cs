@@ -64,4 +64,16 @@ public sealed class GameHostTests : IDisposable
         Assert.Equal(2, code);
         Assert.StartsWith("hollowfield: ", stderr);
     }
+
+    [Fact]
+    public void SameSeedGivesTheSameStateHash()
+    {
+        string Hash(string sub)
+        {
+            var (code, stdout, _) = Run(null, "--headless", "--frames", "120", "--scene", "1", "--seed", "5", "--state-hash", "--data-dir", Path.Combine(_dir, sub));
+            Assert.Equal(0, code);
+            return stdout.Split('\n').Single(l => l.StartsWith("state_hash=", StringComparison.Ordinal)).Trim();
+        }
+        Assert.Equal(Hash("a"), Hash("b"));
+    }
 }
