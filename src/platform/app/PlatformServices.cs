@@ -22,5 +22,8 @@ public static class PlatformServices
     {
         // Each service adds itself here, e.g. world.AddService<IPhysics>(new PhysicsWorld()).
         Audio.AudioSystem.Install(world);
+        world.AddService<Input.IVirtualInput>(new Input.VirtualInput());
+        world.AddService<Input.ICursor>(new Input.HeadlessCursor());
+        world.AddService<Ui.IUi>(new Ui.UiSystem(world)); // after the input: joins it as a source
     }
 }

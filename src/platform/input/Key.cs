@@ -1,0 +1,14 @@
+// The keyboard keys the game and its tools ask about, independent of any window library's codes.
+namespace Hollowfield.Platform.Input;
+
+/// <summary>A key of the virtual keyboard. Device sources map their own codes onto these.</summary>
+public enum Key
+{
+    None,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Escape, Enter, Space, Tab, Backspace,
+    Up, Down, Left, Right,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}

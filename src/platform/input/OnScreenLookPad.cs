@@ -1,0 +1,50 @@
+// A touch area for looking around: drags feed the look axes.
+using System.Numerics;
+using Hollowfield.Platform.Ui;
+
+namespace Hollowfield.Platform.Input;
+
+/// <summary>
+/// Drags across the pad feed <see cref="horizontalAxis"/> (right positive) and <see cref="verticalAxis"/>
+/// (up positive) with the distance moved since the last frame, in reference pixels × <see cref="sensitivity"/>,
+/// much as a mouse feeds them. A pad at rest feeds nothing.
+/// </summary>
+public sealed class OnScreenLookPad : UiPointerTarget
+{
+    public string horizontalAxis = InputNames.MouseX;
+    public string verticalAxis = InputNames.MouseY;
+
+    /// <summary>Axis units per reference pixel dragged.</summary>
+    public float sensitivity = 0.1f;
+
+    private int _pointer = int.MinValue;
+    private Vector2 _moved;
+
+    protected override void PointerDown(in UiPointerEvent e)
+    {
+        if (_pointer == int.MinValue) _pointer = e.PointerId;
+    }
+
+    protected override void PointerMoved(in UiPointerEvent e)
+    {
+        if (e.PointerId != _pointer || e.Scale <= 0) return;
+        _moved += e.Delta / e.Scale;
+    }
+
+    protected override void PointerUp(in UiPointerEvent e, bool over)
+    {
+        if (e.PointerId == _pointer) _pointer = int.MinValue;
+    }
+
+    protected override void Cancelled() => _pointer = int.MinValue;
+
+    protected override void Deactivated() => _moved = Vector2.Zero;
+
+    protected internal override void Contribute(InputFrame frame)
+    {
+        if (_moved == Vector2.Zero) return;
+        frame.AddAxis(horizontalAxis, _moved.X * sensitivity);
+        frame.AddAxis(verticalAxis, -_moved.Y * sensitivity);
+        _moved = Vector2.Zero;
+    }
+}

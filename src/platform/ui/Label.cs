@@ -1,0 +1,35 @@
+// A line or block of text.
+using Hollowfield.Platform.Core;
+
+namespace Hollowfield.Platform.Ui;
+
+/// <summary>Text drawn inside its rectangle. Game code sets <see cref="text"/>; tests read it.</summary>
+public sealed class Label : UiGraphic
+{
+    /// <summary>The text shown.</summary>
+    public string text = "";
+
+    /// <summary>Height of a line in reference pixels.</summary>
+    public float fontSize = 24f;
+
+    /// <summary>Where the text sits in the rectangle.</summary>
+    public TextAlignment alignment = TextAlignment.MiddleCenter;
+
+    /// <summary>Break lines to fit the rectangle's width.</summary>
+    public bool wrap;
+
+    /// <summary>Draw a dark outline round the glyphs (for text over the 3D view).</summary>
+    public bool outline;
+
+    /// <summary>Draw a dark drop shadow under the glyphs.</summary>
+    public bool shadow;
+
+    public Label() => blocksPointer = false;
+}
+
+public enum TextAlignment
+{
+    TopLeft, TopCenter, TopRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    BottomLeft, BottomCenter, BottomRight,
+}

@@ -1,0 +1,60 @@
+// Shared behaviour of buttons, toggles and sliders: the interactable flag, state colours and focus navigation.
+using Hollowfield.Platform.Core;
+
+namespace Hollowfield.Platform.Ui;
+
+/// <summary>
+/// A control the player can press, or reach with the keyboard or a gamepad. While not
+/// <see cref="interactable"/> it shows <see cref="disabledColor"/> and ignores presses and submits.
+/// </summary>
+public abstract class Selectable : UiPointerTarget
+{
+    /// <summary>Whether the control responds to presses.</summary>
+    public bool interactable = true;
+
+    public Color normalColor = Color.White;
+    public Color hoveredColor = new(0.96f, 0.96f, 0.96f);
+    public Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>Explicit focus neighbours; empty ones are found by position.</summary>
+    public Selectable? selectOnUp, selectOnDown, selectOnLeft, selectOnRight;
+
+    public override bool AcceptsPointer => interactable;
+
+    /// <summary>What the control looks like now.</summary>
+    public SelectableState State =>
+        !interactable ? SelectableState.Disabled
+        : PointersHeld > 0 && PointerOver ? SelectableState.Pressed
+        : Hovered || IsFocused ? SelectableState.Hovered
+        : SelectableState.Normal;
+
+    /// <summary>True while keyboard or gamepad focus rests on this control.</summary>
+    public bool IsFocused => UiSystem.Of(World)?.Selected == this;
+
+    public override Color Tint => State switch
+    {
+        SelectableState.Disabled => disabledColor,
+        SelectableState.Pressed => pressedColor,
+        SelectableState.Hovered => hoveredColor,
+        _ => normalColor,
+    };
+
+    /// <summary>Keyboard or gamepad activation while focused. Returns whether it did something.</summary>
+    public virtual bool Submit() => false;
+
+    /// <summary>Lets a control use a direction itself (a slider's left and right) instead of moving focus.</summary>
+    public virtual bool HandleDirection(UiDirection direction) => false;
+
+    internal Selectable? ExplicitNeighbour(UiDirection d) => d switch
+    {
+        UiDirection.Up => selectOnUp,
+        UiDirection.Down => selectOnDown,
+        UiDirection.Left => selectOnLeft,
+        _ => selectOnRight,
+    };
+}
+
+public enum SelectableState { Normal, Hovered, Pressed, Disabled }
+
+public enum UiDirection { Up, Down, Left, Right }

@@ -1,0 +1,60 @@
+// Menus can be driven without a pointer: arrow keys move focus between reachable controls, Enter presses.
+using System.Numerics;
+using Hollowfield.Platform.Input;
+using Hollowfield.Platform.Ui;
+using Xunit;
+
+namespace Hollowfield.Tests.Platform.Ui;
+
+public class NavigationTests
+{
+    [Fact]
+    public void ArrowKeysMoveFocusToReachableInteractableControlsAndEnterPresses()
+    {
+        using var w = new UiTestWorld();
+        var canvas = w.Canvas();
+        var play = w.Button(canvas, "Play", new Vector2(640, 200), new Vector2(200, 60));
+        var locked = w.Button(canvas, "Locked", new Vector2(640, 300), new Vector2(200, 60));
+        var quit = w.Button(canvas, "Quit", new Vector2(640, 400), new Vector2(200, 60));
+        var side = w.Button(canvas, "Side", new Vector2(900, 210), new Vector2(100, 60));
+        locked.interactable = false;
+
+        void Tap(Key k) { w.Script.TapKey(k); w.Frame(); }
+
+        Tap(Key.Down);
+        Assert.Same(play, w.Ui.Selected);                 // nothing focused: the top one
+        Tap(Key.Down);
+        Assert.Same(quit, w.Ui.Selected);                 // the locked one is skipped
+        Tap(Key.Up);
+        Tap(Key.Right);
+        Assert.Same(side, w.Ui.Selected);
+        Assert.Equal(SelectableState.Hovered, side.State);
+        Tap(Key.Enter);
+        Assert.Equal(1, side.ClickCount);
+
+        // A panel over everything but the quit button leaves only that one reachable.
+        var modal = w.Box(canvas, "Modal", Vector2.Zero, new Vector2(640, 250), new Vector2(1280, 500));
+        modal.Add<Panel>();
+        Assert.False(w.Ui.Submit());
+        Assert.True(w.Ui.Navigate(UiDirection.Left));
+        Assert.Same(quit, w.Ui.Selected);
+        Assert.False(w.Ui.Navigate(UiDirection.Up));
+    }
+
+    [Fact]
+    public void SliderUsesLeftAndRightWhileFocused()
+    {
+        using var w = new UiTestWorld();
+        var canvas = w.Canvas();
+        var o = w.Box(canvas, "Volume", Vector2.Zero, new Vector2(200, 100), new Vector2(200, 20));
+        o.Add<Image>();
+        var slider = o.Add<Slider>();
+        slider.maxValue = 10;
+        slider.wholeNumbers = true;
+        w.Ui.Select(slider);
+        Assert.True(w.Ui.Navigate(UiDirection.Right));
+        Assert.Equal(1, slider.value);
+        w.Ui.Press(new Vector2(250, 100));                   // three quarters along
+        Assert.Equal(8, slider.value);                        // 7.5 rounded
+    }
+}
