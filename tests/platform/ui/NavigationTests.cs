@@ -33,7 +33,7 @@ public class NavigationTests
         Assert.Equal(1, side.ClickCount);
 
         // A panel over everything but the quit button leaves only that one reachable.
-        var modal = w.Box(canvas, "Modal", Vector2.Zero, new Vector2(640, 250), new Vector2(1280, 500));
+        var modal = w.Box(canvas, "Modal", Vector2.Zero, new Vector2(640, 175), new Vector2(1280, 350));
         modal.Add<Panel>();
         Assert.False(w.Ui.Submit());
         Assert.True(w.Ui.Navigate(UiDirection.Left));
