@@ -25,5 +25,6 @@ public static class PlatformServices
         world.AddService<Input.IVirtualInput>(new Input.VirtualInput());
         world.AddService<Input.ICursor>(new Input.HeadlessCursor());
         world.AddService<Ui.IUi>(new Ui.UiSystem(world)); // after the input: joins it as a source
+        world.AddService<Physics.IPhysics>(new Physics.PhysicsWorld());
     }
 }
