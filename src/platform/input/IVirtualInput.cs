@@ -40,8 +40,9 @@ public interface IVirtualInput
     void RemoveSource(IInputSource source);
 }
 
-/// <summary>The primary pointer this frame, in screen pixels (origin top left, y down).</summary>
-public readonly record struct PointerState(Vector2 Position, bool IsHeld, bool WasPressed, bool WasReleased);
+/// <summary>The primary pointer this frame, in screen pixels (origin top left, y down). <see cref="OverUi"/>: it lies
+/// over a UI element that stops presses, or its press went to a UI control, so the press was meant for the UI.</summary>
+public readonly record struct PointerState(Vector2 Position, bool IsHeld, bool WasPressed, bool WasReleased, bool OverUi = false);
 
 /// <summary>One pointer as a source reports it. <see cref="Tapped"/>: went down and up again since the last poll.</summary>
 public readonly record struct PointerContact(int Id, Vector2 Position, bool IsHeld, bool Tapped = false);

@@ -24,6 +24,9 @@ public sealed class InputFrame
     internal readonly bool[] KeyTapped = new bool[KeyCount];
     private readonly List<PointerContact> _contacts = new();
 
+    /// <summary>Set by the UI when the first contact is over it or pressing one of its controls.</summary>
+    internal bool PrimaryOverUi;
+
     internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
     /// <summary>Adds to an axis (several sources sum). NaN and infinities are ignored.</summary>
@@ -107,7 +110,11 @@ public sealed class InputFrame
         Array.Clear(KeyHeld);
         Array.Clear(KeyTapped);
         _contacts.Clear();
+        PrimaryOverUi = false;
     }
+
+    /// <summary>Marks the first contact as meant for the UI (the UI source calls this).</summary>
+    public void MarkPrimaryOverUi() => PrimaryOverUi = true;
 
     private ButtonEntry Button(string name)
     {

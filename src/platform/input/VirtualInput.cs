@@ -98,7 +98,7 @@ public sealed class VirtualInput : IVirtualInput, IWorldSystem
         {
             var c = contacts[0];
             var (down, up) = Edges(c.IsHeld, c.Tapped, _pointer.IsHeld);
-            _pointer = new PointerState(c.Position, c.IsHeld, down, up);
+            _pointer = new PointerState(c.Position, c.IsHeld, down, up, _frame.PrimaryOverUi);
         }
         else
             _pointer = new PointerState(_pointer.Position, false, false, _pointer.IsHeld);

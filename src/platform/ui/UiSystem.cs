@@ -99,8 +99,7 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
     void IInputSource.Poll(InputFrame frame)
     {
         Layout();
-        RouteContacts(frame.Contacts);
-        UpdateHover(frame.Contacts);
+        if (RouteContacts(frame.Contacts) | UpdateHover(frame.Contacts)) frame.MarkPrimaryOverUi();
         for (int i = 0; i < _targets.Count; i++)
         {
             var t = _targets[i];
@@ -108,8 +107,10 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
         }
     }
 
-    private void RouteContacts(IReadOnlyList<PointerContact> contacts)
+    // Returns whether the first contact's press belongs to a UI control.
+    private bool RouteContacts(IReadOnlyList<PointerContact> contacts)
     {
+        bool primaryCaptured = false;
         foreach (var t in _tracks.Values) t.Seen = false;
         for (int i = 0; i < contacts.Count; i++)
         {
@@ -117,11 +118,13 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
             if (!_tracks.TryGetValue(c.Id, out var track)) _tracks[c.Id] = track = new ContactTrack { Position = c.Position };
             track.Seen = true;
             DropDeadCapture(track);
+            bool wasCaptured = track.Captured != null;
             if ((c.IsHeld || c.Tapped) && !track.Held) Down(c.Id, track, c.Position);
             else if (track.Captured != null && c.Position != track.Position) Move(c.Id, track, c.Position);
             if (!c.IsHeld && (track.Held || c.Tapped)) Up(c.Id, track, c.Position);
             track.Held = c.IsHeld;
             track.Position = c.Position;
+            if (i == 0) primaryCaptured = wasCaptured || track.Captured != null;
         }
         // A touch that vanished was lifted where it was last seen.
         _gone.Clear();
@@ -133,6 +136,7 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
             if (t.Held) Up(id, t, t.Position);
             _tracks.Remove(id);
         }
+        return primaryCaptured;
     }
 
     private void Down(int id, ContactTrack track, Vector2 at)
@@ -169,14 +173,19 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
         if (track.Captured != null && !(track.Captured.Exists() && track.Captured.Owner.ActiveInHierarchy)) track.Captured = null;
     }
 
-    private void UpdateHover(IReadOnlyList<PointerContact> contacts)
+    // Returns whether the first contact lies over anything of the UI that stops presses.
+    private bool UpdateHover(IReadOnlyList<PointerContact> contacts)
     {
-        UiPointerTarget? now = null;
-        if (contacts.Count > 0 && Resolve(contacts[0].Position, out var t) && t != null && t.AcceptsPointer) now = t;
-        if (now == _hovered) return;
-        if (_hovered.Exists()) _hovered.Hovered = false;
-        _hovered = now;
-        if (now != null) now.Hovered = true;
+        UiPointerTarget? now = null, t = null;
+        bool over = contacts.Count > 0 && Resolve(contacts[0].Position, out t);
+        if (over && t != null && t.AcceptsPointer) now = t;
+        if (now != _hovered)
+        {
+            if (_hovered.Exists()) _hovered.Hovered = false;
+            _hovered = now;
+            if (now != null) now.Hovered = true;
+        }
+        return over;
     }
 
     private UiPointerEvent Event(int id, Vector2 at, Vector2 delta, UiPointerTarget t)

@@ -49,11 +49,15 @@ public class PressTests
         w.Frame();
         Assert.Equal(SelectableState.Pressed, button.State);
         Assert.False(panel.ActiveSelf);          // a press acts on release
+        Assert.True(w.Input.Pointer.OverUi);
         w.Script.MovePointer(new Vector2(400, 400));
         w.Frame();
         w.Script.PointerUp();
         w.Frame();
         Assert.False(panel.ActiveSelf);          // dragged off before letting go: no press
+        Assert.True(w.Input.Pointer.WasReleased && w.Input.Pointer.OverUi);   // still the button's release
+        w.Frame();
+        Assert.False(w.Input.Pointer.OverUi);
 
         w.Script.PointerDown(new Vector2(90, 110));
         w.Frame();
