@@ -65,8 +65,8 @@ internal sealed class CharacterMotor
         float len = motion.Length();
         _moveDir = len > 1e-9f ? motion / len : Vector3.Zero;
 
+        // Overlaps are found (and pushed out of) by the sweeps themselves, which start at zero distance then.
         var pos = start;
-        Depenetrate(ref pos);
         var horiz = new Vector3(motion.X, 0f, motion.Z);
         float up = MathF.Max(motion.Y, 0f), down = MathF.Max(-motion.Y, 0f);
         bool grounded = wasGrounded && up == 0f;
