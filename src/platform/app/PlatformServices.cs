@@ -15,6 +15,7 @@ public static class PlatformServices
     {
         // Each service adds its family here, e.g. library.AddFamily(...).
         Audio.AudioAssets.Register(library);
+        Animation.AnimationAssets.Register(library);
     }
 
     /// <summary>Adds every service to <paramref name="world"/>, before its first scene loads.</summary>
@@ -26,5 +27,6 @@ public static class PlatformServices
         world.AddService<Input.ICursor>(new Input.HeadlessCursor());
         world.AddService<Ui.IUi>(new Ui.UiSystem(world)); // after the input: joins it as a source
         world.AddService<Physics.IPhysics>(new Physics.PhysicsWorld());
+        Animation.AnimationSystem.Install(world);
     }
 }
