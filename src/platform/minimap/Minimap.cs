@@ -33,8 +33,15 @@ public sealed class Minimap : UiGraphic
         blocksPointer = false;
     }
 
-    /// <summary>The world's map, or null when there is none: callers skip the minimap then.</summary>
-    public static Minimap? Of(World world) => world.Service<Directory>()?.Current is { } m && m.Exists() ? m : null;
+    /// <summary>The world's map, or null when there is none: callers skip the minimap then. A map whose object
+    /// has not been active yet is found too, so markers added before the HUD shows are kept.</summary>
+    public static Minimap? Of(World world)
+    {
+        if (world.Service<Directory>()?.Current is { } m && m.Exists()) return m;
+        var found = world.FindComponent<Minimap>(includeInactive: true);
+        if (found != null) Claim(world, found);
+        return found;
+    }
 
     /// <summary>Highlighted markers that still exist, in the order they were added.</summary>
     public IReadOnlyList<MinimapMarker> Items
@@ -91,11 +98,13 @@ public sealed class Minimap : UiGraphic
     public static Vector2 ToScreen(ScreenRect bounds, Vector2 mapPosition) =>
         bounds.Center + mapPosition * new Vector2(bounds.Width, bounds.Height) * 0.5f;
 
-    protected internal override void OnCreated()
+    protected internal override void OnCreated() => Claim(World, this);
+
+    private static void Claim(World world, Minimap map)
     {
-        var dir = World.Service<Directory>();
-        if (dir == null) World.AddService(dir = new Directory());
-        if (!dir.Current.Exists()) dir.Current = this;
+        var dir = world.Service<Directory>();
+        if (dir == null) world.AddService(dir = new Directory());
+        if (!dir.Current.Exists()) dir.Current = map;
     }
 
     protected internal override void OnDestroyed()

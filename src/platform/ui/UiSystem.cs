@@ -251,7 +251,8 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
 
     void IWorldSystem.SceneUnloaded(World world)
     {
-        _tracks.Clear();
+        // Keep the contacts: a finger still down from the last scene must not press what the new one puts under it.
+        foreach (var t in _tracks.Values) t.Captured = null;
         _hovered = null;
         _selected = null;
         _stale = true;

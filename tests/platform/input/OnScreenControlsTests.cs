@@ -2,6 +2,7 @@
 using System.Numerics;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Input;
+using Hollowfield.Platform.Testing;
 using Hollowfield.Platform.Ui;
 using Hollowfield.Tests.Platform.Ui;
 using Xunit;
@@ -131,5 +132,30 @@ public class OnScreenControlsTests
         Assert.True(c.W.Input.IsKeyHeld(Key.LeftShift));
         c.W.Frame();
         Assert.False(c.W.Input.WasPressed(InputNames.Reload));
+    }
+
+    [Fact]
+    public void FingerHeldThroughASceneLoadDoesNotPressTheNewScenesControls()
+    {
+        const string scene = """
+            { "objects": [ { "name": "HUD", "components": [ { "type": "Canvas" } ], "children": [
+                { "name": "Fire", "components": [ { "type": "UiRect" }, { "type": "OnScreenButton", "button": "Fire1" } ] } ] } ] }
+            """;
+        using var h = GameHarness.FromText(scene, [typeof(OnScreenControlsTests).Assembly]);
+        var input = h.World.Require<IVirtualInput>();
+        var finger = new ScriptedInput(InputSourceOrder.Devices);
+        input.AddSource(finger);
+        finger.PointerDown(new Vector2(640, 360));
+        h.Step();
+        Assert.True(input.IsHeld(InputNames.Fire1));
+
+        h.World.LoadScene(0);                                 // restart: a fresh button under the same finger
+        h.Step(2);
+        Assert.False(input.IsHeld(InputNames.Fire1));
+        finger.PointerUp();
+        h.Step();
+        finger.PointerDown(new Vector2(640, 360));
+        h.Step();
+        Assert.True(input.WasPressed(InputNames.Fire1));
     }
 }

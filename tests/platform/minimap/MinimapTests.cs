@@ -14,8 +14,12 @@ public class MinimapTests
     {
         using var w = new UiTestWorld();
         Assert.Null(Minimap.Of(w.World));                    // no map in the scene: callers skip it
-        var map = w.World.CreateObject("Map").Add<Minimap>();
+        var hud = w.World.CreateObject("HUD");
+        hud.SetActive(false);
+        var map = w.World.CreateObject("Map", hud).Add<Minimap>();
+        Assert.Same(map, Minimap.Of(w.World));               // found before the HUD was ever shown
         w.World.CreateObject("Map2").Add<Minimap>();
+        hud.SetActive(true);
         Assert.Same(map, Minimap.Of(w.World));               // the first map stays the one
 
         var zombie = w.World.CreateObject("Zombie").Add<MinimapMarker>();
