@@ -57,11 +57,19 @@ public sealed class CharacterBody : Collider
 
     /// <summary>
     /// Moves by <paramref name="displacement"/> metres (world axes) now, colliding and sliding, and returns
-    /// the sides touched. Blocked parts of the motion are lost, not kept for later. Call it once per fixed
+    /// the sides touched (None, without moving, while <see cref="Collider.enabled"/> is false). Blocked parts
+    /// of the motion are lost, not kept for later. Call it once per fixed
     /// step with velocity × step time; keep a small downward part while grounded so the ground stays touched.
     /// </summary>
     public CollisionFlags Move(Vector3 displacement)
     {
+        if (!enabled)
+        {
+            // A switched-off body neither moves nor touches anything.
+            CollisionFlags = CollisionFlags.None;
+            Velocity = Vector3.Zero;
+            return CollisionFlags.None;
+        }
         if (!float.IsFinite(displacement.X) || !float.IsFinite(displacement.Y) || !float.IsFinite(displacement.Z))
             displacement = Vector3.Zero;
         var t = Transform;
@@ -72,7 +80,7 @@ public sealed class CharacterBody : Collider
         _touches ??= new List<CharacterTouch>();
         _touches.Clear();
 
-        if (State is { } s && enabled)
+        if (State is { } s)
             flags = s.World.Motor.Move(this, start, displacement, IsGrounded, out end, _touches);
 
         t.Position = end - offset;

@@ -26,7 +26,7 @@ public sealed class PhysicsBody : Component
 
     [NotCopied] internal BodyState? State;
 
-    /// <summary>Linear velocity in m/s (zero while the body is not in a physics world).</summary>
+    /// <summary>Linear velocity in m/s (zero while the body is not in a physics world); only dynamic bodies take a new one.</summary>
     public Vector3 Velocity
     {
         get => State?.World.GetVelocity(this) ?? Vector3.Zero;

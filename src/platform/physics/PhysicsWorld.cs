@@ -350,8 +350,9 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
 
     internal void SetVelocity(PhysicsBody b, Vector3 v, bool angular)
     {
+        // Kinematic bodies follow their transforms; a velocity would carry them away from it.
         var rigid = b.State!.Rigid;
-        if (rigid.MotionType == MotionType.Static) return;
+        if (rigid.MotionType != MotionType.Dynamic) return;
         if (angular) rigid.AngularVelocity = v.ToJ();
         else rigid.Velocity = v.ToJ();
     }

@@ -16,11 +16,15 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void ADynamicBodyFallsOntoTheFloorAndItsTransformFollows()
+    public void ADynamicBodyFallsOntoTheFloorOnGameTimeAndItsTransformFollows()
     {
         using var s = new PhysicsScene();
         s.Floor();
         var crate = Crate(s, new Vector3(0, 3, 0));
+        s.World.Time.Scale = 0f;
+        s.Step(30);
+        Assert.Equal(3f, crate.Transform.Position.Y);
+        s.World.Time.Scale = 1f;
         s.Step(180);
         Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
         Assert.True(s.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
