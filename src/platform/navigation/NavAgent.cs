@@ -1,0 +1,231 @@
+// An object that walks the walkable area to a destination, turning as it goes and keeping clear of other agents.
+using System.Numerics;
+using Hollowfield.Platform.Core;
+
+namespace Hollowfield.Platform.Navigation;
+
+/// <summary>
+/// Moves its object over the walkable area toward the destination it was given, on game time (it stands
+/// still while the time scale is 0). The navigation service steps every agent once per frame, after the
+/// components' frame steps, so a destination set in a frame step is acted on in the same frame. The object
+/// stands with its origin <see cref="baseOffset"/> above the surface and turns only about the up axis.
+/// </summary>
+public sealed class NavAgent : Component
+{
+    /// <summary>Top speed in metres per second.</summary>
+    public float speed = 3.5f;
+
+    /// <summary>Turning speed in degrees per second.</summary>
+    public float angularSpeed = 120f;
+
+    /// <summary>Largest change of velocity in metres per second, per second.</summary>
+    public float acceleration = 8f;
+
+    /// <summary>The agent stops this far (metres) short of its destination.</summary>
+    public float stoppingDistance;
+
+    /// <summary>Radius in metres, for keeping apart from other agents.</summary>
+    public float radius = 0.5f;
+
+    /// <summary>Height in metres; a destination up to this far above the area still counts as on it.</summary>
+    public float height = 2f;
+
+    /// <summary>Height of the object's origin above the surface it stands on, metres.</summary>
+    public float baseOffset;
+
+    /// <summary>While set the agent does not move or turn; its path and destination are kept.</summary>
+    public bool isStopped;
+
+    [NotCopied] internal NavigationSystem? Nav;
+    [NotCopied] internal int Slot = -1;
+    [NotCopied] internal bool Placed;
+    [NotCopied] internal int Node = -1;
+    [NotCopied] internal Vector3 Foot;
+    [NotCopied] internal int WrittenVersion = -1;
+    [NotCopied] internal NavPathBuffer? PathBuffer;
+    [NotCopied] internal int Corner;
+    [NotCopied] internal bool HasGoal;
+    [NotCopied] internal Vector3 Goal;
+    [NotCopied] internal int GoalNode = -1;
+    [NotCopied] internal Vector3 PlannedGoal;
+    [NotCopied] internal bool Pending;
+    [NotCopied] internal Vector2 Steer;
+    [NotCopied] private Vector3 _velocity;
+
+    internal NavPathBuffer Path => PathBuffer ??= new NavPathBuffer();
+
+    /// <summary>True while the agent has a route to follow.</summary>
+    public bool hasPath => PathBuffer is { Count: > 0 };
+
+    /// <summary>True while a route to the latest destination is still being planned.</summary>
+    public bool pathPending => Pending;
+
+    /// <summary>The accepted destination, snapped onto the area; the agent's own position when it has none.</summary>
+    public Vector3 destination => HasGoal ? Goal : Transform.Position;
+
+    /// <summary>Velocity of the last frame's movement, metres per second.</summary>
+    public Vector3 velocity => _velocity;
+
+    /// <summary>True when the agent stands on the walkable area.</summary>
+    public bool isOnNavArea => Placed;
+
+    /// <summary>Distance in metres still to walk along the route; while a route is being planned, the
+    /// straight distance to the destination; 0 with no route.</summary>
+    public float remainingDistance
+    {
+        get
+        {
+            if (hasPath)
+            {
+                var p = Path;
+                float d = Vector2.Distance(Flat(Foot), Flat(p[Corner]));
+                for (int i = Corner + 1; i < p.Count; i++) d += Vector2.Distance(Flat(p[i - 1]), Flat(p[i]));
+                return d;
+            }
+            return Pending ? Vector2.Distance(Flat(Foot), Flat(Goal)) : 0f;
+        }
+    }
+
+    protected internal override void OnActivated()
+    {
+        if (World.Service<INavigation>() is NavigationSystem nav) nav.Add(this);
+    }
+
+    protected internal override void OnDeactivated() => Nav?.Remove(this);
+
+    /// <summary>Asks the agent to walk to <paramref name="target"/>. False, leaving its route as it was, when
+    /// the point is not on (or within a small distance of) the walkable area, the agent itself is off the
+    /// area, or no route joins them. Asking again for a target that moved a little adjusts the route's end
+    /// instead of planning it afresh.</summary>
+    public bool SetDestination(Vector3 target) => Nav != null && Nav.Request(this, target);
+
+    /// <summary>Moves the agent at once to the area point nearest <paramref name="position"/> and drops its
+    /// route. False, leaving it where it was, when no walkable point lies within the snap distance.</summary>
+    public bool Warp(Vector3 position) => Nav != null && Nav.Warp(this, position);
+
+    /// <summary>Forgets the route and the destination; the agent slows to a stand.</summary>
+    public void ResetPath()
+    {
+        PathBuffer?.Clear();
+        HasGoal = false;
+        Pending = false;
+    }
+
+    // ---- stepping (called by the navigation service) ----
+
+    internal void Advance(NavGrid grid, float dt, Vector2 push)
+    {
+        if (isStopped) { _velocity = default; Steer = default; return; }
+        var start = Foot;
+        var pos = Flat(start);
+        var desired = Vector2.Zero;
+        var face = Vector2.Zero;
+        var toCorner = Vector2.Zero;
+        bool onLast = false;
+        if (hasPath)
+        {
+            var path = Path;
+            float reach = MathF.Max(0.1f, speed * dt);
+            while (Corner < path.Count - 1 && Vector2.DistanceSquared(pos, Flat(path[Corner])) < reach * reach) Corner++;
+            onLast = Corner == path.Count - 1;
+            toCorner = Flat(path[Corner]) - pos;
+            float dist = toCorner.Length();
+            float remaining = onLast ? dist : remainingDistance;
+            if (onLast && dist < 0.01f) ResetPathKeepGoal();
+            else if (onLast && (remaining <= stoppingDistance || (push != Vector2.Zero && dist <= radius)))
+            {
+                // Arrived, or close enough that the agents already there keep it off the spot.
+            }
+            else
+            {
+                var dir = toCorner / dist;
+                face = dir;
+                float s = MathF.Max(0f, speed);
+                if (onLast) s = MathF.Min(s, MathF.Sqrt(2f * MathF.Max(acceleration, 0f) * MathF.Max(0f, remaining - stoppingDistance)));
+                desired = dir * s;
+            }
+        }
+        Steer = MoveTowards(Steer, desired, MathF.Max(0f, acceleration) * dt);
+        var step = Steer * dt;
+        if (onLast && step.LengthSquared() > toCorner.LengthSquared()) step = toCorner;
+        step += push;
+        if (step != Vector2.Zero) Move(grid, step);
+        _velocity = (Foot - start) / dt;
+        Turn(face, dt);
+        WriteTransform();
+    }
+
+    private void ResetPathKeepGoal()
+    {
+        PathBuffer?.Clear();
+        Pending = false;
+    }
+
+    /// <summary>Moves over the grid in half-cell steps, sliding along whatever it cannot enter.</summary>
+    private void Move(NavGrid grid, Vector2 step)
+    {
+        float len = step.Length();
+        int n = Math.Max(1, (int)MathF.Ceiling(len / (grid.CellSize * 0.5f)));
+        var d = step / n;
+        var p = Flat(Foot);
+        int node = Node;
+        for (int i = 0; i < n; i++)
+        {
+            if (TryEnter(grid, ref node, p, p + d)) p += d;
+            else if (d.X != 0f && TryEnter(grid, ref node, p, p + new Vector2(d.X, 0f))) p.X += d.X;
+            else if (d.Y != 0f && TryEnter(grid, ref node, p, p + new Vector2(0f, d.Y))) p.Y += d.Y;
+            else break;
+        }
+        Node = node;
+        Foot = new Vector3(p.X, grid.SurfaceY(node, p.X, p.Y), p.Y);
+    }
+
+    private static bool TryEnter(NavGrid grid, ref int node, Vector2 from, Vector2 to)
+    {
+        int a = grid.ColumnOf(from.X, from.Y), b = grid.ColumnOf(to.X, to.Y);
+        if (b < 0) return false;
+        if (a == b) return true;
+        int dx = b % grid.Width - a % grid.Width, dz = b / grid.Width - a / grid.Width;
+        int dir = (dx, dz) switch
+        {
+            (1, 0) => 0, (0, 1) => 1, (-1, 0) => 2, (0, -1) => 3,
+            (1, 1) => 4, (-1, 1) => 5, (-1, -1) => 6, (1, -1) => 7,
+            _ => -1,
+        };
+        if (dir < 0) return false;
+        int next = grid.Link(node, dir);
+        if (next < 0) return false;
+        node = next;
+        return true;
+    }
+
+    private void Turn(Vector2 face, float dt)
+    {
+        if (face == Vector2.Zero || angularSpeed <= 0f) return;
+        var f = Transform.Forward;
+        float yaw = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+        float want = MathF.Atan2(face.X, face.Y) * MathUtil.Rad2Deg;
+        float delta = want - yaw;
+        delta -= 360f * MathF.Floor((delta + 180f) / 360f);
+        float max = angularSpeed * dt;
+        yaw += Math.Clamp(delta, -max, max);
+        Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw * MathUtil.Deg2Rad, 0f, 0f);
+    }
+
+    internal void WriteTransform()
+    {
+        var t = Transform;
+        var want = Foot + new Vector3(0f, baseOffset, 0f);
+        if (t.Position != want) t.Position = want;
+        WrittenVersion = t.Version;
+    }
+
+    internal static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+
+    private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxDelta)
+    {
+        var d = to - from;
+        float len = d.Length();
+        return len <= maxDelta || len == 0f ? to : from + d / len * maxDelta;
+    }
+}

@@ -1,0 +1,293 @@
+// Bakes the walkable grid: tops of solids with head room and slope an agent accepts, clear of obstacles by its radius.
+using System.Numerics;
+
+namespace Hollowfield.Platform.Navigation;
+
+/// <summary>
+/// Turns static solids into a <see cref="NavGrid"/>. For each column the vertical line through its centre
+/// is cut by every solid; the top of each solid stretch is a standing spot when the space above it is at
+/// least the agent's height, its slope is within the limit, and a column of spheres of the agent's radius
+/// from step height to head height touches nothing. Neighbouring spots link when the rise is a step.
+/// </summary>
+public static class NavGridBaker
+{
+
+    private struct Span
+    {
+        public float Bottom, Top;
+        public Vector3 Normal;
+        public int Shape;
+    }
+
+    public static NavGrid Bake(NavBakeInput input, NavBakeSettings settings, Action<string>? notice = null)
+    {
+        settings = settings.Clone();
+        var shapes = input.Shapes;
+        if (shapes.Count == 0) return NavGrid.Empty(settings);
+
+        var (min, max) = Extent(input);
+        float cs = MathF.Max(0.01f, settings.CellSize);
+        long columns = Columns(min, max, cs);
+        if (columns > settings.MaxColumns)
+        {
+            cs *= MathF.Sqrt((float)columns / settings.MaxColumns) * 1.01f;
+            notice?.Invoke($"navigation: area {max.X - min.X:0}x{max.Y - min.Y:0} m baked with {cs:0.###} m cells to stay within {settings.MaxColumns} columns");
+            columns = Columns(min, max, cs);
+        }
+        if (columns <= 0) return NavGrid.Empty(settings);
+        int width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cs));
+        int depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cs));
+
+        var bins = new ShapeBins(shapes, min, max, settings.AgentRadius);
+        // First every column's solid stretches, so standing spots can look at their neighbours'.
+        var spanStart = new int[width * depth + 1];
+        var all = new List<Span>();
+        var spans = new List<Span>(16);
+        for (int iz = 0; iz < depth; iz++)
+        for (int ix = 0; ix < width; ix++)
+        {
+            int col = iz * width + ix;
+            spanStart[col] = all.Count;
+            float x = min.X + (ix + 0.5f) * cs, z = min.Y + (iz + 0.5f) * cs;
+            var candidates = bins.At(x, z);
+            if (candidates.Count == 0) continue;
+            CutColumn(shapes, candidates, x, z, spans);
+            all.AddRange(spans);
+        }
+        spanStart[width * depth] = all.Count;
+
+        var columnStart = new int[width * depth + 1];
+        var height = new List<float>();
+        var slopeX = new List<float>();
+        var slopeZ = new List<float>();
+        var nodeColumn = new List<int>();
+        float minNormalY = MathF.Cos(Math.Clamp(settings.MaxSlope, 0f, 90f) * MathF.PI / 180f) - 1e-5f;
+        int reach = (int)MathF.Floor(settings.AgentRadius / cs);
+        for (int iz = 0; iz < depth; iz++)
+        for (int ix = 0; ix < width; ix++)
+        {
+            int col = iz * width + ix;
+            columnStart[col] = height.Count;
+            float x = min.X + (ix + 0.5f) * cs, z = min.Y + (iz + 0.5f) * cs;
+            for (int i = spanStart[col]; i < spanStart[col + 1]; i++)
+            {
+                var s = all[i];
+                float room = i + 1 < spanStart[col + 1] ? all[i + 1].Bottom - s.Top : float.PositiveInfinity;
+                if (room < settings.AgentHeight || s.Normal.Y < minNormalY) continue;
+                if (NeighbourBlocks(all, spanStart, width, depth, ix, iz, reach, s, settings)) continue;
+                if (!HasClearance(shapes, bins, new Vector3(x, s.Top, z), s.Shape, settings)) continue;
+                height.Add(s.Top);
+                slopeX.Add(-s.Normal.X / s.Normal.Y);
+                slopeZ.Add(-s.Normal.Z / s.Normal.Y);
+                nodeColumn.Add(col);
+            }
+        }
+        columnStart[width * depth] = height.Count;
+
+        var heights = height.ToArray();
+        var cols = nodeColumn.ToArray();
+        var links = LinkNodes(width, depth, columnStart, heights, cols, settings.MaxStep);
+        var region = Regions(heights.Length, links);
+        return new NavGrid(settings, min.X, min.Y, cs, width, depth, columnStart, heights,
+            slopeX.ToArray(), slopeZ.ToArray(), cols, links, region);
+    }
+
+    private static long Columns((Vector2 Min, Vector2 Max) e, float cs) => Columns(e.Min, e.Max, cs);
+
+    private static long Columns(Vector2 min, Vector2 max, float cs)
+    {
+        if (!(max.X > min.X && max.Y > min.Y)) return 0;
+        return (long)MathF.Ceiling((max.X - min.X) / cs) * (long)MathF.Ceiling((max.Y - min.Y) / cs);
+    }
+
+    private static (Vector2 Min, Vector2 Max) Extent(NavBakeInput input)
+    {
+        if (input.Area is { } area) return (Vector2.Min(area.Min, area.Max), Vector2.Max(area.Min, area.Max));
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var s in input.Shapes)
+        {
+            var (bmin, bmax) = s.Bounds();
+            min = Vector2.Min(min, new Vector2(bmin.X, bmin.Z));
+            max = Vector2.Max(max, new Vector2(bmax.X, bmax.Z));
+        }
+        return (min, max);
+    }
+
+    /// <summary>Solid stretches of the column, merged where solids touch or overlap, bottom first.</summary>
+    private static void CutColumn(List<NavShape> shapes, List<int> candidates, float x, float z, List<Span> spans)
+    {
+        spans.Clear();
+        foreach (int i in candidates)
+        {
+            var shape = shapes[i];
+            if (NavGeometry.VerticalSpan(shape, x, z, out float b, out float t, out var n))
+                spans.Add(new Span { Bottom = b, Top = t, Normal = n, Shape = i });
+        }
+        spans.Sort(static (a, b) => a.Bottom.CompareTo(b.Bottom));
+        int w = 0;
+        for (int r = 0; r < spans.Count; r++)
+        {
+            var s = spans[r];
+            if (w > 0 && s.Bottom <= spans[w - 1].Top + 1e-4f)
+            {
+                var cur = spans[w - 1];
+                if (s.Top > cur.Top) { cur.Top = s.Top; cur.Normal = s.Normal; cur.Shape = s.Shape; }
+                spans[w - 1] = cur;
+            }
+            else spans[w++] = s;
+        }
+        spans.RemoveRange(w, spans.Count - w);
+    }
+
+    /// <summary>True when a column within the agent's radius holds solid between step height and head height.</summary>
+    private static bool NeighbourBlocks(List<Span> all, int[] spanStart, int width, int depth, int ix, int iz, int reach, Span own, NavBakeSettings st)
+    {
+        float lo = own.Top + st.MaxStep, hi = own.Top + st.AgentHeight;
+        int r2 = reach * reach;
+        for (int dz = -reach; dz <= reach; dz++)
+        for (int dx = -reach; dx <= reach; dx++)
+        {
+            if ((dx == 0 && dz == 0) || dx * dx + dz * dz > r2) continue;
+            int jx = ix + dx, jz = iz + dz;
+            if (jx < 0 || jz < 0 || jx >= width || jz >= depth) continue;
+            int col = jz * width + jx;
+            for (int i = spanStart[col]; i < spanStart[col + 1]; i++)
+            {
+                var s = all[i];
+                // The surface's own solid lies below its top even where it tilts up beside the spot.
+                if (s.Shape == own.Shape) continue;
+                if (s.Bottom < hi && s.Top > lo) return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool HasClearance(List<NavShape> shapes, ShapeBins bins, Vector3 foot, int support, NavBakeSettings st)
+    {
+        float r = st.AgentRadius;
+        if (r <= 0f) return true;
+        float lo = st.MaxStep + r, hi = st.AgentHeight - r;
+        if (hi < lo) lo = hi = (lo + hi) * 0.5f;
+        int count = 1 + (int)MathF.Ceiling((hi - lo) / r);
+        var candidates = bins.At(foot.X, foot.Z);
+        for (int k = 0; k < count; k++)
+        {
+            float y = count == 1 ? lo : lo + (hi - lo) * k / (count - 1);
+            var c = new Vector3(foot.X, foot.Y + y, foot.Z);
+            foreach (int i in candidates)
+            {
+                // A convex support lies below its own top, so only its tilt could reach the spheres.
+                if (i == support) continue;
+                if (NavGeometry.SphereOverlaps(shapes[i], c, r)) return false;
+            }
+        }
+        return true;
+    }
+
+    private static int[] LinkNodes(int width, int depth, int[] columnStart, float[] height, int[] nodeColumn, float maxStep)
+    {
+        int n = height.Length;
+        var links = new int[n * NavGrid.Directions];
+        Array.Fill(links, -1);
+        for (int a = 0; a < n; a++)
+        {
+            int col = nodeColumn[a];
+            int ix = col % width, iz = col / width;
+            for (int d = 0; d < 4; d++)
+            {
+                int jx = ix + NavGrid.DirX[d], jz = iz + NavGrid.DirZ[d];
+                if (jx < 0 || jz < 0 || jx >= width || jz >= depth) continue;
+                int other = jz * width + jx;
+                int best = -1;
+                float bestDy = maxStep;
+                for (int b = columnStart[other]; b < columnStart[other + 1]; b++)
+                {
+                    float dy = MathF.Abs(height[b] - height[a]);
+                    if (dy <= bestDy) { bestDy = dy; best = b; }
+                }
+                links[a * NavGrid.Directions + d] = best;
+            }
+        }
+        // Keep only links that hold both ways, so regions and paths agree whichever end they start from.
+        for (int a = 0; a < n; a++)
+            for (int d = 0; d < 4; d++)
+            {
+                int b = links[a * NavGrid.Directions + d];
+                if (b >= 0 && links[b * NavGrid.Directions + ((d + 2) & 3)] != a) links[a * NavGrid.Directions + d] = -1;
+            }
+        for (int a = 0; a < n; a++)
+            for (int d = 4; d < 8; d++)
+            {
+                int dirX = NavGrid.DirX[d] > 0 ? 0 : 2, dirZ = NavGrid.DirZ[d] > 0 ? 1 : 3;
+                int nx = links[a * NavGrid.Directions + dirX], nz = links[a * NavGrid.Directions + dirZ];
+                if (nx < 0 || nz < 0) continue;
+                int b1 = links[nx * NavGrid.Directions + dirZ], b2 = links[nz * NavGrid.Directions + dirX];
+                if (b1 >= 0 && b1 == b2) links[a * NavGrid.Directions + d] = b1;
+            }
+        return links;
+    }
+
+    private static int[] Regions(int n, int[] links)
+    {
+        var region = new int[n];
+        Array.Fill(region, -1);
+        var stack = new Stack<int>();
+        int next = 0;
+        for (int s = 0; s < n; s++)
+        {
+            if (region[s] >= 0) continue;
+            region[s] = next;
+            stack.Push(s);
+            while (stack.Count > 0)
+            {
+                int a = stack.Pop();
+                for (int d = 0; d < 4; d++)
+                {
+                    int b = links[a * NavGrid.Directions + d];
+                    if (b >= 0 && region[b] < 0) { region[b] = next; stack.Push(b); }
+                }
+            }
+            next++;
+        }
+        return region;
+    }
+
+    /// <summary>Coarse buckets of shape indices over X/Z, each shape widened by the agent radius.</summary>
+    private sealed class ShapeBins
+    {
+        private readonly List<int>[] _bins;
+        private readonly int _w, _d;
+        private readonly Vector2 _min;
+        private readonly float _size;
+        private static readonly List<int> None = new();
+
+        public ShapeBins(List<NavShape> shapes, Vector2 min, Vector2 max, float margin)
+        {
+            _min = min;
+            // 4 m buckets, coarser over a vast area so their count stays near a million at most.
+            _size = MathF.Max(4f, MathF.Max(max.X - min.X, max.Y - min.Y) / 1024f);
+            _w = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / _size));
+            _d = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / _size));
+            _bins = new List<int>[_w * _d];
+            for (int i = 0; i < _bins.Length; i++) _bins[i] = new List<int>();
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                var (bmin, bmax) = shapes[i].Bounds();
+                int x0 = Clamp((bmin.X - margin - min.X) / _size, _w), x1 = Clamp((bmax.X + margin - min.X) / _size, _w);
+                int z0 = Clamp((bmin.Z - margin - min.Y) / _size, _d), z1 = Clamp((bmax.Z + margin - min.Y) / _size, _d);
+                for (int z = z0; z <= z1; z++)
+                    for (int x = x0; x <= x1; x++) _bins[z * _w + x].Add(i);
+            }
+        }
+
+        private static int Clamp(float f, int n) => Math.Clamp((int)MathF.Floor(f), 0, n - 1);
+
+        public List<int> At(float x, float z)
+        {
+            int bx = (int)MathF.Floor((x - _min.X) / _size), bz = (int)MathF.Floor((z - _min.Y) / _size);
+            if (bx < 0 || bz < 0 || bx >= _w || bz >= _d) return None;
+            return _bins[bz * _w + bx];
+        }
+    }
+}

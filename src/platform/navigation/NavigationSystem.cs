@@ -1,0 +1,372 @@
+// The headless navigation service: bakes the scene's walkable area, plans routes on a per-frame budget, steps agents.
+using System.Numerics;
+using Hollowfield.Platform.Core;
+
+namespace Hollowfield.Platform.Navigation;
+
+/// <summary>
+/// Implements <see cref="INavigation"/> and steps every active <see cref="NavAgent"/> once per frame on
+/// game time. A scene's area is baked at the first frame after it is built, from <see cref="GeometrySource"/>.
+/// Long route searches queue and share a budget of expanded nodes per frame, so a horde asking at once
+/// spreads over a few frames instead of stalling one. Main thread only.
+/// </summary>
+public sealed class NavigationSystem : INavigation, IWorldSystem
+{
+    /// <summary>A route with more turns than this is planned afresh rather than patched.</summary>
+    private const int MaxCorners = 64;
+
+    private readonly NavSearch _search = new();
+    private readonly List<NavAgent> _agents = new();
+    private readonly NavPathBuffer _scratchPath = new();
+    private readonly NavSeparation _separation = new();
+    private NavAgent?[] _queue = new NavAgent?[64];
+    private int _queueHead, _queueCount;
+    private NavAgent? _searching;
+    private NavGrid _grid;
+    private bool _bakeDue;
+    private World? _world;
+
+    /// <param name="world">The world it serves, for its log; it is also learnt at the first frame.</param>
+    public NavigationSystem(World? world = null)
+    {
+        _world = world;
+        _grid = NavGrid.Empty(Settings);
+        _search.Use(_grid);
+    }
+
+    /// <summary>After physics and the frame's component steps.</summary>
+    public int Order => 200;
+
+    public NavBakeSettings Settings { get; } = new();
+
+    public NavGrid Grid => _grid;
+
+    public long Plans { get; private set; }
+
+    /// <summary>Nodes expanded by route searches so far.</summary>
+    public long SearchedNodes => _search.Expanded;
+
+    /// <summary>Route-search nodes expanded per frame at most; a search over budget resumes next frame.</summary>
+    public int SearchBudget { get; set; } = 6000;
+
+    /// <summary>A patched route is planned afresh once its destination has drifted this far (metres) or a
+    /// quarter of the way to the agent, whichever is more, since the last plan.</summary>
+    public float ReplanDrift { get; set; } = 2f;
+
+    /// <summary>Collects the static solids of the loaded scene for its bake; null leaves the area as it is.</summary>
+    public Func<World, NavBakeInput?>? GeometrySource { get; set; }
+
+    /// <summary>Agents stepped by this service, for diagnostics and tests.</summary>
+    public int AgentCount => _agents.Count;
+
+    // ---- INavigation ----
+
+    public void Bake(NavBakeInput input)
+    {
+        _bakeDue = false;
+        _grid = NavGridBaker.Bake(input, Settings, _world == null ? null : _world.Log.Notice);
+        _search.Use(_grid);
+        _searching = null;
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            a.PathBuffer?.Clear();
+            a.Pending = false;
+            a.Placed = false;
+            a.GoalNode = -1;
+        }
+        _queueCount = 0;
+    }
+
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        EnsureBaked();
+        var st = Settings;
+        int a = _grid.Nearest(from, st.SnapDistance, st.SnapDistance, st.AgentHeight + st.SnapDistance, out var start);
+        int b = _grid.Nearest(to, st.SnapDistance, st.SnapDistance, st.AgentHeight + st.SnapDistance, out var end);
+        if (a < 0 || b < 0 || _grid.Region[a] != _grid.Region[b]) return false;
+        if (_searching != null) AbandonSearch(requeue: true);
+        Plans++;
+        _search.Begin(a, b);
+        _search.Step(int.MaxValue);
+        if (_search.State != SearchState.Found) return false;
+        _search.Corners(start, end, _scratchPath);
+        for (int i = 0; i < _scratchPath.Count; i++) corners.Add(_scratchPath[i]);
+        return true;
+    }
+
+    public bool SamplePosition(Vector3 point, float maxDistance, out Vector3 onArea)
+    {
+        EnsureBaked();
+        maxDistance = MathF.Max(0f, maxDistance);
+        int n = _grid.Nearest(point, maxDistance, maxDistance, maxDistance, out onArea);
+        if (n < 0) { onArea = point; return false; }
+        return true;
+    }
+
+    public bool IsWalkable(Vector3 point)
+    {
+        EnsureBaked();
+        return _grid.NodeAt(point, Settings.SnapDistance, Settings.SnapDistance) >= 0;
+    }
+
+    // ---- world steps ----
+
+    public void SceneBuilt(World world)
+    {
+        _world = world;
+        if (GeometrySource != null) _bakeDue = true;
+    }
+
+    public void BeginFrame(World world)
+    {
+        _world = world;
+        EnsureBaked();
+    }
+
+    public void Frame(World world, float dt)
+    {
+        if (dt <= 0f || _agents.Count == 0) return;
+        RunSearches();
+        _separation.Build(_agents);
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            if (!Sync(a)) continue;
+            a.Advance(_grid, dt, _separation.Push(i, _agents, dt));
+        }
+    }
+
+    private void EnsureBaked()
+    {
+        if (!_bakeDue || _world == null) return;
+        _bakeDue = false;
+        var input = GeometrySource?.Invoke(_world);
+        if (input != null) Bake(input);
+    }
+
+    // ---- agents ----
+
+    internal void Add(NavAgent agent)
+    {
+        if (agent.Slot >= 0) return;
+        _world ??= agent.World;
+        agent.Nav = this;
+        agent.Slot = _agents.Count;
+        agent.Placed = false;
+        _agents.Add(agent);
+    }
+
+    internal void Remove(NavAgent agent)
+    {
+        int slot = agent.Slot;
+        if (slot < 0 || slot >= _agents.Count || _agents[slot] != agent) return;
+        int last = _agents.Count - 1;
+        _agents[slot] = _agents[last];
+        _agents[slot].Slot = slot;
+        _agents.RemoveAt(last);
+        agent.Slot = -1;
+        agent.Pending = false;
+        if (_searching == agent) AbandonSearch(requeue: false);
+    }
+
+    /// <summary>Puts the agent on the area where its object stands, again after game code moved the object.</summary>
+    private bool Sync(NavAgent a)
+    {
+        if (a.Placed && a.Transform.Version == a.WrittenVersion) return true;
+        var p = a.Transform.Position - new Vector3(0f, a.baseOffset, 0f);
+        return Place(a, p, keepPath: a.Placed);
+    }
+
+    private bool Place(NavAgent a, Vector3 foot, bool keepPath)
+    {
+        float snap = Settings.SnapDistance;
+        int node = _grid.Nearest(foot, snap, snap, snap, out var onArea);
+        if (node < 0)
+        {
+            a.Placed = false;
+            a.Node = -1;
+            return false;
+        }
+        if (!keepPath || (a.Node >= 0 && _grid.Region[a.Node] != _grid.Region[node])) a.PathBuffer?.Clear();
+        a.Placed = true;
+        a.Node = node;
+        a.Foot = onArea;
+        a.WriteTransform();
+        return true;
+    }
+
+    internal bool Warp(NavAgent a, Vector3 position)
+    {
+        EnsureBaked();
+        float snap = Settings.SnapDistance;
+        if (_grid.Nearest(position, snap, snap, snap, out _) < 0) return false;
+        a.PathBuffer?.Clear();
+        a.Pending = false;
+        a.HasGoal = false;
+        a.Steer = default;
+        return Place(a, position, keepPath: false);
+    }
+
+    internal bool Request(NavAgent a, Vector3 target)
+    {
+        EnsureBaked();
+        if (!a.Placed || a.Transform.Version != a.WrittenVersion)
+        {
+            if (!Sync(a)) return false;
+        }
+        float snap = Settings.SnapDistance;
+        int goal = _grid.Nearest(target, snap, snap, MathF.Max(a.height, 0f) + snap, out var goalPoint);
+        if (goal < 0 || _grid.Region[goal] != _grid.Region[a.Node]) return false;
+
+        bool sameCell = a.HasGoal && goal == a.GoalNode;
+        a.HasGoal = true;
+        a.Goal = goalPoint;
+        a.GoalNode = goal;
+        var path = a.Path;
+        if (goal == a.Node)
+        {
+            // Inside the agent's own cell every point is in reach.
+            path.Clear();
+            path.Add(goalPoint, goal);
+            a.Corner = 0;
+            a.Pending = false;
+            return true;
+        }
+        if (path.Count > 0)
+        {
+            if (sameCell) { path.SetLast(goalPoint, goal); return true; }
+            if (TryPatch(a))
+            {
+                if (!a.Pending && Drifted(a)) Enqueue(a);
+                return true;
+            }
+        }
+        if (a.Pending) return true; // the search under way is patched to the new end when it lands
+        PlanFresh(a);
+        return true;
+    }
+
+    private void PlanFresh(NavAgent a)
+    {
+        if (_grid.Walk(a.Node, NavAgent.Flat(a.Foot), NavAgent.Flat(a.Goal), out int end) && end == a.GoalNode)
+        {
+            Plans++;
+            a.PlannedGoal = a.Goal;
+            var path = a.Path;
+            path.Clear();
+            path.Add(a.Goal, a.GoalNode);
+            a.Corner = 0;
+            return;
+        }
+        Enqueue(a);
+    }
+
+    /// <summary>Moves the route's end to the new destination when a straight walk reaches it from the
+    /// route's last corner, or extends the route by one leg from its old end.</summary>
+    private bool TryPatch(NavAgent a)
+    {
+        var path = a.Path;
+        int n = path.Count;
+        var goal = NavAgent.Flat(a.Goal);
+        bool lastLeg = a.Corner >= n - 1;
+        int fromNode = lastLeg ? a.Node : path.NodeOf(n - 2);
+        var from = lastLeg ? NavAgent.Flat(a.Foot) : NavAgent.Flat(path[n - 2]);
+        if (_grid.Walk(fromNode, from, goal, out int end) && end == a.GoalNode)
+        {
+            path.SetLast(a.Goal, a.GoalNode);
+            return true;
+        }
+        if (n < MaxCorners && _grid.Walk(path.NodeOf(n - 1), NavAgent.Flat(path[n - 1]), goal, out end) && end == a.GoalNode)
+        {
+            path.Add(a.Goal, a.GoalNode);
+            return true;
+        }
+        return false;
+    }
+
+    private bool Drifted(NavAgent a)
+    {
+        if (a.Path.Count - a.Corner <= 1) return false; // a straight route cannot get any shorter
+        float drift = Vector2.Distance(NavAgent.Flat(a.Goal), NavAgent.Flat(a.PlannedGoal));
+        float away = Vector2.Distance(NavAgent.Flat(a.Goal), NavAgent.Flat(a.Foot));
+        return drift > MathF.Max(ReplanDrift, 0.25f * away);
+    }
+
+    // ---- planning queue ----
+
+    private void Enqueue(NavAgent a)
+    {
+        if (a.Pending) return;
+        if (_queueCount == _queue.Length)
+        {
+            var bigger = new NavAgent?[_queue.Length * 2];
+            for (int i = 0; i < _queueCount; i++) bigger[i] = _queue[(_queueHead + i) % _queue.Length];
+            _queue = bigger;
+            _queueHead = 0;
+        }
+        _queue[(_queueHead + _queueCount) % _queue.Length] = a;
+        _queueCount++;
+        a.Pending = true;
+    }
+
+    private NavAgent? Dequeue()
+    {
+        while (_queueCount > 0)
+        {
+            var a = _queue[_queueHead];
+            _queue[_queueHead] = null;
+            _queueHead = (_queueHead + 1) % _queue.Length;
+            _queueCount--;
+            if (a != null && a.Pending && a.Slot >= 0 && a.Placed && a.GoalNode >= 0) return a;
+        }
+        return null;
+    }
+
+    private void RunSearches()
+    {
+        int budget = SearchBudget;
+        while (budget > 0)
+        {
+            if (_searching == null)
+            {
+                var next = Dequeue();
+                if (next == null) return;
+                if (next.Node == next.GoalNode) { next.Pending = false; continue; }
+                _searching = next;
+                Plans++;
+                next.PlannedGoal = next.Goal;
+                _search.Begin(next.Node, next.GoalNode);
+            }
+            budget -= _search.Step(budget);
+            if (_search.State == SearchState.Running) return;
+            Land(_searching);
+        }
+    }
+
+    private void Land(NavAgent a)
+    {
+        _searching = null;
+        a.Pending = false;
+        if (_search.State != SearchState.Found) { a.PathBuffer?.Clear(); return; }
+        bool startHere = a.Node == _search.Start;
+        bool goalSame = a.GoalNode == _search.Goal;
+        var from = startHere ? a.Foot : _grid.NodePoint(_search.Start);
+        var to = goalSame ? a.Goal : _grid.NodePoint(_search.Goal);
+        _search.Corners(from, to, a.Path);
+        a.Corner = 0;
+        a.PlannedGoal = to;
+        if (!goalSame && !TryPatch(a)) Enqueue(a);
+    }
+
+    private void AbandonSearch(bool requeue)
+    {
+        var a = _searching;
+        _searching = null;
+        _search.Use(_grid);
+        if (a == null) return;
+        a.Pending = false;
+        if (requeue) Enqueue(a);
+    }
+}
