@@ -28,5 +28,6 @@ public static class PlatformServices
         world.AddService<Ui.IUi>(new Ui.UiSystem(world)); // after the input: joins it as a source
         world.AddService<Physics.IPhysics>(new Physics.PhysicsWorld());
         Animation.AnimationSystem.Install(world);
+        world.AddService<Navigation.INavigation>(new Navigation.NavigationSystem(world)); // bakes from the physics' fixed colliders
     }
 }

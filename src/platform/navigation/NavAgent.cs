@@ -121,7 +121,7 @@ public sealed class NavAgent : Component
         var desired = Vector2.Zero;
         var face = Vector2.Zero;
         var toCorner = Vector2.Zero;
-        bool onLast = false;
+        bool onLast = false, arrived = false;
         if (hasPath)
         {
             var path = Path;
@@ -130,24 +130,30 @@ public sealed class NavAgent : Component
             onLast = Corner == path.Count - 1;
             toCorner = Flat(path[Corner]) - pos;
             float dist = toCorner.Length();
-            float remaining = onLast ? dist : remainingDistance;
-            if (onLast && dist < 0.01f) ResetPathKeepGoal();
-            else if (onLast && (remaining <= stoppingDistance || (push != Vector2.Zero && dist <= radius)))
+            float remaining = remainingDistance;
+            if (onLast && dist < 0.01f) { ResetPathKeepGoal(); arrived = true; }
+            else if (remaining <= stoppingDistance || (onLast && push != Vector2.Zero && dist <= radius))
             {
                 // Arrived, or close enough that the agents already there keep it off the spot.
+                arrived = true;
             }
             else
             {
                 var dir = toCorner / dist;
                 face = dir;
                 float s = MathF.Max(0f, speed);
-                if (onLast) s = MathF.Min(s, MathF.Sqrt(2f * MathF.Max(acceleration, 0f) * MathF.Max(0f, remaining - stoppingDistance)));
+                s = MathF.Min(s, MathF.Sqrt(2f * MathF.Max(acceleration, 0f) * MathF.Max(0f, remaining - stoppingDistance)));
                 desired = dir * s;
             }
         }
-        Steer = MoveTowards(Steer, desired, MathF.Max(0f, acceleration) * dt);
+        Steer = desired == Vector2.Zero && arrived ? Vector2.Zero : MoveTowards(Steer, desired, MathF.Max(0f, acceleration) * dt);
         var step = Steer * dt;
         if (onLast && step.LengthSquared() > toCorner.LengthSquared()) step = toCorner;
+        if (push != Vector2.Zero && Vector2.Dot(push, face) < 0f)
+        {
+            // Pushed back against its way: step aside to the right so two agents meeting head on pass.
+            push += new Vector2(face.Y, -face.X) * push.Length();
+        }
         step += push;
         if (step != Vector2.Zero) Move(grid, step);
         _velocity = (Foot - start) / dt;

@@ -53,8 +53,9 @@ public sealed class NavigationSystem : INavigation, IWorldSystem
     /// quarter of the way to the agent, whichever is more, since the last plan.</summary>
     public float ReplanDrift { get; set; } = 2f;
 
-    /// <summary>Collects the static solids of the loaded scene for its bake; null leaves the area as it is.</summary>
-    public Func<World, NavBakeInput?>? GeometrySource { get; set; }
+    /// <summary>Collects the static solids of the loaded scene for its bake (by default the fixed colliders of
+    /// the world's physics); a source that gives null leaves the area as it is.</summary>
+    public Func<World, NavBakeInput?>? GeometrySource { get; set; } = PhysicsGeometry.Collect;
 
     /// <summary>Agents stepped by this service, for diagnostics and tests.</summary>
     public int AgentCount => _agents.Count;

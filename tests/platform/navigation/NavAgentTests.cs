@@ -1,0 +1,234 @@
+// Agents on the yard: reaching, refusing, turning, stopping, pausing, re-planning and keeping apart.
+using System.Numerics;
+using Hollowfield.Platform.Navigation;
+using Xunit;
+using static Hollowfield.Tests.Platform.Navigation.NavFixture;
+
+namespace Hollowfield.Tests.Platform.Navigation;
+
+public class NavAgentTests
+{
+    [Fact]
+    public void AgentWalksRoundTheWallToItsDestination()
+    {
+        var (world, _) = NewWorld();
+        var agent = Agent(world, new Vector3(-3, 0, 0));
+        var goal = new Vector3(3, 0, 0);
+        Assert.True(agent.SetDestination(goal));
+        bool crossed = false;
+        Run(world, 12f, () =>
+        {
+            var p = agent.Transform.Position;
+            if (MathF.Abs(p.X) < 0.5f && MathF.Abs(p.Z) < 5.4f) crossed = true;
+        });
+        Assert.False(crossed, "the agent should never come within its radius of the wall");
+        Assert.True(FlatDistance(agent.Transform.Position, goal) < 0.05f, $"agent ended at {agent.Transform.Position}");
+        Assert.False(agent.hasPath);
+        Assert.Equal(0f, agent.remainingDistance);
+    }
+
+    [Fact]
+    public void AgentClimbsTheRampToThePlatform()
+    {
+        var (world, _) = NewWorld();
+        var agent = Agent(world, new Vector3(10, 0, 2));
+        agent.speed = 5f;
+        Assert.True(agent.SetDestination(new Vector3(10, 2, -10)));
+        Run(world, 8f);
+        Assert.Equal(2f, agent.Transform.Position.Y, 2);
+        Assert.True(FlatDistance(agent.Transform.Position, new Vector3(10, 2, -10)) < 0.05f);
+    }
+
+    public static TheoryData<string, float, float, float> Refused => new()
+    {
+        { "inside the walled pen", 15, 0, 0 },
+        { "on a block above step height", -10, 0.6f, 10 },
+        { "past the edge of the floor", 25, 0, 0 },
+        { "high in the air", 3, 5, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void RefusedDestinationLeavesTheRouteAsItWas(string name, float x, float y, float z)
+    {
+        var (world, _) = NewWorld();
+        var agent = Agent(world, new Vector3(5, 0, 5));
+        var first = new Vector3(5, 0, -3);
+        Assert.True(agent.SetDestination(first));
+        Run(world, 0.5f);
+        Assert.False(agent.SetDestination(new Vector3(x, y, z)), $"{name} should be refused");
+        Assert.Equal(first, agent.destination);
+        Run(world, 5f);
+        Assert.True(FlatDistance(agent.Transform.Position, first) < 0.05f, $"after refusing {name} the agent should walk on to its first destination");
+    }
+
+    [Fact]
+    public void AgentOffTheAreaRefusesEveryDestination()
+    {
+        var (world, _) = NewWorld();
+        var agent = Agent(world, new Vector3(30, 0, 0));
+        Assert.False(agent.SetDestination(new Vector3(5, 0, 5)));
+        Assert.False(agent.isOnNavArea);
+        Assert.False(agent.Warp(new Vector3(30, 0, 1)));
+        Assert.True(agent.Warp(new Vector3(5, 0, 5.2f)));
+        Assert.Equal(new Vector3(5, 0, 5.2f), agent.Transform.Position);
+        Assert.True(agent.SetDestination(new Vector3(6, 0, 5)));
+    }
+
+    [Fact]
+    public void AgentTurnsTowardItsRouteAtItsAngularSpeed()
+    {
+        var (world, _) = NewWorld();
+        var agent = Agent(world, new Vector3(5, 0, 5), yawDegrees: 0f);
+        agent.angularSpeed = 90f;
+        agent.speed = 0.5f;
+        Assert.True(agent.SetDestination(new Vector3(15, 0, 5))); // due right: yaw 90
+        Run(world, 0.5f);
+        Assert.Equal(45f, Yaw(agent), 0);
+        Run(world, 1f);
+        Assert.Equal(90f, Yaw(agent), 1);
+
+        // No turning speed, no turning; left turns go the short way round.
+        agent.angularSpeed = 0f;
+        Assert.True(agent.SetDestination(new Vector3(5, 0, 12)));
+        Run(world, 0.5f);
+        Assert.Equal(90f, Yaw(agent), 1);
+        agent.angularSpeed = 60f;
+        Run(world, 0.5f);
+        Assert.Equal(60f, Yaw(agent), 0);
+    }
+
+    [Fact]
+    public void StoppedAgentHoldsStillAndResumesItsRoute()
+    {
+        var (world, _) = NewWorld();
+        var agent = Agent(world, new Vector3(-5, 0, 8));
+        var goal = new Vector3(5, 0, 8);
+        Assert.True(agent.SetDestination(goal));
+        Run(world, 0.5f);
+        agent.isStopped = true;
+        var held = agent.Transform.Position;
+        var yaw = Yaw(agent);
+        Run(world, 1f, () => agent.SetDestination(goal));
+        Assert.Equal(held, agent.Transform.Position);
+        Assert.Equal(yaw, Yaw(agent));
+        Assert.Equal(Vector3.Zero, agent.velocity);
+        Assert.True(agent.hasPath);
+
+        agent.isStopped = false;
+        Run(world, 5f);
+        Assert.True(FlatDistance(agent.Transform.Position, goal) < 0.05f);
+    }
+
+    [Fact]
+    public void AgentStandsStillWhileTimeIsPaused()
+    {
+        var (world, _) = NewWorld();
+        var agent = Agent(world, new Vector3(-5, 0, 8));
+        Assert.True(agent.SetDestination(new Vector3(5, 0, 12)));
+        Run(world, 0.5f);
+        var held = agent.Transform.Position;
+        var yaw = Yaw(agent);
+        world.Time.Scale = 0f;
+        Run(world, 1f, () => agent.SetDestination(new Vector3(5, 0, 12)));
+        Assert.Equal(held, agent.Transform.Position);
+        Assert.Equal(yaw, Yaw(agent));
+        world.Time.Scale = 1f;
+        Run(world, 0.2f);
+        Assert.NotEqual(held, agent.Transform.Position);
+    }
+
+    [Fact]
+    public void SpeedAccelerationAndStoppingDistanceShapeTheWalk()
+    {
+        var (world, _) = NewWorld();
+        var agent = Agent(world, new Vector3(-8, 0, 15));
+        agent.speed = 4f;
+        agent.acceleration = 6f;
+        agent.stoppingDistance = 1.5f;
+        var goal = new Vector3(8, 0, 15);
+        Assert.True(agent.SetDestination(goal));
+        float fastest = 0f;
+        world.RunFrame(Dt);
+        Assert.InRange(agent.velocity.Length(), 0.01f, 6f * Dt + 1e-4f);
+        Run(world, 6f, () => fastest = MathF.Max(fastest, agent.velocity.Length()));
+        Assert.InRange(fastest, 3.9f, 4.01f);
+        Assert.InRange(FlatDistance(agent.Transform.Position, goal), 1.4f, 1.6f);
+
+        // Speed 0 halts the agent on its route; restoring it walks on.
+        agent.stoppingDistance = 0f;
+        agent.speed = 0f;
+        Run(world, 1f);
+        var held = agent.Transform.Position;
+        Run(world, 0.5f);
+        Assert.Equal(held, agent.Transform.Position);
+        agent.speed = 4f;
+        Run(world, 3f);
+        Assert.True(FlatDistance(agent.Transform.Position, goal) < 0.05f);
+    }
+
+    public static TheoryData<string, float, float, float, float> Chases => new()
+    {
+        // name, agent start x, z, target start x, z: the target walks 1 m/s along +Z and is asked for every frame
+        { "in the open", 5, 0, 10, 4 },
+        { "behind the wall", -4, -2, 3, -4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chases))]
+    public void SlowlyMovingDestinationAskedEveryFrameIsNotPlannedEveryFrame(string name, float ax, float az, float tx, float tz)
+    {
+        var (world, nav) = NewWorld();
+        var agent = Agent(world, new Vector3(ax, 0, az));
+        agent.stoppingDistance = 1f;
+        var target = new Vector3(tx, 0, tz);
+        long before = nav.Plans;
+        int frames = 0;
+        Run(world, 8f, () =>
+        {
+            target.Z += 1f * Dt;
+            Assert.True(agent.SetDestination(target));
+            frames++;
+        });
+        long plans = nav.Plans - before;
+        Assert.True(plans <= 6, $"{name}: {plans} routes planned from scratch over {frames} frames");
+        Assert.InRange(FlatDistance(agent.Transform.Position, target), 0.9f, 1.3f);
+    }
+
+    [Fact]
+    public void AgentsSentToOneSpotKeepApart()
+    {
+        var (world, _) = NewWorld();
+        var goal = new Vector3(6, 0, 10);
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 5; i++)
+        {
+            var a = Agent(world, new Vector3(2 + i * 2, 0, 4 + (i % 2) * 12), "Agent " + i);
+            Assert.True(a.SetDestination(goal));
+            agents.Add(a);
+        }
+        Run(world, 8f);
+        for (int i = 0; i < agents.Count; i++)
+            for (int j = i + 1; j < agents.Count; j++)
+            {
+                float d = FlatDistance(agents[i].Transform.Position, agents[j].Transform.Position);
+                Assert.True(d >= 0.85f, $"agents {i} and {j} are {d:0.00} m apart, radii 0.5 each");
+            }
+        Assert.All(agents, a => Assert.True(FlatDistance(a.Transform.Position, goal) < 2.5f));
+    }
+
+    [Fact]
+    public void StoppedAgentIsPushedByNoneButOthersGiveWay()
+    {
+        var (world, _) = NewWorld();
+        var dead = Agent(world, new Vector3(0, 0, 10), "Dead");
+        dead.isStopped = true;
+        var walker = Agent(world, new Vector3(-4, 0, 10), "Walker");
+        Assert.True(walker.SetDestination(new Vector3(4, 0, 10)));
+        float closest = float.MaxValue;
+        Run(world, 5f, () => closest = MathF.Min(closest, FlatDistance(walker.Transform.Position, dead.Transform.Position)));
+        Assert.Equal(new Vector3(0, 0, 10), dead.Transform.Position);
+        Assert.True(closest > 0.6f, $"walker came within {closest:0.00} m of the stopped agent");
+        Assert.True(FlatDistance(walker.Transform.Position, new Vector3(4, 0, 10)) < 0.1f);
+    }
+}
