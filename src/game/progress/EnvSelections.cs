@@ -1,0 +1,48 @@
+// The environment screen: one button per environment, the second opened by a rewarded video.
+using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Ui;
+
+namespace Hollowfield.Game.Progress;
+
+/// <summary>
+/// Enables the environment buttons that "UnlockedEnv" opens and saves the chosen environment.
+/// It only ever enables buttons and hides the watch button: the locked look is the scene's starting state.
+/// </summary>
+public sealed class EnvSelections : Component
+{
+    /// <summary>The screen of the loaded menu scene; the reward payout refreshes it through this.</summary>
+    public static EnvSelections? ins;
+
+    /// <summary>One button per environment, by environment index (0 is environment 1).</summary>
+    public List<Button> envBtns = new();
+
+    /// <summary>Offers the rewarded video for the locked environment.</summary>
+    public SceneObject? watchBtn;
+
+    protected override void OnCreated() => SceneSingleton.Claim(ref ins, this);
+
+    protected override void OnActivated() => CheckLock();
+
+    /// <summary>Enables buttons 0 to "UnlockedEnv" and hides the watch button once one environment is opened.
+    /// Also called after an environment video paid out; a screen whose scene is gone does nothing.</summary>
+    public void CheckLock()
+    {
+        if (!this.Exists()) return;
+        var prefs = World.Prefs;
+        ProgressRules.CreateIfAbsent(prefs, ProgressKeys.UnlockedEnv, 0);
+        for (int i = 0; i < envBtns.Count && i <= ProgressRules.UnlockedCount(prefs.Read(ProgressKeys.UnlockedEnv, 0)); i++)
+        {
+            Log("coming inside");
+            if (!envBtns[i].Exists()) return;
+            envBtns[i].interactable = true;
+        }
+        if (prefs.Read(ProgressKeys.UnlockedEnv, 0) >= 1) ScreenParts.SetActive(watchBtn, false);
+    }
+
+    [Bindable]
+    public void WatchVideoAD() => AdRequests.RewardedVideo(ProgressKeys.RewardEnvironment);
+
+    /// <summary>Saves the chosen environment; the button's other binding opens the level screen.</summary>
+    [Bindable]
+    public void SetEnv(int envno) => World.Prefs.Write(ProgressKeys.SelectedEnv, envno);
+}

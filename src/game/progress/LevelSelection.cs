@@ -1,0 +1,179 @@
+// The level screen: highlights the chosen level, saves it, and offers play, a video, or the levels before it.
+using System.Globalization;
+using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Ui;
+
+namespace Hollowfield.Game.Progress;
+
+/// <summary>
+/// Lists the levels of the selected environment with one set of buttons for both environments; only the
+/// saved keys differ. The chosen level is saved whether it is open or not: only the play button decides.
+/// </summary>
+public sealed class LevelSelection : Component
+{
+    /// <summary>Shows the chosen level's zombie count.</summary>
+    public Label? noOfZombiesText;
+
+    /// <summary>Shows the name of the chosen level's unlocked zombie.</summary>
+    public Label? unlockedZombieName;
+
+    /// <summary>Per level index, an animation replayed when the level is chosen; may be shorter than the level list.</summary>
+    public List<Tween> tweenAnimation = new();
+
+    /// <summary>Per level index, the zombie-count text.</summary>
+    public List<string> noOfZombies = new();
+
+    /// <summary>Per level index, the unlocked zombie's name.</summary>
+    public List<string> unlockZombiesNames = new();
+
+    /// <summary>Per level index, the highlight of the chosen level; serves both environments.</summary>
+    public List<SceneObject> env1LvlsSelectedIcons = new();
+
+    /// <summary>Starts the chosen level; active only while it is open.</summary>
+    public SceneObject? playBtn;
+
+    /// <summary>Offers the rewarded video; active only while the chosen level is the next locked one.</summary>
+    public SceneObject? watchVideoBtn;
+
+    /// <summary>"Unlock Level N First" for levels further out; its object is active only while one is chosen.</summary>
+    public Label? clearPrevLvls;
+
+    [NotCopied] private int env1Unlockedlvls;
+    [NotCopied] private int env2Unlockedlvls;
+
+    // Shared by both environments and kept for the life of the process, never saved.
+    private static int selectedlvl;
+
+    [NotCopied] private int selectedEnv;
+
+    /// <summary>The level chosen last, in either environment.</summary>
+    internal static int SelectedLevel
+    {
+        get => selectedlvl;
+        set => selectedlvl = value;
+    }
+
+    /// <summary>The environment this screen shows.</summary>
+    internal int SelectedEnvironment => selectedEnv;
+
+    protected override void OnActivated() => InitStuff();
+
+    [Bindable]
+    public void SetLevelInfo(int lvlNo)
+    {
+        lvlNo = LevelOrFirst(lvlNo);
+        selectedlvl = lvlNo;
+        if (lvlNo < tweenAnimation.Count && tweenAnimation[lvlNo].Exists())
+        {
+            tweenAnimation[lvlNo].Rewind();
+            tweenAnimation[lvlNo].Restart();
+        }
+        if (!noOfZombiesText.Exists() || lvlNo >= noOfZombies.Count) return;
+        noOfZombiesText.text = noOfZombies[lvlNo];
+        if (!unlockedZombieName.Exists() || lvlNo >= unlockZombiesNames.Count) return;
+        unlockedZombieName.text = unlockZombiesNames[lvlNo];
+        if (selectedEnv == 0)
+        {
+            CheckEnv1LevelLocking(lvlNo);
+            World.Prefs.Write(ProgressKeys.Env1Selectedlvl, lvlNo);
+        }
+        if (selectedEnv == 1)
+        {
+            CheckEnv2LevelLocking(lvlNo);
+            World.Prefs.Write(ProgressKeys.Env2Selectedlvl, lvlNo);
+        }
+    }
+
+    [Bindable]
+    public void Play()
+    {
+        if (selectedEnv == 0) World.LoadScene(ProgressKeys.SceneOf(0));
+        if (selectedEnv == 1) World.LoadScene(ProgressKeys.SceneOf(1));
+        AdRequests.Interstitial();
+    }
+
+    [Bindable]
+    public void WatchVideoAD()
+    {
+        AdRequests.PayLevelRewardTo(this);
+        AdRequests.RewardedVideo(ProgressKeys.RewardLevel);
+    }
+
+    /// <summary>Pays a level video: opens the next level of the shown environment. A screen whose scene is gone does nothing.</summary>
+    public void UnlockLevel()
+    {
+        if (!this.Exists()) return;
+        Log("slecte lvl " + selectedlvl.ToString(CultureInfo.InvariantCulture));
+        int lvlNo = LevelOrFirst(selectedlvl);
+        if (selectedEnv == 0)
+        {
+            ProgressRules.RaiseByOne(World.Prefs, ProgressKeys.Env1UnlockedLvls);
+            CheckEnv1LevelLocking(lvlNo);
+        }
+        if (selectedEnv == 1)
+        {
+            ProgressRules.RaiseByOne(World.Prefs, ProgressKeys.Env2UnlockedLvls);
+            CheckEnv2LevelLocking(lvlNo);
+        }
+    }
+
+    private void InitStuff()
+    {
+        // A stored index that names no environment shows environment 1.
+        selectedEnv = ProgressRules.EnvironmentOrFirst(World.Prefs.Read(ProgressKeys.SelectedEnv, 0));
+        if (selectedEnv == 0) CheckEnv1LevelLocking(LevelOrFirst(selectedlvl));
+        if (selectedEnv == 1) CheckEnv2LevelLocking(LevelOrFirst(selectedlvl));
+    }
+
+    private void CheckEnv1LevelLocking(int lvlNo)
+    {
+        Log("ll1 " + lvlNo.ToString(CultureInfo.InvariantCulture));
+        if (!Highlight(lvlNo)) return;
+        env1Unlockedlvls = ReadCreatingAbsent(ProgressKeys.Env1UnlockedLvls);
+        if (lvlNo != 0) Log("env 1 " + env1Unlockedlvls.ToString(CultureInfo.InvariantCulture));
+        ShowLock(ProgressRules.LevelState(env1Unlockedlvls, lvlNo), lvlNo);
+    }
+
+    private void CheckEnv2LevelLocking(int lvlNo)
+    {
+        Log("ll " + lvlNo.ToString(CultureInfo.InvariantCulture));
+        if (!Highlight(lvlNo)) return;
+        env2Unlockedlvls = ReadCreatingAbsent(ProgressKeys.Env2UnlockedLvls);
+        ShowLock(ProgressRules.LevelState(env2Unlockedlvls, lvlNo), lvlNo);
+    }
+
+    private bool Highlight(int lvlNo) =>
+        ScreenParts.DeactivateAll(env1LvlsSelectedIcons) && ScreenParts.SetActiveAt(env1LvlsSelectedIcons, lvlNo, true);
+
+    private int ReadCreatingAbsent(string key)
+    {
+        ProgressRules.CreateIfAbsent(World.Prefs, key, 0);
+        return World.Prefs.Read(key, 0);
+    }
+
+    private void ShowLock(LevelLock state, int lvlNo)
+    {
+        switch (state)
+        {
+            case LevelLock.OfferedForVideo:
+                if (!ScreenParts.SetActive(playBtn, false)) return;
+                if (!ScreenParts.SetActive(clearPrevLvls?.Owner, false)) return;
+                ScreenParts.SetActive(watchVideoBtn, true);
+                break;
+            case LevelLock.Locked:
+                if (!ScreenParts.SetActive(playBtn, false)) return;
+                if (!ScreenParts.SetActive(watchVideoBtn, false) || !clearPrevLvls.Exists()) return;
+                clearPrevLvls.text = "Unlock Level " + lvlNo.ToString(CultureInfo.InvariantCulture) + " First";
+                clearPrevLvls.Owner.SetActive(true);
+                break;
+            default:
+                if (!ScreenParts.SetActive(playBtn, true)) return;
+                if (!ScreenParts.SetActive(clearPrevLvls?.Owner, false)) return;
+                ScreenParts.SetActive(watchVideoBtn, false);
+                break;
+        }
+    }
+
+    // An index past the screen's levels (never passed by its buttons) shows level 0.
+    private int LevelOrFirst(int lvlNo) => ProgressRules.IndexOrFirst(lvlNo, env1LvlsSelectedIcons.Count);
+}
