@@ -29,5 +29,6 @@ public static class PlatformServices
         world.AddService<Physics.IPhysics>(new Physics.PhysicsWorld());
         Animation.AnimationSystem.Install(world);
         world.AddService<Navigation.INavigation>(new Navigation.NavigationSystem(world)); // bakes from the physics' fixed colliders
+        Ads.SimulatedAdNetwork.Install(world);
     }
 }

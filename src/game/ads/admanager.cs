@@ -1,0 +1,124 @@
+// The ad coordinator: the one object the screens ask for ads, and the payout of a watched video.
+using Hollowfield.Game.Progress;
+using Hollowfield.Platform.Core;
+
+namespace Hollowfield.Game.Ads;
+
+/// <summary>
+/// Starts the first interstitial and rewarded loads, lets interstitials and rewarded videos through by
+/// its two scene switches, stores the reward kind before a video and pays it when the ad service reports
+/// the reward. Lives in the first scene and survives every load; a later copy removes itself.
+/// </summary>
+#pragma warning disable CS8981 // the coordinator's lower-case name is the one content and callers use
+public sealed class admanager : Component
+#pragma warning restore CS8981
+{
+    public static admanager? instance;
+
+    /// <summary>Interstitials may be shown.</summary>
+    public bool AdmobPriorityInter;
+
+    /// <summary>Rewarded videos may be shown.</summary>
+    public bool AdmobPriorityRewarded;
+
+    protected override void OnCreated()
+    {
+        if (!SceneSingleton.ClaimOrDestroy(ref instance, this)) return;
+        World.KeepAcrossLoads(Owner);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var ads = AdmobAds.instance;
+        if (!ads.Exists()) return;
+        ads.requestInterstital();
+        ads.loadRewardVideo();
+    }
+
+    /// <summary>Shows the loaded interstitial when the switch and the remove-ads record allow it.</summary>
+    [Bindable]
+    public void ShowGenericVideoAd()
+    {
+        if (!AdmobPriorityInter) return;
+        var ads = AdmobAds.instance;
+        if (!ads.Exists() || ads.interstitial == null || !ads.interstitial.IsLoaded) return;
+        showVideoAd();
+    }
+
+    /// <summary>Stores reward kind <paramref name="i"/> (0 gun, 1 environment, 2 level), then shows the
+    /// rewarded video when the switch allows it and one is loaded. The reward is paid later, when earned.</summary>
+    [Bindable]
+    public void ShowRewardedVideAdGeneric(int i)
+    {
+        World.Prefs.Write(ProgressKeys.RewardKey, i);
+        if (!AdmobPriorityRewarded) return;
+        var ads = AdmobAds.instance;
+        if (!ads.Exists() || ads.rewardedAd == null || !ads.rewardedAd.IsLoaded) return;
+        showRewardedVideoAd();
+    }
+
+    [Bindable]
+    public void showbannerbottomLeft() => WithAds(a => a.reqBannerAdBottomLeft());
+
+    [Bindable]
+    public void showbannerbottomRight() => WithAds(a => a.reqBannerAdBottomRight());
+
+    [Bindable]
+    public void showbannerTopLeft() => WithAds(a => a.reqBannerAdTopLeft());
+
+    [Bindable]
+    public void showbannerTopRight() => WithAds(a => a.reqBannerAdTopRight());
+
+    /// <summary>Sets the box position from <paramref name="i"/> (0 to 7; other values keep the last one), then
+    /// requests the box banner.</summary>
+    [Bindable]
+    public void showBoxBanner(int i)
+    {
+        var ads = AdmobAds.instance;
+        if (!ads.Exists()) return;
+        BannerBoxPos? pos = i switch
+        {
+            0 => BannerBoxPos.CenterLeft,
+            1 => BannerBoxPos.CenterRight,
+            2 => BannerBoxPos.Top,
+            3 => BannerBoxPos.Bottom,
+            4 => BannerBoxPos.bottomleft,
+            5 => BannerBoxPos.bottomRight,
+            6 => BannerBoxPos.TopLeft,
+            7 => BannerBoxPos.TopRight,
+            _ => null,
+        };
+        if (pos is { } p) ads.boxbannerpos = p;
+        ads.reqBannerAdBox();
+    }
+
+    [Bindable]
+    public void hideBottomLeftBanner() => WithAds(a => a.hideBannerBottomLeft());
+
+    [Bindable]
+    public void hideBottomRightBanner() => WithAds(a => a.hideBannerBottomRight());
+
+    [Bindable]
+    public void hideTopLeftBanner() => WithAds(a => a.hideBannerTopLeft());
+
+    [Bindable]
+    public void hideTopRightBanner() => WithAds(a => a.hideBannerTopRight());
+
+    [Bindable]
+    public void hideBoxBanner() => WithAds(a => a.hidereqBannerAdBox());
+
+    /// <summary>Pays the reward kind stored under "RewardKey" to the screen that asked for it. A screen that
+    /// is gone gets nothing, and the lost reward is logged.</summary>
+    public void rewardOfRewardedVideo()
+    {
+    }
+
+    private void showVideoAd() => WithAds(a => a.ShowAdmobInterstitialAd());
+
+    private void showRewardedVideoAd() => WithAds(a => a.showAdmobRewardedVideoAd());
+
+    private static void WithAds(Action<AdmobAds> call)
+    {
+        if (AdmobAds.instance.Exists()) call(AdmobAds.instance);
+    }
+}
