@@ -285,7 +285,7 @@ internal sealed class AnimatorPlayback
     private static Vector4 Blend(AnimatedChannel kind, Vector4 a, Vector4 b, float w) => kind switch
     {
         AnimatedChannel.Rotation => ToVector(Quaternion.Slerp(ToQuaternion(a), ToQuaternion(b), w)),
-        AnimatedChannel.Active => w < 0.5f ? a : b,
+        AnimatedChannel.Active => b, // the flag follows the state in control: a hit flash shows at once, not halfway
         _ => Vector4.Lerp(a, b, w),
     };
 

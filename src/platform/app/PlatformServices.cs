@@ -30,5 +30,6 @@ public static class PlatformServices
         Animation.AnimationSystem.Install(world);
         world.AddService<Navigation.INavigation>(new Navigation.NavigationSystem(world)); // bakes from the physics' fixed colliders
         Ads.SimulatedAdNetwork.Install(world);
+        Effects.EffectsSystem.Install(world);
     }
 }

@@ -21,7 +21,9 @@ public class AnimatorTests
         Assert.Equal("Idle", anim.CurrentState);
 
         anim.CrossFade("Fire", 0.25f);
-        Run(w, 2);
+        Run(w, 1);
+        Assert.True(gun.FindPath("Slide/Flash")!.ActiveSelf, "the active flag follows the new state from the fade's start");
+        Run(w, 1);
         Assert.Equal("Fire", anim.CurrentState);
         Assert.True(anim.IsInTransition);
         Assert.Equal(-0.5f, SlideZ(gun), 4); // halfway through the fade, halfway between the poses
