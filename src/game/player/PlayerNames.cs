@@ -1,4 +1,4 @@
-// Every name that player and combat content must match: input, tags, objects, animator states and events, saved keys.
+// Every name that player and combat content must match: input, tags, objects, animator states, log lines.
 namespace Hollowfield.Game.Player;
 
 public static class PlayerNames
@@ -11,6 +11,9 @@ public static class PlayerNames
     public const string Vertical = "Vertical";
     public const string MouseX = "Mouse X";
     public const string MouseY = "Mouse Y";
+
+    /// <summary>Mouse wheel, positive when turned away from the player.</summary>
+    public const string ScrollWheel = "Mouse ScrollWheel";
 
     // Tags and objects.
     public const string EnemyTag = "Enemy";
@@ -32,7 +35,4 @@ public static class PlayerNames
     // Log lines.
     public const string FiringLine = "FIRING";
     public const string HitHeadLine = "hit head";
-
-    /// <summary>Saved unlock flag of gun <paramref name="gunNo"/>: "Gun0", "Gun1", …, "Gun10".</summary>
-    public static string GunKey(int gunNo) => "Gun" + gunNo.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

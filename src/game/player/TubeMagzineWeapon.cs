@@ -1,0 +1,49 @@
+// A gun loaded shell by shell through a loop of animation states that its clips' events drive.
+using Hollowfield.Platform.Audio;
+using Hollowfield.Platform.Core;
+
+namespace Hollowfield.Game.Player;
+
+/// <summary>
+/// Reload loop: <see cref="Reload"/> enters "ReloadStartEmpty" or "ReloadStart"; each clip calls
+/// <see cref="OnAmmoInserted"/> as a shell goes in and <see cref="CheckNextReload"/> at its end, which
+/// picks "ReloadInsert" again or "ReloadEnd". Between a shell and the next check the gun may fire,
+/// which ends the reload with the shells inserted so far.
+/// </summary>
+public class TubeMagzineWeapon : WeaponBase
+{
+    /// <summary>Played once per inserted shell.</summary>
+    public AudioClip? ammoInsertSound;
+
+    /// <summary>Animation event: a shell enters the magazine.</summary>
+    [Bindable]
+    public void OnAmmoInserted()
+    {
+        isReloading = false;
+        PlayOnce(ammoInsertSound);
+        ReloadAmmo();
+    }
+
+    /// <summary>Animation event at the end of each start and insert clip: one more shell, or the end.</summary>
+    [Bindable]
+    public void CheckNextReload()
+    {
+        isReloading = true;
+        bool done = bulletsLeft <= 0 || bulletsInClip >= clipSize;
+        CrossFade(done ? PlayerNames.ReloadEndState : PlayerNames.ReloadInsertState);
+    }
+
+    protected override void Reload()
+    {
+        if (isReloading) return;
+        isReloading = true;
+        CrossFade(bulletsInClip <= 0 ? PlayerNames.ReloadStartEmptyState : PlayerNames.ReloadStartState);
+    }
+
+    /// <summary>One shell from the reserve; <see cref="CheckNextReload"/> and the reload control keep the bounds.</summary>
+    protected override void ReloadAmmo()
+    {
+        bulletsInClip++;
+        bulletsLeft--;
+    }
+}

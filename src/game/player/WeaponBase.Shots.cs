@@ -1,0 +1,70 @@
+// Shot resolution of a gun: one ray per pellet, bent by the spread; damage, blood and sparks; automatic fire.
+using System.Numerics;
+using Hollowfield.Platform.Core;
+
+namespace Hollowfield.Game.Player;
+
+public abstract partial class WeaponBase
+{
+    /// <summary>How far ahead automatic fire looks for an enemy.</summary>
+    private const float AutoShootRange = 30f;
+
+    /// <summary>Seconds a blood or spark effect lives.</summary>
+    private const float EffectLifetime = 1f;
+
+    /// <summary>Creates one blood effect that destroys itself after a second.</summary>
+    public void CreateBlood(Vector3 pos, Quaternion rot) => CreateEffect(bloodPrefab, pos, rot);
+
+    /// <summary>Resolves one pellet: a ray of unlimited length from the muzzle.</summary>
+    private void DetectHit()
+    {
+        if (_physics == null || !shootPoint.Exists()) return;
+        var origin = shootPoint.Position;
+        var direction = CalculateSpread(spread, shootPoint);
+        if (!_physics.Raycast(origin, direction, out var hit)) return;
+
+        var hitObject = hit.HitObject;
+        // Effects take the hit object's rotation, not the surface's.
+        var rotation = hitObject.Transform.Rotation;
+        if (hitObject.Tag == PlayerNames.EnemyTag)
+        {
+            var health = hitObject.Get<Health>();
+            var reaction = hitObject.Get<IShotReaction>();
+            if (reaction != null)
+            {
+                reaction.PlayTakeHitSound();
+                reaction.Provoke();
+            }
+            health?.TakeDamage(damage);
+            CreateBlood(hit.Point, rotation);
+        }
+        else CreateEffect(sparkPrefab, hit.Point, rotation);
+    }
+
+    /// <summary>Direction of one pellet: the muzzle's axis, 100 units long, blended towards a random unit
+    /// vector by the spread. A long axis against a unit vector keeps small spreads very tight.</summary>
+    private Vector3 CalculateSpread(float spread, Transform shhotPoint)
+    {
+        var forward = shhotPoint.TransformDirection(new Vector3(0f, 0f, 100f));
+        var random = World.Random.OnUnitSphere();
+        float t = MathUtil.Clamp01(spread);
+        return forward + (random - forward) * t;
+    }
+
+    /// <summary>Pulls the trigger while automatic fire is on and an enemy is straight ahead with nothing between.</summary>
+    private void CheckAutoShoot()
+    {
+        if (_autoShoot is not Component hud || !hud.Exists() || !_autoShoot.AutoShootOn) return;
+        if (_physics == null || !shootPoint.Exists()) return;
+        if (_physics.Raycast(shootPoint.Position, shootPoint.Forward, out var hit, AutoShootRange)
+            && hit.HitObject.Tag == PlayerNames.EnemyTag)
+            CheckFire();
+    }
+
+    private void CreateEffect(Template? effect, Vector3 pos, Quaternion rot)
+    {
+        if (effect == null) return;
+        var copy = World.Copy(effect, pos, rot);
+        Destroy(copy, EffectLifetime);
+    }
+}

@@ -1,0 +1,251 @@
+// A gun in the player's hands: fire and reload controls, magazine and reserve, the fire lock, reloads driven by animation events.
+using System.Collections;
+using Hollowfield.Platform.Animation;
+using Hollowfield.Platform.Audio;
+using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Effects;
+using Hollowfield.Platform.Input;
+using Hollowfield.Platform.Physics;
+
+namespace Hollowfield.Game.Player;
+
+/// <summary>
+/// Behaviour shared by every gun kind. The gun fires only while <see cref="canShoot"/> is set and
+/// neither <see cref="isReloading"/> nor <see cref="fireLock"/> is; the gun's animation clips call
+/// <see cref="OnDraw"/>, <see cref="OnMagOut"/>, <see cref="OnMagIn"/> and <see cref="BoltForward"/>.
+/// Shot resolution (rays, spread, damage, effects, automatic fire) is in WeaponBase.Shots.cs.
+/// </summary>
+public abstract partial class WeaponBase : Component
+{
+    /// <summary>The gun object's own audio source, found before the first frame.</summary>
+    protected AudioSource? audioSource;
+
+    /// <summary>The gun object's own animation state machine, found before the first frame.</summary>
+    protected Animator? animator;
+
+    /// <summary>Set by every shot and dry fire; cleared <see cref="fireRate"/> seconds later.</summary>
+    protected internal bool fireLock;
+
+    /// <summary>Set 1 second after the gun first becomes active; never cleared.</summary>
+    protected internal bool canShoot;
+
+    /// <summary>From the start of a reload until its end step.</summary>
+    protected internal bool isReloading;
+
+    /// <summary>The scene's first-person controller, which takes the recoil of each shot.</summary>
+    protected FirstPersonController? controller;
+
+    /// <summary>Restarted on every shot.</summary>
+    public ParticleEffect? muzzleFlash;
+
+    /// <summary>Origin and forward axis of the shot rays and of the automatic-fire ray.</summary>
+    public Transform? shootPoint;
+
+    /// <summary>Played once per shot.</summary>
+    public AudioClip? fireSound;
+
+    /// <summary>Played once per dry fire.</summary>
+    public AudioClip? dryFireSound;
+
+    /// <summary>Played by <see cref="OnDraw"/>.</summary>
+    public AudioClip? drawSound;
+
+    /// <summary>Played by <see cref="OnMagOut"/>.</summary>
+    public AudioClip? magOutSound;
+
+    /// <summary>Played by <see cref="OnMagIn"/>.</summary>
+    public AudioClip? magInSound;
+
+    /// <summary>Played by <see cref="BoltForward"/> (and by the shotgun's pump).</summary>
+    public AudioClip? boltSound;
+
+    /// <summary>Once per press, or for as long as the fire control is held.</summary>
+    public FireMode fireMode = FireMode.FullAuto;
+
+    /// <summary>Damage per ray that hits an enemy.</summary>
+    public float damage = 10f;
+
+    /// <summary>Seconds the fire lock holds after each shot or dry fire: a delay, not a rate.</summary>
+    public float fireRate = 1f;
+
+    /// <summary>Bullets in the magazine; filled to <see cref="clipSize"/> before the first frame.</summary>
+    public int bulletsInClip;
+
+    /// <summary>Bullets in reserve; set to <see cref="maxAmmo"/> before the first frame.</summary>
+    public int bulletsLeft;
+
+    /// <summary>Magazine capacity.</summary>
+    public int clipSize = 12;
+
+    /// <summary>The reserve the gun starts with.</summary>
+    public int maxAmmo = 100;
+
+    /// <summary>Rays per shot.</summary>
+    public int pallets = 1;
+
+    /// <summary>How far each ray may bend from the muzzle's axis, 0 (none) to 1 (any direction).</summary>
+    public float spread = 0.1f;
+
+    /// <summary>Effect left where a ray hits an enemy.</summary>
+    public Template? bloodPrefab;
+
+    /// <summary>Effect left where a ray hits anything else.</summary>
+    public Template? sparkPrefab;
+
+    /// <summary>Degrees of upward view pitch per frame handed to the controller on each shot, decaying after.</summary>
+    public float recoil = 0.5f;
+
+    private IVirtualInput? _input;
+    private IPhysics? _physics;
+    private IAutoShootSwitch? _autoShoot;
+
+    protected override void OnFirstFrame()
+    {
+        controller = World.FindComponent<FirstPersonController>();
+        animator = Get<Animator>();
+        audioSource = Get<AudioSource>();
+        bulletsInClip = clipSize;
+        bulletsLeft = maxAmmo;
+        Schedule(nameof(EnableWeapon), 1f);
+        _input = World.Service<IVirtualInput>();
+        _physics = World.Service<IPhysics>();
+        _autoShoot = World.FindComponent<IAutoShootSwitch>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_input != null)
+        {
+            if (fireMode == FireMode.SemiAuto && _input.WasPressed(PlayerNames.Fire)) CheckFire();
+            else if (fireMode == FireMode.FullAuto && _input.IsHeld(PlayerNames.Fire)) CheckFire();
+
+            if (_input.WasPressed(PlayerNames.Reload) && bulletsLeft > 0 && bulletsInClip < clipSize) Reload();
+        }
+        CheckAutoShoot();
+    }
+
+    // ---- operations bound by animation content ----
+
+    /// <summary>Plays the fire animation of one shot.</summary>
+    [Bindable]
+    public virtual void PlayFireAnimation() => CrossFade(PlayerNames.FireState);
+
+    /// <summary>Animation event: the gun is drawn.</summary>
+    [Bindable]
+    public virtual void OnDraw() => PlayOnce(drawSound);
+
+    /// <summary>Animation event: the magazine comes out.</summary>
+    [Bindable]
+    public virtual void OnMagOut() => PlayOnce(magOutSound);
+
+    /// <summary>Animation event: the magazine goes in; the bullets arrive now.</summary>
+    [Bindable]
+    public virtual void OnMagIn()
+    {
+        ReloadAmmo();
+        PlayOnce(magInSound);
+    }
+
+    /// <summary>Animation event: the bolt closes; the gun may fire again a second later.</summary>
+    [Bindable]
+    public virtual void BoltForward()
+    {
+        PlayOnce(boltSound);
+        Schedule(nameof(ResetIsReloading), 1f);
+    }
+
+    /// <summary>Clears the fire lock and the reload flag.</summary>
+    [Bindable]
+    public void Select()
+    {
+        fireLock = false;
+        isReloading = false;
+    }
+
+    // ---- reload ----
+
+    /// <summary>Starts a magazine reload; the reload clip's events do the rest.</summary>
+    protected virtual void Reload()
+    {
+        if (isReloading) return;
+        isReloading = true;
+        CrossFade(PlayerNames.ReloadState);
+    }
+
+    /// <summary>Moves bullets from the reserve into the magazine: no more than the reserve holds.</summary>
+    protected virtual void ReloadAmmo()
+    {
+        int missing = clipSize - bulletsInClip;
+        int taken = Math.Max(0, Math.Min(bulletsLeft, missing));
+        bulletsLeft -= taken;
+        bulletsInClip += taken;
+    }
+
+    /// <summary>Runs only as the step that <see cref="BoltForward"/> schedules.</summary>
+    protected void ResetIsReloading() => isReloading = false;
+
+    private void CheckReload()
+    {
+        if (bulletsLeft > 0 && bulletsInClip < clipSize) Reload();
+    }
+
+    // ---- firing ----
+
+    private void EnableWeapon() => canShoot = true;
+
+    private void CheckFire()
+    {
+        if (!canShoot || isReloading || fireLock) return;
+        if (bulletsInClip >= 1) Fire();
+        else DryFire();
+        Log(PlayerNames.FiringLine);
+    }
+
+    private void Fire()
+    {
+        PlayOnce(fireSound);
+        fireLock = true;
+        for (int i = 0; i < pallets; i++) DetectHit();
+        Recoil();
+        if (muzzleFlash.Exists())
+        {
+            muzzleFlash.Stop();
+            muzzleFlash.Play();
+        }
+        PlayFireAnimation();
+        bulletsInClip--;
+        StartRoutine(ResetFireLock());
+    }
+
+    private void DryFire()
+    {
+        PlayOnce(dryFireSound);
+        fireLock = true;
+        StartRoutine(ResetFireLock());
+    }
+
+    private void Recoil()
+    {
+        if (controller.Exists()) controller.mouseLook?.Recoil(recoil);
+    }
+
+    private IEnumerator ResetFireLock()
+    {
+        yield return Wait.Seconds(fireRate);
+        fireLock = false;
+    }
+
+    // ---- helpers for the kinds ----
+
+    /// <summary>Cross-fades the gun's animation to <paramref name="state"/> over the guns' common fade time.</summary>
+    protected void CrossFade(string state)
+    {
+        if (animator.Exists()) animator.CrossFade(state, PlayerNames.GunCrossFade);
+    }
+
+    /// <summary>Plays <paramref name="clip"/> once on the gun's audio source.</summary>
+    protected void PlayOnce(AudioClip? clip)
+    {
+        if (audioSource.Exists() && clip != null) audioSource.PlayOneShot(clip);
+    }
+}

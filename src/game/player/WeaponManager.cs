@@ -1,0 +1,68 @@
+// The gun holder: draws the pistol when the level starts and switches guns for the gun buttons.
+using Hollowfield.Platform.Core;
+
+namespace Hollowfield.Game.Player;
+
+/// <summary>
+/// The scene's single gun holder; its children are the gun objects, named after <see cref="Weapon"/>
+/// values. Activating a gun always clears its fire lock and reload flag, so a gun put away mid-shot
+/// or mid-reload is ready when it comes back.
+/// </summary>
+public sealed class WeaponManager : Component
+{
+    /// <summary>The scene's manager, claimed when its object is created.</summary>
+    // A world runs on one thread; worlds side by side (tests, tools) must not see each other's manager.
+    [ThreadStatic] public static WeaponManager? instance;
+
+    /// <summary>The gun objects by gun number, in the order of the gun buttons and the saved gun keys.</summary>
+    public List<SceneObject> weapons = new();
+
+    private SceneObject? currentWeaponObj;
+    private SceneObject? selectedWeaponObj;
+    private Weapon currentWeapon = Weapon.Pistol;
+    private Weapon selectedWapon = Weapon.Pistol;
+
+    /// <summary>Index into <see cref="weapons"/> of the gun <see cref="ChangeWeapon"/> activates.</summary>
+    public int currentWeaponIndex;
+
+    protected override void OnCreated() => SceneSingleton.ClaimOrDestroy(ref instance, this);
+
+    protected override void OnFirstFrame()
+    {
+        currentWeapon = selectedWapon;
+        selectedWeaponObj = FindWeaponObject(selectedWapon);
+        currentWeaponObj = selectedWeaponObj;
+        SelectCurrentWeapon();
+    }
+
+    /// <summary>Puts every gun away and draws the one at <see cref="currentWeaponIndex"/>.</summary>
+    [Bindable]
+    public void ChangeWeapon()
+    {
+        for (int i = 0; i < weapons.Count; i++)
+            if (weapons[i].Exists()) weapons[i].SetActive(false);
+        if (currentWeaponIndex < 0 || currentWeaponIndex >= weapons.Count) return;
+        var chosen = weapons[currentWeaponIndex];
+        if (!chosen.Exists()) return;
+        chosen.SetActive(true);
+        ClearFlags(chosen);
+        Log(chosen.Name);
+    }
+
+    private SceneObject? FindWeaponObject(Weapon weapon) => Owner.FindChild(weapon.ToString());
+
+    private void SelectCurrentWeapon()
+    {
+        if (!currentWeaponObj.Exists()) return;
+        currentWeaponObj.SetActive(true);
+        ClearFlags(currentWeaponObj);
+    }
+
+    private static void ClearFlags(SceneObject gunObject)
+    {
+        var gun = gunObject.Get<WeaponBase>();
+        if (gun == null) return;
+        gun.fireLock = false;
+        gun.isReloading = false;
+    }
+}
