@@ -1,0 +1,217 @@
+// Our lighting shader: a soft sun, sky-gradient ambient, a few point lights, distance fog and painted patterns.
+using System.Numerics;
+using Hollowfield.Platform.Rendering;
+using Raylib_cs;
+
+namespace Hollowfield.Desktop.Rendering;
+
+/// <summary>The one shader every mesh is drawn with (instanced). Uniforms are set per frame and per batch.</summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    public const int MaxPointLights = 4;
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec3 fragLocal;
+        out vec3 fragLocalNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            // Patterns stay on the object and keep their size in metres however it is scaled.
+            fragLocal = vertexPosition * vec3(length(m[0]), length(m[1]), length(m[2]));
+            fragLocalNormal = vertexNormal;
+            fragNormal = transpose(inverse(m)) * vertexNormal;
+            fragWorld = world.xyz;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec3 fragLocal;
+        in vec3 fragLocalNormal;
+        uniform vec4 uColor;
+        uniform vec3 uPatternColor;
+        uniform int uPattern;
+        uniform float uPatternScale;
+        uniform float uRoughness;
+        uniform vec3 uEmissive;
+        uniform vec3 uCameraPos;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uSkyColor;
+        uniform vec3 uGroundColor;
+        uniform vec3 uFogColor;
+        uniform vec2 uFogRange;
+        uniform int uPointCount;
+        uniform vec3 uPointPos[4];
+        uniform vec3 uPointColor[4];
+        uniform float uPointRange[4];
+        out vec4 finalColor;
+
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + 0.1);
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+
+        float noise(vec3 x)
+        {
+            vec3 i = floor(x);
+            vec3 f = fract(x);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x), mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y),
+                       mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x), mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
+        }
+
+        vec2 faceCoords(vec3 p, vec3 n)
+        {
+            vec3 a = abs(n);
+            if (a.y >= a.x && a.y >= a.z) return p.xz;
+            if (a.x >= a.z) return p.zy;
+            return p.xy;
+        }
+
+        // How much of the pattern colour shows at this point, 0..1.
+        float patternAmount(vec3 p, vec3 n)
+        {
+            float s = uPatternScale;
+            if (uPattern == 1) {
+                vec3 c = floor(p * s + 0.001);
+                return mod(c.x + c.y + c.z, 2.0);
+            }
+            if (uPattern == 2) {
+                return clamp(noise(p * s * 3.0) * 0.7 + noise(p * s * 11.0) * 0.3, 0.0, 1.0);
+            }
+            vec2 uv = faceCoords(p, n) * s;
+            if (uPattern == 3) {
+                float board = floor(uv.y * 4.0);
+                float f = fract(uv.y * 4.0);
+                float gap = 1.0 - smoothstep(0.0, 0.06, f) * (1.0 - smoothstep(0.94, 1.0, f));
+                float grain = noise(vec3(uv.x * 1.5, board * 7.13, uv.y * 40.0));
+                return max(gap, 0.12 + 0.25 * hash(vec3(board, 3.1, 1.7)) + 0.2 * grain) * 0.85;
+            }
+            if (uPattern == 4) {
+                vec2 b = vec2(uv.x * 2.0, uv.y * 4.0);
+                float row = floor(b.y);
+                b.x += mod(row, 2.0) * 0.5;
+                vec2 f = fract(b);
+                float mortar = 1.0 - step(0.04, f.x) * step(f.x, 0.96) * step(0.08, f.y) * step(f.y, 0.92);
+                return max(mortar, 0.25 * hash(vec3(floor(b.x), row, 5.3)));
+            }
+            return 0.0;
+        }
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 base = mix(uColor.rgb, uPatternColor, patternAmount(fragLocal, fragLocalNormal));
+            vec3 l = normalize(uSunDir);
+            float ndl = dot(n, l);
+            float wrap = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
+            vec3 light = mix(uGroundColor, uSkyColor, n.y * 0.5 + 0.5) + uSunColor * wrap * wrap;
+            for (int i = 0; i < uPointCount; i++) {
+                vec3 d = uPointPos[i] - fragWorld;
+                float dist = length(d);
+                float fade = clamp(1.0 - dist / uPointRange[i], 0.0, 1.0);
+                light += uPointColor[i] * fade * fade * clamp(dot(n, d / max(dist, 0.001)) * 0.75 + 0.25, 0.0, 1.0);
+            }
+            vec3 v = normalize(uCameraPos - fragWorld);
+            vec3 h = normalize(l + v);
+            float shine = mix(48.0, 4.0, uRoughness);
+            float spec = pow(max(dot(n, h), 0.0), shine) * (1.0 - uRoughness) * 0.5 * step(0.0, ndl);
+            vec3 color = base * light + uSunColor * spec + uEmissive;
+            float dist = length(uCameraPos - fragWorld);
+            float fog = clamp((dist - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
+            fog = fog * (2.0 - fog);
+            finalColor = vec4(mix(color, uFogColor, fog), uColor.a);
+        }
+        """;
+
+    private readonly int _color, _patternColor, _pattern, _patternScale, _roughness, _emissive;
+    private readonly int _cameraPos, _sunDir, _sunColor, _skyColor, _groundColor, _fogColor, _fogRange;
+    private readonly int _pointCount, _pointPos, _pointColor, _pointRange;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lighting shader did not compile");
+        // raylib's instanced draw feeds per-instance matrices to the attribute at the model-matrix slot.
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        int U(string name) => Raylib.GetShaderLocation(Shader, name);
+        _color = U("uColor"); _patternColor = U("uPatternColor"); _pattern = U("uPattern"); _patternScale = U("uPatternScale");
+        _roughness = U("uRoughness"); _emissive = U("uEmissive"); _cameraPos = U("uCameraPos"); _sunDir = U("uSunDir");
+        _sunColor = U("uSunColor"); _skyColor = U("uSkyColor"); _groundColor = U("uGroundColor"); _fogColor = U("uFogColor");
+        _fogRange = U("uFogRange"); _pointCount = U("uPointCount"); _pointPos = U("uPointPos"); _pointColor = U("uPointColor");
+        _pointRange = U("uPointRange");
+        MaterialValue = Raylib.LoadMaterialDefault();
+        MaterialValue.Shader = Shader;
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>A material carrying this shader, passed to every instanced draw.</summary>
+    public Raylib_cs.Material MaterialValue;
+
+    public void SetFrame(in FrameLighting f)
+    {
+        Vec3(_cameraPos, f.CameraPosition);
+        Vec3(_sunDir, f.SunDirection);
+        Vec3(_sunColor, f.SunColor);
+        Vec3(_skyColor, f.SkyColor);
+        Vec3(_groundColor, f.GroundColor);
+        Vec3(_fogColor, f.FogColor);
+        Raylib.SetShaderValue(Shader, _fogRange, f.FogRange, ShaderUniformDataType.Vec2);
+        int count = Math.Min(f.PointCount, MaxPointLights);
+        Raylib.SetShaderValue(Shader, _pointCount, count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            Raylib.SetShaderValue(Shader, _pointPos, f.PointPositions.AsSpan(0, count), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _pointColor, f.PointColors.AsSpan(0, count), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _pointRange, f.PointRanges.AsSpan(0, count), ShaderUniformDataType.Float);
+        }
+    }
+
+    public void SetMaterial(in Platform.Rendering.Material m)
+    {
+        Raylib.SetShaderValue(Shader, _color, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A), ShaderUniformDataType.Vec4);
+        Vec3(_patternColor, new Vector3(m.PatternColor.R, m.PatternColor.G, m.PatternColor.B));
+        Raylib.SetShaderValue(Shader, _pattern, (int)m.Pattern, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _patternScale, m.PatternScale, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _roughness, Math.Clamp(m.Roughness, 0f, 1f), ShaderUniformDataType.Float);
+        Vec3(_emissive, new Vector3(m.Emissive.R, m.Emissive.G, m.Emissive.B) * m.Emissive.A);
+    }
+
+    private void Vec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Shader);
+    }
+}
+
+/// <summary>Lighting and fog of one camera's view, in world space.</summary>
+internal sealed class FrameLighting
+{
+    public Vector3 CameraPosition;
+    public Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, 0.8f, -0.3f));
+    public Vector3 SunColor = new(0.9f, 0.85f, 0.75f);
+    public Vector3 SkyColor = new(0.42f, 0.46f, 0.52f);
+    public Vector3 GroundColor = new(0.22f, 0.2f, 0.18f);
+    public Vector3 FogColor;
+    public Vector2 FogRange = new(1e6f, 2e6f);
+    public int PointCount;
+    public readonly Vector3[] PointPositions = new Vector3[LitShader.MaxPointLights];
+    public readonly Vector3[] PointColors = new Vector3[LitShader.MaxPointLights];
+    public readonly float[] PointRanges = new float[LitShader.MaxPointLights];
+}

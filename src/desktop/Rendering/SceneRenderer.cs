@@ -1,0 +1,314 @@
+// Draws what the simulation left in the world: each camera's view of the meshes, lit, fogged and batched.
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using Color = Hollowfield.Platform.Core.Color;
+
+namespace Hollowfield.Desktop.Rendering;
+
+/// <summary>
+/// The 3D part of a frame. Cameras draw in rising depth; per camera the opaque meshes go in batches of equal
+/// shape and material, then see-through ones far to near, then (main camera only) the held item in its own
+/// depth slice. Needs a window; main thread only.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly LitShader _shader = new();
+    private readonly GpuMeshes _meshes = new();
+    private readonly FrameLighting _lighting = new();
+    private readonly Dictionary<BatchKey, List<Matrix4x4>> _batches = new();
+    private readonly List<BatchKey> _used = new();
+    private readonly Dictionary<TerrainKey, TerrainShape> _terrains = new();
+    private readonly List<(float Distance, BatchKey Key, Matrix4x4 Gl)> _transparent = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _held = new();
+    private readonly List<MeshRenderer> _scratch = new();
+    private readonly List<(float Distance, Light Light)> _points = new();
+    private long _frame;
+    private Matrix4x4 _savedProjection, _savedModelView;
+
+    /// <summary>Triangles submitted last frame and draw calls, for the stats overlay and benchmarks.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws every camera of <paramref name="world"/> into a picture of <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        _frame++;
+        DrawCalls = 0;
+        var scene = RenderScene.Of(world);
+        _cameras.Clear();
+        _cameras.AddRange(scene.Cameras);
+        if (_cameras.Count == 0)
+        {
+            Raylib.ClearBackground(new RlColor(12, 12, 14, 255));
+            return;
+        }
+        // Stable by depth: equal depths keep activation order.
+        for (int i = 1; i < _cameras.Count; i++)
+            for (int j = i; j > 0 && _cameras[j - 1].depth > _cameras[j].depth; j--)
+                (_cameras[j - 1], _cameras[j]) = (_cameras[j], _cameras[j - 1]);
+        MarkHeld(scene);
+        var main = scene.MainCamera;
+        int slice = 0;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (i > 0 && cam.clear == CameraClear.DepthOnly) slice++;
+            DrawCamera(cam, scene, width, height, slice);
+            if (cam == main && _held.Count > 0) DrawHeld(cam, scene, width, height, ++slice);
+        }
+    }
+
+    private void MarkHeld(RenderScene scene)
+    {
+        _held.Clear();
+        foreach (var fg in scene.Foregrounds)
+        {
+            _scratch.Clear();
+            fg.Owner.GetAllInChildren(_scratch);
+            foreach (var m in _scratch)
+            {
+                if (m.ForegroundStamp == _frame) continue;
+                m.ForegroundStamp = _frame;
+                _held.Add(m);
+            }
+        }
+    }
+
+    private void DrawCamera(Camera cam, RenderScene scene, int width, int height, int slice)
+    {
+        var rect = Viewport(cam, width, height);
+        if (rect.Width < 1 || rect.Height < 1) return;
+        var pos = cam.Transform.Position;
+        var rot = cam.Transform.Rotation;
+        ClearView(cam, rect, rot);
+        var (lo, hi) = Slice(slice);
+        var view = ViewMath.View(pos, rot);
+        var proj = ViewMath.Projection(cam.fieldOfView, rect.Width / rect.Height, MathF.Max(cam.nearClip, 0.001f),
+            MathF.Max(cam.farClip, cam.nearClip + 0.01f), lo, hi);
+        GatherLighting(cam, scene, pos);
+        Begin3D(view, proj, rect, height);
+        _shader.SetFrame(_lighting);
+        foreach (var m in scene.Meshes)
+        {
+            if (m.ForegroundStamp == _frame || !cam.Sees(m.Owner.Layer)) continue;
+            Collect(m, pos);
+        }
+        Flush();
+        End3D(width, height);
+    }
+
+    private void DrawHeld(Camera cam, RenderScene scene, int width, int height, int slice)
+    {
+        var rect = Viewport(cam, width, height);
+        var fg = scene.Foregrounds[0];
+        float fov = fg.fieldOfView > 0 ? fg.fieldOfView : cam.fieldOfView;
+        var pos = cam.Transform.Position;
+        var (lo, hi) = Slice(slice);
+        var view = ViewMath.View(pos, cam.Transform.Rotation);
+        var proj = ViewMath.Projection(fov, rect.Width / rect.Height, MathF.Max(fg.nearClip, 0.001f), 50f, lo, hi);
+        Begin3D(view, proj, rect, height);
+        _shader.SetFrame(_lighting);
+        foreach (var m in _held) Collect(m, pos);
+        Flush();
+        End3D(width, height);
+    }
+
+    // Each later pass draws into a thinner slice at the near end, so it lands in front of what is drawn.
+    private static (float Lo, float Hi) Slice(int slice) =>
+        slice == 0 ? (-1f, 1f) : (-1f, -1f + 0.02f / (1 << Math.Min(slice - 1, 12)));
+
+    private static Rectangle Viewport(Camera cam, int width, int height)
+    {
+        var v = cam.viewport;
+        float x = Math.Clamp(v.X, 0, 1) * width, y = Math.Clamp(v.Y, 0, 1) * height;
+        float w = Math.Clamp(v.Z, 0, 1) * width, h = Math.Clamp(v.W, 0, 1) * height;
+        return new Rectangle(x, y, MathF.Min(w, width - x), MathF.Min(h, height - y));
+    }
+
+    private void ClearView(Camera cam, Rectangle rect, Quaternion rot)
+    {
+        int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Width, h = (int)rect.Height;
+        switch (cam.clear)
+        {
+            case CameraClear.SolidColor:
+                Raylib.DrawRectangle(x, y, w, h, ToRl(cam.background));
+                break;
+            case CameraClear.Sky:
+                DrawSky(cam, x, y, w, h, rot);
+                break;
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // The gradient follows the camera's pitch: the horizon colour sits on the horizon line, the zenith colour above.
+    private static void DrawSky(Camera cam, int x, int y, int w, int h, Quaternion rot)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        float pitchUp = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        float halfFov = cam.fieldOfView * MathF.PI / 360f;
+        float horizon = y + h * 0.5f * (1f + MathF.Tan(pitchUp) / MathF.Tan(halfFov));
+        float topElevation = pitchUp + halfFov;
+        RlColor SkyAt(float elevation) =>
+            ToRl(Color.Lerp(cam.background, cam.skyTop, Math.Clamp(elevation / (50f * MathF.PI / 180f), 0f, 1f)));
+        var top = SkyAt(topElevation);
+        int horizonY = (int)Math.Clamp(horizon, y, y + h);
+        if (horizonY > y)
+        {
+            var bottom = horizon > y + h ? SkyAt(pitchUp - halfFov) : ToRl(cam.background);
+            Raylib.DrawRectangleGradientV(x, y, w, horizonY - y, top, bottom);
+        }
+        if (horizonY < y + h) Raylib.DrawRectangle(x, horizonY, w, y + h - horizonY, ToRl(cam.background));
+    }
+
+    private void GatherLighting(Camera cam, RenderScene scene, Vector3 eye)
+    {
+        var l = _lighting;
+        l.CameraPosition = eye;
+        bool sun = false, ambient = false;
+        _points.Clear();
+        foreach (var light in scene.Lights)
+        {
+            var c = new Vector3(light.color.R, light.color.G, light.color.B) * light.intensity;
+            switch (light.kind)
+            {
+                case LightKind.Directional when !sun:
+                    sun = true;
+                    l.SunDirection = -light.Transform.Forward;
+                    l.SunColor = c;
+                    break;
+                case LightKind.Ambient when !ambient:
+                    ambient = true;
+                    l.SkyColor = c;
+                    l.GroundColor = new Vector3(light.groundColor.R, light.groundColor.G, light.groundColor.B) * light.intensity;
+                    break;
+                case LightKind.Point when light.intensity > 0 && light.range > 0:
+                    _points.Add((Vector3.DistanceSquared(light.Transform.Position, eye), light));
+                    break;
+            }
+        }
+        if (!sun)
+        {
+            l.SunDirection = Vector3.Normalize(new Vector3(-0.4f, 0.8f, -0.3f));
+            l.SunColor = new Vector3(0.85f, 0.8f, 0.72f);
+        }
+        if (!ambient)
+        {
+            l.SkyColor = new Vector3(cam.skyTop.R, cam.skyTop.G, cam.skyTop.B) * 0.5f + new Vector3(0.15f);
+            l.GroundColor = new Vector3(0.22f, 0.2f, 0.18f);
+        }
+        _points.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        l.PointCount = Math.Min(_points.Count, LitShader.MaxPointLights);
+        for (int i = 0; i < l.PointCount; i++)
+        {
+            var p = _points[i].Light;
+            l.PointPositions[i] = p.Transform.Position;
+            l.PointColors[i] = new Vector3(p.color.R, p.color.G, p.color.B) * p.intensity;
+            l.PointRanges[i] = p.range;
+        }
+        l.FogColor = new Vector3(cam.fogColor.R, cam.fogColor.G, cam.fogColor.B);
+        l.FogRange = cam.fog ? new Vector2(cam.fogStart, MathF.Max(cam.fogEnd, cam.fogStart + 0.01f)) : new Vector2(1e6f, 2e6f);
+    }
+
+    private void Collect(MeshRenderer m, Vector3 eye)
+    {
+        var world = m.Transform.WorldMatrix;
+        if (m.model is { } model)
+        {
+            foreach (var part in model.Parts) Add(new BatchKey(part.Shape, default, part.Material), part.Local * world, eye);
+            return;
+        }
+        var key = new BatchKey(m.shape, default, m.Material);
+        if (m.shape == MeshShape.Terrain)
+        {
+            var tk = new TerrainKey(m.terrain.Key);
+            _terrains.TryAdd(tk, m.terrain);
+            key = key with { Terrain = tk };
+        }
+        Add(key, world, eye);
+    }
+
+    private void Add(BatchKey key, Matrix4x4 world, Vector3 eye)
+    {
+        var gl = Matrix4x4.Transpose(world);
+        if (key.Material.IsTransparent)
+        {
+            _transparent.Add((Vector3.DistanceSquared(world.Translation, eye), key, gl));
+            return;
+        }
+        if (!_batches.TryGetValue(key, out var list))
+        {
+            list = new List<Matrix4x4>();
+            _batches[key] = list;
+        }
+        if (list.Count == 0) _used.Add(key);
+        list.Add(gl);
+    }
+
+    private void Flush()
+    {
+        foreach (var key in _used)
+        {
+            var list = _batches[key];
+            DrawBatch(key, CollectionsMarshal.AsSpan(list));
+            list.Clear();
+        }
+        _used.Clear();
+        if (_transparent.Count == 0) return;
+        _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DisableDepthMask();
+        foreach (var (_, key, gl) in _transparent)
+        {
+            var one = gl;
+            DrawBatch(key, new Span<Matrix4x4>(&one, 1));
+        }
+        Rlgl.EnableDepthMask();
+        _transparent.Clear();
+    }
+
+    private void DrawBatch(BatchKey key, Span<Matrix4x4> transforms)
+    {
+        var mesh = key.Shape == MeshShape.Terrain ? _meshes.Terrain(_terrains[key.Terrain]) : _meshes.Shape(key.Shape);
+        _shader.SetMaterial(key.Material);
+        fixed (Matrix4x4* p = transforms) Raylib.DrawMeshInstanced(mesh, _shader.MaterialValue, p, transforms.Length);
+        DrawCalls++;
+    }
+
+    private void Begin3D(Matrix4x4 view, Matrix4x4 proj, Rectangle rect, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _savedProjection = Rlgl.GetMatrixProjection();
+        _savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport((int)rect.X, height - (int)(rect.Y + rect.Height), (int)rect.Width, (int)rect.Height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void End3D(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(_savedProjection);
+        Rlgl.SetMatrixModelView(_savedModelView);
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.DisableDepthTest();
+    }
+
+    public static RlColor ToRl(Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+
+    private readonly record struct TerrainKey((float, int, float, float, float, int) Fields);
+
+    private readonly record struct BatchKey(MeshShape Shape, TerrainKey Terrain, Platform.Rendering.Material Material);
+}
