@@ -7,7 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var setup = new HostSetup();
+        var setup = new HostSetup { CreateFrontEnd = options => new DesktopFrontEnd(options) };
         setup.ComponentAssemblies.Add(Hollowfield.Game.GameAssembly.Assembly);
         return GameHost.Run(args, setup);
     }

@@ -1,0 +1,97 @@
+// The window around the simulation: polls devices, paces frames, draws the world and its interface.
+using Hollowfield.Desktop.Audio;
+using Hollowfield.Desktop.Rendering;
+using Hollowfield.Desktop.Ui;
+using Hollowfield.Desktop.Window;
+using Hollowfield.Platform.App;
+using Hollowfield.Platform.Audio;
+using Hollowfield.Platform.Core;
+using Raylib_cs;
+
+namespace Hollowfield.Desktop;
+
+/// <summary>
+/// The desktop's <see cref="IFrontEnd"/>: a raylib window, the renderer, the sound device and the input
+/// devices. The host calls <see cref="BeginFrame"/>, runs the world's frame, then <see cref="EndFrame"/>.
+/// Main thread only.
+/// </summary>
+public sealed class DesktopFrontEnd : IFrontEnd
+{
+    private readonly GameWindow _window;
+    private readonly SceneRenderer _scene;
+    private readonly FontSet _fonts;
+    private readonly OverlayPainter _overlay;
+    private RaylibAudioOutput? _audio;
+    private World? _world;
+
+    public DesktopFrontEnd(LaunchOptions options)
+    {
+        RaylibLog.RouteTo(null);
+        _window = new GameWindow(options.Width ?? GameWindow.DefaultWidth, options.Height ?? GameWindow.DefaultHeight, options.Fullscreen);
+        _scene = new SceneRenderer();
+        _fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
+        _overlay = new OverlayPainter(_fonts);
+    }
+
+    public void Install(World world)
+    {
+        _world = world;
+        RaylibLog.RouteTo(world.Log);
+        if (world.Service<IAudio>() is { } audio)
+        {
+            _audio = new RaylibAudioOutput();
+            audio.UseOutput(_audio);
+        }
+    }
+
+    public bool BeginFrame(out float realDelta)
+    {
+        realDelta = _window.TakeFrameTime();
+        if (_window.CloseRequested) return false;
+        _window.HandleKeys();
+        _audio?.Tick();
+        return true;
+    }
+
+    public void EndFrame(World world)
+    {
+        _world = world;
+        Raylib.BeginDrawing();
+        Draw(world);
+        Raylib.EndDrawing();
+    }
+
+    public void SaveScreenshot(string path)
+    {
+        // The back buffer is undefined after a swap, so the last frame is drawn once more and read before swapping.
+        Raylib.BeginDrawing();
+        if (_world != null) Draw(_world);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        if (!ok) throw new IOException($"could not write the screenshot {full}");
+    }
+
+    public void ShowNotice(string text) => _overlay.AddNotice(text, _window.Clock);
+
+    private void Draw(World world)
+    {
+        int w = _window.Width, h = _window.Height;
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _scene.Draw(world, w, h);
+        _overlay.Draw(w, h, _window.Clock);
+    }
+
+    public void Dispose()
+    {
+        RaylibLog.RouteTo(null);
+        _audio?.Close();
+        _fonts.Dispose();
+        _scene.Dispose();
+        _window.Dispose();
+    }
+}

@@ -1,0 +1,60 @@
+// A small lit scene built in code: ground, a wall with a pattern, a red box on the right, a held gun.
+using System.Numerics;
+using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Rendering;
+
+namespace Hollowfield.Tests.Desktop;
+
+internal static class RenderFixture
+{
+    /// <summary>Builds the scene into <paramref name="world"/>; returns the camera's object.</summary>
+    public static SceneObject Build(World world)
+    {
+        var cam = world.CreateObject("Camera");
+        cam.Tag = Camera.MainTag;
+        cam.Transform.LocalPosition = new Vector3(0, 1.7f, -6);
+        cam.Transform.LocalEulerAngles = new Vector3(8, 0, 0);
+        cam.Add<Camera>();
+
+        var sun = world.CreateObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(50, 30, 0);
+        sun.Add<Light>().color = new Color(1f, 0.92f, 0.8f);
+        var fill = world.CreateObject("Sky").Add<Light>();
+        fill.kind = LightKind.Ambient;
+        fill.color = new Color(0.35f, 0.4f, 0.5f);
+
+        Mesh(world, "Ground", MeshShape.Plane, new Vector3(0, 0, 20), new Vector3(80, 1, 80), new Color(0.35f, 0.42f, 0.25f),
+            SurfacePattern.Noise, 0.5f);
+        Mesh(world, "Wall", MeshShape.Box, new Vector3(-3, 1.5f, 6), new Vector3(4, 3, 0.5f), new Color(0.62f, 0.33f, 0.25f),
+            SurfacePattern.Bricks, 1f);
+        Mesh(world, "Right Box", MeshShape.Box, new Vector3(3, 0.75f, 4), new Vector3(1.5f, 1.5f, 1.5f), new Color(0.85f, 0.1f, 0.1f),
+            SurfacePattern.Planks, 1f);
+        Mesh(world, "Ball", MeshShape.Sphere, new Vector3(0, 0.6f, 8), new Vector3(1.2f), new Color(0.9f, 0.85f, 0.3f));
+        Mesh(world, "Post", MeshShape.Cylinder, new Vector3(1, 1, 12), new Vector3(0.4f, 2, 0.4f), new Color(0.5f, 0.5f, 0.55f));
+        Mesh(world, "Body", MeshShape.Capsule, new Vector3(-1, 0.9f, 10), new Vector3(0.6f, 0.9f, 0.6f), new Color(0.3f, 0.5f, 0.35f));
+        Mesh(world, "Cone", MeshShape.Cone, new Vector3(-5, 0.5f, 12), new Vector3(1, 1, 1), new Color(0.9f, 0.5f, 0.1f));
+
+        var held = world.CreateObject("Held", cam);
+        held.Add<ForegroundView>();
+        var gun = Mesh(world, "Gun", MeshShape.Box, Vector3.Zero, new Vector3(0.08f, 0.1f, 0.45f), new Color(0.15f, 0.15f, 0.17f));
+        world.SetParent(gun, held);
+        gun.Transform.LocalPosition = new Vector3(0.25f, -0.22f, 0.5f);
+        gun.Transform.LocalRotation = Quaternion.Identity;
+        return cam;
+    }
+
+    private static SceneObject Mesh(World world, string name, MeshShape shape, Vector3 pos, Vector3 scale, Color color,
+        SurfacePattern pattern = SurfacePattern.None, float patternScale = 1f)
+    {
+        var o = world.CreateObject(name);
+        o.Transform.LocalPosition = pos;
+        o.Transform.LocalScale = scale;
+        var m = o.Add<MeshRenderer>();
+        m.shape = shape;
+        m.color = color;
+        m.pattern = pattern;
+        m.patternScale = patternScale;
+        m.patternColor = new Color(color.R * 0.55f, color.G * 0.55f, color.B * 0.55f);
+        return o;
+    }
+}
