@@ -6,6 +6,7 @@ using Hollowfield.Desktop.Window;
 using Hollowfield.Platform.App;
 using Hollowfield.Platform.Audio;
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Ui;
 using Raylib_cs;
 
 namespace Hollowfield.Desktop;
@@ -21,6 +22,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
     private readonly SceneRenderer _scene;
     private readonly FontSet _fonts;
     private readonly OverlayPainter _overlay;
+    private readonly UiPainter _ui;
     private RaylibAudioOutput? _audio;
     private World? _world;
 
@@ -31,6 +33,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
         _scene = new SceneRenderer();
         _fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
         _overlay = new OverlayPainter(_fonts);
+        _ui = new UiPainter(_fonts);
     }
 
     public void Install(World world)
@@ -49,6 +52,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
         realDelta = _window.TakeFrameTime();
         if (_window.CloseRequested) return false;
         _window.HandleKeys();
+        _world?.Service<IUi>()?.SetScreenSize(new System.Numerics.Vector2(_window.Width, _window.Height));
         _audio?.Tick();
         return true;
     }
@@ -83,6 +87,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
         int w = _window.Width, h = _window.Height;
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _scene.Draw(world, w, h);
+        if (world.Service<IUi>() is { } ui) _ui.Draw(ui);
         _overlay.Draw(w, h, _window.Clock);
     }
 

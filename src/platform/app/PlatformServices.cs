@@ -16,6 +16,7 @@ public static class PlatformServices
         // Each service adds its family here, e.g. library.AddFamily(...).
         Audio.AudioAssets.Register(library);
         Animation.AnimationAssets.Register(library);
+        library.AddFamily<Rendering.ModelRecord, Rendering.ModelAsset>(Rendering.ModelAsset.Folder, Rendering.ModelAsset.FromRecord);
     }
 
     /// <summary>Adds every service to <paramref name="world"/>, before its first scene loads.</summary>

@@ -1,0 +1,80 @@
+// The camera maths keeps +X on the right of the picture, and every shape's triangles face the way the renderer culls.
+using System.Numerics;
+using Hollowfield.Desktop.Rendering;
+using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Rendering;
+using Xunit;
+
+namespace Hollowfield.Tests.Desktop;
+
+public class ViewMathTests
+{
+    private static readonly Matrix4x4 Projection = ViewMath.Projection(60, 16f / 9, 0.1f, 100);
+
+    [Theory]
+    // yaw, pitch (degrees), world point in front of a camera at the origin, expected side and height on screen
+    [InlineData(0, 0, 2, 0, 10, "right", "middle")]
+    [InlineData(0, 0, -2, 0, 10, "left", "middle")]
+    [InlineData(0, 0, 0, 2, 10, "centre", "top")]
+    [InlineData(90, 0, 10, 0, -2, "right", "middle")]  // turned right to face +X, -Z lies on its right
+    [InlineData(0, 30, 0, 0, 10, "centre", "top")]     // pitched down, the horizon point rises
+    public void PointsLandWhereAPlayerExpects(float yaw, float pitch, float x, float y, float z, string side, string height)
+    {
+        var view = ViewMath.View(Vector3.Zero, MathUtil.FromEulerDegrees(new Vector3(pitch, yaw, 0)));
+        var (pixel, inFront) = ViewMath.ToScreen(new Vector3(x, y, z), view, Projection, 1280, 720);
+        Assert.True(inFront);
+        string s = pixel.X > 660 ? "right" : pixel.X < 620 ? "left" : "centre";
+        string h = pixel.Y < 340 ? "top" : pixel.Y > 380 ? "bottom" : "middle";
+        Assert.Equal((side, height), (s, h));
+    }
+
+    [Fact]
+    public void PointsBehindTheCameraAreNotOnScreen()
+    {
+        var view = ViewMath.View(Vector3.Zero, Quaternion.Identity);
+        Assert.False(ViewMath.ToScreen(new Vector3(0, 0, -5), view, Projection, 1280, 720).InFront);
+    }
+
+    [Fact]
+    public void ALaterSliceDrawsInFrontOfTheWorldEvenFartherAway()
+    {
+        var view = ViewMath.View(Vector3.Zero, Quaternion.Identity);
+        float Depth(Matrix4x4 proj, float z)
+        {
+            var clip = Vector4.Transform(new Vector4(0, 0, z, 1), view * proj);
+            return clip.Z / clip.W;
+        }
+        var held = ViewMath.Projection(60, 16f / 9, 0.01f, 50, -1f, -0.98f);
+        // A wall 0.3 m away must not hide a gun drawn 0.6 m away in the held slice.
+        Assert.True(Depth(held, 0.6f) < Depth(Projection, 0.3f));
+        Assert.True(Depth(held, 0.3f) < Depth(held, 0.6f), "the slice keeps near-to-far order");
+        Assert.InRange(Depth(Projection, 0.1f), -1.0001f, -0.9999f);
+    }
+}
+
+public class ShapeMeshTests
+{
+    public static TheoryData<string> Shapes() => new(Enum.GetNames<MeshShape>());
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TrianglesAreWoundForTheFlippedViewAndNormalsPointOut(string name)
+    {
+        var shape = Enum.Parse<MeshShape>(name);
+        var m = shape == MeshShape.Terrain ? ShapeMeshes.Terrain(new TerrainShape { cells = 8, size = 20, flatRadius = 2 }) : ShapeMeshes.Build(shape);
+        Assert.NotEmpty(m.Indices);
+        Assert.Equal(0, m.Indices.Count % 3);
+        for (int i = 0; i < m.Indices.Count; i += 3)
+        {
+            Vector3 a = m.Positions[m.Indices[i]], b = m.Positions[m.Indices[i + 1]], c = m.Positions[m.Indices[i + 2]];
+            var cross = Vector3.Cross(b - a, c - a);
+            if (cross.LengthSquared() < 1e-12f) continue; // pole slivers
+            var normal = m.Normals[m.Indices[i]] + m.Normals[m.Indices[i + 1]] + m.Normals[m.Indices[i + 2]];
+            // Stored clockwise in a right-handed reading: after the view's Z flip they face the camera.
+            Assert.True(Vector3.Dot(cross, normal) < 0, $"{shape}: triangle {i / 3} would be culled from outside");
+            var centre = (a + b + c) / 3;
+            if (shape is not (MeshShape.Plane or MeshShape.Terrain))
+                Assert.True(Vector3.Dot(normal, centre) > 0, $"{shape}: triangle {i / 3} has an inward normal");
+        }
+    }
+}
