@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Hollowfield.Platform.Content;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Diagnostics;
+using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Storage;
 
 namespace Hollowfield.Platform.App;
@@ -54,7 +55,7 @@ public static class GameHost
         return RunWorld(options, setup, log, prefs);
     }
 
-    private static int RunWorld(LaunchOptions options, HostSetup setup, GameLog log, IPreferences prefs)
+    private static int RunWorld(LaunchOptions options, HostSetup setup, GameLog log, IPreferences savedPrefs)
     {
         var registry = ComponentRegistry.For(setup.ComponentAssemblies.ToArray());
         var content = new ContentLibrary(setup.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"), registry);
@@ -65,13 +66,27 @@ public static class GameHost
             setup.Error.WriteLine($"hollowfield: bad content: {ex.Message}");
             return ExitBadInput;
         }
-        if (options.Scene >= content.Count)
+
+        RunRecording? replay = null;
+        if (options.ReplayFile != null)
+        {
+            try { replay = RunRecording.Load(options.ReplayFile); }
+            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+            {
+                setup.Error.WriteLine($"hollowfield: cannot replay: {ex.Message}");
+                return ExitBadInput;
+            }
+        }
+        int scene = replay?.Scene ?? options.Scene;
+        if (scene >= content.Count)
         {
             setup.Error.WriteLine($"hollowfield: --scene must be below {content.Count}");
             return ExitBadInput;
         }
 
-        int seed = options.Seed ?? Environment.TickCount;
+        // A replay starts from the progress it recorded and never touches the player's own.
+        var prefs = replay == null ? savedPrefs : ReplayPrefs(replay);
+        int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
         using var world = new World(log, prefs, new GameRandom(seed), content);
         world.AddService(content);
         world.AddService(options);
@@ -81,13 +96,29 @@ public static class GameHost
         foreach (var notice in log.Notices) frontEnd?.ShowNotice(notice);
         setup.ConfigureWorld?.Invoke(world, options);
 
-        world.LoadSceneNow(options.Scene);
+        var input = world.Require<IVirtualInput>();
+        RunRecording? record = null;
+        InputRecorder? recorder = null;
+        if (options.RecordFile != null)
+        {
+            record = new RunRecording { Seed = seed, Scene = scene };
+            record.StartPrefs.AddRange(prefs.Snapshot());
+            recorder = new InputRecorder(record);
+            input.AddSource(recorder);
+        }
+        if (replay != null) input.AddSource(new InputReplayer(replay));
+
+        world.LoadSceneNow(scene);
         var stats = new FrameStats();
         var clock = new Stopwatch();
-        while (!world.QuitRequested && (options.Frames is not int limit || stats.Count < limit))
+        int? limit = options.Frames;
+        if (replay != null) limit = Math.Min(limit ?? int.MaxValue, replay.Frames.Count);
+        while (!world.QuitRequested && (limit is not int n || stats.Count < n))
         {
             float delta = HeadlessFrameTime;
             if (frontEnd != null && !frontEnd.BeginFrame(out delta)) break;
+            if (replay != null) delta = replay.Frames[stats.Count].Delta;
+            recorder?.BeginFrame(delta);
             clock.Restart();
             world.RunFrame(delta);
             frontEnd?.EndFrame(world);
@@ -95,10 +126,32 @@ public static class GameHost
         }
         if (options.ScreenshotFile != null) frontEnd?.SaveScreenshot(options.ScreenshotFile);
         prefs.Flush();
+        if (record != null && !TrySave(record, options.RecordFile!, setup)) return ExitBadInput;
         setup.BeforeExit?.Invoke(world, options, setup.Out);
         if (options.StateHash) setup.Out.WriteLine("state_hash=" + StateHash.Format(StateHash.Of(world)));
         if (options.Stats) setup.Out.WriteLine(stats.Line());
         log.Flush();
         return world.ExitCode;
+    }
+
+    private static MemoryPreferences ReplayPrefs(RunRecording replay)
+    {
+        var prefs = new MemoryPreferences();
+        foreach (var (key, value) in replay.StartPrefs) prefs.Write(key, value);
+        return prefs;
+    }
+
+    private static bool TrySave(RunRecording record, string path, HostSetup setup)
+    {
+        try
+        {
+            record.Save(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            setup.Error.WriteLine($"hollowfield: cannot write the recording: {ex.Message}");
+            return false;
+        }
     }
 }

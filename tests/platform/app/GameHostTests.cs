@@ -76,4 +76,33 @@ public sealed class GameHostTests : IDisposable
         }
         Assert.Equal(Hash("a"), Hash("b"));
     }
+
+    [Fact]
+    public void ReplayReproducesARecordedRunWithoutTouchingSavedProgress()
+    {
+        string file = Path.Combine(_dir, "run.replay");
+        var (code, recorded, _) = Run(null, "--headless", "--frames", "90", "--scene", "1", "--seed", "11", "--record", file, "--state-hash", "--data-dir", Path.Combine(_dir, "a"));
+        Assert.Equal(0, code);
+        Assert.StartsWith("hollowfield-replay 1\nseed 11\nscene 1\n", File.ReadAllText(file));
+        var (code2, replayed, _) = Run(null, "--headless", "--replay", file, "--state-hash", "--data-dir", Path.Combine(_dir, "b"));
+        Assert.Equal(0, code2);
+        string Hash(string output) => output.Split('\n').Single(l => l.StartsWith("state_hash=", StringComparison.Ordinal)).Trim();
+        Assert.Equal(Hash(recorded), Hash(replayed));
+        Assert.False(File.Exists(Path.Combine(_dir, "b", "prefs.txt")), "a replay writes no saved progress");
+    }
+
+    [Theory]
+    [InlineData("not a replay\n", ":1: not a replay file")]
+    [InlineData("hollowfield-replay 1\nseed 1\nscene 0\nframe 0.016 Q:what\nend\n", ":4: unknown input item")]
+    [InlineData("hollowfield-replay 1\nseed 1\nscene 0\nframe 0.016\n", "cut short")]
+    [InlineData("hollowfield-replay 1\nseed 1\nscene 0\npref bad key=1\nend\n", ":4: expected pref")]
+    public void BrokenReplayFileIsRefusedWithTheLine(string text, string message)
+    {
+        Directory.CreateDirectory(_dir);
+        string file = Path.Combine(_dir, "broken.replay");
+        File.WriteAllText(file, text);
+        var (code, _, stderr) = Run(null, "--headless", "--replay", file, "--data-dir", _dir);
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
+    }
 }

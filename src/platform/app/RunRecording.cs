@@ -1,0 +1,168 @@
+// A recorded run: the seed, the scene, the saved progress at the start, and every frame's length and raw input.
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Hollowfield.Platform.Input;
+
+namespace Hollowfield.Platform.App;
+
+/// <summary>
+/// The replay file, plain text, one record per line:
+/// <code>
+/// hollowfield-replay 1
+/// seed -12345
+/// scene 0
+/// pref Gun0=1                   (one line per saved key at the start)
+/// frame 0.016666668 A:Horizontal=0.5 H:Fire1 T:Jump K:LeftShift KT:Escape P:0,640,360,1,0
+/// end
+/// </code>
+/// A: axis=value, H: held button, T: tapped button, K: held key, KT: tapped key, P: pointer id,x,y,held,tapped.
+/// Floats use the round-trip format, so a replay feeds the simulation the very same numbers.
+/// </summary>
+public sealed class RunRecording
+{
+    public const string Header = "hollowfield-replay 1";
+
+    public int Seed { get; set; }
+    public int Scene { get; set; }
+    public List<KeyValuePair<string, int>> StartPrefs { get; } = new();
+    public List<(float Delta, InputSnapshot Input)> Frames { get; } = new();
+
+    public void Save(string path)
+    {
+        var sb = new StringBuilder();
+        sb.Append(Header).Append('\n');
+        sb.Append("seed ").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        sb.Append("scene ").Append(Scene.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        foreach (var (k, v) in StartPrefs) sb.Append("pref ").Append(k).Append('=').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        foreach (var (dt, input) in Frames) { sb.Append("frame ").Append(F(dt)); AppendInput(sb, input); sb.Append('\n'); }
+        sb.Append("end\n");
+        string tmp = path + ".tmp";
+        File.WriteAllText(tmp, sb.ToString());
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    /// <summary>Reads a replay; <see cref="FormatException"/> names the line that is wrong.</summary>
+    public static RunRecording Load(string path)
+    {
+        var lines = File.ReadAllLines(path);
+        var r = new RunRecording();
+        if (lines.Length == 0 || lines[0] != Header) throw new FormatException($"{path}:1: not a replay file (expected \"{Header}\")");
+        bool ended = false;
+        for (int i = 1; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            try
+            {
+                if (ended) { if (line.Length > 0) throw new FormatException("text after \"end\""); continue; }
+                if (line == "end") { ended = true; continue; }
+                int sp = line.IndexOf(' ');
+                string word = sp < 0 ? line : line[..sp];
+                string rest = sp < 0 ? "" : line[(sp + 1)..];
+                switch (word)
+                {
+                    case "seed": r.Seed = int.Parse(rest, CultureInfo.InvariantCulture); break;
+                    case "scene": r.Scene = int.Parse(rest, CultureInfo.InvariantCulture); break;
+                    case "pref":
+                        int eq = rest.LastIndexOf('=');
+                        if (eq <= 0 || !Storage.PreferenceKeys.IsValid(rest[..eq])) throw new FormatException("expected pref key=value");
+                        r.StartPrefs.Add(new(rest[..eq], int.Parse(rest[(eq + 1)..], CultureInfo.InvariantCulture)));
+                        break;
+                    case "frame": r.Frames.Add(ParseFrame(rest)); break;
+                    default: throw new FormatException($"unknown record \"{word}\"");
+                }
+            }
+            catch (Exception ex) when (ex is FormatException or OverflowException)
+            {
+                throw new FormatException($"{path}:{i + 1}: {ex.Message}");
+            }
+        }
+        if (!ended) throw new FormatException($"{path}: the recording is cut short (no \"end\" line)");
+        return r;
+    }
+
+    private static (float, InputSnapshot) ParseFrame(string rest)
+    {
+        var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) throw new FormatException("a frame needs its length");
+        float dt = P(parts[0]);
+        if (!(dt >= 0f && dt <= 1f)) throw new FormatException($"bad frame length {parts[0]}");
+        var axes = new List<KeyValuePair<string, float>>();
+        var held = new List<string>();
+        var taps = new List<string>();
+        var keys = new List<Key>();
+        var keyTaps = new List<Key>();
+        var contacts = new List<PointerContact>();
+        foreach (var p in parts.Skip(1))
+        {
+            int colon = p.IndexOf(':');
+            if (colon < 0) throw new FormatException($"bad input item \"{p}\"");
+            string kind = p[..colon], v = p[(colon + 1)..];
+            switch (kind)
+            {
+                case "A":
+                    int eq = v.LastIndexOf('=');
+                    if (eq <= 0) throw new FormatException($"bad axis \"{p}\"");
+                    axes.Add(new(v[..eq], P(v[(eq + 1)..])));
+                    break;
+                case "H": held.Add(v); break;
+                case "T": taps.Add(v); break;
+                case "K": keys.Add(ParseKey(v)); break;
+                case "KT": keyTaps.Add(ParseKey(v)); break;
+                case "P":
+                    var n = v.Split(',');
+                    if (n.Length != 5) throw new FormatException($"bad pointer \"{p}\"");
+                    contacts.Add(new PointerContact(int.Parse(n[0], CultureInfo.InvariantCulture), new Vector2(P(n[1]), P(n[2])), n[3] == "1", n[4] == "1"));
+                    break;
+                default: throw new FormatException($"unknown input item \"{p}\"");
+            }
+        }
+        return (dt, new InputSnapshot(axes, held, taps, keys, keyTaps, contacts));
+    }
+
+    private static void AppendInput(StringBuilder sb, InputSnapshot s)
+    {
+        foreach (var (name, v) in s.Axes) sb.Append(" A:").Append(name).Append('=').Append(F(v));
+        foreach (var b in s.HeldButtons) sb.Append(" H:").Append(b);
+        foreach (var b in s.TappedButtons) sb.Append(" T:").Append(b);
+        foreach (var k in s.HeldKeys) sb.Append(" K:").Append(k);
+        foreach (var k in s.TappedKeys) sb.Append(" KT:").Append(k);
+        foreach (var c in s.Contacts)
+            sb.Append(" P:").Append(c.Id.ToString(CultureInfo.InvariantCulture)).Append(',').Append(F(c.Position.X)).Append(',')
+              .Append(F(c.Position.Y)).Append(',').Append(c.IsHeld ? '1' : '0').Append(',').Append(c.Tapped ? '1' : '0');
+    }
+
+    private static Key ParseKey(string v) =>
+        Enum.TryParse<Key>(v, ignoreCase: false, out var k) && Enum.IsDefined(k) && !char.IsAsciiDigit(v[0]) ? k : throw new FormatException($"unknown key \"{v}\"");
+
+    private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+
+    private static float P(string s) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw new FormatException($"bad number \"{s}\"");
+}
+
+/// <summary>Captures what the sources before it wrote into each frame (the devices, the bot).</summary>
+public sealed class InputRecorder(RunRecording recording) : IInputSource
+{
+    private float _nextDelta;
+
+    public int Order => InputSourceOrder.Recorder;
+
+    /// <summary>The length of the frame about to be sampled; the host sets it before each frame.</summary>
+    public void BeginFrame(float delta) => _nextDelta = delta;
+
+    public void Poll(InputFrame frame) => recording.Frames.Add((_nextDelta, frame.Snapshot()));
+}
+
+/// <summary>Feeds a recording's input back, one frame per poll.</summary>
+public sealed class InputReplayer(RunRecording recording) : IInputSource
+{
+    private int _next;
+
+    public int Order => InputSourceOrder.Scripted;
+
+    public void Poll(InputFrame frame)
+    {
+        if (_next < recording.Frames.Count) frame.Apply(recording.Frames[_next++].Input);
+    }
+}
