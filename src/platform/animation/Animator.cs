@@ -42,7 +42,10 @@ public sealed class Animator : Component
 
     public bool HasParameter(string name) => controller != null && controller.ParameterIndex(name) >= 0;
 
-    protected internal override void OnCreated() => Bind();
+    protected internal override void OnCreated()
+    {
+        if (_p == null || _p.C != controller) Bind();
+    }
 
     protected internal override void OnActivated()
     {

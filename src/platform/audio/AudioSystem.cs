@@ -14,8 +14,9 @@ public sealed class AudioSystem : IAudio, IWorldSystem
     /// <summary>Most voices at once; a new one beyond this replaces the oldest.</summary>
     public const int MaxVoices = 64;
 
-    /// <summary>Recorded starts kept in <see cref="Played"/>; older ones are dropped in blocks.</summary>
-    public const int KeptRecords = 4096;
+    /// <summary>Recorded starts kept in <see cref="Played"/>; older ones are dropped in blocks. Kept small because
+    /// each record holds its source object, destroyed or not.</summary>
+    public const int KeptRecords = 1024;
 
     private readonly List<Voice> _voices = new(MaxVoices);
     private readonly List<PlayedSound> _played = new();
