@@ -1,0 +1,98 @@
+// The shipped menu scene played through its buttons from a fresh data folder, as a player would click it.
+using Hollowfield.Platform.Storage;
+using Hollowfield.Platform.Testing;
+using Hollowfield.Platform.Ui;
+using Xunit;
+
+namespace Hollowfield.Tests.Game.Progress;
+
+[Collection(MenuStatics.Name)]
+public class MenuFlowTests
+{
+    private static readonly System.Reflection.Assembly[] Game = [Hollowfield.Game.GameAssembly.Assembly];
+
+    private static void Click(GameHarness h, string path)
+    {
+        Assert.Equal(UiPressResult.Handled, h.World.Require<IUi>().ClickButton(path));
+        h.Step();
+    }
+
+    private static bool Shown(GameHarness h, string path) => h.Find(path).ActiveInHierarchy;
+
+    [Fact]
+    public void FromAFreshInstallThroughTheCarouselToTheFirstLevel()
+    {
+        var prefs = new MemoryPreferences();
+        using var h = GameHarness.FromContent(0, Game, prefs);
+        h.Step();
+        Assert.True(Shown(h, "Canvas/MainMenu"));
+        Assert.Empty(prefs.CreationOrder);
+
+        Click(h, "Canvas/MainMenu/Play");
+        Assert.Equal(["Gun1", "Gun2", "Gun3", "Gun4", "Gun5", "Gun0"], prefs.CreationOrder);
+        Assert.True(Shown(h, "GunsHolder/Turntable/Pistol") && Shown(h, "Canvas/GunSelection/Name0"));
+        Assert.Equal(UiPressResult.NotInteractable, h.World.Require<IUi>().ClickButton("Canvas/GunSelection/Prev"));
+
+        Click(h, "Canvas/GunSelection/Next");
+        Assert.True(Shown(h, "Canvas/GunSelection/Unlock/LockedTag"), "the revolver starts locked");
+        Assert.False(Shown(h, "Canvas/GunSelection/Continue"));
+        Click(h, "Canvas/GunSelection/Prev");
+        Click(h, "Canvas/GunSelection/Continue");
+        Assert.False(Shown(h, "GunsHolder"));
+
+        Assert.Equal(0, prefs.Read("UnlockedEnv", -1));
+        Assert.Equal(UiPressResult.Covered, h.World.Require<IUi>().ClickButton("Canvas/EnvSelection/Farm"));  // behind its lock
+        Click(h, "Canvas/EnvSelection/Town");
+        Assert.Equal(0, prefs.Read("SelectedEnv", -1));
+        Assert.True(Shown(h, "Canvas/LevelSelection/TownHeader"));
+        Assert.True(Shown(h, "Canvas/LevelSelection/Level2/Lock"));
+
+        Click(h, "Canvas/LevelSelection/Level2");
+        Assert.True(Shown(h, "Canvas/LevelSelection/Info/Watch"));
+        Click(h, "Canvas/LevelSelection/Level1");
+        Assert.Equal(0, prefs.Read("Env1Selectedlvl", -1));
+        Assert.Equal(["Gun1", "Gun2", "Gun3", "Gun4", "Gun5", "Gun0", "UnlockedEnv", "SelectedEnv", "Env1UnlockedLvls", "Env1Selectedlvl"],
+            prefs.CreationOrder);
+
+        Click(h, "Canvas/LevelSelection/Info/Play");
+        Assert.Equal(1, h.World.ActiveSceneIndex);
+        Assert.Equal(0, h.World.FaultCount);
+    }
+
+    [Fact]
+    public void ProgressMadeInALevelShowsAfterReturningHome()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.Write("SelectedEnv", 0);
+        prefs.Write("Env1UnlockedLvls", 1);            // level 0 cleared once
+        using var h = GameHarness.FromContent(0, Game, prefs);
+        h.Step();
+        h.Find("Canvas/MainMenu").SetActive(false);
+        h.Find("Canvas/LevelSelection").SetActive(true);
+        h.Step();
+        Assert.False(Shown(h, "Canvas/LevelSelection/Level2/Lock"));
+        Assert.True(Shown(h, "Canvas/LevelSelection/Level3/Lock"));
+        Click(h, "Canvas/LevelSelection/Level2");
+        Assert.True(Shown(h, "Canvas/LevelSelection/Info/Play"));
+        Click(h, "Canvas/LevelSelection/Level4");
+        Assert.Equal("Unlock Level 3 First", h.Get<Label>("Canvas/LevelSelection/Info/Message").text);
+    }
+
+    [Fact]
+    public void EscapeGoesBackOnePanel()
+    {
+        using var h = GameHarness.FromContent(0, Game);
+        var keys = new Hollowfield.Platform.Input.ScriptedInput();
+        h.World.Require<Hollowfield.Platform.Input.IVirtualInput>().AddSource(keys);
+        h.Step();
+        Click(h, "Canvas/MainMenu/Play");
+        Click(h, "Canvas/GunSelection/Continue");
+        keys.TapKey(Hollowfield.Platform.Input.Key.Escape);
+        h.Step();
+        Assert.True(Shown(h, "Canvas/GunSelection") && Shown(h, "GunsHolder"));
+        keys.TapKey(Hollowfield.Platform.Input.Key.Escape);
+        h.Step();
+        Assert.True(Shown(h, "Canvas/MainMenu"));
+        Assert.False(Shown(h, "Canvas/GunSelection"));
+    }
+}
