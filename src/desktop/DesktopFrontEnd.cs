@@ -1,11 +1,13 @@
 // The window around the simulation: polls devices, paces frames, draws the world and its interface.
 using Hollowfield.Desktop.Audio;
+using Hollowfield.Desktop.Input;
 using Hollowfield.Desktop.Rendering;
 using Hollowfield.Desktop.Ui;
 using Hollowfield.Desktop.Window;
 using Hollowfield.Platform.App;
 using Hollowfield.Platform.Audio;
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Ui;
 using Raylib_cs;
 
@@ -23,6 +25,9 @@ public sealed class DesktopFrontEnd : IFrontEnd
     private readonly FontSet _fonts;
     private readonly OverlayPainter _overlay;
     private readonly UiPainter _ui;
+    private readonly RaylibDevices _devices = new();
+    private readonly PlayPolicy _play = new();
+    private RaylibCursor? _cursor;
     private RaylibAudioOutput? _audio;
     private World? _world;
 
@@ -36,10 +41,20 @@ public sealed class DesktopFrontEnd : IFrontEnd
         _ui = new UiPainter(_fonts);
     }
 
+    /// <summary>Shows the game's pause screen when the window loses focus mid-game (time is stopped already).</summary>
+    public Action<World>? PauseOnFocusLoss
+    {
+        get => _play.Pause;
+        set => _play.Pause = value;
+    }
+
     public void Install(World world)
     {
         _world = world;
         RaylibLog.RouteTo(world.Log);
+        world.Service<IVirtualInput>()?.AddSource(_devices);
+        _cursor = new RaylibCursor(_devices.Mapper);
+        world.AddService<ICursor>(_cursor);
         if (world.Service<IAudio>() is { } audio)
         {
             _audio = new RaylibAudioOutput();
@@ -52,6 +67,8 @@ public sealed class DesktopFrontEnd : IFrontEnd
         realDelta = _window.TakeFrameTime();
         if (_window.CloseRequested) return false;
         _window.HandleKeys();
+        _devices.FrameTime = realDelta;
+        if (_world != null) UpdatePlay(_world);
         _world?.Service<IUi>()?.SetScreenSize(new System.Numerics.Vector2(_window.Width, _window.Height));
         _audio?.Tick();
         return true;
@@ -81,6 +98,18 @@ public sealed class DesktopFrontEnd : IFrontEnd
     }
 
     public void ShowNotice(string text) => _overlay.AddNotice(text, _window.Clock);
+
+    private void UpdatePlay(World world)
+    {
+        bool inPlay = _play.Update(world, _window.IsFocused);
+        if (_cursor != null)
+        {
+            _cursor.LockAllowed = inPlay;
+            if (!inPlay) _cursor.FreeAndShow();
+        }
+        _devices.Mapper.InPlay = inPlay;
+        _devices.Mapper.CursorLocked = _cursor?.IsLocked ?? false;
+    }
 
     private void Draw(World world)
     {

@@ -1,0 +1,135 @@
+// What the keyboard, mouse and gamepad mean to the game, kept apart from raylib so it can be tested.
+using System.Numerics;
+using Hollowfield.Platform.Input;
+
+namespace Hollowfield.Desktop.Input;
+
+/// <summary>One poll of the physical devices, in the window's terms.</summary>
+internal sealed class DeviceState
+{
+    /// <summary>Keys held now, and keys that went down and up since the last poll.</summary>
+    public readonly HashSet<Key> Held = new(), Tapped = new();
+    public Vector2 MousePosition, MouseDelta;
+    public float Wheel;
+    public bool LeftHeld, LeftTapped, RightHeld;
+    public bool PadConnected;
+    public Vector2 PadLeft, PadRight;        // raw sticks, y down as the pad reports
+    public float PadLeftTrigger = -1, PadRightTrigger = -1;  // −1 at rest … 1 fully pulled
+    public bool PadJump, PadReload, PadRun, PadPause;
+    public bool PadFireButton;
+
+    public void Clear()
+    {
+        Held.Clear();
+        Tapped.Clear();
+        MouseDelta = Vector2.Zero;
+        Wheel = 0;
+        LeftHeld = LeftTapped = RightHeld = PadConnected = PadJump = PadReload = PadRun = PadPause = PadFireButton = false;
+        PadLeft = PadRight = Vector2.Zero;
+        PadLeftTrigger = PadRightTrigger = -1;
+    }
+}
+
+/// <summary>
+/// Turns device state into virtual input. Keys always reach the game (menus read Escape and Enter); movement,
+/// look, fire, jump and reload only while <see cref="InPlay"/> (the on-screen controls are shown and the game
+/// runs). The mouse looks and fires only while the cursor is locked, and is the pointer otherwise.
+/// </summary>
+internal sealed class DeviceMapper
+{
+    /// <summary>Pointer id of the mouse among the virtual input's contacts.</summary>
+    public const int MousePointerId = 0;
+
+    /// <summary>Look units per pixel of mouse motion.</summary>
+    public float MouseSensitivity = 0.1f;
+
+    /// <summary>Look units per second at full right-stick deflection.</summary>
+    public float PadLookSpeed = 90f;
+
+    /// <summary>Stick deflection below which a stick reads 0 (worn sticks drift).</summary>
+    public float PadDeadZone = 0.2f;
+
+    /// <summary>Set by the window each frame: the game is being played (not paused, controls shown, window focused).</summary>
+    public bool InPlay;
+
+    /// <summary>Set by the window each frame: the cursor is captured.</summary>
+    public bool CursorLocked;
+
+    private int _discardDeltas;
+
+    /// <summary>The next mouse motions are dropped: raylib reports a jump right after the cursor is captured.</summary>
+    public void CursorJustLocked() => _discardDeltas = 2;
+
+    public void Map(DeviceState d, InputFrame frame, float realDelta)
+    {
+        foreach (var k in d.Held) frame.HoldKey(k);
+        foreach (var k in d.Tapped) frame.TapKey(k);
+        if (!CursorLocked) frame.SetContact(MousePointerId, d.MousePosition, d.LeftHeld, d.LeftTapped);
+        var delta = d.MouseDelta;
+        if (_discardDeltas > 0)
+        {
+            _discardDeltas--;
+            delta = Vector2.Zero;
+        }
+        if (d.PadPause) frame.TapKey(Key.Escape);
+        if (!InPlay) return;
+
+        float h = Axis(d, Key.D, Key.Right) - Axis(d, Key.A, Key.Left);
+        float v = Axis(d, Key.W, Key.Up) - Axis(d, Key.S, Key.Down);
+        if (h != 0) frame.AddAxis(InputNames.Horizontal, h);
+        if (v != 0) frame.AddAxis(InputNames.Vertical, v);
+        Button(frame, InputNames.Jump, d.Held.Contains(Key.Space), d.Tapped.Contains(Key.Space));
+        Button(frame, InputNames.Reload, d.Held.Contains(Key.R), d.Tapped.Contains(Key.R));
+        if (d.Wheel != 0) frame.AddAxis(Game.Player.PlayerNames.ScrollWheel, d.Wheel);
+
+        if (CursorLocked)
+        {
+            if (delta != Vector2.Zero)
+            {
+                frame.AddAxis(InputNames.MouseX, delta.X * MouseSensitivity);
+                frame.AddAxis(InputNames.MouseY, -delta.Y * MouseSensitivity);
+            }
+            Button(frame, InputNames.Fire1, d.LeftHeld, d.LeftTapped);
+        }
+        if (d.PadConnected) MapPad(d, frame, realDelta);
+    }
+
+    private void MapPad(DeviceState d, InputFrame frame, float realDelta)
+    {
+        var move = DeadZone(d.PadLeft);
+        if (move != Vector2.Zero)
+        {
+            frame.AddAxis(InputNames.Horizontal, move.X);
+            frame.AddAxis(InputNames.Vertical, -move.Y);
+        }
+        var look = DeadZone(d.PadRight);
+        if (look != Vector2.Zero)
+        {
+            // Squared response: fine aim near the centre, fast turns at the rim.
+            look *= look.Length();
+            frame.AddAxis(InputNames.MouseX, look.X * PadLookSpeed * realDelta);
+            frame.AddAxis(InputNames.MouseY, -look.Y * PadLookSpeed * realDelta);
+        }
+        if (d.PadRightTrigger > 0f || d.PadFireButton) frame.HoldButton(InputNames.Fire1);
+        if (d.PadJump) frame.HoldButton(InputNames.Jump);
+        if (d.PadReload) frame.HoldButton(InputNames.Reload);
+        if (d.PadRun) frame.HoldKey(Key.LeftShift);
+    }
+
+    // Radial dead zone, rescaled so the usable range still starts at 0 and reaches 1.
+    private Vector2 DeadZone(Vector2 stick)
+    {
+        float len = stick.Length();
+        if (len <= PadDeadZone || len < 1e-6f) return Vector2.Zero;
+        float scaled = Math.Min(1f, (len - PadDeadZone) / (1f - PadDeadZone));
+        return stick / len * scaled;
+    }
+
+    private static float Axis(DeviceState d, Key a, Key b) => d.Held.Contains(a) || d.Held.Contains(b) ? 1f : 0f;
+
+    private static void Button(InputFrame frame, string name, bool held, bool tapped)
+    {
+        if (held) frame.HoldButton(name);
+        else if (tapped) frame.TapButton(name);
+    }
+}

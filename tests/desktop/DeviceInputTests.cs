@@ -1,0 +1,150 @@
+// The keyboard, mouse and gamepad reach the virtual input only while the game is played, and the cursor decides mouse look.
+using System.Numerics;
+using Hollowfield.Desktop.Input;
+using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Diagnostics;
+using Hollowfield.Platform.Input;
+using Hollowfield.Platform.Storage;
+using Xunit;
+
+namespace Hollowfield.Tests.Desktop;
+
+public class DeviceInputTests
+{
+    private sealed class Feed(DeviceMapper mapper, DeviceState state) : IInputSource
+    {
+        public int Order => InputSourceOrder.Devices;
+        public void Poll(InputFrame frame) => mapper.Map(state, frame, 1f / 60);
+    }
+
+    private readonly DeviceMapper _mapper = new() { InPlay = true, CursorLocked = true };
+    private readonly DeviceState _state = new();
+    private readonly VirtualInput _input = new();
+
+    public DeviceInputTests() => _input.AddSource(new Feed(_mapper, _state));
+
+    private void Poll() => _input.Sample();
+
+    [Fact]
+    public void KeysMoveJumpAndReloadWhilePlayed()
+    {
+        _state.Held.UnionWith([Key.W, Key.D, Key.Space, Key.LeftShift]);
+        _state.Tapped.Add(Key.R);
+        Poll();
+        Assert.Equal((1f, 1f), (_input.Axis(InputNames.Horizontal), _input.Axis(InputNames.Vertical)));
+        Assert.True(_input.WasPressed(InputNames.Jump));
+        Assert.True(_input.WasPressed(InputNames.Reload), "a tap shorter than a frame still reloads");
+        Assert.True(_input.IsKeyHeld(Key.LeftShift));
+
+        _state.Held.Clear();
+        _state.Tapped.Clear();
+        _state.Held.UnionWith([Key.Left, Key.Right, Key.Down]);
+        Poll();
+        Assert.Equal((0f, -1f), (_input.Axis(InputNames.Horizontal), _input.Axis(InputNames.Vertical)));
+    }
+
+    [Fact]
+    public void OutOfPlayOnlyKeysAndThePointerGetThrough()
+    {
+        _mapper.InPlay = false;
+        _mapper.CursorLocked = false;
+        _state.Held.UnionWith([Key.W, Key.Space, Key.Escape]);
+        _state.MousePosition = new Vector2(300, 200);
+        _state.LeftHeld = true;
+        Poll();
+        Assert.Equal(0f, _input.Axis(InputNames.Vertical));
+        Assert.False(_input.IsHeld(InputNames.Jump));
+        Assert.False(_input.IsHeld(InputNames.Fire1), "a click on a panel never fires");
+        Assert.True(_input.IsKeyHeld(Key.Escape));
+        Assert.Equal(new PointerState(new Vector2(300, 200), true, true, false), _input.Pointer);
+    }
+
+    [Fact]
+    public void MouseLooksAndFiresOnlyWhileCapturedAndTheFirstMotionsAfterCaptureAreDropped()
+    {
+        _mapper.CursorLocked = false;
+        _state.MouseDelta = new Vector2(10, 4);
+        _state.LeftHeld = true;
+        Poll();
+        Assert.Equal(0f, _input.Axis(InputNames.MouseX));
+        Assert.False(_input.IsHeld(InputNames.Fire1));
+
+        _mapper.CursorLocked = true;
+        _mapper.CursorJustLocked();
+        _state.MouseDelta = new Vector2(400, -300);   // the jump raylib reports on capture
+        Poll();
+        Poll();
+        Assert.Equal(0f, _input.Axis(InputNames.MouseX));
+        Assert.True(_input.IsHeld(InputNames.Fire1));
+        Assert.Empty(_input.Contacts);
+
+        _state.MouseDelta = new Vector2(10, 4);
+        Poll();
+        Assert.Equal((1f, -0.4f), (_input.Axis(InputNames.MouseX), _input.Axis(InputNames.MouseY)));
+    }
+
+    [Theory]
+    // left stick x, y (y down as pads report), expected Horizontal, Vertical
+    [InlineData(0.15f, 0.1f, 0f, 0f)]       // drift inside the dead zone
+    [InlineData(1f, 0f, 1f, 0f)]
+    [InlineData(0f, -0.6f, 0f, 0.5f)]       // half way past the dead zone reads half
+    public void GamepadSticksHaveADeadZone(float x, float y, float h, float v)
+    {
+        _state.PadConnected = true;
+        _state.PadLeft = new Vector2(x, y);
+        Poll();
+        Assert.Equal(h, _input.Axis(InputNames.Horizontal), 3);
+        Assert.Equal(v, _input.Axis(InputNames.Vertical), 3);
+    }
+
+    [Fact]
+    public void GamepadTriggerFiresAndRightStickLooks()
+    {
+        _state.PadConnected = true;
+        _state.PadRightTrigger = 0.8f;
+        _state.PadRight = new Vector2(1f, 0f);
+        Poll();
+        Assert.True(_input.IsHeld(InputNames.Fire1));
+        Assert.Equal(_mapper.PadLookSpeed / 60f, _input.Axis(InputNames.MouseX), 3);
+    }
+}
+
+public class PlayPolicyTests
+{
+    private static World WorldWithControls(out SceneObject controls)
+    {
+        var w = new World(new GameLog(keepHistory: true), new MemoryPreferences(), new GameRandom(1));
+        controls = w.CreateObject("Controls");
+        controls.Add<OnScreenStick>();
+        return w;
+    }
+
+    [Fact]
+    public void LosingFocusMidGamePausesOnceWithoutTheGameBeingAsked()
+    {
+        var w = WorldWithControls(out _);
+        int pauses = 0;
+        var policy = new PlayPolicy { Pause = _ => pauses++ };
+        Assert.True(policy.Update(w, focused: true));
+        Assert.False(policy.Update(w, focused: false));
+        Assert.Equal(0f, w.Time.Scale);
+        policy.Update(w, focused: false);
+        Assert.False(policy.Update(w, focused: true), "coming back stays paused until the player resumes");
+        Assert.Equal(1, pauses);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]  // menus and outcome panels: no controls shown
+    [InlineData(true, 0f)]   // already paused
+    public void LosingFocusOutsidePlayChangesNothing(bool controlsShown, float scale)
+    {
+        var w = WorldWithControls(out var controls);
+        controls.SetActive(controlsShown);
+        w.Time.Scale = scale;
+        int pauses = 0;
+        var policy = new PlayPolicy { Pause = _ => pauses++ };
+        policy.Update(w, focused: true);
+        Assert.False(policy.Update(w, focused: false));
+        Assert.Equal((scale, 0), (w.Time.Scale, pauses));
+    }
+}
