@@ -76,6 +76,7 @@ public sealed partial class FirstPersonController : Component, ICharacterTouchLi
 
     private IVirtualInput? _input;
     private IPhysics? _physics;
+    private Vector3 _pushVelocity;
 
     /// <summary>The player's character body.</summary>
     public CharacterBody? controller => m_CharacterController;
@@ -154,6 +155,8 @@ public sealed partial class FirstPersonController : Component, ICharacterTouchLi
             var gravity = _physics?.Gravity ?? new Vector3(0f, -9.81f, 0f);
             m_MoveDir += gravity * m_GravityMultiplier * dt;
         }
+        // What the player walks into is pushed with the speed it came in with, not the speed it was stopped to.
+        _pushVelocity = body.Velocity;
         m_CollisionFlags = body.Move(m_MoveDir * dt);
 
         ProgressStepCycle(speed);
@@ -167,9 +170,7 @@ public sealed partial class FirstPersonController : Component, ICharacterTouchLi
         if (m_CollisionFlags == CollisionFlags.Below) return;
         var touched = touch.Collider.AttachedBody;
         if (touched == null || touched.isKinematic) return;
-        var body = m_CharacterController;
-        if (!body.Exists()) return;
-        touched.AddImpulseAtPoint(body.Velocity * 0.1f, touch.Point);
+        touched.AddImpulseAtPoint(_pushVelocity * 0.1f, touch.Point);
     }
 
     private Transform? FindMainCamera()
