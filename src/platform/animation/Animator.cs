@@ -14,7 +14,7 @@ namespace Hollowfield.Platform.Animation;
 /// Names the machine lacks are ignored.
 /// Each activation starts again from the default state with every parameter cleared.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IContentChecked
 {
     /// <summary>The state machine, named in content (content/animation/).</summary>
     public AnimatorController? controller;

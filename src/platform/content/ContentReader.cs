@@ -64,9 +64,13 @@ internal sealed class ContentReader
         foreach (var (target, node, path, skipType) in _pendingFields) SetFields(target, node, path, skipType);
         foreach (var (obj, node) in _pendingOverrides) ApplyOverrides(obj, node);
         foreach (var (c, node) in _needsChecks)
+        {
             foreach (var need in c.GetType().GetCustomAttributes<NeedsAttribute>(true))
                 if (!c.Owner.Components.Any(need.Component.IsInstanceOfType))
                     throw Error(node, c.Owner.Path, null, $"{c.GetType().Name} needs a {need.Component.Name} on the same object");
+            if (c is IContentChecked checkedComponent && checkedComponent.ContentProblems() is { Count: > 0 } problems)
+                throw Error(node, c.Owner.Path, null, $"{c.GetType().Name}: {problems[0]}");
+        }
     }
 
     // ---- objects ----

@@ -47,3 +47,10 @@ public sealed class NeedsAttribute(Type component) : Attribute
 {
     public Type Component { get; } = component;
 }
+
+/// <summary>A component that can tell, once its whole file is built, what in the content it cannot work with.</summary>
+public interface IContentChecked
+{
+    /// <summary>Problems in plain words ("no child 'Model' for track …"); empty when the content is usable.</summary>
+    IReadOnlyList<string> ContentProblems();
+}
