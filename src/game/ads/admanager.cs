@@ -13,6 +13,9 @@ namespace Hollowfield.Game.Ads;
 public sealed class admanager : Component
 #pragma warning restore CS8981
 {
+    /// <summary>The level screen that a level reward is paid to; set by the screen just before it asks.</summary>
+    public LevelSelection? lvlsel;
+
     public static admanager? instance;
 
     /// <summary>Interstitials may be shown.</summary>
@@ -29,6 +32,8 @@ public sealed class admanager : Component
 
     protected override void OnFirstFrame()
     {
+        // A copy that lost the claim is removed only at the end of this step; it must not start loads.
+        if (instance != this) return;
         var ads = AdmobAds.instance;
         if (!ads.Exists()) return;
         ads.requestInterstital();
@@ -111,6 +116,27 @@ public sealed class admanager : Component
     /// is gone gets nothing, and the lost reward is logged.</summary>
     public void rewardOfRewardedVideo()
     {
+        var prefs = World.Prefs;
+        switch (prefs.Read(ProgressKeys.RewardKey, 0))
+        {
+            case ProgressKeys.RewardGun:
+                if (GunSelection.ins.Exists()) GunSelection.ins.UnlockCurrentGun();
+                else Log("reward not paid: no gun screen");
+                break;
+            case ProgressKeys.RewardEnvironment:
+                if (!EnvSelections.ins.Exists())
+                {
+                    Log("reward not paid: no environment screen");
+                    break;
+                }
+                ProgressRules.RaiseByOne(prefs, ProgressKeys.UnlockedEnv);
+                EnvSelections.ins.CheckLock();
+                break;
+            case ProgressKeys.RewardLevel:
+                if (lvlsel.Exists()) lvlsel.UnlockLevel();
+                else Log("reward not paid: no level screen");
+                break;
+        }
     }
 
     private void showVideoAd() => WithAds(a => a.ShowAdmobInterstitialAd());
