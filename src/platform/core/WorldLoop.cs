@@ -205,20 +205,15 @@ public sealed partial class World
 /// <summary>Which steps a component type overrides, so idle components cost nothing per frame.</summary>
 internal sealed class StepInfo
 {
-    private static readonly Dictionary<Type, StepInfo> Cache = new();
+    // Shared by every world in the process; worlds on other threads (parallel tests) read it too.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, StepInfo> Cache = new();
     public bool HasFrame, HasFixed;
 
-    public static StepInfo Of(Type t)
+    public static StepInfo Of(Type t) => Cache.GetOrAdd(t, static type => new StepInfo
     {
-        if (Cache.TryGetValue(t, out var info)) return info;
-        info = new StepInfo
-        {
-            HasFrame = Overrides(t, nameof(Component.OnFrame)),
-            HasFixed = Overrides(t, nameof(Component.OnFixedStep)),
-        };
-        Cache[t] = info;
-        return info;
-    }
+        HasFrame = Overrides(type, nameof(Component.OnFrame)),
+        HasFixed = Overrides(type, nameof(Component.OnFixedStep)),
+    });
 
     private static bool Overrides(Type t, string name)
     {
