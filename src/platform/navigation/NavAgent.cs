@@ -51,8 +51,11 @@ public sealed class NavAgent : Component
     [NotCopied] internal bool Pending;
     [NotCopied] internal Vector2 Steer;
     [NotCopied] private Vector3 _velocity;
+    [NotCopied] internal bool YawKnown;
+    [NotCopied] internal float Yaw;
 
-    internal NavPathBuffer Path => PathBuffer ??= new NavPathBuffer();
+    // Room for a patched route's most corners up front, so following and patching never grow it.
+    internal NavPathBuffer Path => PathBuffer ??= new NavPathBuffer(NavigationSystem.MaxCorners + 1);
 
     /// <summary>True while the agent has a route to follow.</summary>
     public bool hasPath => PathBuffer is { Count: > 0 };
@@ -158,7 +161,7 @@ public sealed class NavAgent : Component
         if (step != Vector2.Zero) Move(grid, step);
         _velocity = (Foot - start) / dt;
         Turn(face, dt);
-        WriteTransform();
+        WriteTransform(Foot != start);
     }
 
     private void ResetPathKeepGoal()
@@ -208,21 +211,27 @@ public sealed class NavAgent : Component
     private void Turn(Vector2 face, float dt)
     {
         if (face == Vector2.Zero || angularSpeed <= 0f) return;
-        var f = Transform.Forward;
-        float yaw = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+        if (!YawKnown)
+        {
+            var f = Transform.Forward;
+            Yaw = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+            YawKnown = true;
+        }
         float want = MathF.Atan2(face.X, face.Y) * MathUtil.Rad2Deg;
-        float delta = want - yaw;
+        float delta = want - Yaw;
         delta -= 360f * MathF.Floor((delta + 180f) / 360f);
+        if (delta == 0f) return;
         float max = angularSpeed * dt;
-        yaw += Math.Clamp(delta, -max, max);
-        Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw * MathUtil.Deg2Rad, 0f, 0f);
+        Yaw += Math.Clamp(delta, -max, max);
+        Transform.Rotation = Quaternion.CreateFromYawPitchRoll(Yaw * MathUtil.Deg2Rad, 0f, 0f);
     }
 
-    internal void WriteTransform()
+    /// <summary>Puts the object where the agent stands. Called only while the transform still holds what
+    /// the agent last wrote (or on placing it), so an unmoved agent writes nothing.</summary>
+    internal void WriteTransform(bool moved = true)
     {
         var t = Transform;
-        var want = Foot + new Vector3(0f, baseOffset, 0f);
-        if (t.Position != want) t.Position = want;
+        if (moved) t.Position = Foot + new Vector3(0f, baseOffset, 0f);
         WrittenVersion = t.Version;
     }
 

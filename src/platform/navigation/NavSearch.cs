@@ -21,16 +21,24 @@ internal sealed class NavSearch
     private static readonly float Diagonal = MathF.Sqrt(2f);
 
     private NavGrid _grid = NavGrid.Empty(new NavBakeSettings());
-    private float[] _g = Array.Empty<float>();
-    private int[] _parent = Array.Empty<int>();
-    private int[] _seen = Array.Empty<int>();
-    private int[] _closed = Array.Empty<int>();
+    // One record per node keeps a search's random reads to one cache line each.
+    private struct NodeState
+    {
+        public float G;
+        public int Parent;
+        public int Seen;
+        public int Closed;
+    }
+
+    private NodeState[] _state = Array.Empty<NodeState>();
     private int _generation;
     private int[] _heapNode = new int[256];
     private float[] _heapKey = new float[256];
     private int _heapCount;
     private int _goal, _goalX, _goalZ;
     private readonly List<int> _chain = new();
+
+    private float _weight;
 
     public SearchState State { get; private set; }
 
@@ -43,23 +51,31 @@ internal sealed class NavSearch
     public void Use(NavGrid grid)
     {
         _grid = grid;
-        if (_g.Length < grid.NodeCount)
+        if (_state.Length < grid.NodeCount)
         {
-            _g = new float[grid.NodeCount];
-            _parent = new int[grid.NodeCount];
-            _seen = new int[grid.NodeCount];
-            _closed = new int[grid.NodeCount];
+            _state = new NodeState[grid.NodeCount];
             _generation = 0;
+            // Open list and route chain sized for long searches now, not grown in the middle of play.
+            int open = Math.Clamp(grid.NodeCount / 8, 256, 1 << 16);
+            if (_heapNode.Length < open)
+            {
+                _heapNode = new int[open];
+                _heapKey = new float[open];
+            }
+            _chain.Capacity = Math.Max(_chain.Capacity, Math.Min(grid.NodeCount, 4096));
         }
         State = SearchState.Idle;
     }
 
-    public void Begin(int start, int goal)
+    /// <summary>Starts a search. A <paramref name="weight"/> above 1 scales the estimate: far fewer nodes are
+    /// expanded for a route a little longer than the shortest, which string pulling mostly straightens.
+    /// A hair above 1 only breaks ties toward the goal.</summary>
+    public void Begin(int start, int goal, float weight = 1.001f)
     {
+        _weight = weight;
         if (++_generation == int.MaxValue)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_state);
             _generation = 1;
         }
         Start = start;
@@ -68,10 +84,9 @@ internal sealed class NavSearch
         _goalX = gc % _grid.Width;
         _goalZ = gc / _grid.Width;
         _heapCount = 0;
-        _seen[start] = _generation;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        Push(start, Estimate(start));
+        _state[start] = new NodeState { G = 0f, Parent = -1, Seen = _generation };
+        int sc = _grid.NodeColumn[start];
+        Push(start, Estimate(sc % _grid.Width, sc / _grid.Width));
         State = SearchState.Running;
     }
 
@@ -81,28 +96,35 @@ internal sealed class NavSearch
         int used = 0;
         var grid = _grid;
         var links = grid.Links;
-        float cs = grid.CellSize;
+        var state = _state;
+        int gen = _generation;
+        float straight = grid.CellSize, diagonal = grid.CellSize * Diagonal;
         while (State == SearchState.Running)
         {
             if (_heapCount == 0) { State = SearchState.Failed; break; }
             if (used >= budget) break;
             int a = Pop();
-            if (_closed[a] == _generation) continue;
-            _closed[a] = _generation;
+            ref var sa = ref state[a];
+            if (sa.Closed == gen) continue;
+            sa.Closed = gen;
             used++;
             if (a == _goal) { State = SearchState.Found; break; }
-            float ga = _g[a];
+            float ga = sa.G;
             int baseIndex = a * NavGrid.Directions;
+            int col = grid.NodeColumn[a];
+            int ax = col % grid.Width, az = col / grid.Width;
             for (int d = 0; d < NavGrid.Directions; d++)
             {
                 int b = links[baseIndex + d];
-                if (b < 0 || _closed[b] == _generation) continue;
-                float gb = ga + (d < 4 ? cs : cs * Diagonal);
-                if (_seen[b] == _generation && gb >= _g[b]) continue;
-                _seen[b] = _generation;
-                _g[b] = gb;
-                _parent[b] = a;
-                Push(b, gb + Estimate(b));
+                if (b < 0) continue;
+                ref var sb = ref state[b];
+                if (sb.Closed == gen) continue;
+                float gb = ga + (d < 4 ? straight : diagonal);
+                if (sb.Seen == gen && gb >= sb.G) continue;
+                sb.Seen = gen;
+                sb.G = gb;
+                sb.Parent = a;
+                Push(b, gb + Estimate(ax + NavGrid.DirX[d], az + NavGrid.DirZ[d]));
             }
         }
         Expanded += used;
@@ -117,7 +139,7 @@ internal sealed class NavSearch
         // Parents run goal to start; lay them out start first.
         var chain = _chain;
         chain.Clear();
-        for (int n = _goal; n >= 0; n = _parent[n]) chain.Add(n);
+        for (int n = _goal; n >= 0; n = _state[n].Parent) chain.Add(n);
         chain.Reverse();
         return Pull(_grid, chain, from, to, into);
     }
@@ -149,13 +171,11 @@ internal sealed class NavSearch
 
     private static int Heading(NavGrid grid, int a, int b) => grid.NodeColumn[b] - grid.NodeColumn[a];
 
-    private float Estimate(int node)
+    private float Estimate(int x, int z)
     {
-        int col = _grid.NodeColumn[node];
-        int dx = Math.Abs(col % _grid.Width - _goalX), dz = Math.Abs(col / _grid.Width - _goalZ);
+        int dx = Math.Abs(x - _goalX), dz = Math.Abs(z - _goalZ);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        // A hair above the true octile cost breaks ties toward the goal without losing much optimality.
-        return (hi - lo + lo * Diagonal) * _grid.CellSize * 1.001f;
+        return (hi - lo + lo * Diagonal) * _grid.CellSize * _weight;
     }
 
     private void Push(int node, float key)
@@ -208,8 +228,14 @@ internal sealed class NavSearch
 /// path allocates nothing.</summary>
 internal sealed class NavPathBuffer
 {
-    private Vector3[] _points = new Vector3[8];
-    private int[] _nodes = new int[8];
+    private Vector3[] _points;
+    private int[] _nodes;
+
+    public NavPathBuffer(int capacity = 8)
+    {
+        _points = new Vector3[capacity];
+        _nodes = new int[capacity];
+    }
 
     public int Count { get; private set; }
 

@@ -13,11 +13,11 @@ namespace Hollowfield.Platform.Navigation;
 public sealed class NavigationSystem : INavigation, IWorldSystem
 {
     /// <summary>A route with more turns than this is planned afresh rather than patched.</summary>
-    private const int MaxCorners = 64;
+    internal const int MaxCorners = 64;
 
     private readonly NavSearch _search = new();
     private readonly List<NavAgent> _agents = new();
-    private readonly NavPathBuffer _scratchPath = new();
+    private readonly NavPathBuffer _scratchPath = new(256);
     private readonly NavSeparation _separation = new();
     private NavAgent?[] _queue = new NavAgent?[64];
     private int _queueHead, _queueCount;
@@ -47,11 +47,18 @@ public sealed class NavigationSystem : INavigation, IWorldSystem
     public long SearchedNodes => _search.Expanded;
 
     /// <summary>Route-search nodes expanded per frame at most; a search over budget resumes next frame.</summary>
-    public int SearchBudget { get; set; } = 6000;
+    public int SearchBudget { get; set; } = 3000;
 
-    /// <summary>A patched route is planned afresh once its destination has drifted this far (metres) or a
-    /// quarter of the way to the agent, whichever is more, since the last plan.</summary>
+    /// <summary>A patched route is planned afresh once its destination has drifted this far (metres), or by
+    /// <see cref="DriftShare"/> of its distance from the agent if that is more, since the last plan.</summary>
     public float ReplanDrift { get; set; } = 2f;
+
+    /// <summary>See <see cref="ReplanDrift"/>: far agents put up with more drift, as it bends their route less.</summary>
+    public float DriftShare { get; set; } = 0.5f;
+
+    /// <summary>Estimate weight of agents' route searches (see <see cref="NavSearch.Begin"/>); routes asked of
+    /// <see cref="FindPath"/> are always the shortest.</summary>
+    public float SearchWeight { get; set; } = 1.5f;
 
     /// <summary>Collects the static solids of the loaded scene for its bake (by default the fixed colliders of
     /// the world's physics); a source that gives null leaves the area as it is.</summary>
@@ -176,6 +183,7 @@ public sealed class NavigationSystem : INavigation, IWorldSystem
     private bool Sync(NavAgent a)
     {
         if (a.Placed && a.Transform.Version == a.WrittenVersion) return true;
+        a.YawKnown = false;
         var p = a.Transform.Position - new Vector3(0f, a.baseOffset, 0f);
         return Place(a, p, keepPath: a.Placed);
     }
@@ -207,6 +215,7 @@ public sealed class NavigationSystem : INavigation, IWorldSystem
         a.Pending = false;
         a.HasGoal = false;
         a.Steer = default;
+        a.YawKnown = false;
         return Place(a, position, keepPath: false);
     }
 
@@ -292,7 +301,7 @@ public sealed class NavigationSystem : INavigation, IWorldSystem
         if (a.Path.Count - a.Corner <= 1) return false; // a straight route cannot get any shorter
         float drift = Vector2.Distance(NavAgent.Flat(a.Goal), NavAgent.Flat(a.PlannedGoal));
         float away = Vector2.Distance(NavAgent.Flat(a.Goal), NavAgent.Flat(a.Foot));
-        return drift > MathF.Max(ReplanDrift, 0.25f * away);
+        return drift > MathF.Max(ReplanDrift, DriftShare * away);
     }
 
     // ---- planning queue ----
@@ -338,7 +347,7 @@ public sealed class NavigationSystem : INavigation, IWorldSystem
                 _searching = next;
                 Plans++;
                 next.PlannedGoal = next.Goal;
-                _search.Begin(next.Node, next.GoalNode);
+                _search.Begin(next.Node, next.GoalNode, MathF.Max(1f, SearchWeight));
             }
             budget -= _search.Step(budget);
             if (_search.State == SearchState.Running) return;

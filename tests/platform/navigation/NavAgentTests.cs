@@ -232,3 +232,31 @@ public class NavAgentTests
         Assert.True(FlatDistance(walker.Transform.Position, new Vector3(4, 0, 10)) < 0.1f);
     }
 }
+
+public class NavAllocationTests
+{
+    [Fact]
+    public void ChasingAndRouteQueriesAllocateNothingOnceWarm()
+    {
+        var (world, nav) = NewWorld();
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 12; i++) agents.Add(Agent(world, new Vector3(-12 + 2 * i, 0, -14 + (i % 3) * 9), "Agent " + i));
+        var target = new Vector3(4, 0, 3);
+        var route = new List<Vector3>(256);
+        void Frame(int f)
+        {
+            // The target circles the thin wall, so routes bend, patch and re-plan.
+            target = new Vector3(6 * MathF.Cos(f * 0.01f), 0, 7 * MathF.Sin(f * 0.01f));
+            foreach (var a in agents) a.SetDestination(target);
+            nav.FindPath(new Vector3(-8, 0, 0), target, route);
+            world.RunFrame(Dt);
+        }
+        int frame = 0;
+        for (; frame < 900; frame++) Frame(frame);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (; frame < 1500; frame++) Frame(frame);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} bytes allocated over 600 warm frames");
+        Assert.True(nav.Plans > 12, "the chase should have planned routes");
+    }
+}
