@@ -4,6 +4,7 @@ using Hollowfield.Desktop.Input;
 using Hollowfield.Desktop.Rendering;
 using Hollowfield.Desktop.Ui;
 using Hollowfield.Desktop.Window;
+using Hollowfield.Platform.Ads;
 using Hollowfield.Platform.App;
 using Hollowfield.Platform.Audio;
 using Hollowfield.Platform.Core;
@@ -25,6 +26,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
     private readonly FontSet _fonts;
     private readonly OverlayPainter _overlay;
     private readonly UiPainter _ui;
+    private readonly AdPainter _ads;
     private readonly RaylibDevices _devices = new();
     private readonly PlayPolicy _play = new();
     private RaylibCursor? _cursor;
@@ -39,6 +41,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
         _fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
         _overlay = new OverlayPainter(_fonts);
         _ui = new UiPainter(_fonts);
+        _ads = new AdPainter(_fonts);
     }
 
     /// <summary>Shows the game's pause screen when the window loses focus mid-game (time is stopped already).</summary>
@@ -101,13 +104,19 @@ public sealed class DesktopFrontEnd : IFrontEnd
 
     private void UpdatePlay(World world)
     {
-        bool inPlay = _play.Update(world, _window.IsFocused);
+        var ads = world.Service<IAdOverlay>();
+        bool covered = ads?.CoversScreen == true;
+        if (ads != null && !(_cursor?.IsLocked ?? false) && Raylib.IsMouseButtonPressed(MouseButton.Left)
+            && ads.PressAt(Raylib.GetMousePosition(), new System.Numerics.Vector2(_window.Width, _window.Height), AdPainter.ScaleFor(_window.Height)))
+            _devices.Mapper.SwallowPress();
+        bool inPlay = _play.Update(world, _window.IsFocused) && !covered;
         if (_cursor != null)
         {
             _cursor.LockAllowed = inPlay;
             if (!inPlay) _cursor.FreeAndShow();
         }
         _devices.Mapper.InPlay = inPlay;
+        _devices.Mapper.Blocked = covered;
         _devices.Mapper.CursorLocked = _cursor?.IsLocked ?? false;
     }
 
@@ -117,6 +126,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _scene.Draw(world, w, h);
         if (world.Service<IUi>() is { } ui) _ui.Draw(ui);
+        if (world.Service<IAdOverlay>() is { } ads) _ads.Draw(ads, w, h);
         _overlay.Draw(w, h, _window.Clock);
     }
 

@@ -55,16 +55,26 @@ internal sealed class DeviceMapper
     /// <summary>Set by the window each frame: the cursor is captured.</summary>
     public bool CursorLocked;
 
+    /// <summary>Set by the window each frame: a full-screen ad takes every press, so the game gets nothing.</summary>
+    public bool Blocked;
+
     private int _discardDeltas;
+    private bool _swallowPress;
+
+    /// <summary>The mouse press now down went to an ad: the interface does not see it until the button comes up.</summary>
+    public void SwallowPress() => _swallowPress = true;
 
     /// <summary>The next mouse motions are dropped: raylib reports a jump right after the cursor is captured.</summary>
     public void CursorJustLocked() => _discardDeltas = 2;
 
     public void Map(DeviceState d, InputFrame frame, float realDelta)
     {
+        if (_swallowPress && !d.LeftHeld) _swallowPress = false;
+        if (Blocked) return;
         foreach (var k in d.Held) frame.HoldKey(k);
         foreach (var k in d.Tapped) frame.TapKey(k);
-        if (!CursorLocked) frame.SetContact(MousePointerId, d.MousePosition, d.LeftHeld, d.LeftTapped);
+        if (!CursorLocked)
+            frame.SetContact(MousePointerId, d.MousePosition, d.LeftHeld && !_swallowPress, d.LeftTapped && !_swallowPress);
         var delta = d.MouseDelta;
         if (_discardDeltas > 0)
         {

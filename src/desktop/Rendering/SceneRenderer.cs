@@ -2,6 +2,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Effects;
 using Hollowfield.Platform.Rendering;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -18,6 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly LitShader _shader = new();
     private readonly GpuMeshes _meshes = new();
+    private readonly ParticlePainter _particles = new();
     private readonly FrameLighting _lighting = new();
     private readonly Dictionary<BatchKey, List<Matrix4x4>> _batches = new();
     private readonly List<BatchKey> _used = new();
@@ -28,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _scratch = new();
     private readonly List<(float Distance, Light Light)> _points = new();
     private long _frame;
+    private EffectsSystem? _effects;
     private Matrix4x4 _savedProjection, _savedModelView;
 
     /// <summary>Triangles submitted last frame and draw calls, for the stats overlay and benchmarks.</summary>
@@ -38,6 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _frame++;
         DrawCalls = 0;
+        _effects = world.Service<EffectsSystem>();
         var scene = RenderScene.Of(world);
         _cameras.Clear();
         _cameras.AddRange(scene.Cameras);
@@ -98,6 +102,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Collect(m, pos);
         }
         Flush();
+        if (_effects != null) _particles.Draw(_effects.Live, cam);
         End3D(width, height);
     }
 
@@ -305,6 +310,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _particles.Dispose();
         _shader.Dispose();
     }
 

@@ -1,0 +1,65 @@
+// Particles as soft camera-facing quads, drawn inside a camera's 3D pass after the opaque meshes.
+using System.Numerics;
+using Hollowfield.Platform.Effects;
+using Raylib_cs;
+
+namespace Hollowfield.Desktop.Rendering;
+
+/// <summary>Draws every live particle effect a camera sees. Needs a window; main thread only.</summary>
+internal sealed class ParticlePainter : IDisposable
+{
+    private readonly Texture2D _dot;
+
+    public ParticlePainter()
+    {
+        var image = Raylib.GenImageGradientRadial(32, 32, 0.35f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        _dot = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
+    }
+
+    public int Drawn { get; private set; }
+
+    public void Draw(IReadOnlyList<ParticleEffect> effects, Platform.Rendering.Camera cam)
+    {
+        Drawn = 0;
+        if (effects.Count == 0) return;
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_dot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var e in effects)
+        {
+            if (!e.Owner.ActiveInHierarchy || !cam.Sees(e.Owner.Layer)) continue;
+            foreach (ref readonly var p in e.Particles)
+            {
+                var c = SceneRenderer.ToRl(p.Color);
+                if (c.A == 0) continue;
+                var r = right * (p.Size * 0.5f);
+                var u = up * (p.Size * 0.5f);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Corner(p.Position - r - u, 0, 1);
+                Corner(p.Position + r - u, 1, 1);
+                Corner(p.Position + r + u, 1, 0);
+                Corner(p.Position - r + u, 0, 0);
+                Drawn++;
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(_dot);
+}
