@@ -4,6 +4,7 @@ using Hollowfield.Platform.Audio;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Physics;
+using Hollowfield.Platform.Rendering;
 
 namespace Hollowfield.Game.Player;
 
@@ -173,9 +174,5 @@ public sealed partial class FirstPersonController : Component, ICharacterTouchLi
         touched.AddImpulseAtPoint(_pushVelocity * 0.1f, touch.Point);
     }
 
-    private Transform? FindMainCamera()
-    {
-        var tagged = World.FindWithTag(PlayerNames.MainCameraTag);
-        return tagged?.Transform;
-    }
+    private Transform? FindMainCamera() => Camera.Main(World)?.Transform;
 }

@@ -18,7 +18,6 @@ public static class PlayerNames
     // Tags and objects.
     public const string EnemyTag = "Enemy";
     public const string PlayerObject = "Player";
-    public const string MainCameraTag = "MainCamera";
 
     // Gun animator states.
     public const string FireState = "Fire";

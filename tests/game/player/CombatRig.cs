@@ -8,6 +8,7 @@ using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Diagnostics;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Physics;
+using Hollowfield.Platform.Rendering;
 using Hollowfield.Platform.Storage;
 
 namespace Hollowfield.Tests.Game.Player;
@@ -88,6 +89,7 @@ internal sealed class CombatRig : IDisposable
         o.Add<AudioSource>();
         var camera = World.CreateObject("Camera", o);
         camera.Tag = "MainCamera";
+        camera.Add<Camera>();
         camera.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
         var fpc = o.Add<FirstPersonController>();
         fpc.m_MouseLook = new MouseLook();
