@@ -23,7 +23,7 @@ public sealed class NavigationSystem : INavigation, IWorldSystem
     private int _queueHead, _queueCount;
     private NavAgent? _searching;
     private NavGrid _grid;
-    private bool _bakeDue;
+    private bool _bakeDue, _sceneActivating, _listening;
     private World? _world;
 
     /// <param name="world">The world it serves, for its log; it is also learnt at the first frame.</param>
@@ -123,14 +123,30 @@ public sealed class NavigationSystem : INavigation, IWorldSystem
 
     public void SceneBuilt(World world)
     {
-        _world = world;
-        if (GeometrySource != null) _bakeDue = true;
+        Attach(world);
+        if (GeometrySource == null) return;
+        // Colliders join physics as the scene's objects activate, which happens after this call.
+        _bakeDue = true;
+        _sceneActivating = true;
     }
 
     public void BeginFrame(World world)
     {
-        _world = world;
+        Attach(world);
+        _sceneActivating = false;
         EnsureBaked();
+    }
+
+    private void Attach(World world)
+    {
+        if (_world == world && _listening) return;
+        _world = world;
+        _listening = true;
+        world.SceneLoaded += w =>
+        {
+            _sceneActivating = false;
+            EnsureBaked();
+        };
     }
 
     public void Frame(World world, float dt)
@@ -148,7 +164,7 @@ public sealed class NavigationSystem : INavigation, IWorldSystem
 
     private void EnsureBaked()
     {
-        if (!_bakeDue || _world == null) return;
+        if (!_bakeDue || _sceneActivating || _world == null) return;
         _bakeDue = false;
         var input = GeometrySource?.Invoke(_world);
         if (input != null) Bake(input);
@@ -158,7 +174,8 @@ public sealed class NavigationSystem : INavigation, IWorldSystem
 
     internal void Add(NavAgent agent)
     {
-        if (agent.Slot >= 0) return;
+        // A copy's slot is reset to 0, not -1, so test membership rather than the sign.
+        if (Holds(agent)) return;
         _world ??= agent.World;
         agent.Nav = this;
         agent.Slot = _agents.Count;
@@ -166,10 +183,13 @@ public sealed class NavigationSystem : INavigation, IWorldSystem
         _agents.Add(agent);
     }
 
+    private bool Holds(NavAgent agent) =>
+        agent.Slot >= 0 && agent.Slot < _agents.Count && _agents[agent.Slot] == agent;
+
     internal void Remove(NavAgent agent)
     {
+        if (!Holds(agent)) return;
         int slot = agent.Slot;
-        if (slot < 0 || slot >= _agents.Count || _agents[slot] != agent) return;
         int last = _agents.Count - 1;
         _agents[slot] = _agents[last];
         _agents[slot].Slot = slot;
@@ -329,7 +349,7 @@ public sealed class NavigationSystem : INavigation, IWorldSystem
             _queue[_queueHead] = null;
             _queueHead = (_queueHead + 1) % _queue.Length;
             _queueCount--;
-            if (a != null && a.Pending && a.Slot >= 0 && a.Placed && a.GoalNode >= 0) return a;
+            if (a != null && a.Pending && Holds(a) && a.Placed && a.GoalNode >= 0) return a;
         }
         return null;
     }

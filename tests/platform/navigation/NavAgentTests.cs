@@ -1,5 +1,6 @@
 // Agents on the yard: reaching, refusing, turning, stopping, pausing, re-planning and keeping apart.
 using System.Numerics;
+using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Navigation;
 using Xunit;
 using static Hollowfield.Tests.Platform.Navigation.NavFixture;
@@ -60,6 +61,24 @@ public class NavAgentTests
         Assert.Equal(first, agent.destination);
         Run(world, 5f);
         Assert.True(FlatDistance(agent.Transform.Position, first) < 0.05f, $"after refusing {name} the agent should walk on to its first destination");
+    }
+
+    [Fact]
+    public void CopiesOfATemplatedAgentEachWalk()
+    {
+        var (world, _) = NewWorld();
+        var proto = Template.NewPrototype("Zombie");
+        proto.Add<NavAgent>().speed = 2f;
+        var template = new Template("Zombie", proto);
+        var copies = new[]
+        {
+            world.Copy(template, new Vector3(4, 0, 4), Quaternion.Identity).Get<NavAgent>()!,
+            world.Copy(template, new Vector3(4, 0, 8), Quaternion.Identity).Get<NavAgent>()!,
+        };
+        var again = world.Copy(copies[0].Owner, new Vector3(4, 0, 12), Quaternion.Identity).Get<NavAgent>()!;
+        foreach (var a in copies.Append(again)) Assert.True(a.SetDestination(a.Transform.Position + new Vector3(4, 0, 0)));
+        Run(world, 3f);
+        Assert.All(copies.Append(again), a => Assert.Equal(8f, a.Transform.Position.X, 2));
     }
 
     [Fact]

@@ -41,4 +41,26 @@ public class NavSceneTests
         Assert.InRange(d, 0.3f, 0.55f);
         Assert.Equal(0, h.World.FaultCount);
     }
+
+    /// <summary>Asks the navigation service a question while its scene is still being activated.</summary>
+    public sealed class EarlyNavProbe : Hollowfield.Platform.Core.Component
+    {
+        protected internal override void OnCreated() => World.Require<INavigation>().IsWalkable(new Vector3(2, 0, 2));
+    }
+
+    [Fact]
+    public void QueryDuringSceneActivationDoesNotBakeBeforeEveryColliderHasJoined()
+    {
+        const string scene = """
+        {
+          "objects": [
+            { "name": "Probe", "components": [ { "type": "EarlyNavProbe" } ] },
+            { "name": "Floor", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "size": [10, 1, 10] } ] }
+          ]
+        }
+        """;
+        using var h = GameHarness.FromText(scene, [typeof(NavSceneTests).Assembly]);
+        h.World.RunFrame(GameHarness.FrameTime);
+        Assert.True(h.World.Require<INavigation>().IsWalkable(new Vector3(2, 0, 2)));
+    }
 }
