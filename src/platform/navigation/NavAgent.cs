@@ -180,18 +180,18 @@ public sealed class NavAgent : Component
         int node = Node;
         for (int i = 0; i < n; i++)
         {
-            if (TryEnter(grid, ref node, p, p + d)) p += d;
-            else if (d.X != 0f && TryEnter(grid, ref node, p, p + new Vector2(d.X, 0f))) p.X += d.X;
-            else if (d.Y != 0f && TryEnter(grid, ref node, p, p + new Vector2(0f, d.Y))) p.Y += d.Y;
+            if (TryEnter(grid, ref node, p + d)) p += d;
+            else if (d.X != 0f && TryEnter(grid, ref node, p + new Vector2(d.X, 0f))) p.X += d.X;
+            else if (d.Y != 0f && TryEnter(grid, ref node, p + new Vector2(0f, d.Y))) p.Y += d.Y;
             else break;
         }
         Node = node;
         Foot = new Vector3(p.X, grid.SurfaceY(node, p.X, p.Y), p.Y);
     }
 
-    private static bool TryEnter(NavGrid grid, ref int node, Vector2 from, Vector2 to)
+    private static bool TryEnter(NavGrid grid, ref int node, Vector2 to)
     {
-        int a = grid.ColumnOf(from.X, from.Y), b = grid.ColumnOf(to.X, to.Y);
+        int a = grid.NodeColumn[node], b = grid.ColumnOf(to.X, to.Y);
         if (b < 0) return false;
         if (a == b) return true;
         int dx = b % grid.Width - a % grid.Width, dz = b / grid.Width - a / grid.Width;

@@ -124,9 +124,10 @@ public sealed class NavGrid
             int col = iz * Width + ix;
             int start = ColumnStart[col], end = ColumnStart[col + 1];
             if (start == end) continue;
-            // Closest point of this cell's square to p.
-            float qx = Math.Clamp(p.X, MinX + ix * CellSize, MinX + (ix + 1) * CellSize);
-            float qz = Math.Clamp(p.Z, MinZ + iz * CellSize, MinZ + (iz + 1) * CellSize);
+            // Closest point of this cell's square to p, kept a hair inside so it maps back to this cell.
+            float inset = CellSize * 1e-3f;
+            float qx = Math.Clamp(p.X, MinX + ix * CellSize + inset, MinX + (ix + 1) * CellSize - inset);
+            float qz = Math.Clamp(p.Z, MinZ + iz * CellSize + inset, MinZ + (iz + 1) * CellSize - inset);
             float d = (qx - p.X) * (qx - p.X) + (qz - p.Z) * (qz - p.Z);
             if (d > bestD) continue;
             for (int n = start; n < end; n++)

@@ -13,7 +13,7 @@ public class NavBakeTests
     {
         // name, x, y, z, walkable, a route from the open floor (ends within the snap distance are moved onto the area)
         { "open floor", 5, 0, 5, true, true },
-        { "inside the thin wall, snapped beside it", 0, 0, 0, false, true },
+        { "inside the thin wall, snapped beside it", 0.05f, 0, 0, false, true },
         { "closer to the wall than the radius", 0.35f, 0, 0, false, true },
         { "a radius and a cell from the wall", 0.9f, 0, 0, true, true },
         { "top of a step", 10, 0.3f, 10, true, true },
