@@ -7,13 +7,15 @@ namespace Hollowfield.Platform.Core;
 /// <summary>
 /// Copies an object tree. Fields that refer to objects, transforms or components inside the
 /// original tree point at the copy's own parts; lists, arrays, signals and [ContentRecord]
-/// records are copied deeply; assets and outside references are shared; [NotCopied] fields reset.
+/// records are copied deeply; assets and outside references are shared; [NotCopied] fields reset
+/// to what a new instance holds (references to null).
 /// </summary>
 internal static class ObjectCopier
 {
     private static readonly MethodInfo CloneMethod =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly Dictionary<Type, object?> FreshCache = new();
 
     public static SceneObject CopyTree(SceneObject original)
     {
@@ -54,7 +56,7 @@ internal static class ObjectCopier
         {
             if (f.GetCustomAttribute<NotCopiedAttribute>() != null)
             {
-                f.SetValue(dst, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
+                f.SetValue(dst, f.FieldType.IsValueType ? f.GetValue(Fresh(src.GetType())) ?? Activator.CreateInstance(f.FieldType) : null);
                 continue;
             }
             var v = f.GetValue(src);
@@ -95,6 +97,20 @@ internal static class ObjectCopier
             return copy;
         }
         return v; // value types were copied by MemberwiseClone; other classes are shared services
+    }
+
+    /// <summary>A new instance of <paramref name="type"/>, kept per type, whose field initialisers give reset values
+    /// ("no slot yet" is -1, not 0); null when the type cannot be made without arguments.</summary>
+    private static object? Fresh(Type type)
+    {
+        lock (FreshCache)
+        {
+            if (FreshCache.TryGetValue(type, out var fresh)) return fresh;
+            try { fresh = Activator.CreateInstance(type, nonPublic: true); }
+            catch (MissingMethodException) { fresh = null; }
+            FreshCache[type] = fresh;
+            return fresh;
+        }
     }
 
     private static FieldInfo[] FieldsOf(Type type)

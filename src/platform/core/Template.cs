@@ -37,7 +37,7 @@ public sealed class ContentSetAttribute : Attribute { }
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class BindableAttribute : Attribute { }
 
-/// <summary>Marks runtime state that a copy must not share: the copy gets the type's default instead.</summary>
+/// <summary>Marks runtime state that a copy must not share: the copy gets what a new instance holds instead (null for references).</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotCopiedAttribute : Attribute { }
 

@@ -1,0 +1,56 @@
+// Every name and fixed number that level-play content must match: objects, tags, animator names, texts, timings.
+using Hollowfield.Game.Player;
+
+namespace Hollowfield.Game.Enemies;
+
+public static class EnemyNames
+{
+    // Objects and tags the behaviours look up.
+    public const string PlayerObject = PlayerNames.PlayerObject;
+    public const string SpawnerTag = "Spawner";
+    public const string EnemyTag = PlayerNames.EnemyTag;
+
+    /// <summary>The player's child (by index) that a striking zombie faces.</summary>
+    public const int LookPointChild = 1;
+
+    // The zombie's four animator bools.
+    public const string Walking = "Walking";
+    public const string Running = "Running";
+    public const string Attacking = "Attacking";
+    public const string Died = "Died";
+
+    // The chaser's animator triggers and death state.
+    public const string ShouldAttack = "ShouldAttack";
+    public const string TakeDamageTrigger = "TakeDamage";
+    public const string ShouldRun = "ShouldRun";
+    public const string DeathState = "Death";
+
+    /// <summary>State of the HUD's blood-screen animator.</summary>
+    public const string BloodState = "Blood";
+
+    // Texts written to labels.
+    public const string RemainingZombiesPrefix = "Remaning Zombie ";
+    public const string StrikeHealthPrefix = "Health ";
+    public const string HitPointsPrefix = "Hp: ";
+
+    // Log lines.
+    public const string PlayerDiedLine = "I Die";
+    public const string ProvokedLine = "I am provoked";
+    public const string WalkPointReachedLine = "it is less";
+    public const string ChaserReadyLine = "Coming here";
+
+    // Timings, in seconds of game time.
+    public const float ZombieCorpseSeconds = 5f;
+    public const float ChaserCorpseSeconds = 3f;
+    public const float ChaserStrikePause = 1.5f;
+    public const float ChaserFlinchSeconds = 0.3f;
+    public const float ChaserDeathFade = 0.1f;
+    public const float BloodOverlaySeconds = 0.2f;
+    public const float BloodScreenFade = 1f;
+
+    /// <summary>A prop's arrival tolerance is never smaller than this.</summary>
+    public const float PropMinTolerance = 0.15f;
+
+    /// <summary>Build index of the menu scene that "home" returns to.</summary>
+    public const int MenuScene = 0;
+}

@@ -1,0 +1,118 @@
+// The level: which one was chosen, all of its zombies at once, the remaining count and the two outcomes.
+using System.Globalization;
+using System.Numerics;
+using Hollowfield.Game.Progress;
+using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Minimap;
+
+namespace Hollowfield.Game.Enemies;
+
+/// <summary>
+/// Sits on the object tagged "Spawner". Reads the chosen environment and level when it becomes
+/// active, creates that level's zombies before its first frame and shows how many remain every frame.
+/// The last zombie to die calls <see cref="LevelComplete"/>; the player's death calls <see cref="LevelFail"/>.
+/// </summary>
+public sealed class EnemySpawner : Component
+{
+    /// <summary>The scene's spawner.</summary>
+    // A world runs on one thread; worlds side by side (tests, tools) must not see each other's spawner.
+    [ThreadStatic] public static EnemySpawner? ins;
+
+    /// <summary>Where zombies are created; every zombie also patrols between them.</summary>
+    public List<Transform> spawnPoints = new();
+
+    /// <summary>Per level index: the templates that level draws from.</summary>
+    public List<Zombies> levelzombie = new();
+
+    /// <summary>Per level index: how many zombies that level creates.</summary>
+    public List<int> zombiesToSpawn = new();
+
+    private int currentlvl;
+
+    /// <summary>Zombies still to be killed; each death takes one off.</summary>
+    public int totalZombies;
+
+    // The label is rewritten every frame; the text is only rebuilt when the count changes.
+    [NotCopied] private string? _labelText;
+    [NotCopied] private int _labelCount;
+
+    /// <summary>The level index being played.</summary>
+    public int CurrentLevel => currentlvl;
+
+    /// <summary>Levels this scene offers (one count per level).</summary>
+    public int LevelCount => zombiesToSpawn.Count;
+
+    protected override void OnCreated() => SceneSingleton.ClaimOrDestroy(ref ins, this);
+
+    protected override void OnActivated()
+    {
+        if (!IsSceneSpawner) return;
+        var prefs = World.Prefs;
+        if (prefs.Read(ProgressKeys.SelectedEnv, 0) == 0) currentlvl = prefs.Read(ProgressKeys.Env1Selectedlvl, 0);
+        if (prefs.Read(ProgressKeys.SelectedEnv, 0) == 1) currentlvl = prefs.Read(ProgressKeys.Env2Selectedlvl, 0);
+        if (!HasLevel(currentlvl)) return;
+        totalZombies = zombiesToSpawn[currentlvl];
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (IsSceneSpawner) SpawnWave();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!IsSceneSpawner) return;
+        var label = GamePlayUI.ins.Exists() ? GamePlayUI.ins.remainingZombieText : null;
+        if (label == null) return;
+        if (_labelText == null || _labelCount != totalZombies)
+        {
+            _labelCount = totalZombies;
+            _labelText = EnemyNames.RemainingZombiesPrefix + totalZombies.ToString(CultureInfo.InvariantCulture);
+        }
+        label.text = _labelText;
+    }
+
+    // ---- the two ends of a level ----
+
+    /// <summary>Opens one more level of the played environment and shows the level-complete panel.</summary>
+    public void LevelComplete()
+    {
+        var prefs = World.Prefs;
+        int env = prefs.Read(ProgressKeys.SelectedEnv, 0);
+        if (env == 0) ProgressRules.RaiseByOne(prefs, ProgressKeys.Env1UnlockedLvls);
+        else if (env == 1) ProgressRules.RaiseByOne(prefs, ProgressKeys.Env2UnlockedLvls);
+        ShowOutcome(GamePlayUI.ins.Exists() ? GamePlayUI.ins.levelCompletePanel : null);
+    }
+
+    /// <summary>Shows the level-failed panel; nothing is saved.</summary>
+    public void LevelFail() => ShowOutcome(GamePlayUI.ins.Exists() ? GamePlayUI.ins.levelFailPanel : null);
+
+    // ---- steps ----
+
+    private bool IsSceneSpawner => ReferenceEquals(ins, this);
+
+    private bool HasLevel(int level) => level >= 0 && level < zombiesToSpawn.Count;
+
+    private void SpawnWave()
+    {
+        var minimap = Minimap.Of(World);
+        for (int pass = 0; HasLevel(currentlvl) && pass < zombiesToSpawn[currentlvl]; pass++)
+        {
+            if (spawnPoints.Count == 0) return;
+            var point = spawnPoints[World.Random.Range(0, spawnPoints.Count)];
+            if (currentlvl >= levelzombie.Count || levelzombie[currentlvl] is not { } level || level.zombies.Count == 0) return;
+            var template = level.zombies[World.Random.Range(0, level.zombies.Count)];
+            if (!point.Exists() || template == null) return;
+            var zombie = World.Copy(template, point.Position, Quaternion.Identity);
+            minimap?.AddItem(zombie.Get<MinimapMarker>());
+        }
+    }
+
+    private static void ShowOutcome(SceneObject? panel)
+    {
+        if (!panel.Exists()) return;
+        panel.SetActive(true);
+        var controls = GamePlayUI.ins!.ControlsPanel;
+        if (controls.Exists()) controls.SetActive(false);
+    }
+}

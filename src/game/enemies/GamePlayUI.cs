@@ -1,0 +1,96 @@
+// The heads-up display of a level: outcome panels, labels, blood screen, auto-shoot switch, pause and its exits.
+using Hollowfield.Game.Ads;
+using Hollowfield.Game.Player;
+using Hollowfield.Platform.Animation;
+using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Ui;
+
+namespace Hollowfield.Game.Enemies;
+
+/// <summary>
+/// Holds what the level's outcome switches on, the labels zombies and the spawner write, and the
+/// buttons' operations. Pause stops game time (time scale 0); resume, restart and home start it again.
+/// </summary>
+public sealed class GamePlayUI : Component, IAutoShootSwitch
+{
+    /// <summary>The scene's heads-up display.</summary>
+    // A world runs on one thread; worlds side by side (tests, tools) must not see each other's display.
+    [ThreadStatic] public static GamePlayUI? ins;
+
+    /// <summary>Shown while paused.</summary>
+    public SceneObject? pausePanel;
+
+    /// <summary>Shown when the last zombie dies.</summary>
+    public SceneObject? levelCompletePanel;
+
+    /// <summary>The on-screen controls; hidden at either outcome.</summary>
+    public SceneObject? ControlsPanel;
+
+    /// <summary>Shown when the player dies.</summary>
+    public SceneObject? levelFailPanel;
+
+    /// <summary>A zombie strike writes the player's hit points here.</summary>
+    public Label? playerHealthtxt;
+
+    /// <summary>The spawner writes the remaining-zombie count here every frame.</summary>
+    public Label? remainingZombieText;
+
+    /// <summary>The blood-screen effect, with a state "Blood".</summary>
+    public Animator? bloodScreen;
+
+    /// <summary>Whether guns fire by themselves at a zombie in their sights.</summary>
+    public bool autoShoot;
+
+    /// <summary>The auto-shoot button's tick, shown while <see cref="autoShoot"/> is on after a toggle.</summary>
+    public SceneObject? autoShootTick;
+
+    bool IAutoShootSwitch.AutoShootOn => autoShoot;
+
+    protected override void OnCreated() => SceneSingleton.Claim(ref ins, this);
+
+    /// <summary>Plays the blood screen; called by a zombie strike.</summary>
+    public void showBloodScreen() => bloodScreen?.CrossFade(EnemyNames.BloodState, EnemyNames.BloodScreenFade);
+
+    /// <summary>The auto-shoot button.</summary>
+    [Bindable]
+    public void AutoShoot()
+    {
+        autoShoot = !autoShoot;
+        if (autoShootTick.Exists()) autoShootTick.SetActive(autoShoot);
+    }
+
+    /// <summary>The pause button: offers an interstitial, shows the pause panel and stops game time.</summary>
+    [Bindable]
+    public void Pausegame()
+    {
+        // A level started without the menu has no ad coordinator; it still pauses.
+        if (admanager.instance.Exists()) admanager.instance.ShowGenericVideoAd();
+        if (!pausePanel.Exists()) return;
+        pausePanel.SetActive(true);
+        Time.Scale = 0f;
+    }
+
+    /// <summary>The resume button.</summary>
+    [Bindable]
+    public void ResumeGame()
+    {
+        Time.Scale = 1f;
+        if (pausePanel.Exists()) pausePanel.SetActive(false);
+    }
+
+    /// <summary>The restart button: plays the same level again from the start.</summary>
+    [Bindable]
+    public void PauseRestart()
+    {
+        Time.Scale = 1f;
+        World.LoadScene(World.ActiveSceneName);
+    }
+
+    /// <summary>The home button: back to the menu.</summary>
+    [Bindable]
+    public void Home()
+    {
+        Time.Scale = 1f;
+        World.LoadScene(EnemyNames.MenuScene);
+    }
+}

@@ -1,0 +1,284 @@
+// A zombie: patrols walk points, notices or is provoked, runs at the player, strikes, dies and counts itself off.
+using System.Numerics;
+using Hollowfield.Game.Player;
+using Hollowfield.Platform.Animation;
+using Hollowfield.Platform.Audio;
+using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Navigation;
+using Hollowfield.Platform.Physics;
+
+namespace Hollowfield.Game.Enemies;
+
+/// <summary>
+/// The behaviour on the root of every zombie template. Each frame it decides between patrol, pursuit
+/// and attack from two sphere tests, then checks its own hit points last. Once it has pursued (or been
+/// shot) it never patrols again. Its strike lands only when the attack animation calls
+/// <see cref="AnimAttackPlayer"/>.
+/// </summary>
+[Needs(typeof(Health))]
+[Needs(typeof(NavAgent))]
+[Needs(typeof(Animator))]
+[Needs(typeof(AudioSource))]
+public sealed class NewEnemyAI : Component, IShotReaction
+{
+    [NotCopied] private AudioSource? audioSource;
+
+    /// <summary>Body variants (inactive children); one is switched on at each activation.</summary>
+    public List<SceneObject> myBodies = new();
+
+    /// <summary>Head variants; one is switched on at each activation.</summary>
+    public List<SceneObject> myHeads = new();
+
+    /// <summary>Leg variants; one is switched on at each activation.</summary>
+    public List<SceneObject> myLegs = new();
+
+    /// <summary>Played once when a strike starts.</summary>
+    public AudioClip? attackSounds;
+
+    /// <summary>Played once per pellet that hits the zombie's own object.</summary>
+    public AudioClip? takeHitSounds;
+
+    /// <summary>Played once on death.</summary>
+    public AudioClip? dieSounds;
+
+    /// <summary>Hit points one strike takes from the player.</summary>
+    public float damageAmount;
+
+    [NotCopied] private Health? myHealth;
+    [NotCopied] private Collider? collider;
+    [NotCopied] private NavAgent? agent;
+    [NotCopied] private Animator? animator;
+
+    /// <summary>What the zombie faces while attacking; set to the player's second child when created.</summary>
+    public Transform? lookPoint;
+
+    /// <summary>The player's transform; set when created.</summary>
+    public Transform? playerBody;
+
+    /// <summary>Part whose position and forward axis give the strike ray.</summary>
+    public Transform? attackCam;
+
+    /// <summary>Layers (bit n = layer n) the vision and attack spheres detect.</summary>
+    public int playerLayer;
+
+    /// <summary>The spawner found by tag when created.</summary>
+    public EnemySpawner? spawner;
+
+    /// <summary>Patrol targets: the template's own, then the spawner's spawn points.</summary>
+    public List<Transform> walkPoints = new();
+
+    private int currentZombiePos;
+
+    /// <summary>Agent speed while patrolling, m/s.</summary>
+    public float zombieWalkSpeed;
+
+    /// <summary>Agent speed while pursuing, m/s.</summary>
+    public float zombieRunningSpeed;
+
+    /// <summary>A patrol target nearer than this (metres) counts as reached.</summary>
+    public float walkingPointRadius = 2f;
+
+    /// <summary>Radius of the noticing sphere, metres.</summary>
+    public float visionRadius;
+
+    /// <summary>Radius of the attack sphere and length of the strike ray, metres.</summary>
+    public float attackingRadius;
+
+    /// <summary>The player counts as seen; stays true once spotted.</summary>
+    public bool playerInVisionRadius;
+
+    /// <summary>The player is inside the attack sphere this frame.</summary>
+    public bool playerInAtaackRadius;
+
+    /// <summary>A strike attempt was made and its pause has not run out.</summary>
+    public bool previouslyAttacked;
+
+    /// <summary>Seconds between two strike attempts.</summary>
+    public float timeBtwAttacks;
+
+    [NotCopied] private Health? playerHealth;
+    private bool isDead;
+
+    /// <summary>Set by a shot; makes the zombie see the player from then on.</summary>
+    public bool isProvoked;
+
+    private bool playerSpotted;
+
+    [NotCopied] private IPhysics? _physics;
+
+    /// <summary>True once the zombie has died (it no longer reacts).</summary>
+    public bool IsDead => isDead;
+
+    /// <summary>True once the zombie has pursued or been provoked.</summary>
+    public bool PlayerSpotted => playerSpotted;
+
+    /// <summary>Index into <see cref="walkPoints"/> of the current patrol target.</summary>
+    public int CurrentWalkPoint => currentZombiePos;
+
+    protected override void OnCreated()
+    {
+        _physics = World.Service<IPhysics>();
+        audioSource = Get<AudioSource>();
+        agent = Get<NavAgent>();
+        animator = Get<Animator>();
+
+        var player = World.Find(EnemyNames.PlayerObject);
+        if (player == null) return;
+        playerBody = player.Transform;
+        if (player.ChildCount <= EnemyNames.LookPointChild) return;
+        lookPoint = player.GetChild(EnemyNames.LookPointChild).Transform;
+
+        spawner = World.FindWithTag(EnemyNames.SpawnerTag)?.Get<EnemySpawner>();
+        if (spawner == null) return;
+        foreach (var point in spawner.spawnPoints) walkPoints.Add(point);
+
+        playerHealth = player.Get<Health>();
+        myHealth = Get<Health>();
+        collider = Get<Collider>();
+    }
+
+    protected override void OnActivated() => EnableBodyParts();
+
+    protected override void OnFrame()
+    {
+        if (isDead || _physics == null) return;
+        if (isProvoked)
+        {
+            Log(EnemyNames.ProvokedLine);
+            playerInVisionRadius = true;
+            playerSpotted = true;
+        }
+        else if (!playerSpotted)
+        {
+            playerInVisionRadius = _physics.CheckSphere(Transform.Position, visionRadius, playerLayer);
+        }
+        playerInAtaackRadius = _physics.CheckSphere(Transform.Position, attackingRadius, playerLayer);
+
+        if (!playerInVisionRadius && !playerInAtaackRadius && !Guard()) return;
+        if (playerInVisionRadius && !playerInAtaackRadius) PursuePlayer();
+        if (playerInVisionRadius && playerInAtaackRadius) AttackPlayer();
+        CheckHealth();
+    }
+
+    // ---- operations bound by content ----
+
+    /// <summary>The strike itself: called by the attack animation at the moment the blow lands.</summary>
+    [Bindable]
+    public void AnimAttackPlayer()
+    {
+        if (!playerHealth.Exists()) return;
+        playerHealth.TakeDamage(damageAmount);
+        var ui = GamePlayUI.ins;
+        if (!ui.Exists()) return;
+        ui.showBloodScreen();
+        if (ui.playerHealthtxt == null) return;
+        ui.playerHealthtxt.text = EnemyNames.StrikeHealthPrefix + MathUtil.General(playerHealth.totalHealth);
+    }
+
+    /// <summary>Plays the hit sound once; shots call it for every pellet that hits this object.</summary>
+    [Bindable]
+    public void PlayTakeHitSound() => audioSource?.PlayOneShot(takeHitSounds);
+
+    /// <summary>A shot hit this object: the zombie sees the player from now on.</summary>
+    public void Provoke() => isProvoked = true;
+
+    /// <summary>Forgets a shot; nothing in the game calls it, content may.</summary>
+    [Bindable]
+    public void ResetProvoking() => isProvoked = false;
+
+    // ---- steps ----
+
+    private void EnableBodyParts()
+    {
+        if (!ActivateOneOf(myBodies) || !ActivateOneOf(myHeads)) return;
+        ActivateOneOf(myLegs);
+    }
+
+    private bool ActivateOneOf(List<SceneObject> variants)
+    {
+        if (variants.Count == 0) return false;
+        var pick = variants[World.Random.Range(0, variants.Count)];
+        if (!pick.Exists()) return false;
+        pick.SetActive(true);
+        return true;
+    }
+
+    /// <summary>Walks toward the current patrol target; false when there is none, which ends the frame's step.</summary>
+    private bool Guard()
+    {
+        if (currentZombiePos < 0 || currentZombiePos >= walkPoints.Count || !walkPoints[currentZombiePos].Exists()) return false;
+        if (Vector3.Distance(walkPoints[currentZombiePos].Position, Transform.Position) < walkingPointRadius)
+        {
+            Log(EnemyNames.WalkPointReachedLine);
+            currentZombiePos = World.Random.Range(0, walkPoints.Count);
+            if (!walkPoints[currentZombiePos].Exists()) return false;
+        }
+        if (agent == null) return false;
+        agent.SetDestination(walkPoints[currentZombiePos].Position);
+        SetMoveBools(walking: true, running: false);
+        agent.speed = zombieWalkSpeed;
+        return true;
+    }
+
+    private void PursuePlayer()
+    {
+        playerSpotted = true;
+        if (agent == null || !playerBody.Exists()) return;
+        if (!agent.SetDestination(playerBody.Position)) return;
+        SetMoveBools(walking: false, running: true);
+        agent.speed = zombieRunningSpeed;
+    }
+
+    private void AttackPlayer()
+    {
+        if (agent == null) return;
+        agent.SetDestination(Transform.Position);
+        if (!lookPoint.Exists()) return;
+        Transform.LookAt(lookPoint.Position);
+        if (previouslyAttacked || !attackCam.Exists()) return;
+        if (_physics!.Raycast(attackCam.Position, attackCam.Forward, out _, attackingRadius))
+        {
+            audioSource?.PlayOneShot(attackSounds);
+            SetStrikeOrDeathBools(attacking: true, died: false);
+        }
+        previouslyAttacked = true;
+        Schedule(nameof(ActiveAttacking), timeBtwAttacks);
+    }
+
+    private void ActiveAttacking() => previouslyAttacked = false;
+
+    private void CheckHealth()
+    {
+        if (!myHealth.Exists() || myHealth.totalHealth > 0f) return;
+        var level = EnemySpawner.ins;
+        if (!level.Exists()) return;
+        level.totalZombies -= 1;
+        if (level.totalZombies <= 0) level.LevelComplete();
+        isDead = true;
+        SetStrikeOrDeathBools(attacking: false, died: true);
+        audioSource?.PlayOneShot(dieSounds);
+        if (agent != null) agent.isStopped = true;
+        if (collider != null) collider.enabled = false;
+        Destroy(Owner, EnemyNames.ZombieCorpseSeconds);
+    }
+
+    // Patrol and pursuit set the bools in this order...
+    private void SetMoveBools(bool walking, bool running)
+    {
+        if (animator == null) return;
+        animator.SetBool(EnemyNames.Walking, walking);
+        animator.SetBool(EnemyNames.Running, running);
+        animator.SetBool(EnemyNames.Attacking, false);
+        animator.SetBool(EnemyNames.Died, false);
+    }
+
+    // ...a strike start and death in this one.
+    private void SetStrikeOrDeathBools(bool attacking, bool died)
+    {
+        if (animator == null) return;
+        animator.SetBool(EnemyNames.Attacking, attacking);
+        animator.SetBool(EnemyNames.Walking, false);
+        animator.SetBool(EnemyNames.Running, false);
+        animator.SetBool(EnemyNames.Died, died);
+    }
+}
