@@ -15,6 +15,7 @@ namespace Hollowfield.Game.Player;
 /// landing, falling after walking off an edge.
 /// </summary>
 [Needs(typeof(CharacterBody))]
+[Needs(typeof(AudioSource))]
 public sealed partial class FirstPersonController : Component, ICharacterTouchListener
 {
     /// <summary>Walking values (true) or running values (false); nothing changes it while playing.</summary>

@@ -15,6 +15,8 @@ namespace Hollowfield.Game.Player;
 /// <see cref="OnDraw"/>, <see cref="OnMagOut"/>, <see cref="OnMagIn"/> and <see cref="BoltForward"/>.
 /// Shot resolution (rays, spread, damage, effects, automatic fire) is in WeaponBase.Shots.cs.
 /// </summary>
+[Needs(typeof(AudioSource))]
+[Needs(typeof(Animator))]
 public abstract partial class WeaponBase : Component
 {
     /// <summary>The gun object's own audio source, found before the first frame.</summary>
