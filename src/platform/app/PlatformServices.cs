@@ -32,5 +32,6 @@ public static class PlatformServices
         world.AddService<Navigation.INavigation>(new Navigation.NavigationSystem(world)); // bakes from the physics' fixed colliders
         Ads.SimulatedAdNetwork.Install(world);
         Effects.EffectsSystem.Install(world);
+        Settings.SettingsService.Install(world); // after sound and input: sets their volumes and look speeds
     }
 }

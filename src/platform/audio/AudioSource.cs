@@ -16,6 +16,9 @@ public sealed class AudioSource : Component
     /// <summary>Level, 0..1, read live while the sound plays.</summary>
     public float volume = 1f;
 
+    /// <summary>Which volume setting scales this source.</summary>
+    public AudioChannel channel = AudioChannel.Effects;
+
     /// <summary>Playback rate: 1 as recorded, 2 an octave up and twice as fast.</summary>
     public float pitch = 1f;
 

@@ -26,6 +26,7 @@ public sealed class AudioSystem : IAudio, IWorldSystem
     private World? _world;
     private int _nextVoice = 1;
     private float _master = 1f;
+    private readonly float[] _channels = { 1f, 1f };
 
     /// <summary>Adds the sound service to a world.</summary>
     public static void Install(World world)
@@ -41,6 +42,14 @@ public sealed class AudioSystem : IAudio, IWorldSystem
     {
         get => _master;
         set => _master = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    public float ChannelVolume(AudioChannel channel) => (uint)channel < (uint)_channels.Length ? _channels[(int)channel] : 1f;
+
+    public void SetChannelVolume(AudioChannel channel, float volume)
+    {
+        if ((uint)channel >= (uint)_channels.Length) return;
+        _channels[(int)channel] = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
     }
 
     public bool DeviceReady { get; private set; }
@@ -167,7 +176,7 @@ public sealed class AudioSystem : IAudio, IWorldSystem
 
     private VoiceMix MixFor(AudioSource src, float scale)
     {
-        float gain = Math.Clamp(src.volume * scale, 0f, 1f) * _master;
+        float gain = Math.Clamp(src.volume * scale, 0f, 1f) * _master * ChannelVolume(src.channel);
         float blend = Math.Clamp(src.spatialBlend, 0f, 1f);
         var pos = src.Transform.Position;
         float pan = 0f;

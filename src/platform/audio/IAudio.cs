@@ -14,6 +14,12 @@ public interface IAudio
     /// <summary>Overall level, 0..1, applied to every voice.</summary>
     float MasterVolume { get; set; }
 
+    /// <summary>Level, 0..1, of the voices of one channel, on top of <see cref="MasterVolume"/>; applied live.</summary>
+    float ChannelVolume(AudioChannel channel);
+
+    /// <summary>Sets a channel's level (clamped to 0..1); playing voices follow within the frame.</summary>
+    void SetChannelVolume(AudioChannel channel, float volume);
+
     /// <summary>True when a real device plays the voices; false when the world runs silent.</summary>
     bool DeviceReady { get; }
 
@@ -39,6 +45,14 @@ public interface IAudio
     void UseOutput(IAudioOutput output);
 }
 
+/// <summary>Which volume setting a source answers to.</summary>
+public enum AudioChannel
+{
+    /// <summary>Guns, steps, zombies, interface clicks: everything but the music.</summary>
+    Effects,
+    Music,
+}
+
 /// <summary>One recorded start of a clip.</summary>
 /// <param name="Clip">The clip's asset name.</param>
 /// <param name="Source">The object whose source played it.</param>
@@ -49,7 +63,7 @@ public interface IAudio
 public readonly record struct PlayedSound(string Clip, SceneObject Source, double GameTime, double RealTime, bool OneShot, float Volume);
 
 /// <summary>How loud and where one voice sounds right now, already mixed for the listener.</summary>
-/// <param name="Gain">Final level, 0..1: volume × distance attenuation × master volume.</param>
+/// <param name="Gain">Final level, 0..1: volume × distance attenuation × master and channel volume.</param>
 /// <param name="Pan">-1 full left .. 1 full right, already scaled by the spatial blend.</param>
 /// <param name="Pitch">Playback rate; 1 is the clip's own.</param>
 /// <param name="Position">World position of the source, for backends that do their own 3D.</param>

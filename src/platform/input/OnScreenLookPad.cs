@@ -6,8 +6,8 @@ namespace Hollowfield.Platform.Input;
 
 /// <summary>
 /// Drags across the pad feed <see cref="horizontalAxis"/> (right positive) and <see cref="verticalAxis"/>
-/// (up positive) with the distance moved since the last frame, in reference pixels × <see cref="sensitivity"/>,
-/// much as a mouse feeds them. A pad at rest feeds nothing.
+/// (up positive) with the distance moved since the last frame, in reference pixels × <see cref="sensitivity"/>
+/// × the player's touch look tuning, much as a mouse feeds them. A pad at rest feeds nothing.
 /// </summary>
 public sealed class OnScreenLookPad : UiPointerTarget
 {
@@ -43,8 +43,10 @@ public sealed class OnScreenLookPad : UiPointerTarget
     protected internal override void Contribute(InputFrame frame)
     {
         if (_moved == Vector2.Zero) return;
-        frame.AddAxis(horizontalAxis, _moved.X * sensitivity);
-        frame.AddAxis(verticalAxis, -_moved.Y * sensitivity);
+        var tuning = World.Service<LookTuning>();
+        float scale = sensitivity * (tuning?.TouchScale ?? 1f);
+        frame.AddAxis(horizontalAxis, _moved.X * scale);
+        frame.AddAxis(verticalAxis, -_moved.Y * scale * (tuning?.VerticalSign ?? 1f));
         _moved = Vector2.Zero;
     }
 }

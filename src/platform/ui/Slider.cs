@@ -16,6 +16,9 @@ public sealed class Slider : Selectable
     /// <summary>Round the value to whole numbers (and step by 1).</summary>
     public bool wholeNumbers;
 
+    /// <summary>How far left and right move the value; 0 for 1 with whole numbers, else a tenth of the range.</summary>
+    public float step;
+
     /// <summary>Stretched from the left edge to the value.</summary>
     public UiRect? fill;
 
@@ -43,8 +46,8 @@ public sealed class Slider : Selectable
     public override bool HandleDirection(UiDirection direction)
     {
         if (direction is not (UiDirection.Left or UiDirection.Right) || !interactable) return false;
-        float step = wholeNumbers ? 1f : (maxValue - minValue) / 10f;
-        SetValue(value + (direction == UiDirection.Right ? step : -step));
+        float by = step > 0f ? step : wholeNumbers ? 1f : (maxValue - minValue) / 10f;
+        SetValue(value + (direction == UiDirection.Right ? by : -by));
         return true;
     }
 

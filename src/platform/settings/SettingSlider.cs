@@ -1,0 +1,67 @@
+// A slider on a settings screen that shows and changes one numeric setting, with its value written beside it.
+using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Ui;
+
+namespace Hollowfield.Platform.Settings;
+
+/// <summary>
+/// Takes its range and keyboard step from the setting, so content only names the setting. Follows the setting
+/// when something else changes it (a reset), and writes every move of the slider through at once.
+/// </summary>
+[Needs(typeof(Slider))]
+public sealed class SettingSlider : Component
+{
+    /// <summary>The setting shown and changed.</summary>
+    public Setting setting;
+
+    /// <summary>Shows the value as text ("90°", "80%", "Off"); optional.</summary>
+    public Label? valueLabel;
+
+    private Slider? _slider;
+    private PlayerSettings? _settings;
+    private bool _syncing;
+
+    protected internal override void OnCreated()
+    {
+        _slider = Get<Slider>();
+        _settings = World.Service<PlayerSettings>();
+        if (_slider == null || _settings == null) return;
+        var info = SettingInfo.Of(setting);
+        _slider.minValue = info.Min;
+        _slider.maxValue = info.Max;
+        _slider.wholeNumbers = true;
+        _slider.step = info.Step;
+        _slider.onValueChanged.Listen(OnSliderMoved);
+        _settings.Changed += OnSettingChanged;
+    }
+
+    protected internal override void OnActivated() => Show();
+
+    protected internal override void OnDestroyed()
+    {
+        if (_settings != null) _settings.Changed -= OnSettingChanged;
+        _slider?.onValueChanged.Unlisten(OnSliderMoved);
+    }
+
+    private void OnSliderMoved()
+    {
+        if (_syncing || _slider == null || _settings == null) return;
+        _settings.Set(setting, (int)MathF.Round(_slider.value));
+        Show();
+    }
+
+    private void OnSettingChanged(Setting changed)
+    {
+        if (changed == setting) Show();
+    }
+
+    private void Show()
+    {
+        if (_slider == null || _settings == null) return;
+        int value = _settings.Get(setting);
+        _syncing = true;
+        try { _slider.SetValue(value); }
+        finally { _syncing = false; }
+        if (valueLabel.Exists()) valueLabel.text = SettingInfo.Of(setting).Show(value);
+    }
+}
