@@ -56,6 +56,8 @@ public sealed class DesktopFrontEnd : IFrontEnd
         _world = world;
         RaylibLog.RouteTo(world.Log);
         world.Service<IVirtualInput>()?.AddSource(_devices);
+        if (world.Service<KeyBindings>() is { } bindings) _devices.Mapper.Bindings = bindings;
+        _devices.Mapper.Tuning = world.Service<LookTuning>();
         _cursor = new RaylibCursor(_devices.Mapper);
         world.AddService<ICursor>(_cursor);
         if (world.Service<IAudio>() is { } audio)

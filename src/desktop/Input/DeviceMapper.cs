@@ -1,6 +1,7 @@
 // What the keyboard, mouse and gamepad mean to the game, kept apart from raylib so it can be tested.
 using System.Numerics;
 using Hollowfield.Platform.Input;
+using Hollowfield.Platform.Storage;
 
 namespace Hollowfield.Desktop.Input;
 
@@ -17,6 +18,7 @@ internal sealed class DeviceState
     public float PadLeftTrigger = -1, PadRightTrigger = -1;  // −1 at rest … 1 fully pulled
     public bool PadJump, PadReload, PadRun, PadPause;
     public bool PadFireButton;
+    public bool DpadUp, DpadDown, DpadLeft, DpadRight, PadConfirm, PadBack;   // d-pad and face buttons, for the menus
 
     public void Clear()
     {
@@ -25,6 +27,7 @@ internal sealed class DeviceState
         MouseDelta = Vector2.Zero;
         Wheel = 0;
         LeftHeld = LeftTapped = RightHeld = PadConnected = PadJump = PadReload = PadRun = PadPause = PadFireButton = false;
+        DpadUp = DpadDown = DpadLeft = DpadRight = PadConfirm = PadBack = false;
         PadLeft = PadRight = Vector2.Zero;
         PadLeftTrigger = PadRightTrigger = -1;
     }
@@ -58,8 +61,21 @@ internal sealed class DeviceMapper
     /// <summary>Set by the window each frame: a full-screen ad takes every press, so the game gets nothing.</summary>
     public bool Blocked;
 
+    /// <summary>The player's keyboard bindings; the first-run keys until the window hands over the world's.</summary>
+    public KeyBindings Bindings { get; set; } = new(new MemoryPreferences());
+
+    /// <summary>The player's look speed and inversion, if the world has them.</summary>
+    public LookTuning? Tuning { get; set; }
+
+    private readonly PadMenuNavigation _menuPad = new();
     private int _discardDeltas;
     private bool _swallowPress;
+
+    public DeviceMapper()
+    {
+        _isHeld = k => _held.Contains(k);
+        _isTapped = k => _tapped.Contains(k);
+    }
 
     /// <summary>The mouse press now down went to an ad: the interface does not see it until the button comes up.</summary>
     public void SwallowPress() => _swallowPress = true;
@@ -71,8 +87,9 @@ internal sealed class DeviceMapper
     {
         if (_swallowPress && !d.LeftHeld) _swallowPress = false;
         if (Blocked) return;
-        foreach (var k in d.Held) frame.HoldKey(k);
-        foreach (var k in d.Tapped) frame.TapKey(k);
+        // Keys that only actions produce (run, gun numbers) arrive through their bindings, never as themselves.
+        foreach (var k in d.Held) if (Bindings.PassesRaw(k)) frame.HoldKey(k);
+        foreach (var k in d.Tapped) if (Bindings.PassesRaw(k)) frame.TapKey(k);
         if (!CursorLocked)
             frame.SetContact(MousePointerId, d.MousePosition, d.LeftHeld && !_swallowPress, d.LeftTapped && !_swallowPress);
         var delta = d.MouseDelta;
@@ -82,22 +99,30 @@ internal sealed class DeviceMapper
             delta = Vector2.Zero;
         }
         if (d.PadPause) frame.TapKey(Key.Escape);
-        if (!InPlay) return;
+        if (!InPlay)
+        {
+            if (d.PadConnected) _menuPad.Map(d, frame, realDelta);
+            return;
+        }
+        _menuPad.Reset();
 
-        float h = Axis(d, Key.D, Key.Right) - Axis(d, Key.A, Key.Left);
-        float v = Axis(d, Key.W, Key.Up) - Axis(d, Key.S, Key.Down);
+        _held = d.Held;
+        _tapped = d.Tapped;
+        Bindings.Feed(_isHeld, _isTapped, frame);
+        // The arrows always move too, whatever the letters are bound to.
+        float h = Axis(d, Key.Right) - Axis(d, Key.Left);
+        float v = Axis(d, Key.Up) - Axis(d, Key.Down);
         if (h != 0) frame.AddAxis(InputNames.Horizontal, h);
         if (v != 0) frame.AddAxis(InputNames.Vertical, v);
-        Button(frame, InputNames.Jump, d.Held.Contains(Key.Space), d.Tapped.Contains(Key.Space));
-        Button(frame, InputNames.Reload, d.Held.Contains(Key.R), d.Tapped.Contains(Key.R));
         if (d.Wheel != 0) frame.AddAxis(Game.Player.PlayerNames.ScrollWheel, d.Wheel);
 
         if (CursorLocked)
         {
             if (delta != Vector2.Zero)
             {
-                frame.AddAxis(InputNames.MouseX, delta.X * MouseSensitivity);
-                frame.AddAxis(InputNames.MouseY, -delta.Y * MouseSensitivity);
+                float scale = MouseSensitivity * (Tuning?.DeviceScale ?? 1f);
+                frame.AddAxis(InputNames.MouseX, delta.X * scale);
+                frame.AddAxis(InputNames.MouseY, -delta.Y * scale * (Tuning?.VerticalSign ?? 1f));
             }
             Button(frame, InputNames.Fire1, d.LeftHeld, d.LeftTapped);
         }
@@ -116,9 +141,9 @@ internal sealed class DeviceMapper
         if (look != Vector2.Zero)
         {
             // Squared response: fine aim near the centre, fast turns at the rim.
-            look *= look.Length();
-            frame.AddAxis(InputNames.MouseX, look.X * PadLookSpeed * realDelta);
-            frame.AddAxis(InputNames.MouseY, -look.Y * PadLookSpeed * realDelta);
+            look *= look.Length() * PadLookSpeed * realDelta * (Tuning?.DeviceScale ?? 1f);
+            frame.AddAxis(InputNames.MouseX, look.X);
+            frame.AddAxis(InputNames.MouseY, -look.Y * (Tuning?.VerticalSign ?? 1f));
         }
         if (d.PadRightTrigger > 0f || d.PadFireButton) frame.HoldButton(InputNames.Fire1);
         if (d.PadJump) frame.HoldButton(InputNames.Jump);
@@ -135,7 +160,10 @@ internal sealed class DeviceMapper
         return stick / len * scaled;
     }
 
-    private static float Axis(DeviceState d, Key a, Key b) => d.Held.Contains(a) || d.Held.Contains(b) ? 1f : 0f;
+    private static float Axis(DeviceState d, Key k) => d.Held.Contains(k) ? 1f : 0f;
+
+    private HashSet<Key> _held = new(), _tapped = new();
+    private readonly Func<Key, bool> _isHeld, _isTapped;
 
     private static void Button(InputFrame frame, string name, bool held, bool tapped)
     {

@@ -43,6 +43,12 @@ internal sealed class RaylibDevices : IInputSource
             d.PadRun = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftThumb) || Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1);
             d.PadFireButton = Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1);
             d.PadPause = Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
+            d.DpadUp = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
+            d.DpadDown = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
+            d.DpadLeft = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);
+            d.DpadRight = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
+            d.PadConfirm = d.PadJump;
+            d.PadBack = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
         }
         Mapper.Map(d, frame, FrameTime);
     }
