@@ -1,4 +1,5 @@
 // The environment screen: one button per environment, the second opened by a rewarded video.
+using Hollowfield.Game.Ads;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Ui;
 
@@ -40,7 +41,10 @@ public sealed class EnvSelections : Component
     }
 
     [Bindable]
-    public void WatchVideoAD() => AdRequests.RewardedVideo(ProgressKeys.RewardEnvironment);
+    public void WatchVideoAD()
+    {
+        if (admanager.instance.Exists()) admanager.instance.ShowRewardedVideAdGeneric(ProgressKeys.RewardEnvironment);
+    }
 
     /// <summary>Saves the chosen environment; the button's other binding opens the level screen.</summary>
     [Bindable]

@@ -1,5 +1,6 @@
 // The gun carousel: one gun on display, step buttons, and unlock-by-video for locked guns.
 using System.Globalization;
+using Hollowfield.Game.Ads;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Ui;
 
@@ -81,7 +82,10 @@ public sealed class GunSelection : Component
     }
 
     [Bindable]
-    public void WatchVideoAD() => AdRequests.RewardedVideo(ProgressKeys.RewardGun);
+    public void WatchVideoAD()
+    {
+        if (admanager.instance.Exists()) admanager.instance.ShowRewardedVideAdGeneric(ProgressKeys.RewardGun);
+    }
 
     /// <summary>Pays a gun video: unlocks the gun on display. A screen whose scene is gone does nothing.</summary>
     public void UnlockCurrentGun()

@@ -1,5 +1,6 @@
 // The level screen: highlights the chosen level, saves it, and offers play, a video, or the levels before it.
 using System.Globalization;
+using Hollowfield.Game.Ads;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Ui;
 
@@ -89,14 +90,15 @@ public sealed class LevelSelection : Component
     {
         if (selectedEnv == 0) World.LoadScene(ProgressKeys.SceneOf(0));
         if (selectedEnv == 1) World.LoadScene(ProgressKeys.SceneOf(1));
-        AdRequests.Interstitial();
+        if (admanager.instance.Exists()) admanager.instance.ShowGenericVideoAd();
     }
 
     [Bindable]
     public void WatchVideoAD()
     {
-        AdRequests.PayLevelRewardTo(this);
-        AdRequests.RewardedVideo(ProgressKeys.RewardLevel);
+        if (!admanager.instance.Exists()) return;
+        admanager.instance.lvlsel = this;
+        admanager.instance.ShowRewardedVideAdGeneric(ProgressKeys.RewardLevel);
     }
 
     /// <summary>Pays a level video: opens the next level of the shown environment. A screen whose scene is gone does nothing.</summary>

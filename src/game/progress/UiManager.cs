@@ -1,4 +1,5 @@
 // Main menu navigation: between the main menu and the gun carousel, the click sound, and an interstitial on request.
+using Hollowfield.Game.Ads;
 using Hollowfield.Platform.Audio;
 using Hollowfield.Platform.Core;
 
@@ -48,5 +49,8 @@ public sealed class UiManager : Component
     }
 
     [Bindable]
-    public void ShowInterAD() => AdRequests.Interstitial();
+    public void ShowInterAD()
+    {
+        if (admanager.instance.Exists()) admanager.instance.ShowGenericVideoAd();
+    }
 }

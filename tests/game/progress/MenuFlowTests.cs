@@ -1,4 +1,5 @@
 // The shipped menu scene played through its buttons from a fresh data folder, as a player would click it.
+using Hollowfield.Platform.Ads;
 using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Testing;
 using Hollowfield.Platform.Ui;
@@ -10,6 +11,9 @@ namespace Hollowfield.Tests.Game.Progress;
 public class MenuFlowTests
 {
     private static readonly System.Reflection.Assembly[] Game = [Hollowfield.Game.GameAssembly.Assembly];
+
+    // Each test starts as a fresh launch would: the chosen level lives for the whole process.
+    public MenuFlowTests() => Hollowfield.Game.Progress.LevelSelection.SelectedLevel = 0;
 
     private static void Click(GameHarness h, string path)
     {
@@ -94,5 +98,72 @@ public class MenuFlowTests
         h.Step();
         Assert.True(Shown(h, "Canvas/MainMenu"));
         Assert.False(Shown(h, "Canvas/GunSelection"));
+    }
+
+    /// <summary>Lets the simulated network answer every pending load, then runs the frame that hands the answers over.</summary>
+    private static SimulatedAdNetwork Settle(GameHarness h)
+    {
+        var network = h.World.Require<SimulatedAdNetwork>();
+        h.Step();
+        Assert.True(network.WaitForLoads(), "the ad network never answered");
+        h.Step();
+        return network;
+    }
+
+    private static void WatchToTheEnd(GameHarness h, SimulatedAdNetwork network)
+    {
+        Assert.True(network.CoversScreen, "no video is showing");
+        Assert.True(network.FinishVideo());
+        h.Step();
+        Assert.True(network.PressClose());
+        h.Step();
+    }
+
+    [Fact]
+    public void WatchingTheVideosOpensTheRevolverTheFarmAndTheNextLevel()
+    {
+        var prefs = new MemoryPreferences();
+        using var h = GameHarness.FromContent(0, Game, prefs);
+        var network = Settle(h);
+        Click(h, "Canvas/MainMenu/Play");
+        Click(h, "Canvas/GunSelection/Next");
+        Click(h, "Canvas/GunSelection/Unlock");
+        Assert.Equal(0, prefs.Read("RewardKey", -1));
+        WatchToTheEnd(h, network);
+        Assert.Equal(1, prefs.Read("Gun1"));
+        Assert.True(Shown(h, "Canvas/GunSelection/Continue"));
+
+        Click(h, "Canvas/GunSelection/Continue");
+        network.WaitForLoads();
+        h.Step();
+        Click(h, "Canvas/EnvSelection/Farm/Watch");
+        WatchToTheEnd(h, network);
+        Assert.Equal(1, prefs.Read("UnlockedEnv"));
+        Assert.False(Shown(h, "Canvas/EnvSelection/Farm/Watch"));
+
+        Click(h, "Canvas/EnvSelection/Farm");
+        Assert.True(Shown(h, "Canvas/LevelSelection/FarmHeader"));
+        Click(h, "Canvas/LevelSelection/Level2");
+        network.WaitForLoads();
+        h.Step();
+        Click(h, "Canvas/LevelSelection/Info/Watch");
+        Assert.Equal(2, prefs.Read("RewardKey"));
+        WatchToTheEnd(h, network);
+        Assert.Equal((1, false), (prefs.Read("Env2UnlockedLvls"), prefs.Exists("Env1UnlockedLvls")));
+        Assert.True(Shown(h, "Canvas/LevelSelection/Info/Play"));
+        Assert.Equal(0, h.World.FaultCount);
+    }
+
+    [Fact]
+    public void PlayStartsTheLevelBehindAnInterstitial()
+    {
+        using var h = GameHarness.FromContent(0, Game);
+        var network = Settle(h);
+        h.Find("Canvas/MainMenu").SetActive(false);
+        h.Find("Canvas/LevelSelection").SetActive(true);
+        h.Step();
+        Click(h, "Canvas/LevelSelection/Info/Play");
+        Assert.Equal(1, h.World.ActiveSceneIndex);
+        Assert.True(network.CoversScreen, "the interstitial shows over the level");
     }
 }

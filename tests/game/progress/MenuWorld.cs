@@ -7,11 +7,11 @@ using Xunit;
 
 namespace Hollowfield.Tests.Game.Progress;
 
-/// <summary>The screens keep process-wide state (their singletons, the chosen level), so their tests run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MenuStatics
+/// <summary>The screens keep process-wide state (their singletons, the chosen level) that the ad payout also
+/// reaches, so their tests join the ads' one-at-a-time collection.</summary>
+public static class MenuStatics
 {
-    public const string Name = "menu screens share process-wide state";
+    public const string Name = Hollowfield.Tests.Game.Ads.AdStatics.Name;
 }
 
 internal sealed class MenuWorld : IDisposable
