@@ -133,7 +133,11 @@ public sealed class NavAgent : Component
             onLast = Corner == path.Count - 1;
             toCorner = Flat(path[Corner]) - pos;
             float dist = toCorner.Length();
-            float remaining = remainingDistance;
+            // The straight line on from the corner to the end bounds the route from below; the route itself
+            // is summed only when that bound is near enough to matter for stopping.
+            float remaining = onLast ? dist : dist + Vector2.Distance(Flat(path[Corner]), Flat(path[path.Count - 1]));
+            float brake = stoppingDistance + speed * speed / (2f * MathF.Max(acceleration, 1e-3f)) + radius;
+            if (!onLast && remaining <= brake) remaining = remainingDistance;
             if (onLast && dist < 0.01f) { ResetPathKeepGoal(); arrived = true; }
             else if (remaining <= stoppingDistance || (onLast && push != Vector2.Zero && dist <= radius))
             {

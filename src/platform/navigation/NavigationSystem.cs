@@ -47,7 +47,7 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
     public long SearchedNodes => _search.Expanded;
 
     /// <summary>Route-search nodes expanded per frame at most; a search over budget resumes next frame.</summary>
-    public int SearchBudget { get; set; } = 3000;
+    public int SearchBudget { get; set; } = 2000;
 
     /// <summary>A patched route is planned afresh once its destination has drifted this far (metres), or by
     /// <see cref="DriftShare"/> of its distance from the agent if that is more, since the last plan.</summary>
