@@ -17,29 +17,19 @@ public class DelayedCallTests
     }
 
     [Theory]
-    [InlineData(1f, 29, false)]
-    [InlineData(1f, 32, true)]
-    [InlineData(0f, 600, false)]
-    public void DelayedCallComesDueOnGameTime(float scale, int frames, bool expected)
+    [InlineData(false, 1f, 29, false)]
+    [InlineData(false, 1f, 32, true)]
+    [InlineData(false, 0f, 600, false)]
+    [InlineData(true, 1f, 29, false)]
+    [InlineData(true, 1f, 32, true)]
+    [InlineData(true, 0f, 600, false)]
+    public void DelayedCallsAndRoutinesComeDueOnGameTime(bool routine, float scale, int frames, bool expected)
     {
         using var h = Start(out var p);
         h.World.Time.Scale = scale;
-        p.Later(0.5f);
+        if (routine) p.RunRoutine(0.5f); else p.Later(0.5f);
         h.Step(frames);
-        Assert.Equal(expected, h.CountLog("p:ping") == 1);
-    }
-
-    [Theory]
-    [InlineData(1f, 29, false)]
-    [InlineData(1f, 32, true)]
-    [InlineData(0f, 600, false)]
-    public void RoutineWakesOnGameTime(float scale, int frames, bool expected)
-    {
-        using var h = Start(out var p);
-        h.World.Time.Scale = scale;
-        p.RunRoutine(0.5f);
-        h.Step(frames);
-        Assert.Equal(expected, h.CountLog("p:woke") == 1);
+        Assert.Equal(expected, h.CountLog(routine ? "p:woke" : "p:ping") == 1);
     }
 
     [Fact]
