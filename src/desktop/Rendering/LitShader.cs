@@ -24,10 +24,12 @@ internal sealed unsafe class LitShader : IDisposable
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             mat3 m = mat3(instanceTransform);
+            vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             // Patterns stay on the object and keep their size in metres however it is scaled.
-            fragLocal = vertexPosition * vec3(length(m[0]), length(m[1]), length(m[2]));
+            fragLocal = vertexPosition * sqrt(scale2);
             fragLocalNormal = vertexNormal;
-            fragNormal = transpose(inverse(m)) * vertexNormal;
+            // Rotation times inverse scale: right for scaled boxes without a per-vertex matrix inverse.
+            fragNormal = m * (vertexNormal / scale2);
             fragWorld = world.xyz;
             gl_Position = mvp * world;
         }

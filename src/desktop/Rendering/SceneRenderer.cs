@@ -30,6 +30,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _scratch = new();
     private readonly List<(float Distance, Light Light)> _points = new();
     private long _frame;
+    private Frustum _frustum;
+    private Vector3 _eye;
+    private float _pixelAngle;
     private EffectsSystem? _effects;
     private Matrix4x4 _savedProjection, _savedModelView;
 
@@ -96,9 +99,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         GatherLighting(cam, scene, pos);
         Begin3D(view, proj, rect, height);
         _shader.SetFrame(_lighting);
+        _frustum = new Frustum(view * proj);
+        _eye = pos;
+        _pixelAngle = 2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f) / MathF.Max(rect.Height, 1f);
         foreach (var m in scene.Meshes)
         {
-            if (m.ForegroundStamp == _frame || !cam.Sees(m.Owner.Layer)) continue;
+            if (m.ForegroundStamp == _frame || !cam.Sees(m.Owner.Layer) || !InView(m)) continue;
             Collect(m, pos);
         }
         Flush();
@@ -218,6 +224,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         l.FogRange = cam.fog ? new Vector2(cam.fogStart, MathF.Max(cam.fogEnd, cam.fogStart + 0.01f)) : new Vector2(1e6f, 2e6f);
     }
 
+    // Bounding sphere of the mesh in world space against the camera's view volume.
+    private bool InView(MeshRenderer m)
+    {
+        var world = m.Transform.WorldMatrix;
+        Vector3 centre;
+        float radius;
+        if (m.model is { } model)
+        {
+            var mid = (model.BoundsMin + model.BoundsMax) * 0.5f;
+            centre = Vector3.Transform(mid, world);
+            radius = (model.BoundsMax - model.BoundsMin).Length() * 0.5f;
+        }
+        else if (m.shape == MeshShape.Terrain) return true;
+        else
+        {
+            centre = world.Translation;
+            radius = m.shape == MeshShape.Capsule ? 1.0f : 0.87f;
+        }
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        radius *= scale;
+        // Parts smaller than about a pixel (a sight, an eye) far away are not worth their vertices.
+        if (radius < Vector3.Distance(centre, _eye) * _pixelAngle) return false;
+        return _frustum.Touches(centre, radius);
+    }
+
     private void Collect(MeshRenderer m, Vector3 eye)
     {
         var world = m.Transform.WorldMatrix;
@@ -312,6 +344,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _particles.Dispose();
         _shader.Dispose();
+    }
+
+    /// <summary>The six planes of a view volume, from a view-projection matrix (row-vector convention).</summary>
+    private readonly struct Frustum
+    {
+        private readonly Vector4 _l, _r, _b, _t, _n, _f;
+
+        public Frustum(Matrix4x4 m)
+        {
+            var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            _l = Norm(c3 + c0); _r = Norm(c3 - c0); _b = Norm(c3 + c1); _t = Norm(c3 - c1); _n = Norm(c3 + c2); _f = Norm(c3 - c2);
+        }
+
+        private static Vector4 Norm(Vector4 p) => p / new Vector3(p.X, p.Y, p.Z).Length();
+
+        public bool Touches(Vector3 c, float r)
+        {
+            var p = new Vector4(c, 1f);
+            return Vector4.Dot(_l, p) >= -r && Vector4.Dot(_r, p) >= -r && Vector4.Dot(_b, p) >= -r
+                && Vector4.Dot(_t, p) >= -r && Vector4.Dot(_n, p) >= -r && Vector4.Dot(_f, p) >= -r;
+        }
     }
 
     private readonly record struct TerrainKey((float, int, float, float, float, int) Fields);

@@ -39,8 +39,9 @@ internal sealed class MeshData
 /// <summary>Unit-size shapes matching <see cref="MeshShape"/>'s documented sizes.</summary>
 internal static class ShapeMeshes
 {
-    private const int Segments = 20;
-    private const int Rings = 12;
+    // Low enough for software GL, whose vertex stage runs on one thread; fog and soft light hide the facets.
+    private const int Segments = 14;
+    private const int Rings = 8;
 
     public static MeshData Build(MeshShape shape) => shape switch
     {
