@@ -39,9 +39,6 @@ public sealed class GunSelection : Component
     /// <summary>The button that leads on to the environment screen, shown while the gun on display is unlocked.</summary>
     public SceneObject? playBtn;
 
-    /// <summary>Index of the gun on display.</summary>
-    internal int GunIndex => gunIndex;
-
     protected override void OnCreated() => SceneSingleton.Claim(ref ins, this);
 
     protected override void OnActivated()

@@ -33,6 +33,7 @@ public class MenuFlowTests
         Assert.Empty(prefs.CreationOrder);
 
         Click(h, "Canvas/MainMenu/Play");
+        Assert.True(h.Get<Hollowfield.Platform.Audio.AudioSource>("MenuManager").IsPlaying, "the click sounds");
         Assert.Equal(["Gun1", "Gun2", "Gun3", "Gun4", "Gun5", "Gun0"], prefs.CreationOrder);
         Assert.True(Shown(h, "GunsHolder/Turntable/Pistol") && Shown(h, "Canvas/GunSelection/Name0"));
         Assert.Equal(UiPressResult.NotInteractable, h.World.Require<IUi>().ClickButton("Canvas/GunSelection/Prev"));
