@@ -45,9 +45,13 @@ public abstract class LoadableAd
         Network.StartLoad(this, request, ticket);
     }
 
+    /// <summary>Managed thread that answered the latest load, for checks that answers come from the network's thread.</summary>
+    internal int AnsweredOnThread { get; private set; }
+
     /// <summary>Main thread: the network's answer to load <paramref name="ticket"/>.</summary>
-    internal void CompleteLoad(int ticket, bool filled, AdRequest request)
+    internal void CompleteLoad(int ticket, bool filled, AdRequest request, int answeredOnThread)
     {
+        AnsweredOnThread = answeredOnThread;
         if (ticket != _ticket || !CanReceiveLoads) return;
         IsLoading = false;
         if (filled)

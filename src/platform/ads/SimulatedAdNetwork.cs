@@ -6,17 +6,23 @@ using Hollowfield.Platform.Core;
 namespace Hollowfield.Platform.Ads;
 
 /// <summary>
-/// Serves test ads with no network. A load is answered after <see cref="LoadDelay"/> of real time on a
-/// background thread, filled or not by the script of its format or else by <see cref="FillRate"/>. Every
-/// answer and event is queued and raised on the main thread at the start of the next frame. Full-screen
-/// ads run on real time, so they work while the game is paused. Settings and scripts are for the main thread.
+/// Serves test ads with no network. Each load is answered on a background thread, filled or not by the
+/// script of its format or else by <see cref="FillRate"/>; the answer comes back through a thread-safe
+/// queue and is raised on the main thread at the start of the first frame after <see cref="LoadDelay"/>
+/// of the engine's real-time clock. Counting the delay on that clock (wall time in the window, fixed
+/// frames headless) makes a headless run raise every answer in the same frame each time. Events of
+/// full-screen ads are queued the same way. Full-screen ads run on real time, so they work while the game
+/// is paused. Settings and scripts are for the main thread.
 /// </summary>
 public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, IDisposable
 {
     private const float CloseSize = 44f;
     private const float CloseMargin = 12f;
 
+    private readonly World _world;
     private readonly ConcurrentQueue<Action> _mainThread = new();
+    private readonly ConcurrentQueue<Answer> _answers = new();
+    private readonly List<Pending> _pending = new();
     private readonly AdLoadWorker _worker = new();
     private readonly List<BannerView> _banners = new();
     private readonly Dictionary<AdFormat, Queue<bool>> _scripts = new();
@@ -29,18 +35,26 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
     private float _videoLeft;
     private bool _rewardEarned;
 
-    public SimulatedAdNetwork(int seed = 1) => _fillRoll = new Random(seed);
+    private long _nextId;
+
+    /// <param name="world">Whose real-time clock counts the load delay.</param>
+    /// <param name="seed">Seed of the fill rolls.</param>
+    public SimulatedAdNetwork(World world, int seed = 1)
+    {
+        _world = world;
+        _fillRoll = new Random(seed);
+    }
 
     /// <summary>Puts a network into <paramref name="world"/> as its ad SDK and ad overlay.</summary>
     public static void Install(World world)
     {
-        var network = new SimulatedAdNetwork();
+        var network = new SimulatedAdNetwork(world);
         world.AddService<IMobileAds>(network);
         world.AddService<IAdOverlay>(network);
         world.AddService(network);
     }
 
-    /// <summary>Real time from a load to its answer.</summary>
+    /// <summary>Real time from a load to the frame that raises its answer.</summary>
     public TimeSpan LoadDelay { get; set; } = TimeSpan.FromSeconds(0.3);
 
     /// <summary>Share of unscripted loads that are filled, 0 to 1.</summary>
@@ -72,19 +86,18 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
     /// <summary>Loads of <paramref name="format"/> started so far.</summary>
     public int LoadsStarted(AdFormat format) => _loadsStarted[(int)format];
 
-    /// <summary>Blocks until every load has been answered by the background thread (its events are then
-    /// queued for the next frame). False if <paramref name="timeout"/> (default 5 s) ran out first.</summary>
+    /// <summary>Blocks until the background thread has answered every load made so far (each answer is then
+    /// raised once its delay has passed). False if <paramref name="timeout"/> (default 5 s) ran out first.</summary>
     public bool WaitForLoads(TimeSpan? timeout = null) => _worker.WaitIdle(timeout ?? TimeSpan.FromSeconds(5));
 
     // ---- IMobileAds ----
 
-    // Start-up answers at once (from the background thread all the same): a simulated network has nothing to fetch.
-    public void Initialize(Action<AdInitStatus>? onComplete) =>
-        _worker.Post(TimeSpan.Zero, () => _mainThread.Enqueue(() =>
-        {
-            IsInitialized = true;
-            onComplete?.Invoke(new AdInitStatus(true));
-        }));
+    // Start-up answers in the next frame: a simulated network has nothing to fetch.
+    public void Initialize(Action<AdInitStatus>? onComplete) => Ask(0.0, null, (_, _) =>
+    {
+        IsInitialized = true;
+        onComplete?.Invoke(new AdInitStatus(true));
+    });
 
     public BannerView CreateBanner(string adUnit, AdSize size, AdPosition position)
     {
@@ -153,6 +166,7 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
 
     void IWorldSystem.BeginFrame(World world)
     {
+        QueueDueAnswers();
         // Only what was queued before this point: events raised by handlers wait for the next frame.
         for (int n = _mainThread.Count; n > 0 && _mainThread.TryDequeue(out var action); n--)
         {
@@ -177,10 +191,8 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
     internal void StartLoad(LoadableAd ad, AdRequest request, int ticket)
     {
         _loadsStarted[(int)ad.Format]++;
-        bool filled = _scripts.TryGetValue(ad.Format, out var q) && q.Count > 0
-            ? q.Dequeue()
-            : FillRate >= 1.0 || _fillRoll.NextDouble() < FillRate;
-        _worker.Post(LoadDelay, () => _mainThread.Enqueue(() => ad.CompleteLoad(ticket, filled, request)));
+        bool? scripted = _scripts.TryGetValue(ad.Format, out var q) && q.Count > 0 ? q.Dequeue() : null;
+        Ask(LoadDelay.TotalSeconds, scripted, (filled, thread) => ad.CompleteLoad(ticket, filled, request, thread));
     }
 
     internal void BeginFullScreen(LoadableAd ad, float videoSeconds)
@@ -198,6 +210,55 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
 
     // Hidden banners are held only by their owners, so dropped ones do not pile up here.
     internal void Detach(BannerView banner) => _banners.Remove(banner);
+
+    /// <summary>Has the background thread answer a question; <paramref name="deliver"/> gets the answer (filled or
+    /// not, and the answering thread) on the main thread once <paramref name="delaySeconds"/> have passed.</summary>
+    private void Ask(double delaySeconds, bool? scripted, Action<bool, int> deliver)
+    {
+        var p = new Pending(_nextId++, _world.Time.UnscaledNow + Math.Max(0.0, delaySeconds), deliver);
+        _pending.Add(p);
+        double fillRate = FillRate;
+        // The fill roll happens on the worker, which serves jobs one at a time in order: the same seed
+        // gives the same fills.
+        _worker.Post(() => _answers.Enqueue(new Answer(p.Id, scripted ?? Fills(fillRate), Environment.CurrentManagedThreadId)));
+    }
+
+    private bool Fills(double fillRate) => fillRate >= 1.0 || (fillRate > 0.0 && _fillRoll.NextDouble() < fillRate);
+
+    private void QueueDueAnswers()
+    {
+        if (_pending.Count == 0) return;
+        double now = _world.Time.UnscaledNow;
+        TakeAnswers();
+        // An answer that is due must be raised now, so wait for a worker that has fallen behind.
+        if (_pending.Any(p => p.Due <= now && p.Answer == null) && _worker.WaitIdle(TimeSpan.FromSeconds(2)))
+            TakeAnswers();
+        foreach (var p in _pending.Where(p => p.Due <= now && p.Answer != null).OrderBy(p => p.Due).ThenBy(p => p.Id).ToList())
+        {
+            _pending.Remove(p);
+            var a = p.Answer!.Value;
+            _mainThread.Enqueue(() => p.Deliver(a.Filled, a.ThreadId));
+        }
+    }
+
+    private void TakeAnswers()
+    {
+        while (_answers.TryDequeue(out var a))
+        {
+            var p = _pending.Find(x => x.Id == a.Id);
+            if (p != null) p.Answer = a;
+        }
+    }
+
+    private sealed class Pending(long id, double due, Action<bool, int> deliver)
+    {
+        public readonly long Id = id;
+        public readonly double Due = due;
+        public readonly Action<bool, int> Deliver = deliver;
+        public Answer? Answer;
+    }
+
+    private readonly record struct Answer(long Id, bool Filled, int ThreadId);
 
     private void EarnReward()
     {

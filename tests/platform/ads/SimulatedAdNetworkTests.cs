@@ -57,9 +57,8 @@ public sealed class SimulatedAdNetworkTests : IDisposable
     }
 
     [Fact]
-    public void Answers_made_on_a_background_thread_reach_handlers_only_at_the_start_of_a_main_thread_frame()
+    public void Answers_made_on_a_background_thread_reach_handlers_only_on_the_main_thread_at_the_start_of_a_frame()
     {
-        _net.LoadDelay = TimeSpan.FromMilliseconds(30);
         int main = Environment.CurrentManagedThreadId;
         var seenOn = new List<int>();
         var banners = Enumerable.Range(0, 40).Select(i =>
@@ -70,8 +69,7 @@ public sealed class SimulatedAdNetworkTests : IDisposable
             return b;
         }).ToList();
 
-        // The main thread is blocked here while every load is answered, so the answers come from elsewhere,
-        // and none may be raised until this thread runs a frame.
+        // Every answer exists by now, yet none may be raised until this thread runs a frame.
         Assert.True(_net.WaitForLoads());
         Assert.Empty(seenOn);
         Assert.All(banners, b => Assert.False(b.IsLoaded));
@@ -79,7 +77,50 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         Frame();
         Assert.Equal(40, seenOn.Count);
         Assert.All(seenOn, id => Assert.Equal(main, id));
-        Assert.All(banners, b => Assert.True(b.IsLoaded));
+        Assert.All(banners, b => Assert.NotEqual(main, b.AnsweredOnThread));
+    }
+
+    [Fact]
+    public void An_answer_is_raised_once_its_delay_has_passed_on_the_engine_clock_even_while_paused()
+    {
+        _net.LoadDelay = TimeSpan.FromSeconds(0.5);
+        _world.Time.Scale = 0f;
+        var ad = _net.CreateInterstitial("unit");
+        int loadedAtFrame = -1, frame = 0;
+        ad.Loaded += (_, _) => loadedAtFrame = frame;
+        ad.Load(new AdRequest());
+        Assert.True(_net.WaitForLoads());
+
+        for (frame = 1; frame <= 40; frame++) Frame();
+        // 30 frames of 1/60 s reach the delay; the next frame's start raises the answer.
+        Assert.Equal(31, loadedAtFrame);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_fills_in_the_same_frames()
+    {
+        static List<string> Run()
+        {
+            using var world = new World(new GameLog(), new MemoryPreferences(), new GameRandom(1));
+            var net = new SimulatedAdNetwork(world, seed: 7) { FillRate = 0.5, LoadDelay = TimeSpan.FromSeconds(0.1) };
+            world.AddService(net);
+            var seen = new List<string>();
+            var ad = net.CreateRewarded("unit");
+            ad.Loaded += (_, _) => seen.Add($"{world.Time.FrameCount} filled");
+            ad.FailedToLoad += (_, _) => seen.Add($"{world.Time.FrameCount} failed");
+            for (int i = 0; i < 30; i++)
+            {
+                ad.Load(new AdRequest());
+                for (int f = 0; f < 8; f++) world.RunFrame(1f / 60f);
+            }
+            return seen;
+        }
+
+        var first = Run();
+        Assert.Equal(30, first.Count);
+        Assert.Contains(first, e => e.EndsWith("filled"));
+        Assert.Contains(first, e => e.EndsWith("failed"));
+        Assert.Equal(first, Run());
     }
 
     [Fact]
