@@ -2,6 +2,8 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Input;
+using Hollowfield.Platform.Ui;
 
 namespace Hollowfield.Platform.Ads;
 
@@ -52,7 +54,12 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
         world.AddService<IMobileAds>(network);
         world.AddService<IAdOverlay>(network);
         world.AddService(network);
+        // Input comes first in the install order; without it there is nothing to guard.
+        world.Service<IVirtualInput>()?.AddSource(new AdScreenGuard(network, world.Service<IUi>()));
     }
+
+    /// <summary>Screen pixels per ad pixel for a window of <paramref name="screenSize"/>.</summary>
+    public static float ScaleFor(Vector2 screenSize) => MathF.Max(0.5f, screenSize.Y / 720f);
 
     /// <summary>Real time from a load to the frame that raises its answer.</summary>
     public TimeSpan LoadDelay { get; set; } = TimeSpan.FromSeconds(0.3);
@@ -112,8 +119,9 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
 
     // ---- IAdOverlay ----
 
-    public AdOverlayFrame Describe(Vector2 screenSize, float scale = 1f)
+    public AdOverlayFrame Describe(Vector2 screenSize)
     {
+        float scale = ScaleFor(screenSize);
         _frame.BannerList.Clear();
         foreach (var b in _banners)
             if (b.IsOnScreen)
@@ -127,8 +135,9 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
         return _frame;
     }
 
-    public bool PressAt(Vector2 point, Vector2 screenSize, float scale = 1f)
+    public bool PressAt(Vector2 point, Vector2 screenSize)
     {
+        float scale = ScaleFor(screenSize);
         if (_fullScreen != null)
         {
             if (CloseButton(screenSize, scale).Contains(point)) PressClose();

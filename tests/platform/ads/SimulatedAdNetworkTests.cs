@@ -291,7 +291,7 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         Assert.Equal(new AdRect(x, y, 320, 50), drawn.Bounds);
         Assert.Equal(position, drawn.Position);
         // At twice the scale the banner doubles and keeps to its edges.
-        var big = Assert.Single(_net.Describe(Screen * 2, 2f).Banners);
+        var big = Assert.Single(_net.Describe(Screen * 2).Banners);
         Assert.Equal(new AdRect(x * 2, y * 2, 640, 100), big.Bounds);
     }
 
