@@ -55,7 +55,9 @@ public sealed class AdmobAds : Component
     /// <summary>The one rewarded ad, reused for every load and show.</summary>
     [NotCopied] public RewardedAd? rewardedAd;
 
-    public static AdmobAds? instance;
+    // One per thread rather than per process: the game has one main thread, and test worlds running
+    // side by side on other threads must not claim or remove each other's ad objects.
+    [ThreadStatic] public static AdmobAds? instance;
 
     [NotCopied] private IMobileAds? _network;
     [NotCopied] private bool _rewardedHandlersAttached;

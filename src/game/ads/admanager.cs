@@ -16,7 +16,9 @@ public sealed class admanager : Component
     /// <summary>The level screen that a level reward is paid to; set by the screen just before it asks.</summary>
     public LevelSelection? lvlsel;
 
-    public static admanager? instance;
+    // One per thread rather than per process: the game has one main thread, and test worlds running
+    // side by side on other threads must not claim or remove each other's ad objects.
+    [ThreadStatic] public static admanager? instance;
 
     /// <summary>Interstitials may be shown.</summary>
     public bool AdmobPriorityInter;

@@ -26,7 +26,7 @@ internal sealed class AdScreenGuard(SimulatedAdNetwork network, IUi? ui) : IInpu
         if (pressed)
         {
             var screen = ui?.ScreenSize ?? new Vector2(1280, 720);
-            network.PressAt(contacts[0].Position, screen);
+            network.PressAt(contacts[0].Position, screen, SimulatedAdNetwork.ScaleFor(screen));
         }
         frame.Clear();
     }

@@ -13,13 +13,14 @@ public interface IAdOverlay
     /// <summary>True while an interstitial or a rewarded video covers the window.</summary>
     bool CoversScreen { get; }
 
-    /// <summary>The banners and full-screen ad laid out for a window of <paramref name="screenSize"/> pixels. Ads keep
-    /// their size against a 720-pixel-high window, as the UI does. The frame is reused by the next call.</summary>
-    AdOverlayFrame Describe(Vector2 screenSize);
+    /// <summary>The banners and full-screen ad laid out for a window of <paramref name="screenSize"/> pixels, with
+    /// <paramref name="scale"/> screen pixels per ad pixel (<see cref="SimulatedAdNetwork.ScaleFor"/> keeps ads the
+    /// size they have in a 720-pixel-high window). The frame is reused by the next call.</summary>
+    AdOverlayFrame Describe(Vector2 screenSize, float scale = 1f);
 
     /// <summary>A press at a screen point, laid out as <see cref="Describe"/> would. Returns true when an ad took it
     /// (always while the screen is covered); a press on the close control closes the full-screen ad.</summary>
-    bool PressAt(Vector2 point, Vector2 screenSize);
+    bool PressAt(Vector2 point, Vector2 screenSize, float scale = 1f);
 
     /// <summary>Presses the close control of the full-screen ad. False when none is showing. Closing a rewarded
     /// video before its end forfeits the reward.</summary>

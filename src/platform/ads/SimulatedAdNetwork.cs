@@ -59,7 +59,7 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
     }
 
     /// <summary>Screen pixels per ad pixel for a window of <paramref name="screenSize"/>.</summary>
-    public static float ScaleFor(Vector2 screenSize) => MathF.Max(0.5f, screenSize.Y / 720f);
+    public static float ScaleFor(Vector2 screenSize) => MathF.Max(0.25f, screenSize.Y / 720f);
 
     /// <summary>Real time from a load to the frame that raises its answer.</summary>
     public TimeSpan LoadDelay { get; set; } = TimeSpan.FromSeconds(0.3);
@@ -93,9 +93,16 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
     /// <summary>Loads of <paramref name="format"/> started so far.</summary>
     public int LoadsStarted(AdFormat format) => _loadsStarted[(int)format];
 
-    /// <summary>Blocks until the background thread has answered every load made so far (each answer is then
-    /// raised once its delay has passed). False if <paramref name="timeout"/> (default 5 s) ran out first.</summary>
-    public bool WaitForLoads(TimeSpan? timeout = null) => _worker.WaitIdle(timeout ?? TimeSpan.FromSeconds(5));
+    /// <summary>For tests and bots that do not want to wait out <see cref="LoadDelay"/>: blocks until the background
+    /// thread has answered every load made so far, and has the next frame raise those answers. False if
+    /// <paramref name="timeout"/> (default 5 s) ran out first.</summary>
+    public bool WaitForLoads(TimeSpan? timeout = null)
+    {
+        if (!_worker.WaitIdle(timeout ?? TimeSpan.FromSeconds(5))) return false;
+        double now = _world.Time.UnscaledNow;
+        foreach (var p in _pending) p.Due = Math.Min(p.Due, now);
+        return true;
+    }
 
     // ---- IMobileAds ----
 
@@ -119,9 +126,8 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
 
     // ---- IAdOverlay ----
 
-    public AdOverlayFrame Describe(Vector2 screenSize)
+    public AdOverlayFrame Describe(Vector2 screenSize, float scale = 1f)
     {
-        float scale = ScaleFor(screenSize);
         _frame.BannerList.Clear();
         foreach (var b in _banners)
             if (b.IsOnScreen)
@@ -135,9 +141,8 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
         return _frame;
     }
 
-    public bool PressAt(Vector2 point, Vector2 screenSize)
+    public bool PressAt(Vector2 point, Vector2 screenSize, float scale = 1f)
     {
-        float scale = ScaleFor(screenSize);
         if (_fullScreen != null)
         {
             if (CloseButton(screenSize, scale).Contains(point)) PressClose();
@@ -262,7 +267,7 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
     private sealed class Pending(long id, double due, Action<bool, int> deliver)
     {
         public readonly long Id = id;
-        public readonly double Due = due;
+        public double Due = due;
         public readonly Action<bool, int> Deliver = deliver;
         public Answer? Answer;
     }

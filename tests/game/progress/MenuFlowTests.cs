@@ -31,10 +31,12 @@ public class MenuFlowTests
         h.Step();
         Assert.True(Shown(h, "Canvas/MainMenu"));
         Assert.Empty(prefs.CreationOrder);
+        Click(h, "AdsCanvas/Consent/Box/Accept"); // the first-run ad question covers the menu until answered
+        Assert.Equal(["UserConsent", "CcpaConsent"], prefs.CreationOrder);
 
         Click(h, "Canvas/MainMenu/Play");
         Assert.True(h.Get<Hollowfield.Platform.Audio.AudioSource>("MenuManager").IsPlaying, "the click sounds");
-        Assert.Equal(["Gun1", "Gun2", "Gun3", "Gun4", "Gun5", "Gun0"], prefs.CreationOrder);
+        Assert.Equal(["UserConsent", "CcpaConsent", "Gun1", "Gun2", "Gun3", "Gun4", "Gun5", "Gun0"], prefs.CreationOrder);
         Assert.True(Shown(h, "GunsHolder/Turntable/Pistol") && Shown(h, "Canvas/GunSelection/Name0"));
         Assert.Equal(UiPressResult.NotInteractable, h.World.Require<IUi>().ClickButton("Canvas/GunSelection/Prev"));
 
@@ -56,7 +58,7 @@ public class MenuFlowTests
         Assert.True(Shown(h, "Canvas/LevelSelection/Info/Watch"));
         Click(h, "Canvas/LevelSelection/Level1");
         Assert.Equal(0, prefs.Read("Env1Selectedlvl", -1));
-        Assert.Equal(["Gun1", "Gun2", "Gun3", "Gun4", "Gun5", "Gun0", "UnlockedEnv", "SelectedEnv", "Env1UnlockedLvls", "Env1Selectedlvl"],
+        Assert.Equal(["UserConsent", "CcpaConsent", "Gun1", "Gun2", "Gun3", "Gun4", "Gun5", "Gun0", "UnlockedEnv", "SelectedEnv", "Env1UnlockedLvls", "Env1Selectedlvl"],
             prefs.CreationOrder);
 
         Click(h, "Canvas/LevelSelection/Info/Play");
@@ -68,6 +70,7 @@ public class MenuFlowTests
     public void ProgressMadeInALevelShowsAfterReturningHome()
     {
         var prefs = new MemoryPreferences();
+        prefs.Write("UserConsent", 1);
         prefs.Write("SelectedEnv", 0);
         prefs.Write("Env1UnlockedLvls", 1);            // level 0 cleared once
         using var h = GameHarness.FromContent(0, Game, prefs);
@@ -86,7 +89,9 @@ public class MenuFlowTests
     [Fact]
     public void EscapeGoesBackOnePanel()
     {
-        using var h = GameHarness.FromContent(0, Game);
+        var prefs = new MemoryPreferences();
+        prefs.Write("UserConsent", 1);
+        using var h = GameHarness.FromContent(0, Game, prefs);
         var keys = new Hollowfield.Platform.Input.ScriptedInput();
         h.World.Require<Hollowfield.Platform.Input.IVirtualInput>().AddSource(keys);
         h.Step();
@@ -124,6 +129,7 @@ public class MenuFlowTests
     public void WatchingTheVideosOpensTheRevolverTheFarmAndTheNextLevel()
     {
         var prefs = new MemoryPreferences();
+        prefs.Write("UserConsent", 1);
         using var h = GameHarness.FromContent(0, Game, prefs);
         var network = Settle(h);
         Click(h, "Canvas/MainMenu/Play");
@@ -158,7 +164,9 @@ public class MenuFlowTests
     [Fact]
     public void PlayStartsTheLevelBehindAnInterstitial()
     {
-        using var h = GameHarness.FromContent(0, Game);
+        var prefs = new MemoryPreferences();
+        prefs.Write("UserConsent", 1);
+        using var h = GameHarness.FromContent(0, Game, prefs);
         var network = Settle(h);
         h.Find("Canvas/MainMenu").SetActive(false);
         h.Find("Canvas/LevelSelection").SetActive(true);

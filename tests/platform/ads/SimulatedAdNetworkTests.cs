@@ -89,7 +89,6 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         int loadedAtFrame = -1, frame = 0;
         ad.Loaded += (_, _) => loadedAtFrame = frame;
         ad.Load(new AdRequest());
-        Assert.True(_net.WaitForLoads());
 
         for (frame = 1; frame <= 40; frame++) Frame();
         // 30 frames of 1/60 s reach the delay; the next frame's start raises the answer.
@@ -291,7 +290,7 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         Assert.Equal(new AdRect(x, y, 320, 50), drawn.Bounds);
         Assert.Equal(position, drawn.Position);
         // At twice the scale the banner doubles and keeps to its edges.
-        var big = Assert.Single(_net.Describe(Screen * 2).Banners);
+        var big = Assert.Single(_net.Describe(Screen * 2, 2f).Banners);
         Assert.Equal(new AdRect(x * 2, y * 2, 640, 100), big.Bounds);
     }
 
