@@ -9,8 +9,9 @@ namespace Hollowfield.Tests.Desktop;
 public class GameScenesRenderTests
 {
     [GameWindowTheory]
-    // The level scenes join this table when their content lands; today they are empty placeholders.
+    // The second level scene joins this table when its content lands; today it is an empty placeholder.
     [InlineData(0)]
+    [InlineData(1)]
     public void TheSceneRendersAPictureNotABlankWindow(int scene)
     {
         string runner = DisplayRunner()!;

@@ -4,10 +4,11 @@ using Raylib_cs;
 
 namespace Hollowfield.Desktop.Ui;
 
-/// <summary>Draws platform notices at the bottom of the window for <see cref="NoticeSeconds"/>. Main thread only.</summary>
+/// <summary>Draws platform notices in the upper middle of the window (clear of the controls and the held gun) for
+/// <see cref="NoticeSeconds"/>. Main thread only.</summary>
 internal sealed class OverlayPainter
 {
-    public const double NoticeSeconds = 12;
+    public const double NoticeSeconds = 10;
     private readonly List<(string Text, double Since)> _notices = new();
     private readonly FontSet _fonts;
 
@@ -19,8 +20,8 @@ internal sealed class OverlayPainter
     {
         _notices.RemoveAll(n => now - n.Since > NoticeSeconds);
         float size = Math.Clamp(height / 36f, 14f, 28f);
-        float y = height - size * 1.9f;
-        for (int i = _notices.Count - 1; i >= 0; i--)
+        float y = height * 0.16f;
+        for (int i = 0; i < _notices.Count; i++)
         {
             var (text, since) = _notices[i];
             float fade = (float)Math.Clamp((NoticeSeconds - (now - since)) / 1.5, 0, 1);
@@ -29,7 +30,7 @@ internal sealed class OverlayPainter
             Raylib.DrawRectangleRounded(new Rectangle(x - size * 0.6f, y - size * 0.3f, box.X + size * 1.2f, box.Y + size * 0.6f),
                 0.4f, 6, new Raylib_cs.Color(20, 18, 16, (int)(200 * fade)));
             _fonts.Draw(text, new Vector2(x, y), size, new Raylib_cs.Color(255, 226, 160, (int)(255 * fade)));
-            y -= size * 1.9f;
+            y += size * 1.9f;
         }
     }
 }
