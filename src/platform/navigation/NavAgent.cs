@@ -52,6 +52,7 @@ public sealed class NavAgent : Component
     [NotCopied] internal Vector2 Steer;
     [NotCopied] private Vector3 _velocity;
     [NotCopied] internal bool YawKnown;
+    [NotCopied] internal float StuckTime;
     [NotCopied] internal float Yaw;
 
     // Room for a patched route's most corners up front, so following and patching never grow it.
@@ -130,6 +131,11 @@ public sealed class NavAgent : Component
             var path = Path;
             float reach = MathF.Max(0.1f, speed * dt);
             while (Corner < path.Count - 1 && Vector2.DistanceSquared(pos, Flat(path[Corner])) < reach * reach) Corner++;
+            // Jostled near a corner by others heading for it too: go on once the next one is in straight reach,
+            // rather than all squeezing onto the same spot.
+            if (push != Vector2.Zero && Corner < path.Count - 1
+                && Vector2.DistanceSquared(pos, Flat(path[Corner])) < 4f * radius * radius
+                && grid.Walk(Node, pos, Flat(path[Corner + 1]), out int seen) && seen == path.NodeOf(Corner + 1)) Corner++;
             onLast = Corner == path.Count - 1;
             toCorner = Flat(path[Corner]) - pos;
             float dist = toCorner.Length();
@@ -164,9 +170,28 @@ public sealed class NavAgent : Component
         step += push;
         if (step != Vector2.Zero) Move(grid, step);
         _velocity = (Foot - start) / dt;
+        WatchProgress(desired, dt);
         Turn(face, dt);
         WriteTransform(Foot != start);
     }
+
+    /// <summary>An agent that wants to move but has hardly moved for a while (pushed against a corner off its
+    /// route) has its route planned afresh from where it stands.</summary>
+    private void WatchProgress(Vector2 desired, float dt)
+    {
+        float want = desired.Length() * dt;
+        if (want <= 0f || Flat(_velocity).Length() * dt > 0.25f * want)
+        {
+            StuckTime = 0f;
+            return;
+        }
+        StuckTime += dt;
+        if (StuckTime < StuckReplanSeconds) return;
+        StuckTime = 0f;
+        Nav?.Replan(this);
+    }
+
+    private const float StuckReplanSeconds = 0.75f;
 
     private void ResetPathKeepGoal()
     {

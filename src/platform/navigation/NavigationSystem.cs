@@ -278,6 +278,13 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
         return true;
     }
 
+    /// <summary>Plans the agent's route to its destination afresh from where it stands, keeping the old
+    /// route to follow until the new one is ready.</summary>
+    internal void Replan(NavAgent a)
+    {
+        if (a.HasGoal && a.Placed && !a.Pending && a.Node != a.GoalNode) Enqueue(a);
+    }
+
     private void PlanFresh(NavAgent a)
     {
         if (_grid.Walk(a.Node, NavAgent.Flat(a.Foot), NavAgent.Flat(a.Goal), out int end) && end == a.GoalNode)
