@@ -17,6 +17,8 @@ namespace Hollowfield.Platform.App;
 /// end
 /// </code>
 /// A: axis=value, H: held button, T: tapped button, K: held key, KT: tapped key, P: pointer id,x,y,held,tapped.
+/// Axis and button names are written with '%', '=', spaces and other non-printing bytes as %XX of their UTF-8
+/// ("A:Mouse%20X=1.5"), so a name can never split its item.
 /// Floats use the round-trip format, so a replay feeds the simulation the very same numbers.
 /// </summary>
 public sealed class RunRecording
@@ -103,10 +105,10 @@ public sealed class RunRecording
                 case "A":
                     int eq = v.LastIndexOf('=');
                     if (eq <= 0) throw new FormatException($"bad axis \"{p}\"");
-                    axes.Add(new(v[..eq], P(v[(eq + 1)..])));
+                    axes.Add(new(Unescape(v[..eq]), P(v[(eq + 1)..])));
                     break;
-                case "H": held.Add(v); break;
-                case "T": taps.Add(v); break;
+                case "H": held.Add(Unescape(v)); break;
+                case "T": taps.Add(Unescape(v)); break;
                 case "K": keys.Add(ParseKey(v)); break;
                 case "KT": keyTaps.Add(ParseKey(v)); break;
                 case "P":
@@ -122,14 +124,42 @@ public sealed class RunRecording
 
     private static void AppendInput(StringBuilder sb, InputSnapshot s)
     {
-        foreach (var (name, v) in s.Axes) sb.Append(" A:").Append(name).Append('=').Append(F(v));
-        foreach (var b in s.HeldButtons) sb.Append(" H:").Append(b);
-        foreach (var b in s.TappedButtons) sb.Append(" T:").Append(b);
+        foreach (var (name, v) in s.Axes) sb.Append(" A:").Append(Escape(name)).Append('=').Append(F(v));
+        foreach (var b in s.HeldButtons) sb.Append(" H:").Append(Escape(b));
+        foreach (var b in s.TappedButtons) sb.Append(" T:").Append(Escape(b));
         foreach (var k in s.HeldKeys) sb.Append(" K:").Append(k);
         foreach (var k in s.TappedKeys) sb.Append(" KT:").Append(k);
         foreach (var c in s.Contacts)
             sb.Append(" P:").Append(c.Id.ToString(CultureInfo.InvariantCulture)).Append(',').Append(F(c.Position.X)).Append(',')
               .Append(F(c.Position.Y)).Append(',').Append(c.IsHeld ? '1' : '0').Append(',').Append(c.Tapped ? '1' : '0');
+    }
+
+    private static string Escape(string name)
+    {
+        var sb = new StringBuilder(name.Length);
+        foreach (byte b in Encoding.UTF8.GetBytes(name))
+        {
+            if (b is > 0x20 and < 0x7F and not (byte)'%' and not (byte)'=') sb.Append((char)b);
+            else sb.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
+    private static string Unescape(string text)
+    {
+        if (text.Length == 0) throw new FormatException("an input item needs a name");
+        if (!text.Contains('%')) return text;
+        var bytes = new List<byte>(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] > 0x7E) throw new FormatException($"unescaped byte in \"{text}\"");
+            if (text[i] != '%') { bytes.Add((byte)text[i]); continue; }
+            if (i + 2 >= text.Length || !byte.TryParse(text.AsSpan(i + 1, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out byte b))
+                throw new FormatException($"bad escape in \"{text}\"");
+            bytes.Add(b);
+            i += 2;
+        }
+        return Encoding.UTF8.GetString(bytes.ToArray());
     }
 
     private static Key ParseKey(string v) =>
