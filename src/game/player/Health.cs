@@ -1,5 +1,6 @@
 // Hit points of a body or of a body part that forwards its hits, scaled, to the body.
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Diagnostics;
 
 namespace Hollowfield.Game.Player;
 
@@ -8,7 +9,7 @@ namespace Hollowfield.Game.Player;
 /// and forwards every hit up the chain; only the root's hit points change. Death is for the owners
 /// to decide: they read <see cref="totalHealth"/> and act at 0.
 /// </summary>
-public sealed class Health : Component
+public sealed class Health : Component, IHashedState
 {
     /// <summary>The <see cref="Health"/> this one forwards damage to; empty on a whole body.</summary>
     public Health? parentRef;
@@ -42,4 +43,6 @@ public sealed class Health : Component
         current.onHit.Raise();
         if (current.totalHealth <= 0f) current.totalHealth = 0f;
     }
+
+    public void AddToHash(ref StateHash hash) => hash.Add(totalHealth);
 }
