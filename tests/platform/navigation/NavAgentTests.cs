@@ -82,6 +82,23 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void AgentMovedBehindAWallOffItsRouteFindsAWayRound()
+    {
+        var level = new NavBakeInput();
+        level.Add(NavShape.Box(new Vector3(0, -0.5f, 0), new Vector3(24, 1, 24)));
+        level.Add(NavShape.Box(new Vector3(0, 1.5f, 0), new Vector3(10, 3, 0.2f))); // east-west, x in [-5, 5]
+        var (world, _) = NewWorld(level);
+        var agent = Agent(world, new Vector3(-8, 0, -3));
+        var goal = new Vector3(0, 0, 3);
+        Assert.True(agent.SetDestination(goal));
+        for (int i = 0; i < 600 && agent.Transform.Position.Z < 1f; i++) world.RunFrame(Dt);
+        // Game code puts it straight south of its goal, the wall between: heading north gets it nowhere.
+        agent.Transform.Position = new Vector3(0, 0, -3);
+        Run(world, 10f);
+        Assert.True(FlatDistance(agent.Transform.Position, goal) < 0.05f, $"agent ended at {agent.Transform.Position}");
+    }
+
+    [Fact]
     public void AgentOffTheAreaRefusesEveryDestination()
     {
         var (world, _) = NewWorld();
