@@ -107,7 +107,7 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
     // ---- IMobileAds ----
 
     // Start-up answers in the next frame: a simulated network has nothing to fetch.
-    public void Initialize(Action<AdInitStatus>? onComplete) => Ask(0.0, null, (_, _) =>
+    public void Initialize(Action<AdInitStatus>? onComplete) => Ask(0.0, scripted: true, (_, _) =>
     {
         IsInitialized = true;
         onComplete?.Invoke(new AdInitStatus(true));
