@@ -20,6 +20,9 @@ internal sealed class ParticlePainter : IDisposable
 
     public int Drawn { get; private set; }
 
+    /// <summary>A soft white dot, also used for the ground shadows.</summary>
+    public Texture2D Dot => _dot;
+
     public void Draw(IReadOnlyList<ParticleEffect> effects, Platform.Rendering.Camera cam)
     {
         Drawn = 0;

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Effects;
+using Hollowfield.Platform.Physics;
 using Hollowfield.Platform.Rendering;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -20,6 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _shader = new();
     private readonly GpuMeshes _meshes = new();
     private readonly ParticlePainter _particles = new();
+    private readonly ShadowBlobs _blobs = new();
     private readonly FrameLighting _lighting = new();
     private readonly Dictionary<BatchKey, List<Matrix4x4>> _batches = new();
     private readonly List<BatchKey> _used = new();
@@ -34,6 +36,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _eye;
     private float _pixelAngle;
     private EffectsSystem? _effects;
+    private IPhysics? _physics;
     private Matrix4x4 _savedProjection, _savedModelView;
 
     /// <summary>Triangles submitted last frame and draw calls, for the stats overlay and benchmarks.</summary>
@@ -45,6 +48,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _frame++;
         DrawCalls = 0;
         _effects = world.Service<EffectsSystem>();
+        _physics = world.Service<IPhysics>();
         var scene = RenderScene.Of(world);
         _cameras.Clear();
         _cameras.AddRange(scene.Cameras);
@@ -108,6 +112,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Collect(m, pos);
         }
         Flush();
+        var viewer = cam.Owner;
+        while (viewer.Parent != null) viewer = viewer.Parent;
+        _blobs.Draw(scene, _physics, cam, _particles.Dot, _frame, viewer);
         if (_effects != null) _particles.Draw(_effects.Live, cam);
         End3D(width, height);
     }
