@@ -18,9 +18,6 @@ namespace Hollowfield.Platform.Ads;
 /// </summary>
 public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, IDisposable
 {
-    private const float CloseSize = 44f;
-    private const float CloseMargin = 12f;
-
     private readonly World _world;
     private readonly ConcurrentQueue<Action> _mainThread = new();
     private readonly ConcurrentQueue<Answer> _answers = new();
@@ -59,7 +56,7 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
     }
 
     /// <summary>Screen pixels per ad pixel for a window of <paramref name="screenSize"/>.</summary>
-    public static float ScaleFor(Vector2 screenSize) => MathF.Max(0.25f, screenSize.Y / 720f);
+    public static float ScaleFor(Vector2 screenSize) => AdLayout.ScaleFor(screenSize);
 
     /// <summary>Real time from a load to the frame that raises its answer.</summary>
     public TimeSpan LoadDelay { get; set; } = TimeSpan.FromSeconds(0.3);
@@ -131,12 +128,12 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
         _frame.BannerList.Clear();
         foreach (var b in _banners)
             if (b.IsOnScreen)
-                _frame.BannerList.Add(new BannerDraw(Place(b.Size, b.Position, screenSize, scale), b.Size, b.Position,
+                _frame.BannerList.Add(new BannerDraw(AdLayout.Place(b.Size, b.Position, screenSize, scale), b.Size, b.Position,
                     b.AdUnit, b.ServedRequest?.NonPersonalised ?? false));
         _frame.FullScreen = _fullScreen == null
             ? null
             : new FullScreenDraw(_fullScreen.Format, _fullScreen.AdUnit, _fullScreenRequest?.NonPersonalised ?? false,
-                new AdRect(0, 0, screenSize.X, screenSize.Y), CloseButton(screenSize, scale),
+                new AdRect(0, 0, screenSize.X, screenSize.Y), AdLayout.CloseButton(screenSize, scale),
                 MathF.Max(0f, _videoLeft), _rewardEarned);
         return _frame;
     }
@@ -145,12 +142,12 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
     {
         if (_fullScreen != null)
         {
-            if (CloseButton(screenSize, scale).Contains(point)) PressClose();
+            if (AdLayout.CloseButton(screenSize, scale).Contains(point)) PressClose();
             return true;
         }
         // A test ad has nowhere to go, but it still takes the press so nothing beneath reacts.
         foreach (var b in _banners)
-            if (b.IsOnScreen && Place(b.Size, b.Position, screenSize, scale).Contains(point)) return true;
+            if (b.IsOnScreen && AdLayout.Place(b.Size, b.Position, screenSize, scale).Contains(point)) return true;
         return false;
     }
 
@@ -279,25 +276,4 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
         _rewardEarned = true;
         if (_fullScreen is RewardedAd r) Post(r.RaiseEarnedReward);
     }
-
-    private static AdRect Place(AdSize size, AdPosition position, Vector2 screen, float scale)
-    {
-        float w = size.Width * scale, h = size.Height * scale;
-        float left = 0f, centreX = (screen.X - w) * 0.5f, right = screen.X - w;
-        float top = 0f, middle = (screen.Y - h) * 0.5f, bottom = screen.Y - h;
-        var (x, y) = position switch
-        {
-            AdPosition.Top => (centreX, top),
-            AdPosition.Bottom => (centreX, bottom),
-            AdPosition.TopLeft => (left, top),
-            AdPosition.TopRight => (right, top),
-            AdPosition.BottomLeft => (left, bottom),
-            AdPosition.BottomRight => (right, bottom),
-            _ => (centreX, middle),
-        };
-        return new AdRect(x, y, w, h);
-    }
-
-    private static AdRect CloseButton(Vector2 screen, float scale) =>
-        new(screen.X - (CloseSize + CloseMargin) * scale, CloseMargin * scale, CloseSize * scale, CloseSize * scale);
 }
