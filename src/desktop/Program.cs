@@ -9,7 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var setup = new HostSetup { CreateFrontEnd = options => new DesktopFrontEnd(options) { PauseOnFocusLoss = ShowPausePanel } };
+        var setup = new HostSetup { CreateFrontEnd = options => new DesktopFrontEnd(options) { PauseOnFocusLoss = ShowPausePanel }, ConfigureWorld = Hollowfield.Game.Autoplay.AutoplayHost.Configure };
         setup.ComponentAssemblies.Add(Hollowfield.Game.GameAssembly.Assembly);
         return GameHost.Run(args, setup);
     }

@@ -1,0 +1,169 @@
+// The built-in player: a world system that plays one level, every level in turn, or without end for a soak.
+using System.Collections;
+using System.Globalization;
+using Hollowfield.Platform.Core;
+using N = Hollowfield.Game.Autoplay.AutoplayNames;
+
+namespace Hollowfield.Game.Autoplay;
+
+/// <summary>What the bot is asked to play.</summary>
+public enum AutoplayMode
+{
+    /// <summary>One level; the program ends with 0 when it is cleared, 1 when it is failed.</summary>
+    SingleLevel,
+    /// <summary>From the saved progress, every level of both environments not yet cleared, in order.</summary>
+    Campaign,
+    /// <summary>Levels without end, with pauses, restarts and trips home: for long runs that look for leaks.</summary>
+    Soak,
+}
+
+/// <summary>
+/// Drives the game through the virtual input only, deciding once per frame after every component has run
+/// (its input shows from the next frame). Its own random numbers come from the world's seed, never from the
+/// world's random source, so a replay without the bot draws the very same game numbers.
+/// </summary>
+public sealed class Autoplay : IWorldSystem
+{
+    /// <summary>One level the bot played to its end.</summary>
+    public sealed record LevelResult(int Env, int Level, bool Completed, int Frames);
+
+    private readonly World _world;
+    private readonly BotContext _bot;
+    private readonly ScriptRunner _runner;
+    private readonly AdWatcher _ads;
+    private readonly List<LevelResult> _results = new();
+    private readonly int _env, _level;
+    private bool _started, _campaignCleared;
+
+    public Autoplay(World world, AutoplayMode mode, int env = 0, int level = 0)
+    {
+        _world = world;
+        Mode = mode;
+        _env = env;
+        _level = level;
+        var rng = new Random(world.Random.Seed ^ 0x5EED);
+        _bot = new BotContext(world, new BotHands(world), rng);
+        _runner = new ScriptRunner(_bot);
+        _ads = new AdWatcher(_bot.Hands, rng);
+    }
+
+    public AutoplayMode Mode { get; }
+
+    public int Order => 10_000;
+
+    /// <summary>Every level played to its end, in order.</summary>
+    public IReadOnlyList<LevelResult> Results => _results;
+
+    /// <summary>Why the bot stopped early, or null.</summary>
+    public string? GaveUp => _bot.Stuck;
+
+    /// <summary>True once the bot has nothing more to do; the program is then asked to end.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>Interstitials closed and rewarded videos watched to their end.</summary>
+    public (int Interstitials, int Videos) AdsSeen => (_ads.InterstitialsClosed, _ads.VideosWatched);
+
+    /// <summary>Raised after each level the bot played, with its result.</summary>
+    public event Action<LevelResult>? LevelEnded;
+
+    /// <summary>In a soak, the chance that a level is left early by a restart or a trip home.</summary>
+    public double SoakLeaveChance { get; set; } = 0.4;
+
+    public void LateFrame(World world, float dt)
+    {
+        if (Finished) return;
+        if (_ads.Step()) return;
+        if (!_started)
+        {
+            _started = true;
+            _runner.Start(new Session(this).Run());
+        }
+        if (_runner.Step()) return;
+        if (_bot.Stuck is { } why) _world.Log.Write("autoplay: gave up: " + why);
+        bool good = _bot.Stuck == null && (Mode == AutoplayMode.Campaign ? _campaignCleared : _results.Count > 0 && _results[^1].Completed);
+        Finish(good ? GameExit.Ok : GameExit.LevelFailed);
+    }
+
+    private void Finish(int exitCode)
+    {
+        if (Finished) return;
+        Finished = true;
+        _bot.Hands.LetGo();
+        _world.RequestQuit(exitCode);
+    }
+
+    private void Report(LevelResult r)
+    {
+        _results.Add(r);
+        _world.Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"env={r.Env} level={r.Level} outcome={(r.Completed ? "complete" : "failed")} frames={r.Frames}"));
+        LevelEnded?.Invoke(r);
+    }
+
+    /// <summary>The bot's whole session, level after level, as one routine.</summary>
+    private sealed class Session(Autoplay owner) : BotScript(owner._bot)
+    {
+        public IEnumerable Run() => owner.Mode switch
+        {
+            AutoplayMode.SingleLevel => PlayFromMenu(owner._env, owner._level),
+            AutoplayMode.Campaign => Campaign(),
+            _ => Soak(),
+        };
+
+        private IEnumerable Campaign()
+        {
+            (int Env, int Level)? last = null;
+            int attempts = 0;
+            while (CampaignPlan.Next(World.Prefs, LevelCount()) is { } next)
+            {
+                attempts = next == last ? attempts + 1 : 1;
+                if (attempts > N.CampaignAttempts)
+                {
+                    World.Log.Write($"autoplay: level {next.Level} of environment {next.Env} failed {N.CampaignAttempts} times");
+                    break;
+                }
+                last = next;
+                yield return PlayFromMenu(next.Env, next.Level);
+                yield return new LevelPilot(Bot, next.Env, next.Level, false).GoHome();
+            }
+            int completed = owner._results.Count(r => r.Completed);
+            World.Log.Write(string.Create(CultureInfo.InvariantCulture, $"campaign levels={owner._results.Count} completed={completed}"));
+            // A retried level leaves failures behind; the campaign is good when nothing is left to clear.
+            owner._campaignCleared = CampaignPlan.Next(World.Prefs, LevelCount()) == null;
+        }
+
+        private IEnumerable Soak()
+        {
+            while (true)
+            {
+                var open = CampaignPlan.OpenLevels(World.Prefs, LevelCount());
+                var (env, level) = open[Rng.Next(open.Count)];
+                yield return PlayFromMenu(env, level, Rng.NextDouble() < owner.SoakLeaveChance);
+                yield return new LevelPilot(Bot, env, level, false).GoHome();
+            }
+        }
+
+        private IEnumerable PlayFromMenu(int env, int level, bool leaveEarly = false)
+        {
+            yield return new MenuPilot(Bot, env, level).Run();
+            var fight = new LevelPilot(Bot, env, level, leaveEarly);
+            yield return fight.Run();
+            if (fight.Result is { } r) owner.Report(r);
+        }
+
+        // The level screen's buttons say how many levels an environment has.
+        private int LevelCount()
+        {
+            int n = 0;
+            while (World.FindPath(MenuPilot.LevelButton(n)) != null) n++;
+            return n > 0 ? n : CampaignPlan.KnownLevelCount;
+        }
+    }
+}
+
+/// <summary>The program's exit codes that the bot asks for.</summary>
+internal static class GameExit
+{
+    public const int Ok = 0;
+    public const int LevelFailed = 1;
+}

@@ -1,0 +1,78 @@
+// Through the menu to a level, by its buttons: main menu, the gun carousel, the environment card, the level, play.
+using System.Collections;
+using System.Globalization;
+using Hollowfield.Game.Progress;
+using N = Hollowfield.Game.Autoplay.AutoplayNames;
+
+namespace Hollowfield.Game.Autoplay;
+
+/// <summary>
+/// Starts level <see cref="Level"/> of environment <see cref="Env"/> from the main menu. A locked second
+/// environment, or the one level offered for a video, is opened by pressing its watch button and sitting
+/// through the rewarded video. Ends with the gameplay scene loaded, or with the bot stuck.
+/// </summary>
+internal sealed class MenuPilot(BotContext bot, int env, int level) : BotScript(bot)
+{
+    public int Env { get; } = env;
+    public int Level { get; } = level;
+
+    /// <summary>Rewarded videos watched on the way (an environment or a level opened).</summary>
+    public int VideosWatched { get; private set; }
+
+    public static string LevelButton(int level) => N.LevelButtonPrefix + (level + 1).ToString(CultureInfo.InvariantCulture);
+
+    public IEnumerable Run()
+    {
+        yield return Until(() => World.ActiveSceneIndex == N.MenuScene && Hands.Shown(N.MainMenu), "the main menu");
+        // The first run asks for ad consent over the menu; a player answers before anything else.
+        yield return Frames(Rng.Next(3, 10));
+        if (Hands.Shown(N.ConsentPrompt)) yield return Press(N.ConsentAccept);
+        yield return Press(N.MainMenuPlay);
+        yield return Until(() => Hands.Shown(N.CarouselContinue) || Hands.Shown(N.CarouselUnlock), "the gun carousel");
+        yield return BrowseCarousel();
+        yield return Press(N.CarouselContinue);
+        yield return Until(() => Hands.Shown(N.EnvScreen), "the environment screen");
+
+        if (Env > 0 && Hands.Shown(N.FarmWatch))
+        {
+            yield return WatchVideo(N.FarmWatch, () => !Hands.Shown(N.FarmWatch), "the second environment to open");
+        }
+        yield return Press(N.EnvCards[Env]);
+        yield return Until(() => Hands.Shown(N.LevelScreen), "the level screen");
+
+        yield return Press(LevelButton(Level));
+        if (Hands.Shown(N.LevelWatch))
+            yield return WatchVideo(N.LevelWatch, () => Hands.Shown(N.LevelPlay), "level " + Level + " to open");
+        if (Hands.Shown(N.LevelMessage) && !Hands.Shown(N.LevelPlay))
+        {
+            GiveUp($"level {Level} of environment {Env} is locked behind earlier levels");
+            yield break;
+        }
+        int scene = ProgressKeys.SceneOf(Env);
+        yield return Press(N.LevelPlay);
+        yield return Until(() => World.ActiveSceneIndex == scene, "the level to load");
+    }
+
+    // A player looks along the carousel before going on; the first gun is always open, so stepping back reaches one.
+    private IEnumerable BrowseCarousel()
+    {
+        for (int look = Rng.Next(0, 4); look > 0 && Hands.Shown(N.CarouselNext); look--)
+        {
+            if (!Hands.Click(N.CarouselNext)) break;
+            yield return Frames(Rng.Next(4, 12));
+        }
+        for (int back = 0; !Hands.Shown(N.CarouselContinue); back++)
+        {
+            if (back > 12) { GiveUp("no open gun on the carousel"); yield break; }
+            yield return Press(N.CarouselPrev);
+        }
+    }
+
+    private IEnumerable WatchVideo(string button, Func<bool> opened, string what)
+    {
+        yield return Press(button);
+        yield return Until(() => Hands.FullScreenAd() != null || opened(), "a rewarded video");
+        yield return Until(opened, what, AutoplayNames.ScreenTimeoutFrames * 4);
+        if (Bot.Stuck == null) VideosWatched++;
+    }
+}
