@@ -9,6 +9,7 @@ public static class Program
         ["engine"] = EngineBench.Run,
         ["navigation"] = NavigationBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["soak"] = SoakBench.Run,
     };
 
     public static int Main(string[] args)

@@ -63,6 +63,9 @@ public sealed class Autoplay : IWorldSystem
     /// <summary>Interstitials closed and rewarded videos watched to their end.</summary>
     public (int Interstitials, int Videos) AdsSeen => (_ads.InterstitialsClosed, _ads.VideosWatched);
 
+    /// <summary>Levels restarted from the pause panel (soak runs only).</summary>
+    public int Restarts { get; private set; }
+
     /// <summary>Raised after each level the bot played, with its result.</summary>
     public event Action<LevelResult>? LevelEnded;
 
@@ -138,7 +141,7 @@ public sealed class Autoplay : IWorldSystem
             {
                 var open = CampaignPlan.OpenLevels(World.Prefs, LevelCount());
                 var (env, level) = open[Rng.Next(open.Count)];
-                yield return PlayFromMenu(env, level, Rng.NextDouble() < owner.SoakLeaveChance);
+                yield return PlayFromMenu(env, level, leaveEarly: true);
                 yield return new LevelPilot(Bot, env, level, false).GoHome();
             }
         }
@@ -146,9 +149,14 @@ public sealed class Autoplay : IWorldSystem
         private IEnumerable PlayFromMenu(int env, int level, bool leaveEarly = false)
         {
             yield return new MenuPilot(Bot, env, level).Run();
-            var fight = new LevelPilot(Bot, env, level, leaveEarly);
-            yield return fight.Run();
-            if (fight.Result is { } r) owner.Report(r);
+            while (true)
+            {
+                var fight = new LevelPilot(Bot, env, level, leaveEarly && Rng.NextDouble() < owner.SoakLeaveChance);
+                yield return fight.Run();
+                if (fight.Result is { } r) owner.Report(r);
+                if (!fight.Restarted) break;
+                owner.Restarts++;
+            }
         }
 
         // The level screen's buttons say how many levels an environment has.

@@ -36,6 +36,9 @@ internal sealed class LevelPilot(BotContext bot, int env, int level, bool leaveE
 
     public Autoplay.LevelResult? Result { get; private set; }
 
+    /// <summary>True when the level was left by its restart button: the same level is running again.</summary>
+    public bool Restarted { get; private set; }
+
     public IEnumerable Run()
     {
         yield return Until(() => GamePlayUI.ins.Exists() && EnemySpawner.ins.Exists() && World.Find(PlayerNames.PlayerObject) != null,
@@ -90,9 +93,11 @@ internal sealed class LevelPilot(BotContext bot, int env, int level, bool leaveE
         yield return PressBound(nameof(GamePlayUI.Pausegame));
         if (Rng.Next(2) == 0)
         {
+            var spawner = EnemySpawner.ins;
             yield return PressBound(nameof(GamePlayUI.PauseRestart));
-            yield return Frames(2);
-            yield return Until(() => EnemySpawner.ins.Exists() && !Shown(GamePlayUI.ins?.pausePanel), "the level to restart");
+            yield return Until(() => EnemySpawner.ins.Exists() && EnemySpawner.ins != spawner, "the level to restart");
+            Restarted = true;
+            yield break;
         }
         yield return GoHome();
     }
