@@ -54,6 +54,26 @@ public class WindowRenderTests
         Assert.True(gun.R < 70 && gun.G < 70 && gun.B < 80, $"the held gun should cover the close wall, found {gun}");
     }
 
+    [DisplayFact]
+    public void FullscreenAndBackRestoresTheWindowedSize()
+    {
+        using var window = new Hollowfield.Desktop.Window.GameWindow(800, 450, fullscreen: false);
+        Raylib.BeginDrawing();
+        Raylib.EndDrawing();
+        window.ToggleFullscreen();
+        Raylib.BeginDrawing();
+        Raylib.EndDrawing();
+        Assert.True(window.IsFullscreen);
+        Assert.Equal((Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor())),
+            (window.Width, window.Height));
+        window.ToggleFullscreen();
+        Raylib.BeginDrawing();
+        Raylib.EndDrawing();
+        Assert.False(window.IsFullscreen);
+        Assert.Equal((800, 450), (window.Width, window.Height));
+        Assert.False(window.CloseRequested, "no key asked the window to close");
+    }
+
     private static void AddLabel(World world, string text)
     {
         var canvas = world.CreateObject("HUD");
