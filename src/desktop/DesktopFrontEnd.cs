@@ -102,6 +102,9 @@ public sealed class DesktopFrontEnd : IFrontEnd
         if (!ok) throw new IOException($"could not write the screenshot {full}");
     }
 
+    /// <summary>Draw calls, instances and vertices of the last frame's 3D views.</summary>
+    public (int Calls, int Instances, long Vertices) SceneCounts => (_scene.DrawCalls, _scene.Instances, _scene.Vertices);
+
     public void ShowNotice(string text) => _overlay.AddNotice(text, _window.Clock);
 
     private void UpdatePlay(World world)

@@ -54,14 +54,19 @@ public class ViewMathTests
 
 public class ShapeMeshTests
 {
-    public static TheoryData<string> Shapes() => new(Enum.GetNames<MeshShape>());
+    public static TheoryData<string, bool> Shapes()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var name in Enum.GetNames<MeshShape>()) { data.Add(name, false); data.Add(name, true); }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void TrianglesAreWoundForTheFlippedViewAndNormalsPointOut(string name)
+    public void TrianglesAreWoundForTheFlippedViewAndNormalsPointOut(string name, bool far)
     {
         var shape = Enum.Parse<MeshShape>(name);
-        var m = shape == MeshShape.Terrain ? ShapeMeshes.Terrain(new TerrainShape { cells = 8, size = 20, flatRadius = 2 }) : ShapeMeshes.Build(shape);
+        var m = shape == MeshShape.Terrain ? ShapeMeshes.Terrain(new TerrainShape { cells = 8, size = 20, flatRadius = 2 }) : ShapeMeshes.Build(shape, far);
         Assert.NotEmpty(m.Indices);
         Assert.Equal(0, m.Indices.Count % 3);
         for (int i = 0; i < m.Indices.Count; i += 3)

@@ -7,16 +7,17 @@ namespace Hollowfield.Desktop.Rendering;
 /// <summary>Uploaded meshes by shape, and by terrain fields for terrains. Needs a window. Main thread only.</summary>
 internal sealed class GpuMeshes : IDisposable
 {
-    private readonly Mesh[] _shapes = new Mesh[(int)MeshShape.Terrain];
-    private readonly bool[] _loaded = new bool[(int)MeshShape.Terrain];
+    private readonly Mesh[] _shapes = new Mesh[(int)MeshShape.Terrain * 2];
+    private readonly bool[] _loaded = new bool[(int)MeshShape.Terrain * 2];
     private readonly Dictionary<(float, int, float, float, float, int), Mesh> _terrains = new();
 
-    public Mesh Shape(MeshShape shape)
+    /// <summary>The shape's mesh; <paramref name="far"/> picks the coarse one for distant objects.</summary>
+    public Mesh Shape(MeshShape shape, bool far = false)
     {
-        int i = (int)shape;
+        int i = (int)shape * 2 + (far ? 1 : 0);
         if (!_loaded[i])
         {
-            _shapes[i] = Upload(ShapeMeshes.Build(shape));
+            _shapes[i] = Upload(ShapeMeshes.Build(shape, far));
             _loaded[i] = true;
         }
         return _shapes[i];

@@ -34,19 +34,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long _frame;
     private Frustum _frustum;
     private Vector3 _eye;
-    private float _pixelAngle;
+    private float _pixelAngle, _farRadius;
     private EffectsSystem? _effects;
     private IPhysics? _physics;
     private Matrix4x4 _savedProjection, _savedModelView;
 
-    /// <summary>Triangles submitted last frame and draw calls, for the stats overlay and benchmarks.</summary>
+    /// <summary>Draw calls, instances and vertices submitted last frame, for benchmarks.</summary>
     public int DrawCalls { get; private set; }
+    public int Instances { get; private set; }
+    public long Vertices { get; private set; }
 
     /// <summary>Draws every camera of <paramref name="world"/> into a picture of <paramref name="width"/> × <paramref name="height"/>.</summary>
     public void Draw(World world, int width, int height)
     {
         _frame++;
         DrawCalls = 0;
+        Instances = 0;
+        Vertices = 0;
         _effects = world.Service<EffectsSystem>();
         _physics = world.Service<IPhysics>();
         var scene = RenderScene.Of(world);
@@ -106,10 +110,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _frustum = new Frustum(view * proj);
         _eye = pos;
         _pixelAngle = 2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f) / MathF.Max(rect.Height, 1f);
+        _farRadius = _pixelAngle * 40f; // under about 80 pixels across
         foreach (var m in scene.Meshes)
         {
-            if (m.ForegroundStamp == _frame || !cam.Sees(m.Owner.Layer) || !InView(m)) continue;
-            Collect(m, pos);
+            if (m.ForegroundStamp == _frame || !cam.Sees(m.Owner.Layer) || !InView(m, out var centre, out float radius)) continue;
+            // Round shapes small on screen use the coarse meshes: software GL's vertex stage is the bottleneck.
+            Collect(m, pos, radius < Vector3.Distance(centre, pos) * _farRadius);
         }
         Flush();
         var viewer = cam.Owner;
@@ -232,18 +238,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Bounding sphere of the mesh in world space against the camera's view volume.
-    private bool InView(MeshRenderer m)
+    private bool InView(MeshRenderer m, out Vector3 centre, out float radius)
     {
         var world = m.Transform.WorldMatrix;
-        Vector3 centre;
-        float radius;
         if (m.model is { } model)
         {
             var mid = (model.BoundsMin + model.BoundsMax) * 0.5f;
             centre = Vector3.Transform(mid, world);
             radius = (model.BoundsMax - model.BoundsMin).Length() * 0.5f;
         }
-        else if (m.shape == MeshShape.Terrain) return true;
+        else if (m.shape == MeshShape.Terrain)
+        {
+            (centre, radius) = (world.Translation, float.MaxValue);
+            return true;
+        }
         else
         {
             centre = world.Translation;
@@ -257,15 +265,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return _frustum.Touches(centre, radius);
     }
 
-    private void Collect(MeshRenderer m, Vector3 eye)
+    private void Collect(MeshRenderer m, Vector3 eye, bool far = false)
     {
         var world = m.Transform.WorldMatrix;
         if (m.model is { } model)
         {
-            foreach (var part in model.Parts) Add(new BatchKey(part.Shape, default, part.Material), part.Local * world, eye);
+            foreach (var part in model.Parts) Add(new BatchKey(part.Shape, default, part.Material, far), part.Local * world, eye);
             return;
         }
-        var key = new BatchKey(m.shape, default, m.Material);
+        var key = new BatchKey(m.shape, default, m.Material, far);
         if (m.shape == MeshShape.Terrain)
         {
             var tk = new TerrainKey(m.terrain.Key);
@@ -315,10 +323,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBatch(BatchKey key, Span<Matrix4x4> transforms)
     {
-        var mesh = key.Shape == MeshShape.Terrain ? _meshes.Terrain(_terrains[key.Terrain]) : _meshes.Shape(key.Shape);
+        var mesh = key.Shape == MeshShape.Terrain ? _meshes.Terrain(_terrains[key.Terrain]) : _meshes.Shape(key.Shape, key.Far);
         _shader.SetMaterial(key.Material);
         fixed (Matrix4x4* p = transforms) Raylib.DrawMeshInstanced(mesh, _shader.MaterialValue, p, transforms.Length);
         DrawCalls++;
+        Instances += transforms.Length;
+        Vertices += (long)mesh.VertexCount * transforms.Length;
     }
 
     private void Begin3D(Matrix4x4 view, Matrix4x4 proj, Rectangle rect, int height)
@@ -379,5 +389,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct TerrainKey((float, int, float, float, float, int) Fields);
 
-    private readonly record struct BatchKey(MeshShape Shape, TerrainKey Terrain, Platform.Rendering.Material Material);
+    private readonly record struct BatchKey(MeshShape Shape, TerrainKey Terrain, Platform.Rendering.Material Material, bool Far = false);
 }

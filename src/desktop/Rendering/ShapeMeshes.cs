@@ -40,19 +40,24 @@ internal sealed class MeshData
 internal static class ShapeMeshes
 {
     // Low enough for software GL, whose vertex stage runs on one thread; fog and soft light hide the facets.
-    private const int Segments = 14;
-    private const int Rings = 8;
+    private const int NearSegments = 14, NearRings = 8;
+    private const int FarSegments = 8, FarRings = 4;
 
-    public static MeshData Build(MeshShape shape) => shape switch
+    /// <summary>A unit shape; <paramref name="far"/> gives the coarse version drawn for distant objects.</summary>
+    public static MeshData Build(MeshShape shape, bool far = false)
     {
-        MeshShape.Box => Box(),
-        MeshShape.Sphere => Sphere(),
-        MeshShape.Capsule => Capsule(),
-        MeshShape.Cylinder => Cylinder(),
-        MeshShape.Cone => Cone(),
-        MeshShape.Plane => Plane(),
-        _ => throw new ArgumentException($"{shape} is not a unit shape"),
-    };
+        int seg = far ? FarSegments : NearSegments, rings = far ? FarRings : NearRings;
+        return shape switch
+        {
+            MeshShape.Box => Box(),
+            MeshShape.Sphere => Sphere(seg, rings),
+            MeshShape.Capsule => Capsule(seg, rings),
+            MeshShape.Cylinder => Cylinder(seg),
+            MeshShape.Cone => Cone(seg),
+            MeshShape.Plane => Plane(),
+            _ => throw new ArgumentException($"{shape} is not a unit shape"),
+        };
+    }
 
     private static MeshData Box()
     {
@@ -87,32 +92,32 @@ internal static class ShapeMeshes
         return m;
     }
 
-    private static MeshData Sphere()
+    private static MeshData Sphere(int seg, int rings)
     {
         var m = new MeshData();
-        AddLatLong(m, 0.5f, 0f, 0f, MathF.PI, Rings);
+        AddLatLong(m, 0.5f, 0f, 0f, MathF.PI, rings, seg);
         return m;
     }
 
-    private static MeshData Capsule()
+    private static MeshData Capsule(int seg, int rings)
     {
         var m = new MeshData();
-        AddLatLong(m, 0.5f, 0.5f, 0f, MathF.PI / 2, Rings / 2);         // top cap
-        AddTube(m, 0.5f, 0.5f, -0.5f);
-        AddLatLong(m, 0.5f, -0.5f, MathF.PI / 2, MathF.PI, Rings / 2);  // bottom cap
+        AddLatLong(m, 0.5f, 0.5f, 0f, MathF.PI / 2, rings / 2, seg);         // top cap
+        AddTube(m, 0.5f, 0.5f, -0.5f, seg);
+        AddLatLong(m, 0.5f, -0.5f, MathF.PI / 2, MathF.PI, rings / 2, seg);  // bottom cap
         return m;
     }
 
-    private static MeshData Cylinder()
+    private static MeshData Cylinder(int seg)
     {
         var m = new MeshData();
-        AddTube(m, 0.5f, 0.5f, -0.5f);
-        AddDisc(m, 0.5f, 0.5f, up: true);
-        AddDisc(m, 0.5f, -0.5f, up: false);
+        AddTube(m, 0.5f, 0.5f, -0.5f, seg);
+        AddDisc(m, 0.5f, 0.5f, up: true, seg);
+        AddDisc(m, 0.5f, -0.5f, up: false, seg);
         return m;
     }
 
-    private static MeshData Cone()
+    private static MeshData Cone(int Segments)
     {
         var m = new MeshData();
         const float r = 0.5f, h = 1f;
@@ -125,12 +130,12 @@ internal static class ShapeMeshes
             int tip = m.Add(new(0, 0.5f, 0), Side(am), new((i + 0.5f) / Segments, 0));
             m.Triangle(p0, tip, p1);
         }
-        AddDisc(m, r, -0.5f, up: false);
+        AddDisc(m, r, -0.5f, up: false, Segments);
         return m;
     }
 
     /// <summary>A band of a sphere of radius r centred at height cy, from polar angle t0 to t1 (0 = top).</summary>
-    private static void AddLatLong(MeshData m, float r, float cy, float t0, float t1, int rings)
+    private static void AddLatLong(MeshData m, float r, float cy, float t0, float t1, int rings, int Segments)
     {
         int first = m.Positions.Count;
         for (int y = 0; y <= rings; y++)
@@ -151,7 +156,7 @@ internal static class ShapeMeshes
             }
     }
 
-    private static void AddTube(MeshData m, float r, float top, float bottom)
+    private static void AddTube(MeshData m, float r, float top, float bottom, int Segments)
     {
         int first = m.Positions.Count;
         for (int x = 0; x <= Segments; x++)
@@ -168,7 +173,7 @@ internal static class ShapeMeshes
         }
     }
 
-    private static void AddDisc(MeshData m, float r, float y, bool up)
+    private static void AddDisc(MeshData m, float r, float y, bool up, int Segments)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
         int centre = m.Add(new(0, y, 0), n, new(0.5f, 0.5f));
