@@ -147,12 +147,21 @@ public sealed partial class World
             var c = _startQueue[i];
             c.StartQueued = false;
             if (c.IsDestroyed || !c.Enabled || c.Started) continue;
+            // An object already on its way out (a losing scene-singleton duplicate) never starts.
+            if (DestroyPending(c.Owner)) continue;
             c.Started = true;
             try { c.OnFirstFrame(); } catch (Exception ex) { ReportFault(c, ex); }
             if (c.Enabled && !c.IsDestroyed) Register(c);
         }
         _startQueue.Clear();
         FlushDestroys();
+    }
+
+    private static bool DestroyPending(SceneObject o)
+    {
+        for (SceneObject? p = o; p != null; p = p.Parent)
+            if (p.DestroyQueued) return true;
+        return false;
     }
 
     private void CompactLists()

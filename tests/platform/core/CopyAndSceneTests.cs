@@ -76,6 +76,7 @@ public class CopyAndSceneTests
         Assert.False(SceneSingleton.ClaimOrDestroy(ref _slot, z));
         h.Step();
         Assert.False(z.Exists(), "a losing newcomer's object is destroyed");
+        Assert.Equal(0, h.CountLog("z:first"));
         Assert.True(y.Exists(), "the leave-alone rule keeps the newcomer");
         h.World.Destroy(x.Owner);
         h.Step();
