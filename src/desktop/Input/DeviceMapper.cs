@@ -87,9 +87,10 @@ internal sealed class DeviceMapper
     {
         if (_swallowPress && !d.LeftHeld) _swallowPress = false;
         if (Blocked) return;
-        // Keys that only actions produce (run, gun numbers) arrive through their bindings, never as themselves.
-        foreach (var k in d.Held) if (Bindings.PassesRaw(k)) frame.HoldKey(k);
-        foreach (var k in d.Tapped) if (Bindings.PassesRaw(k)) frame.TapKey(k);
+        // In play, keys that only actions produce (run, gun numbers) arrive through their bindings, never as
+        // themselves; in the menus every key passes, so the settings screen can bind any of them.
+        foreach (var k in d.Held) if (!InPlay || Bindings.PassesRaw(k)) frame.HoldKey(k);
+        foreach (var k in d.Tapped) if (!InPlay || Bindings.PassesRaw(k)) frame.TapKey(k);
         if (!CursorLocked)
             frame.SetContact(MousePointerId, d.MousePosition, d.LeftHeld && !_swallowPress, d.LeftTapped && !_swallowPress);
         var delta = d.MouseDelta;

@@ -1,4 +1,5 @@
 // Hit points of a body or of a body part that forwards its hits, scaled, to the body.
+using System.Numerics;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Diagnostics;
 
@@ -26,8 +27,29 @@ public sealed class Health : Component, IHashedState
     // Parent links are content; a loop in them must not hang the game, so a walk stops after this many hops.
     private const int MaxChainLength = 64;
 
+    [NotCopied] private Vector3? _hitOrigin;
+
+    /// <summary>Where the hit being applied came from, while <see cref="onHit"/> runs; null for hits that do not say.</summary>
+    public Vector3? HitOrigin => _hitOrigin;
+
+    /// <summary>The whole body's <see cref="Health"/>, on which hits through this one land.</summary>
+    public Health Root
+    {
+        get
+        {
+            var current = this;
+            for (int hops = 0; current.parentRef.Exists() && hops < MaxChainLength; hops++) current = current.parentRef!;
+            return current;
+        }
+    }
+
     /// <summary>Applies one hit of <paramref name="damage"/>, forwarded up the parent chain.</summary>
-    public void TakeDamage(float damage)
+    public void TakeDamage(float damage) => Apply(damage, null);
+
+    /// <summary>A hit that says where it came from (a strike's attacker), for the damage-direction display.</summary>
+    public void TakeDamage(float damage, Vector3 from) => Apply(damage, from);
+
+    private void Apply(float damage, Vector3? from)
     {
         var current = this;
         float amount = damage;
@@ -40,7 +62,9 @@ public sealed class Health : Component, IHashedState
             current = parent;
         }
         current.totalHealth -= amount;
-        current.onHit.Raise();
+        current._hitOrigin = from;
+        try { current.onHit.Raise(); }
+        finally { current._hitOrigin = null; }
         if (current.totalHealth <= 0f) current.totalHealth = 0f;
     }
 

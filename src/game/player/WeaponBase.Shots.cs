@@ -12,6 +12,9 @@ public abstract partial class WeaponBase
     /// <summary>Seconds a blood or spark effect lives.</summary>
     private const float EffectLifetime = 1f;
 
+    /// <summary>Raised for every pellet that hits an object tagged "Enemy", after its damage: the HUD's hit markers.</summary>
+    public event Action<PelletHit>? PelletHitEnemy;
+
     /// <summary>Creates one blood effect that destroys itself after a second.</summary>
     public void CreateBlood(Vector3 pos, Quaternion rot) => CreateEffect(bloodPrefab, pos, rot);
 
@@ -35,8 +38,13 @@ public abstract partial class WeaponBase
                 reaction.PlayTakeHitSound();
                 reaction.Provoke();
             }
+            var root = health?.Root;
+            bool wasAlive = root != null && root.totalHealth > 0f;
             health?.TakeDamage(damage);
             CreateBlood(hit.Point, rotation);
+            RaisePelletHit(new PelletHit(hitObject, hit.Point,
+                WeakSpot: health != null && health != root && health.damageMultiplyer > 1f,
+                Killed: wasAlive && root!.totalHealth <= 0f));
         }
         else CreateEffect(sparkPrefab, hit.Point, rotation);
     }
@@ -59,6 +67,13 @@ public abstract partial class WeaponBase
         if (_physics.Raycast(shootPoint.Position, shootPoint.Forward, out var hit, AutoShootRange)
             && hit.HitObject.Tag == PlayerNames.EnemyTag)
             CheckFire();
+    }
+
+    // A fault in the display must not cut the shot short: the remaining pellets still fly.
+    private void RaisePelletHit(in PelletHit hit)
+    {
+        try { PelletHitEnemy?.Invoke(hit); }
+        catch (Exception ex) { World.ReportFault(this, ex); }
     }
 
     private void CreateEffect(Template? effect, Vector3 pos, Quaternion rot)

@@ -39,7 +39,7 @@ public sealed record SettingInfo(Setting Setting, string Key, string Label, int 
     {
         new(Setting.Fullscreen, SettingKeys.Fullscreen, "Fullscreen", 0, 0, 1, 1, SettingFormat.OnOff),
         new(Setting.Vsync, SettingKeys.Vsync, "Vertical sync", 1, 0, 1, 1, SettingFormat.OnOff),
-        new(Setting.FieldOfView, SettingKeys.FieldOfView, "Field of view", 90, 60, 110, 5, SettingFormat.Degrees),
+        new(Setting.FieldOfView, SettingKeys.FieldOfView, "Field of view", 95, 60, 110, 5, SettingFormat.Degrees),
         new(Setting.MasterVolume, SettingKeys.MasterVolume, "Master volume", 100, 0, 100, 5, SettingFormat.Percent),
         new(Setting.EffectsVolume, SettingKeys.EffectsVolume, "Effects volume", 100, 0, 100, 5, SettingFormat.Percent),
         new(Setting.MusicVolume, SettingKeys.MusicVolume, "Music volume", 100, 0, 100, 5, SettingFormat.Percent),

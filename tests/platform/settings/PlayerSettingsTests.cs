@@ -21,7 +21,7 @@ public class PlayerSettingsTests
             var fresh = new PlayerSettings(store);
             new KeyBindings(store);
             Assert.DoesNotContain(store.Snapshot(), kv => kv.Key.StartsWith("Opt") || kv.Key.StartsWith(KeyBindings.PrefPrefix));
-            Assert.Equal(90, fresh.Get(Setting.FieldOfView));
+            Assert.Equal(95, fresh.Get(Setting.FieldOfView));
 
             fresh.Set(Setting.FieldOfView, 105);
             fresh.Set(Setting.MusicVolume, 35);
@@ -70,7 +70,7 @@ public class PlayerSettingsTests
         settings.ResetToDefaults();
 
         Assert.Equal(new[] { Setting.Vsync, Setting.FieldOfView }, changed);
-        Assert.Equal(90, prefs.Read(SettingKeys.FieldOfView));
+        Assert.Equal(95, prefs.Read(SettingKeys.FieldOfView));
         Assert.Equal(1, prefs.Read(SettingKeys.Vsync));
         Assert.False(prefs.Exists(SettingKeys.MusicVolume));
     }
@@ -80,7 +80,7 @@ public class PlayerSettingsTests
     {
         var settings = new PlayerSettings(new MemoryPreferences());
         settings.StepBy(Setting.FieldOfView, +1);
-        Assert.Equal(95, settings.Get(Setting.FieldOfView));
+        Assert.Equal(100, settings.Get(Setting.FieldOfView));
         settings.Set(Setting.FieldOfView, 108);
         settings.StepBy(Setting.FieldOfView, +1);
         Assert.Equal(110, settings.Get(Setting.FieldOfView));
