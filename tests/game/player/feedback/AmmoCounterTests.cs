@@ -1,0 +1,41 @@
+// The ammunition counter's cue in words for low, empty and spent guns, with the reload key the player bound.
+using Hollowfield.Game.Player;
+using Hollowfield.Game.Player.Feedback;
+using Hollowfield.Platform.Input;
+using Hollowfield.Platform.Ui;
+using Xunit;
+
+namespace Hollowfield.Tests.Game.Player.Feedback;
+
+public class AmmoCounterTests
+{
+    [Theory]
+    [InlineData(12, 40, AmmoState.Plenty, false, "")]
+    [InlineData(4, 40, AmmoState.Plenty, false, "")]
+    [InlineData(3, 40, AmmoState.Low, true, "LOW AMMO")]
+    [InlineData(1, 0, AmmoState.Low, true, "LOW AMMO")]
+    [InlineData(0, 40, AmmoState.Empty, true, "EMPTY \u2014 T TO RELOAD")]
+    [InlineData(0, 0, AmmoState.Out, true, "NO AMMO")]
+    public void TheCueSaysHowFullTheGunIs(int clip, int reserve, AmmoState state, bool cue, string text)
+    {
+        using var rig = new CombatRig();
+        rig.World.Require<KeyBindings>().TryBind(KeyActions.Reload, Key.T, out _);
+        var gun = rig.Gun<Pistol>(g => g.clipSize = 12);
+        var hud = rig.World.CreateObject("Ammo");
+        var counter = hud.Add<AmmoCounter>();
+        counter.magazineText = rig.World.CreateObject("Clip", hud).Add<Label>();
+        counter.reserveText = rig.World.CreateObject("Reserve", hud).Add<Label>();
+        counter.lowAmmoCue = rig.World.CreateObject("Cue", hud);
+        counter.cueText = counter.lowAmmoCue.Add<Label>();
+        rig.Step();
+        gun.bulletsInClip = clip;
+        gun.bulletsLeft = reserve;
+        rig.Step();
+
+        Assert.Equal(state, counter.State);
+        Assert.Equal(cue, counter.lowAmmoCue.ActiveSelf);
+        if (cue) Assert.Equal(text, counter.cueText.text);
+        Assert.Equal(clip.ToString(), counter.magazineText.text);
+        Assert.Equal("/ " + reserve, counter.reserveText.text);
+    }
+}

@@ -1,0 +1,126 @@
+// The shipped settings screen from the main menu: rows change settings at once, keys rebind with refusals, reset and close.
+using Hollowfield.Game.Ads;
+using Hollowfield.Game.Progress;
+using Hollowfield.Game.Progress.Settings;
+using Hollowfield.Platform.Input;
+using Hollowfield.Platform.Settings;
+using Hollowfield.Platform.Storage;
+using Hollowfield.Platform.Testing;
+using Hollowfield.Platform.Ui;
+using Xunit;
+
+namespace Hollowfield.Tests.Game.Progress.Settings;
+
+[Collection(MenuStatics.Name)]
+public sealed class SettingsScreenTests : IDisposable
+{
+    private const string Screen = "Canvas/Settings";
+    private readonly MemoryPreferences _prefs = new();
+    private readonly GameHarness _h;
+    private readonly ScriptedInput _keys = new();
+
+    public SettingsScreenTests()
+    {
+        AdmobAds.instance = null;
+        admanager.instance = null;
+        GunSelection.ins = null;
+        EnvSelections.ins = null;
+        _prefs.Write("UserConsent", 1);
+        _h = GameHarness.FromContent(0, [Hollowfield.Game.GameAssembly.Assembly], _prefs);
+        _h.World.Require<IVirtualInput>().AddSource(_keys);
+        _h.Step();
+        Click("Canvas/MainMenu/Settings");
+    }
+
+    public void Dispose() => _h.Dispose();
+
+    private void Click(string path)
+    {
+        Assert.Equal(UiPressResult.Handled, _h.World.Require<IUi>().ClickButton(path));
+        _h.Step();
+    }
+
+    private void Press(Key key)
+    {
+        _keys.TapKey(key);
+        _h.Step();
+    }
+
+    private string Status => _h.Get<Label>(Screen + "/Box/Status").text;
+
+    [Fact]
+    public void ARowChangesItsSettingAtOnceAndShowsTheValueInWords()
+    {
+        Assert.True(_h.Find(Screen).ActiveInHierarchy);
+        var fov = _h.Find(Screen + "/Box/Pages/Display/FieldOfView");
+        Assert.Equal("95°", fov.FindPath("Value")!.Get<Label>()!.text);
+
+        var ui = _h.World.Require<IUi>();
+        ui.Select(fov.FindPath("Slider")!.Get<Slider>());
+        ui.Navigate(UiDirection.Right);
+        _h.Step();
+        Assert.Equal(100, _h.World.Require<PlayerSettings>().Get(Setting.FieldOfView));
+        Assert.Equal(100, _prefs.Read(SettingKeys.FieldOfView));
+        Assert.Equal("100°", fov.FindPath("Value")!.Get<Label>()!.text);
+
+        Click(Screen + "/Box/Pages/Display/Vsync/Switch");
+        Assert.Equal("Off", _h.Get<Label>(Screen + "/Box/Pages/Display/Vsync/Value").text);
+        Assert.False(_h.World.Require<PlayerSettings>().IsOn(Setting.Vsync));
+    }
+
+    [Fact]
+    public void AKeyAlreadyInUseIsRefusedAndTheRowKeepsListeningUntilAFreeKey()
+    {
+        Click(Screen + "/Box/Tabs/Keys");
+        const string jump = Screen + "/Box/Pages/Keys/Jump";
+        Click(jump);
+        var screen = _h.Get<SettingsScreen>(Screen);
+        Assert.NotNull(screen.Listening);
+        Assert.Equal("\u2026", _h.Get<Label>(jump + "/Key/Name").text);
+
+        Press(Key.R);
+        Assert.Contains("already does Reload", Status);
+        Assert.Equal(Key.Space, _h.World.Require<KeyBindings>().KeyFor(KeyActions.Jump));
+        Press(Key.Up);
+        Assert.Contains("kept for the menus", Status);
+
+        Press(Key.J);
+        Assert.Null(screen.Listening);
+        Assert.Equal(Key.J, _h.World.Require<KeyBindings>().KeyFor(KeyActions.Jump));
+        Assert.Equal("J", _h.Get<Label>(jump + "/Key/Name").text);
+        Assert.Equal(KeyCodes.Code(Key.J), _prefs.Read(KeyBindings.PrefPrefix + KeyActions.Jump));
+    }
+
+    [Fact]
+    public void EscapeCancelsListeningFirstThenClosesBackToTheMainMenu()
+    {
+        Click(Screen + "/Box/Tabs/Keys");
+        Click(Screen + "/Box/Pages/Keys/Reload");
+        Press(Key.Escape);
+        Assert.True(_h.Find(Screen).ActiveInHierarchy, "the first Escape only stops listening");
+        Assert.Equal("R", _h.Get<Label>(Screen + "/Box/Pages/Keys/Reload/Key/Name").text);
+
+        Press(Key.Escape);
+        Assert.False(_h.Find(Screen).ActiveInHierarchy);
+        Assert.True(_h.Find("Canvas/MainMenu").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ResetBringsDefaultsBackButLeavesTheRemoveAdsSwitch()
+    {
+        var settings = _h.World.Require<PlayerSettings>();
+        settings.Set(Setting.MusicVolume, 20);
+        _h.World.Require<KeyBindings>().TryBind(KeyActions.Jump, Key.J, out _);
+        Click(Screen + "/Box/RemoveAds");
+        Assert.Equal(1, _prefs.Read("RemoveAds"));
+
+        Click(Screen + "/Box/Reset");
+
+        Assert.Equal(100, settings.Get(Setting.MusicVolume));
+        Assert.Equal("100%", _h.Get<Label>(Screen + "/Box/Pages/Display/MusicVolume/Value").text);
+        Assert.Equal(Key.Space, _h.World.Require<KeyBindings>().KeyFor(KeyActions.Jump));
+        Assert.Equal(1, _prefs.Read("RemoveAds"));
+        Assert.Equal("On", _h.Get<Label>(Screen + "/Box/RemoveAds/Value").text);
+        Assert.Equal(0, _h.World.FaultCount);
+    }
+}
