@@ -122,6 +122,12 @@ public sealed class DesktopFrontEnd : IFrontEnd
         }
         _devices.Mapper.InPlay = inPlay;
         _devices.Mapper.Blocked = covered;
+        // The arrow keys walk during play; they move focus between buttons only in menus and panels.
+        if (UiSystem.Of(world) is { } ui && ui.KeyboardNavigation == inPlay)
+        {
+            ui.KeyboardNavigation = !inPlay;
+            if (inPlay) ui.Select(null);
+        }
         _devices.Mapper.CursorLocked = _cursor?.IsLocked ?? false;
     }
 
