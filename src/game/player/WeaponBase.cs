@@ -126,11 +126,28 @@ public abstract partial class WeaponBase : Component
         CheckAutoShoot();
     }
 
-    // ---- operations bound by animation content ----
+    // ---- the gun's own operations, in slot order; the animation content binds the public ones ----
 
     /// <summary>Plays the fire animation of one shot.</summary>
     [Bindable]
     public virtual void PlayFireAnimation() => CrossFade(PlayerNames.FireState);
+
+    /// <summary>Starts a magazine reload; the reload clip's events do the rest.</summary>
+    protected virtual void Reload()
+    {
+        if (isReloading) return;
+        isReloading = true;
+        CrossFade(PlayerNames.ReloadState);
+    }
+
+    /// <summary>Moves bullets from the reserve into the magazine: no more than the reserve holds.</summary>
+    protected virtual void ReloadAmmo()
+    {
+        int missing = clipSize - bulletsInClip;
+        int taken = Math.Max(0, Math.Min(bulletsLeft, missing));
+        bulletsLeft -= taken;
+        bulletsInClip += taken;
+    }
 
     /// <summary>Animation event: the gun is drawn.</summary>
     [Bindable]
@@ -166,27 +183,12 @@ public abstract partial class WeaponBase : Component
 
     // ---- reload ----
 
-    /// <summary>Starts a magazine reload; the reload clip's events do the rest.</summary>
-    protected virtual void Reload()
-    {
-        if (isReloading) return;
-        isReloading = true;
-        CrossFade(PlayerNames.ReloadState);
-    }
-
-    /// <summary>Moves bullets from the reserve into the magazine: no more than the reserve holds.</summary>
-    protected virtual void ReloadAmmo()
-    {
-        int missing = clipSize - bulletsInClip;
-        int taken = Math.Max(0, Math.Min(bulletsLeft, missing));
-        bulletsLeft -= taken;
-        bulletsInClip += taken;
-    }
-
     /// <summary>Runs only as the step that <see cref="BoltForward"/> schedules.</summary>
     protected void ResetIsReloading() => isReloading = false;
 
-    private void CheckReload()
+    /// <summary>Reloads when the reserve has bullets and the magazine has room; for content to bind.</summary>
+    [Bindable]
+    public void CheckReload()
     {
         if (bulletsLeft > 0 && bulletsInClip < clipSize) Reload();
     }

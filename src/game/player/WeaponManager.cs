@@ -45,7 +45,8 @@ public sealed class WeaponManager : Component
         var chosen = weapons[currentWeaponIndex];
         if (!chosen.Exists()) return;
         chosen.SetActive(true);
-        ClearFlags(chosen);
+        // An entry that is not a gun ends the switch here: the log names only guns actually drawn.
+        if (!ClearFlags(chosen)) return;
         Log(chosen.Name);
     }
 
@@ -58,11 +59,12 @@ public sealed class WeaponManager : Component
         ClearFlags(currentWeaponObj);
     }
 
-    private static void ClearFlags(SceneObject gunObject)
+    private static bool ClearFlags(SceneObject gunObject)
     {
         var gun = gunObject.Get<WeaponBase>();
-        if (gun == null) return;
+        if (gun == null) return false;
         gun.fireLock = false;
         gun.isReloading = false;
+        return true;
     }
 }

@@ -1,6 +1,7 @@
 // The fire gate, the fire lock in game time, dry fire, and magazine reloads with their sounds.
 using Hollowfield.Game.Player;
 using Hollowfield.Platform.Animation;
+using Hollowfield.Platform.Core;
 using Xunit;
 
 namespace Hollowfield.Tests.Game.Player;
@@ -123,6 +124,40 @@ public class WeaponCoreTests
         Assert.Equal(clipAfter, gun.bulletsInClip);
         Assert.Equal(reserveAfter, gun.bulletsLeft);
         Assert.Equal(starts ? 1 : 0, rig.Played("magIn"));
+    }
+
+    public static TheoryData<int, int, bool> BoundReloads => new()
+    {
+        // magazine, reserve, whether a control bound to the reload check starts a reload
+        { 5, 100, true },
+        { 12, 100, false },
+        { 4, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoundReloads))]
+    public void ContentMayBindTheReloadCheckAndTheLockReset(int clip, int reserve, bool starts)
+    {
+        using var rig = new CombatRig();
+        var gun = rig.Gun<Revolver>(g => { g.fireMode = FireMode.SemiAuto; g.fireRate = 5f; });
+        var reload = new Signal();
+        reload.AddBinding(Binding.ToComponent(gun, nameof(WeaponBase.CheckReload), BindingArgKind.None));
+        var ready = new Signal();
+        ready.AddBinding(Binding.ToComponent(gun, nameof(WeaponBase.Select), BindingArgKind.None));
+        rig.Arm();
+        rig.Input.Tap("Fire1");
+        rig.Step();
+        Assert.True(gun.fireLock);
+        gun.bulletsInClip = clip;
+        gun.bulletsLeft = reserve;
+
+        reload.Raise();
+        Assert.Equal(starts, gun.isReloading);
+        Assert.Equal(starts ? "Reload" : "Fire", gun.Owner.Get<Animator>()!.CurrentState);
+
+        ready.Raise();
+        Assert.False(gun.fireLock);
+        Assert.False(gun.isReloading);
     }
 
     [Fact]

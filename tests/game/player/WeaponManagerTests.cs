@@ -105,6 +105,21 @@ public class WeaponManagerTests : IDisposable
     }
 
     [Fact]
+    public void AnEntryThatIsNoGunIsShownButNotLoggedAsDrawn()
+    {
+        var (manager, guns, hud) = Build(1, 1, 1);
+        var prop = _rig!.World.CreateObject("Prop", manager.Owner);
+        prop.SetActive(false);
+        manager.weapons[1] = prop;
+
+        hud.SelectGun(1);
+
+        Assert.True(prop.ActiveSelf);
+        Assert.Equal("", ActiveGuns(guns));
+        Assert.Equal(0, _rig.Log.Count("Prop"));
+    }
+
+    [Fact]
     public void AGunPutAwayDuringItsFireLockFiresAtOnceWhenItComesBack()
     {
         var (_, guns, hud) = Build(1, 1, 1);
