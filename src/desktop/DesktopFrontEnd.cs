@@ -26,6 +26,8 @@ public sealed class DesktopFrontEnd : IFrontEnd
     private readonly FontSet _fonts;
     private readonly OverlayPainter _overlay;
     private readonly UiPainter _ui;
+    private readonly DisplaySettings _display;
+    private readonly FrameTimeOverlay _frameTimes;
     private readonly AdPainter _ads;
     private readonly RaylibDevices _devices = new();
     private readonly PlayPolicy _play = new();
@@ -41,6 +43,8 @@ public sealed class DesktopFrontEnd : IFrontEnd
         _fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
         _overlay = new OverlayPainter(_fonts);
         _ui = new UiPainter(_fonts);
+        _display = new DisplaySettings(_window);
+        _frameTimes = new FrameTimeOverlay(_fonts);
         _ads = new AdPainter(_fonts);
     }
 
@@ -58,6 +62,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
         world.Service<IVirtualInput>()?.AddSource(_devices);
         if (world.Service<KeyBindings>() is { } bindings) _devices.Mapper.Bindings = bindings;
         _devices.Mapper.Tuning = world.Service<LookTuning>();
+        _display.Attach(world);
         _cursor = new RaylibCursor(_devices.Mapper);
         world.AddService<ICursor>(_cursor);
         if (world.Service<IAudio>() is { } audio)
@@ -71,7 +76,8 @@ public sealed class DesktopFrontEnd : IFrontEnd
     {
         realDelta = _window.TakeFrameTime();
         if (_window.CloseRequested) return false;
-        _window.HandleKeys();
+        _display.HandleWindowKeys();
+        _frameTimes.Record(realDelta);
         _devices.FrameTime = realDelta;
         if (_world != null) UpdatePlay(_world);
         _world?.Service<IUi>()?.SetScreenSize(new System.Numerics.Vector2(_window.Width, _window.Height));
@@ -82,6 +88,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
     public void EndFrame(World world)
     {
         _world = world;
+        _frameTimes.HandleKey(world.Service<IVirtualInput>());
         Raylib.BeginDrawing();
         Draw(world);
         Raylib.EndDrawing();
@@ -136,9 +143,14 @@ public sealed class DesktopFrontEnd : IFrontEnd
         int w = _window.Width, h = _window.Height;
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _scene.Draw(world, w, h);
-        if (world.Service<IUi>() is { } ui) _ui.Draw(ui);
+        if (world.Service<IUi>() is { } ui)
+        {
+            _ui.Draw(ui);
+            FocusRing.Draw(ui);
+        }
         if (world.Service<IAdOverlay>() is { } ads) _ads.Draw(ads, w, h);
         _overlay.Draw(w, h, _window.Clock);
+        _frameTimes.Draw(_scene.DrawCalls);
     }
 
     public void Dispose()
