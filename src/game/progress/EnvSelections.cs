@@ -12,7 +12,8 @@ namespace Hollowfield.Game.Progress;
 public sealed class EnvSelections : Component
 {
     /// <summary>The screen of the loaded menu scene; the reward payout refreshes it through this.</summary>
-    public static EnvSelections? ins;
+    // A world runs on one thread; worlds side by side (tests, tools) must not claim each other's screen.
+    [ThreadStatic] public static EnvSelections? ins;
 
     /// <summary>One button per environment, by environment index (0 is environment 1).</summary>
     public List<Button> envBtns = new();

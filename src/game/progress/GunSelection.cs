@@ -14,7 +14,8 @@ namespace Hollowfield.Game.Progress;
 public sealed class GunSelection : Component
 {
     /// <summary>The screen of the loaded menu scene; the reward payout unlocks the gun on display through it.</summary>
-    public static GunSelection? ins;
+    // A world runs on one thread; worlds side by side (tests, tools) must not claim each other's screen.
+    [ThreadStatic] public static GunSelection? ins;
 
     /// <summary>Gun models in carousel order, which is also the order of the in-game gun buttons.</summary>
     public List<SceneObject> guns = new();
@@ -50,8 +51,10 @@ public sealed class GunSelection : Component
     protected override void OnFrame()
     {
         // The step buttons stop at both ends for the player, though the operations wrap.
-        if (nextBtn.Exists()) nextBtn.interactable = gunIndex < guns.Count - 1;
-        if (prevBtn.Exists()) prevBtn.interactable = gunIndex > 0;
+        if (!nextBtn.Exists()) return;
+        nextBtn.interactable = gunIndex < guns.Count - 1;
+        if (!prevBtn.Exists()) return;
+        prevBtn.interactable = gunIndex > 0;
     }
 
     [Bindable]
@@ -59,7 +62,8 @@ public sealed class GunSelection : Component
     {
         if (gunIndex < guns.Count - 1)
         {
-            if (nextBtn.Exists()) nextBtn.interactable = true;
+            if (!nextBtn.Exists()) return;
+            nextBtn.interactable = true;
             gunIndex++;
         }
         else gunIndex = 0;
@@ -71,7 +75,8 @@ public sealed class GunSelection : Component
     {
         if (gunIndex > 0)
         {
-            if (prevBtn.Exists()) prevBtn.interactable = true;
+            if (!prevBtn.Exists()) return;
+            prevBtn.interactable = true;
             gunIndex--;
         }
         else gunIndex = Math.Max(0, guns.Count - 1);

@@ -42,8 +42,9 @@ public sealed class LevelSelection : Component
     [NotCopied] private int env1Unlockedlvls;
     [NotCopied] private int env2Unlockedlvls;
 
-    // Shared by both environments and kept for the life of the process, never saved.
-    private static int selectedlvl;
+    // Shared by both environments and kept for the life of the process, never saved. The game's one
+    // thread sees one value; worlds side by side on other threads (tests, tools) each keep their own.
+    [ThreadStatic] private static int selectedlvl;
 
     [NotCopied] private int selectedEnv;
 
@@ -64,8 +65,9 @@ public sealed class LevelSelection : Component
     {
         lvlNo = LevelOrFirst(lvlNo);
         selectedlvl = lvlNo;
-        if (lvlNo < tweenAnimation.Count && tweenAnimation[lvlNo].Exists())
+        if (lvlNo < tweenAnimation.Count)
         {
+            if (!tweenAnimation[lvlNo].Exists()) return;
             tweenAnimation[lvlNo].Rewind();
             tweenAnimation[lvlNo].Restart();
         }

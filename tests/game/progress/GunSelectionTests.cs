@@ -118,6 +118,22 @@ public class GunSelectionTests
         Assert.Equal(0, c.Shown);
     }
 
+    [Theory]
+    // the step button the scene lacks, steps from gun 0, the gun shown afterwards
+    [InlineData("next", "N", 0)]     // the step that needs the missing button ends there
+    [InlineData("next", "P", 3)]     // wrapping back touches no step button
+    [InlineData("prev", "NP", 1)]
+    [InlineData("prev", "P", 3)]
+    public void AMissingStepButtonEndsOnlyTheStepThatNeedsIt(string missing, string steps, int shown)
+    {
+        using var c = new Carousel(4);
+        if (missing == "next") c.Screen.nextBtn = null; else c.Screen.prevBtn = null;
+        c.Open();
+        foreach (char s in steps)
+            if (s == 'N') c.Screen.NextGun(); else c.Screen.PrevGun();
+        Assert.Equal(shown, c.Shown);
+    }
+
     [Fact]
     public void GunPayoutUnlocksOnlyTheGunOnDisplay()
     {

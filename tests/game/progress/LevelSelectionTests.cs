@@ -135,6 +135,19 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void AGoneAnimationEndsTheChoiceAfterRememberingTheLevel()
+    {
+        using var s = new LevelScreen();
+        s.Open();
+        s.M.World.Destroy(s.Tweens[1].Owner);
+        s.M.Frame();
+        s.Screen.SetLevelInfo(1);
+        Assert.Equal(1, LevelSelection.SelectedLevel);
+        Assert.Equal(("", false), (s.Count.text, s.M.Prefs.Exists("Env1Selectedlvl")));
+        Assert.Equal((0, "play"), (s.Highlighted, s.Face));
+    }
+
+    [Fact]
     public void LevelPayoutOpensTheChosenLevel()
     {
         using var s = new LevelScreen();

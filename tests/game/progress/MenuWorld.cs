@@ -7,8 +7,8 @@ using Xunit;
 
 namespace Hollowfield.Tests.Game.Progress;
 
-/// <summary>The screens keep process-wide state (their singletons, the chosen level) that the ad payout also
-/// reaches, so their tests join the ads' one-at-a-time collection.</summary>
+/// <summary>The screens keep state beyond one world (their singletons, the chosen level, one of each per thread)
+/// that the ad payout also reaches, so their tests join the ads' one-at-a-time collection.</summary>
 public static class MenuStatics
 {
     public const string Name = Hollowfield.Tests.Game.Ads.AdStatics.Name;
