@@ -37,6 +37,7 @@ public class RewardPayoutTests
             (Guns.guns, Guns.gunNameTxt, Guns.gunDamagetxt) = (Objs("Gun"), Objs("Name"), Objs("Damage"));
             (GunPlay, GunUnlock) = (Obj("Play"), Obj("Unlock"));
             (Guns.playBtn, Guns.unlockBtn) = (GunPlay, GunUnlock);
+            Guns.nextBtn = Obj("Next").Add<Button>();
             gunScreen.SetActive(true);
             Guns.NextGun();
 
