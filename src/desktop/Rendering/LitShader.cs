@@ -10,16 +10,30 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxPointLights = 4;
 
+    // Light and fog are worked out per vertex and painted patterns per pixel: software GL is bound by pixel work,
+    // and the game's low-poly look hides the difference.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
+        uniform vec3 uCameraPos;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uSkyColor;
+        uniform vec3 uGroundColor;
+        uniform vec2 uFogRange;
+        uniform float uRoughness;
+        uniform int uPointCount;
+        uniform vec3 uPointPos[4];
+        uniform vec3 uPointColor[4];
+        uniform float uPointRange[4];
         out vec3 fragLocal;
         out vec3 fragLocalNormal;
+        out vec3 fragLight;
+        out vec3 fragSpecular;
+        out float fragFog;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -29,35 +43,42 @@ internal sealed unsafe class LitShader : IDisposable
             fragLocal = vertexPosition * sqrt(scale2);
             fragLocalNormal = vertexNormal;
             // Rotation times inverse scale: right for scaled boxes without a per-vertex matrix inverse.
-            fragNormal = m * (vertexNormal / scale2);
-            fragWorld = world.xyz;
+            vec3 n = normalize(m * (vertexNormal / scale2));
+            vec3 l = normalize(uSunDir);
+            float ndl = dot(n, l);
+            float wrap = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
+            vec3 light = mix(uGroundColor, uSkyColor, n.y * 0.5 + 0.5) + uSunColor * wrap * wrap;
+            for (int i = 0; i < uPointCount; i++) {
+                vec3 d = uPointPos[i] - world.xyz;
+                float dist = length(d);
+                float fade = clamp(1.0 - dist / uPointRange[i], 0.0, 1.0);
+                light += uPointColor[i] * fade * fade * clamp(dot(n, d / max(dist, 0.001)) * 0.75 + 0.25, 0.0, 1.0);
+            }
+            vec3 toEye = uCameraPos - world.xyz;
+            float eyeDist = length(toEye);
+            vec3 h = normalize(l + toEye / max(eyeDist, 0.001));
+            float shine = mix(48.0, 4.0, uRoughness);
+            fragSpecular = uSunColor * pow(max(dot(n, h), 0.0), shine) * (1.0 - uRoughness) * 0.5 * step(0.0, ndl);
+            fragLight = light;
+            float fog = clamp((eyeDist - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
+            fragFog = fog * (2.0 - fog);
             gl_Position = mvp * world;
         }
         """;
 
     private const string FragmentSource = """
         #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
         in vec3 fragLocal;
         in vec3 fragLocalNormal;
+        in vec3 fragLight;
+        in vec3 fragSpecular;
+        in float fragFog;
         uniform vec4 uColor;
         uniform vec3 uPatternColor;
         uniform int uPattern;
         uniform float uPatternScale;
-        uniform float uRoughness;
         uniform vec3 uEmissive;
-        uniform vec3 uCameraPos;
-        uniform vec3 uSunDir;
-        uniform vec3 uSunColor;
-        uniform vec3 uSkyColor;
-        uniform vec3 uGroundColor;
         uniform vec3 uFogColor;
-        uniform vec2 uFogRange;
-        uniform int uPointCount;
-        uniform vec3 uPointPos[4];
-        uniform vec3 uPointColor[4];
-        uniform float uPointRange[4];
         out vec4 finalColor;
 
         float hash(vec3 p)
@@ -93,15 +114,15 @@ internal sealed unsafe class LitShader : IDisposable
                 return mod(c.x + c.y + c.z, 2.0);
             }
             if (uPattern == 2) {
-                return clamp(noise(p * s * 3.0) * 0.7 + noise(p * s * 11.0) * 0.3, 0.0, 1.0);
+                return noise(p * s * 3.0);
             }
             vec2 uv = faceCoords(p, n) * s;
             if (uPattern == 3) {
                 float board = floor(uv.y * 4.0);
                 float f = fract(uv.y * 4.0);
                 float gap = 1.0 - smoothstep(0.0, 0.06, f) * (1.0 - smoothstep(0.94, 1.0, f));
-                float grain = noise(vec3(uv.x * 1.5, board * 7.13, uv.y * 40.0));
-                return max(gap, 0.12 + 0.25 * hash(vec3(board, 3.1, 1.7)) + 0.2 * grain) * 0.85;
+                float grain = hash(vec3(floor(uv.x * 6.0), board * 7.13, 1.0));
+                return max(gap, 0.12 + 0.25 * hash(vec3(board, 3.1, 1.7)) + 0.15 * grain) * 0.85;
             }
             if (uPattern == 4) {
                 vec2 b = vec2(uv.x * 2.0, uv.y * 4.0);
@@ -116,27 +137,10 @@ internal sealed unsafe class LitShader : IDisposable
 
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            vec3 base = mix(uColor.rgb, uPatternColor, patternAmount(fragLocal, fragLocalNormal));
-            vec3 l = normalize(uSunDir);
-            float ndl = dot(n, l);
-            float wrap = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
-            vec3 light = mix(uGroundColor, uSkyColor, n.y * 0.5 + 0.5) + uSunColor * wrap * wrap;
-            for (int i = 0; i < uPointCount; i++) {
-                vec3 d = uPointPos[i] - fragWorld;
-                float dist = length(d);
-                float fade = clamp(1.0 - dist / uPointRange[i], 0.0, 1.0);
-                light += uPointColor[i] * fade * fade * clamp(dot(n, d / max(dist, 0.001)) * 0.75 + 0.25, 0.0, 1.0);
-            }
-            vec3 v = normalize(uCameraPos - fragWorld);
-            vec3 h = normalize(l + v);
-            float shine = mix(48.0, 4.0, uRoughness);
-            float spec = pow(max(dot(n, h), 0.0), shine) * (1.0 - uRoughness) * 0.5 * step(0.0, ndl);
-            vec3 color = base * light + uSunColor * spec + uEmissive;
-            float dist = length(uCameraPos - fragWorld);
-            float fog = clamp((dist - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
-            fog = fog * (2.0 - fog);
-            finalColor = vec4(mix(color, uFogColor, fog), uColor.a);
+            vec3 base = uColor.rgb;
+            if (uPattern != 0) base = mix(base, uPatternColor, patternAmount(fragLocal, fragLocalNormal));
+            vec3 color = base * fragLight + fragSpecular + uEmissive;
+            finalColor = vec4(mix(color, uFogColor, fragFog), uColor.a);
         }
         """;
 

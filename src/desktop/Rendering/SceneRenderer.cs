@@ -23,7 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ParticlePainter _particles = new();
     private readonly ShadowBlobs _blobs = new();
     private readonly FrameLighting _lighting = new();
-    private readonly Dictionary<BatchKey, List<Matrix4x4>> _batches = new();
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<BatchKey> _used = new();
     private readonly Dictionary<TerrainKey, TerrainShape> _terrains = new();
     private readonly List<(float Distance, BatchKey Key, Matrix4x4 Gl)> _transparent = new();
@@ -291,22 +291,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _transparent.Add((Vector3.DistanceSquared(world.Translation, eye), key, gl));
             return;
         }
-        if (!_batches.TryGetValue(key, out var list))
+        if (!_batches.TryGetValue(key, out var batch))
         {
-            list = new List<Matrix4x4>();
-            _batches[key] = list;
+            batch = new Batch();
+            _batches[key] = batch;
         }
-        if (list.Count == 0) _used.Add(key);
-        list.Add(gl);
+        float d = key.Shape is MeshShape.Terrain or MeshShape.Plane ? float.MaxValue : Vector3.DistanceSquared(world.Translation, eye);
+        if (batch.Items.Count == 0)
+        {
+            _used.Add(key);
+            batch.Nearest = d;
+        }
+        else batch.Nearest = MathF.Min(batch.Nearest, d);
+        batch.Items.Add(gl);
     }
 
     private void Flush()
     {
+        // Nearest batches first and the ground last, so hidden pixels fail the depth test before shading.
+        _used.Sort((a, b) => _batches[a].Nearest.CompareTo(_batches[b].Nearest));
         foreach (var key in _used)
         {
-            var list = _batches[key];
-            DrawBatch(key, CollectionsMarshal.AsSpan(list));
-            list.Clear();
+            var batch = _batches[key];
+            DrawBatch(key, CollectionsMarshal.AsSpan(batch.Items));
+            batch.Items.Clear();
         }
         _used.Clear();
         if (_transparent.Count == 0) return;
@@ -385,6 +393,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return Vector4.Dot(_l, p) >= -r && Vector4.Dot(_r, p) >= -r && Vector4.Dot(_b, p) >= -r
                 && Vector4.Dot(_t, p) >= -r && Vector4.Dot(_n, p) >= -r && Vector4.Dot(_f, p) >= -r;
         }
+    }
+
+    private sealed class Batch
+    {
+        public readonly List<Matrix4x4> Items = new();
+        public float Nearest;
     }
 
     private readonly record struct TerrainKey((float, int, float, float, float, int) Fields);
