@@ -107,6 +107,34 @@ public class FirstPersonControllerTests
     }
 
     [Fact]
+    public void AfterALandingTheNextFootstepWaitsHalfAStepOnly()
+    {
+        using var rig = new CombatRig();
+        var fpc = rig.Player(f =>
+        {
+            f.m_LandSound = CombatRig.Clip("land");
+            f.m_FootstepSounds = new[] { CombatRig.Clip("step1"), CombatRig.Clip("step2") };
+            f.m_StepInterval = 10f;
+        });
+        rig.Step(30);
+        rig.Input.SetAxis("Vertical", 1f);
+        rig.Step(20);
+        rig.Input.Tap("Jump");
+        Assert.True(rig.StepUntil(() => !Body(fpc).IsGrounded, 10));
+        Assert.True(rig.StepUntil(() => rig.Played("land") == 2, 120), "no landing after the jump");
+        int stepsAtLanding = rig.Played("step1") + rig.Played("step2");
+
+        // Running at 8 m/s the cycle gains about 13.6 a second: half a step is two or three fixed steps, a whole one 44.
+        int frames = 0;
+        while (rig.Played("step1") + rig.Played("step2") == stepsAtLanding && frames < 60)
+        {
+            rig.Step();
+            frames++;
+        }
+        Assert.InRange(frames, 2, 4);
+    }
+
+    [Fact]
     public void LandingDipsTheCameraAndBringsItBack()
     {
         using var rig = new CombatRig();
