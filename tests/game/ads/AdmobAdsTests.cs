@@ -237,7 +237,7 @@ public class AdmobAdsTests
     }
 
     [Fact]
-    public void A_video_that_fails_to_load_or_to_show_writes_its_line()
+    public void A_video_that_fails_to_load_or_to_show_writes_its_line_and_a_failed_show_loads_the_next()
     {
         using var w = new AdWorld();
         w.Network.ScriptNextLoads(AdFormat.Rewarded, false);
@@ -252,6 +252,11 @@ public class AdmobAdsTests
         w.Frame();
         Assert.Equal(1, w.Count("Video Loading failed"));
         Assert.Equal(0, w.Count("Video Loading"));
+
+        // The refused show used the video up, so the next one is fetched for the next button.
+        w.Settle();
+        Assert.Equal(3, w.Network.LoadsStarted(AdFormat.Rewarded));
+        Assert.True(w.Ads.rewardedAd!.IsLoaded);
     }
 
     [Theory]
