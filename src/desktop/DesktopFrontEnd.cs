@@ -136,6 +136,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
             if (inPlay) ui.Select(null);
         }
         _devices.Mapper.CursorLocked = _cursor?.IsLocked ?? false;
+        _devices.Mapper.UiHasFocus = world.Service<IUi>()?.Selected != null;
     }
 
     private void Draw(World world)

@@ -63,6 +63,13 @@ public class BindingsAndPadMenuTests
         _state.DpadDown = false;
         _state.PadConfirm = true;
         _input.Sample();
+        Assert.True(_input.WasKeyPressed(Key.Down), "with nothing focused, A focuses the first control");
+        _state.PadConfirm = false;
+        _input.Sample();
+
+        _mapper.UiHasFocus = true;
+        _state.PadConfirm = true;
+        _input.Sample();
         Assert.True(_input.WasKeyPressed(Key.Enter));
         _input.Sample();
         Assert.False(_input.WasKeyPressed(Key.Enter), "holding A presses once");
@@ -74,6 +81,21 @@ public class BindingsAndPadMenuTests
     }
 
     [Fact]
+    public void InPlayTheDpadStepsThroughTheGunsOncePerPress()
+    {
+        _state.PadConnected = true;
+        _state.DpadRight = true;
+        _input.Sample();
+        Assert.Equal(-1f, _input.Axis(Hollowfield.Game.Player.PlayerNames.ScrollWheel));
+        _input.Sample();
+        Assert.Equal(0f, _input.Axis(Hollowfield.Game.Player.PlayerNames.ScrollWheel));
+        _state.DpadRight = false;
+        _state.DpadLeft = true;
+        _input.Sample();
+        Assert.Equal(1f, _input.Axis(Hollowfield.Game.Player.PlayerNames.ScrollWheel));
+    }
+
+    [Fact]
     public void APressHeldFromPlayIntoAMenuDoesNotSubmitThere()
     {
         _state.PadConnected = true;
@@ -82,6 +104,7 @@ public class BindingsAndPadMenuTests
         Assert.True(_input.IsHeld(InputNames.Jump));
 
         _mapper.InPlay = false;
+        _mapper.UiHasFocus = true;
         _input.Sample();
         Assert.False(_input.WasKeyPressed(Key.Enter));
     }

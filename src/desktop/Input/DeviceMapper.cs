@@ -64,6 +64,9 @@ internal sealed class DeviceMapper
     /// <summary>The player's keyboard bindings; the first-run keys until the window hands over the world's.</summary>
     public KeyBindings Bindings { get; set; } = new(new MemoryPreferences());
 
+    /// <summary>Set by the window each frame: some control of the interface has focus.</summary>
+    public bool UiHasFocus;
+
     /// <summary>The player's look speed and inversion, if the world has them.</summary>
     public LookTuning? Tuning { get; set; }
 
@@ -102,7 +105,7 @@ internal sealed class DeviceMapper
         if (d.PadPause) frame.TapKey(Key.Escape);
         if (!InPlay)
         {
-            if (d.PadConnected) _menuPad.Map(d, frame, realDelta);
+            if (d.PadConnected) _menuPad.Map(d, frame, realDelta, UiHasFocus);
             return;
         }
         _menuPad.Reset();
@@ -150,6 +153,10 @@ internal sealed class DeviceMapper
         if (d.PadJump) frame.HoldButton(InputNames.Jump);
         if (d.PadReload) frame.HoldButton(InputNames.Reload);
         if (d.PadRun) frame.HoldKey(Key.LeftShift);
+        // The d-pad's left and right step through the guns as the mouse wheel does, once per press.
+        int gunStep = (d.DpadRight ? 1 : 0) - (d.DpadLeft ? 1 : 0);
+        if (gunStep != 0 && gunStep != _lastGunStep) frame.AddAxis(Game.Player.PlayerNames.ScrollWheel, -gunStep);
+        _lastGunStep = gunStep;
     }
 
     // Radial dead zone, rescaled so the usable range still starts at 0 and reaches 1.
@@ -162,6 +169,8 @@ internal sealed class DeviceMapper
     }
 
     private static float Axis(DeviceState d, Key k) => d.Held.Contains(k) ? 1f : 0f;
+
+    private int _lastGunStep;
 
     private HashSet<Key> _held = new(), _tapped = new();
     private readonly Func<Key, bool> _isHeld, _isTapped;

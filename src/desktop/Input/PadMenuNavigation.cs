@@ -5,7 +5,8 @@ namespace Hollowfield.Desktop.Input;
 
 /// <summary>
 /// Turns the pad into the keys the interface already answers (arrows, Enter, Escape), as taps, so each
-/// step is one press for the interface's focus navigation. Only used while the game is not being played.
+/// step is one press for the interface's focus navigation. A panel opens with nothing focused, so the first A
+/// focuses its first control rather than being lost. Only used while the game is not being played.
 /// </summary>
 internal sealed class PadMenuNavigation
 {
@@ -19,7 +20,8 @@ internal sealed class PadMenuNavigation
     private float _untilRepeat;
     private bool _confirmWasDown, _backWasDown;
 
-    public void Map(DeviceState d, InputFrame frame, float realDelta)
+    /// <param name="uiHasFocus">With nothing focused, A focuses the first control instead of pressing nothing.</param>
+    public void Map(DeviceState d, InputFrame frame, float realDelta, bool uiHasFocus = true)
     {
         var dir = Direction(d);
         if (dir != _direction)
@@ -37,7 +39,7 @@ internal sealed class PadMenuNavigation
                 _untilRepeat += RepeatInterval;
             }
         }
-        if (d.PadConfirm && !_confirmWasDown) frame.TapKey(Key.Enter);
+        if (d.PadConfirm && !_confirmWasDown) frame.TapKey(uiHasFocus ? Key.Enter : Key.Down);
         if (d.PadBack && !_backWasDown) frame.TapKey(Key.Escape);
         _confirmWasDown = d.PadConfirm;
         _backWasDown = d.PadBack;
