@@ -108,7 +108,7 @@ public sealed class Enemy : Component
     {
         var playerHealth = player!.Get<Health>();
         if (playerHealth == null) return;
-        playerHealth.TakeDamage(damage);
+        playerHealth.TakeDamage(damage, Transform.Position);
         isAttacking = true;
         if (agent == null) return;
         agent.speed = 0f;

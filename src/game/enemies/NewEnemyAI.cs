@@ -167,7 +167,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
     public void AnimAttackPlayer()
     {
         if (!playerHealth.Exists()) return;
-        playerHealth.TakeDamage(damageAmount);
+        playerHealth.TakeDamage(damageAmount, Transform.Position);
         var ui = GamePlayUI.ins;
         if (!ui.Exists()) return;
         ui.showBloodScreen();
