@@ -83,6 +83,30 @@ public class DeviceInputTests
         Assert.Equal((1f, -0.4f), (_input.Axis(InputNames.MouseX), _input.Axis(InputNames.MouseY)));
     }
 
+    [Fact]
+    public void APressTakenByAnAdNeverReachesTheInterfaceAndAFullScreenAdTakesEverything()
+    {
+        _mapper.InPlay = false;
+        _mapper.CursorLocked = false;
+        _state.LeftHeld = true;
+        _mapper.SwallowPress();
+        Poll();
+        Poll();
+        Assert.False(_input.Pointer.IsHeld, "the banner's press is not also a click on what lies below");
+        _state.LeftHeld = false;
+        Poll();
+        _state.LeftHeld = true;
+        Poll();
+        Assert.True(_input.Pointer.WasPressed, "the next press belongs to the interface again");
+
+        _mapper.Blocked = true;
+        _mapper.InPlay = true;
+        _state.Held.UnionWith([Key.W, Key.Escape]);
+        Poll();
+        Assert.Equal((0f, false), (_input.Axis(InputNames.Vertical), _input.IsKeyHeld(Key.Escape)));
+        Assert.Empty(_input.Contacts);
+    }
+
     [Theory]
     // left stick x, y (y down as pads report), expected Horizontal, Vertical
     [InlineData(0.15f, 0.1f, 0f, 0f)]       // drift inside the dead zone
