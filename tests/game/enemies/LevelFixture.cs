@@ -36,6 +36,11 @@ internal sealed class LevelFixture
     public Dictionary<string, string> ExtraTemplates = new();
     public MemoryPreferences Prefs = new();
 
+    /// <summary>Build index 0 is a bare menu scene and the level is scene 1, "level".</summary>
+    public bool BehindMenu;
+
+    private static readonly System.Reflection.Assembly[] Assemblies = [Hollowfield.Game.GameAssembly.Assembly, typeof(LevelFixture).Assembly];
+
     /// <summary>Loads the level and runs its first frame: the zombies are created and take their first step.</summary>
     public GameHarness Build(int seed = 1, int frames = 1)
     {
@@ -43,8 +48,17 @@ internal sealed class LevelFixture
         if (Counts.Count == 0) Counts.Add(1);
         var templates = new Dictionary<string, string>(ExtraTemplates);
         for (int t = 0; t < Templates; t++) templates["Walker" + t] = ZombieTemplate("Walker" + t);
-        var h = GameHarness.FromText(SceneText(), [Hollowfield.Game.GameAssembly.Assembly, typeof(LevelFixture).Assembly],
-            templates, Prefs, seed, ShippedAssets);
+        GameHarness h;
+        if (BehindMenu)
+        {
+            h = GameHarness.FromText("""{ "objects": [ { "name": "MenuRoot" } ] }""", Assemblies, templates, Prefs, seed, lib =>
+            {
+                ShippedAssets(lib);
+                lib.AddSceneText("level", SceneText());
+            });
+            h.World.LoadSceneNow(1);
+        }
+        else h = GameHarness.FromText(SceneText(), Assemblies, templates, Prefs, seed, ShippedAssets);
         h.Step(frames);
         return h;
     }

@@ -1,0 +1,120 @@
+// The spawner: which level the saved choice picks, the wave it creates, the label, and the level's two outcomes.
+using System.Numerics;
+using Hollowfield.Game.Enemies;
+using Hollowfield.Platform.Minimap;
+using Hollowfield.Platform.Ui;
+using Xunit;
+using Health = Hollowfield.Game.Player.Health;
+
+namespace Hollowfield.Tests.Game.Enemies;
+
+public class SpawnerTests
+{
+    // Counts 3, 5, 8 for levels 0, 1, 2; the saved keys pick one (or none).
+    [Theory]
+    [InlineData(0, 2, 0, 8)]       // environment 1, its third level
+    [InlineData(1, 0, 1, 5)]       // environment 2 reads its own level key
+    [InlineData(-1, -1, -1, 3)]    // absent keys: environment 1, level 0
+    [InlineData(7, 2, 2, 3)]       // an environment the game has not: the level stays 0
+    [InlineData(0, 3, 0, 0)]       // a level with no count: nothing spawns
+    public void TheSavedChoicePicksTheLevelAndAllItsZombiesAppearAtOnce(int env, int env1Level, int env2Level, int expected)
+    {
+        var f = new LevelFixture { Counts = { 3, 5, 8 }, SpawnPoints = { new(-10, 0, 10), new(10, 0, 10), new(0, 0, 20) }, Player = new(0, 0, -30) };
+        if (env >= 0) f.Prefs.Write("SelectedEnv", env);
+        if (env1Level >= 0) f.Prefs.Write("Env1Selectedlvl", env1Level);
+        if (env2Level >= 0) f.Prefs.Write("Env2Selectedlvl", env2Level);
+        using var h = f.Build();
+
+        var zombies = LevelFixture.Zombies(h);
+        Assert.Equal(expected, zombies.Count);
+        Assert.Equal(expected, EnemySpawner.ins!.totalZombies);
+        Assert.Equal("Remaning Zombie " + expected, h.Get<Label>("HUD/Remaining").text);
+        Assert.All(zombies, z => Assert.True(f.SpawnPoints.Min(p => Vector3.Distance(p, z.Transform.Position)) < 0.3f,
+            $"{z.Transform.Position} is at no spawn point"));
+        Assert.Equal(expected, Minimap.Of(h.World)!.Items.Count);
+    }
+
+    [Fact]
+    public void TheLabelCountsDownAsZombiesDie()
+    {
+        var f = new LevelFixture { Counts = { 3 }, Player = new(0, 0, -30) };
+        using var h = f.Build();
+        var label = h.Get<Label>("HUD/Remaining");
+        var zombies = LevelFixture.Zombies(h);
+        for (int i = 0; i < 3; i++)
+        {
+            zombies[i].Owner.Get<Health>()!.TakeDamage(1000);
+            h.Step(2);   // the zombie counts itself off in one frame, the label shows it in the next
+            Assert.Equal("Remaning Zombie " + (2 - i), label.text);
+        }
+    }
+
+    [Fact]
+    public void ALevelOfNoZombiesShowsZeroAndNeverCompletesByItself()
+    {
+        using var h = new LevelFixture { Counts = { 0 } }.Build(frames: 120);
+        Assert.Empty(LevelFixture.Zombies(h));
+        Assert.Equal("Remaning Zombie 0", h.Get<Label>("HUD/Remaining").text);
+        Assert.False(h.Find("HUD/Complete").ActiveSelf);
+        Assert.False(h.Prefs.Exists("Env1UnlockedLvls"));
+    }
+
+    [Fact]
+    public void ASecondSpawnerRemovesItselfAndSpawnsNothing()
+    {
+        var f = new LevelFixture
+        {
+            Counts = { 2 },
+            ExtraSpawner = """
+                , { "name": "Spawner2", "tag": "Spawner", "components": [
+                    { "type": "EnemySpawner", "spawnPoints": [ { "ref": "Points/P0" } ], "levelzombie": [ { "zombies": ["Walker0"] } ],
+                      "zombiesToSpawn": [ 5 ] } ] }
+                """,
+        };
+        using var h = f.Build();
+        Assert.Null(h.World.FindPath("Spawner2"));
+        Assert.Same(h.Find("Spawner").Get<EnemySpawner>(), EnemySpawner.ins);
+        Assert.Equal(2, LevelFixture.Zombies(h).Count);
+    }
+
+    [Fact]
+    public void WithoutAMinimapTheWaveStillSpawns()
+    {
+        using var h = new LevelFixture { Counts = { 4 }, Minimap = false }.Build();
+        Assert.Equal(4, LevelFixture.Zombies(h).Count);
+        Assert.Equal(0, h.World.FaultCount);
+    }
+
+    // Each completion raises the played environment's count by one, whichever level it was.
+    [Theory]
+    [InlineData(0, "Env1UnlockedLvls", "Env2UnlockedLvls")]
+    [InlineData(1, "Env2UnlockedLvls", "Env1UnlockedLvls")]
+    public void CompletingRaisesOnlyThePlayedEnvironmentsCountEveryTime(int env, string raised, string untouched)
+    {
+        var f = new LevelFixture { Counts = { 0, 0 } };
+        f.Prefs.Write("SelectedEnv", env);
+        f.Prefs.Write(raised, 4);
+        using var h = f.Build();
+        var spawner = EnemySpawner.ins!;
+
+        spawner.LevelComplete();
+        Assert.Equal(5, h.Prefs.Read(raised, 0));
+        Assert.True(h.Find("HUD/Complete").ActiveSelf);
+        Assert.False(h.Find("HUD/Controls").ActiveSelf);
+        spawner.LevelComplete();
+        Assert.Equal(6, h.Prefs.Read(raised, 0));
+        Assert.False(h.Prefs.Exists(untouched));
+    }
+
+    [Fact]
+    public void FailingShowsTheFailPanelHidesTheControlsAndSavesNothing()
+    {
+        using var h = new LevelFixture().Build();
+        EnemySpawner.ins!.LevelFail();
+        EnemySpawner.ins.LevelFail();
+        Assert.True(h.Find("HUD/Fail").ActiveSelf);
+        Assert.False(h.Find("HUD/Controls").ActiveSelf);
+        Assert.False(h.Find("HUD/Complete").ActiveSelf);
+        Assert.False(h.Prefs.Exists("Env1UnlockedLvls"));
+    }
+}
