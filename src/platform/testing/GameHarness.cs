@@ -32,12 +32,15 @@ public sealed class GameHarness : IDisposable
     public IReadOnlyList<string> LogLines => Log.History;
 
     /// <summary>The shipped content (content/ beside the test binaries) with the components of <paramref name="assemblies"/>,
-    /// started at <paramref name="scene"/>.</summary>
-    public static GameHarness FromContent(int scene, Assembly[] assemblies, IPreferences? prefs = null, int seed = 1, string? contentDir = null)
+    /// started at <paramref name="scene"/>. <paramref name="configure"/> runs once the shipped files are read: scenes it
+    /// adds (a test's own level over the shipped templates) take the build indexes after the manifest's.</summary>
+    public static GameHarness FromContent(int scene, Assembly[] assemblies, IPreferences? prefs = null, int seed = 1, string? contentDir = null,
+        Action<ContentLibrary>? configure = null)
     {
         var lib = new ContentLibrary(contentDir ?? Path.Combine(AppContext.BaseDirectory, "content"), ComponentRegistry.For(assemblies));
         PlatformServices.RegisterAssetFamilies(lib);
         lib.Load();
+        configure?.Invoke(lib);
         var h = new GameHarness(lib, prefs, seed);
         h.World.LoadSceneNow(scene);
         return h;

@@ -13,7 +13,6 @@ namespace Hollowfield.Tests.Game.Player;
 
 public class ShippedRangeTests : IDisposable
 {
-    private const int Range = 1;
     private const string Holder = "Player/Camera/GunSway/GunHolder/";
     private readonly GameHarness _h;
     private readonly ScriptedInput _input = new();
@@ -23,7 +22,7 @@ public class ShippedRangeTests : IDisposable
         var prefs = new MemoryPreferences();
         prefs.Write("Gun0", 1);
         prefs.Write("Gun5", 1);
-        _h = GameHarness.FromContent(Range, [Hollowfield.Game.GameAssembly.Assembly], prefs);
+        _h = GameHarness.FromContent(ShootingRange.BuildIndex, [Hollowfield.Game.GameAssembly.Assembly], prefs, configure: ShootingRange.Add);
         _h.World.Require<IVirtualInput>().AddSource(_input);
     }
 

@@ -1,0 +1,71 @@
+// The shipped levels of both environments: every level creates its count of zombies on the walkable area, the farm's
+// ghouls join the levels that list them, and provoked zombies find their way round the town's buildings to the player.
+using Hollowfield.Game.Enemies;
+using Hollowfield.Platform.Navigation;
+using Hollowfield.Platform.Storage;
+using Hollowfield.Platform.Testing;
+using Xunit;
+using Health = Hollowfield.Game.Player.Health;
+
+namespace Hollowfield.Tests.Scenarios;
+
+public class ShippedLevelsTests
+{
+    private static readonly int[] Counts = { 5, 7, 9, 11, 13, 15, 18, 21, 24, 28 };
+
+    private static GameHarness Play(int scene, int level, int seed = 1)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.Write("SelectedEnv", scene - 1);
+        prefs.Write(scene == 1 ? "Env1Selectedlvl" : "Env2Selectedlvl", level);
+        return GameHarness.FromContent(scene, [Hollowfield.Game.GameAssembly.Assembly], prefs, seed);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void EveryLevelSpawnsItsCountOnTheWalkableArea(int scene)
+    {
+        for (int level = 0; level < Counts.Length; level++)
+        {
+            using var h = Play(scene, level, seed: level + 1);
+            h.Step(2);
+            var zombies = h.World.FindComponents<NewEnemyAI>();
+            Assert.Equal(Counts[level], zombies.Count);
+            Assert.All(zombies, z => Assert.True(z.Owner.Get<NavAgent>()!.isOnNavArea, $"{z.Owner.Name} at {z.Transform.Position} (level {level}) is off the walkable area"));
+            Assert.Equal(Counts[level], EnemySpawner.ins!.LevelCount > level ? EnemySpawner.ins.totalZombies : -1);
+            int ghouls = h.World.FindComponents<Enemy>().Count;
+            Assert.Equal(scene == 2 ? new[] { 0, 0, 0, 1, 0, 1, 0, 2, 1, 2 }[level] : 0, ghouls);
+            Assert.True(h.World.FaultCount == 0, h.World.LastFault);
+        }
+    }
+
+    [Fact]
+    public void EveryKindStandsOnTheAreaAtEverySpawnPoint()
+    {
+        foreach (int scene in new[] { 1, 2 })
+        {
+            using var h = Play(scene, 0);
+            h.Step();
+            var points = EnemySpawner.ins!.spawnPoints;
+            foreach (var kind in new[] { "Walker", "Shambler", "Runner", "Crawler", "Bloated", "Screamer", "Brute", "Stalker", "HollowKing" })
+                foreach (var p in points)
+                    h.World.Copy(h.Content.GetTemplate(kind), p.Position, System.Numerics.Quaternion.Identity);
+            h.Step();
+            Assert.All(h.World.FindComponents<NavAgent>(), a => Assert.True(a.isOnNavArea, $"{a.Owner.Name} at {a.Transform.Position} in scene {scene}"));
+        }
+    }
+
+    [Fact]
+    public void ProvokedZombiesFindTheirWayRoundTheTownToThePlayer()
+    {
+        using var h = Play(1, 2, seed: 7);
+        h.Step();
+        h.Get<Health>("Player").totalHealth = 1e6f;
+        var zombies = h.World.FindComponents<NewEnemyAI>();
+        foreach (var z in zombies) z.Provoke();
+        Assert.True(h.StepUntil(() => zombies.All(z => z.playerInAtaackRadius), 60 * 60),
+            string.Join(", ", zombies.Where(z => !z.playerInAtaackRadius).Select(z => { var a = z.Owner.Get<NavAgent>()!; return $"{z.Owner.Name} at {z.Transform.Position} path {a.hasPath} pending {a.pathPending} dest {a.destination} vel {a.velocity} speed {a.speed} stopped {a.isStopped} on {a.isOnNavArea}"; })));
+        Assert.True(h.Get<Health>("Player").totalHealth < 1e6f, "they struck");
+    }
+}
