@@ -26,8 +26,9 @@ public class ChaserTests
                     { "type": "Health", "totalHealth": 50, "onHit": [ { "target": "Chaser", "component": "Enemy", "op": "TakeDamageAnim" } ] },
                     { "type": "CapsuleCollider", "center": [0, 1, 0], "radius": 0.35, "height": 1.8 },
                     { "type": "NavAgent", "speed": 0, "angularSpeed": 0 },
-                    { "type": "Animator", "controller": "chaser" } ],
-                  "children": [ { "name": "Model" } ] }
+                    { "type": "Animator", "controller": "ghoul" } ],
+                  "children": [ { "name": "Rig", "children": [ { "name": "Model", "children": [
+                      { "name": "Neck" }, { "name": "ArmL" }, { "name": "ArmR" }, { "name": "LegL" }, { "name": "LegR" } ] } ] } ] }
                 """,
         };
         return f.Build(frames: frames);

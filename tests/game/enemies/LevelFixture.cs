@@ -69,6 +69,7 @@ internal sealed class LevelFixture
         string dir = Path.Combine(AppContext.BaseDirectory, "content");
         lib.AddAssetText("animation", File.ReadAllText(Path.Combine(dir, "animation", "enemies.jsonc")));
         lib.AddAssetText("animation", File.ReadAllText(Path.Combine(dir, "animation", "hud.jsonc")));
+        lib.AddAssetText("animation", File.ReadAllText(Path.Combine(dir, "animation", "horde.jsonc")));
         lib.AddAssetText("sounds", File.ReadAllText(Path.Combine(dir, "sounds", "zombies.jsonc")));
     }
 
