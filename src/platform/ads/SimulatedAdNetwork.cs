@@ -184,6 +184,8 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
             try { action(); }
             catch (Exception ex) { world.ReportFault(null, ex); }
         }
+        // A phone puts the game behind a full-screen ad; here zombies must not strike a player who cannot act.
+        world.Time.Suspended = CoversScreen;
     }
 
     void IWorldSystem.Frame(World world, float dt)

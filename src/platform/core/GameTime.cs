@@ -22,6 +22,10 @@ public sealed class GameTime
         set => _scale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
+    /// <summary>True while something outside the game holds it still (a full-screen ad covering the window): game
+    /// time stops as at scale 0, without touching <see cref="Scale"/>, which belongs to the game's own pause.</summary>
+    public bool Suspended { get; set; }
+
     /// <summary>Scaled seconds of the current step: the fixed step inside fixed steps, else the frame's.</summary>
     public float Delta => InFixedStep ? FixedDelta : FrameDelta;
 
@@ -52,7 +56,7 @@ public sealed class GameTime
     {
         if (float.IsNaN(realDelta) || realDelta < 0f) realDelta = 0f;
         UnscaledDelta = MathF.Min(realDelta, MaxFrameDelta);
-        FrameDelta = UnscaledDelta * _scale;
+        FrameDelta = Suspended ? 0f : UnscaledDelta * _scale;
         UnscaledNow += UnscaledDelta;
         Now += FrameDelta;
         Accumulator += FrameDelta;

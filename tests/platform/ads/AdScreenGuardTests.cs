@@ -13,7 +13,7 @@ namespace Hollowfield.Tests.Platform.Ads;
 public sealed class AdScreenGuardTests
 {
     [Fact]
-    public void While_an_ad_covers_the_screen_no_input_reaches_the_game_and_a_click_on_close_ends_the_ad()
+    public void While_an_ad_covers_the_screen_no_input_reaches_the_game_game_time_stands_still_and_a_click_on_close_ends_the_ad()
     {
         using var world = new World(new GameLog(), new MemoryPreferences(), new GameRandom(1));
         PlatformServices.Install(world);
@@ -37,6 +37,10 @@ public sealed class AdScreenGuardTests
         Assert.Equal(0f, input.Axis("Horizontal"));
         Assert.False(input.Pointer.WasPressed);
         Assert.True(net.CoversScreen, "a click beside the close control leaves the ad up");
+        double heldAt = world.Time.Now;
+        world.RunFrame(1f / 60f);
+        Assert.Equal(heldAt, world.Time.Now);
+        Assert.Equal(1f, world.Time.Scale);
 
         var close = net.Describe(new Vector2(1280, 720)).FullScreen!.CloseButton;
         player.Click(new Vector2(close.X + 4, close.Y + 4));
@@ -46,5 +50,6 @@ public sealed class AdScreenGuardTests
 
         world.RunFrame(1f / 60f);
         Assert.True(input.IsHeld("Fire1"));
+        Assert.True(world.Time.Now > heldAt, "game time runs again once the ad is gone");
     }
 }
