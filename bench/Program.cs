@@ -9,6 +9,7 @@ public static class Program
         ["engine"] = EngineBench.Run,
         ["navigation"] = NavigationBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["scenes"] = ScenesBench.Run,
         ["soak"] = SoakBench.Run,
     };
 
