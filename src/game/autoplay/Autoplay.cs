@@ -126,7 +126,8 @@ public sealed class Autoplay : IWorldSystem
                     break;
                 }
                 last = next;
-                yield return PlayFromMenu(next.Env, next.Level);
+                // Each loss sends the player to the carousel for a better gun first.
+                yield return PlayFromMenu(next.Env, next.Level, unlockAGun: attempts > 1);
                 yield return new LevelPilot(Bot, next.Env, next.Level, false).GoHome();
             }
             int completed = owner._results.Count(r => r.Completed);
@@ -146,9 +147,9 @@ public sealed class Autoplay : IWorldSystem
             }
         }
 
-        private IEnumerable PlayFromMenu(int env, int level, bool leaveEarly = false)
+        private IEnumerable PlayFromMenu(int env, int level, bool leaveEarly = false, bool unlockAGun = false)
         {
-            yield return new MenuPilot(Bot, env, level).Run();
+            yield return new MenuPilot(Bot, env, level, unlockAGun).Run();
             while (true)
             {
                 var fight = new LevelPilot(Bot, env, level, leaveEarly && Rng.NextDouble() < owner.SoakLeaveChance);

@@ -27,9 +27,9 @@ internal static class AutoplayNames
     /// <summary>Frames any one screen may take to answer a press before the bot says it is stuck.</summary>
     public const int ScreenTimeoutFrames = 600;
 
-    /// <summary>Frames a level may last before the bot counts it as failed (20 minutes of play).</summary>
-    public const int LevelTimeoutFrames = 60 * 60 * 20;
+    /// <summary>Frames a level may last before the bot counts it as failed (10 minutes of play).</summary>
+    public const int LevelTimeoutFrames = 60 * 60 * 10;
 
-    /// <summary>Attempts at one level before the campaign gives up on it.</summary>
-    public const int CampaignAttempts = 3;
+    /// <summary>Attempts at one level before the campaign gives up on it; each retry first opens a gun.</summary>
+    public const int CampaignAttempts = 5;
 }

@@ -30,6 +30,7 @@ internal sealed class LevelPilot(BotContext bot, int env, int level, bool leaveE
     private const float FireCone = 2.5f;
 
     private readonly List<Vector3> _route = new();
+    private readonly HashSet<WeaponBase> _drawn = new();
     private int _frames, _strafeFrames, _routeAge;
     private float _strafe;
     private bool _semiAutoHeld;
@@ -46,13 +47,18 @@ internal sealed class LevelPilot(BotContext bot, int env, int level, bool leaveE
         yield return Frames(Rng.Next(5, 20));
         yield return PickBestGun();
         int pauseAt = Rng.Next(120, 900);
-        int leaveAt = leaveEarly ? Rng.Next(60, 1500) : int.MaxValue;
+        int leaveAt = leaveEarly ? Rng.Next(60, 700) : int.MaxValue;
         for (_frames = 0; ; _frames++)
         {
             if (Shown(GamePlayUI.ins?.levelCompletePanel)) { End(true); yield break; }
             if (Shown(GamePlayUI.ins?.levelFailPanel) || _frames >= AutoplayNames.LevelTimeoutFrames) { End(false); yield break; }
             if (_frames == pauseAt) yield return PauseAndResume();
             if (_frames >= leaveAt) { yield return Leave(); yield break; }
+            if (OutOfAmmo(out bool another))
+            {
+                if (!another) { yield return GiveUpLevel(); yield break; }
+                yield return PickBestGun();
+            }
             Act();
             yield return null;
         }
@@ -91,7 +97,7 @@ internal sealed class LevelPilot(BotContext bot, int env, int level, bool leaveE
     {
         Hands.LetGo();
         yield return PressBound(nameof(GamePlayUI.Pausegame));
-        if (Rng.Next(2) == 0)
+        if (Rng.Next(3) > 0)
         {
             var spawner = EnemySpawner.ins;
             yield return PressBound(nameof(GamePlayUI.PauseRestart));
@@ -102,6 +108,37 @@ internal sealed class LevelPilot(BotContext bot, int env, int level, bool leaveE
         yield return GoHome();
     }
 
+    // Every gun dry: nothing left but to walk away, which counts as a lost level.
+    private IEnumerable GiveUpLevel()
+    {
+        int frames = _frames;
+        yield return GoHome();
+        Result = new Autoplay.LevelResult(env, level, false, frames);
+    }
+
+    /// <summary>True when the gun in hand is empty, magazine and reserve; <paramref name="another"/> when an open gun still has rounds.</summary>
+    private bool OutOfAmmo(out bool another)
+    {
+        another = false;
+        var gun = WeaponManager.instance.Exists() ? CurrentGun() : null;
+        if (gun == null || gun.bulletsInClip > 0 || gun.bulletsLeft > 0 || gun.isReloading) return false;
+        var inventory = World.FindComponent<GunInventory>();
+        var manager = WeaponManager.instance!;
+        for (int i = 0; inventory != null && i < inventory.gunBtns.Count && i < manager.weapons.Count; i++)
+            if (Usable(inventory, manager, i) is { } g && HasRounds(g)) another = true;
+        return true;
+    }
+
+    private WeaponBase? Usable(GunInventory inventory, WeaponManager manager, int i)
+    {
+        var button = inventory.gunBtns[i].Exists() ? inventory.gunBtns[i].Get<Button>() : null;
+        var gun = manager.weapons[i].Exists() ? manager.weapons[i].Get<WeaponBase>() : null;
+        return button != null && gun != null && button.interactable && Hands.IsPressable(inventory.gunBtns[i]) ? gun : null;
+    }
+
+    // A gun not yet drawn this level has not filled its magazine; only one seen in hand can be known dry.
+    private bool HasRounds(WeaponBase gun) => !_drawn.Contains(gun) || gun.bulletsInClip > 0 || gun.bulletsLeft > 0;
+
     private IEnumerable PickBestGun()
     {
         var inventory = World.FindComponent<GunInventory>();
@@ -111,9 +148,8 @@ internal sealed class LevelPilot(BotContext bot, int env, int level, bool leaveE
         float bestScore = 0f;
         for (int i = 0; i < inventory.gunBtns.Count && i < manager.weapons.Count; i++)
         {
-            var button = inventory.gunBtns[i].Exists() ? inventory.gunBtns[i].Get<Button>() : null;
-            var gun = manager.weapons[i].Exists() ? manager.weapons[i].Get<WeaponBase>() : null;
-            if (button == null || gun == null || !button.interactable || !Hands.IsPressable(inventory.gunBtns[i])) continue;
+            if (Usable(inventory, manager, i) is not { } gun) continue;
+            if (!HasRounds(gun)) continue;
             float score = gun.damage * Math.Max(1, gun.pallets) / Math.Max(0.05f, gun.fireRate);
             if (best < 0 || score > bestScore) { best = i; bestScore = score; }
         }
@@ -129,6 +165,7 @@ internal sealed class LevelPilot(BotContext bot, int env, int level, bool leaveE
         var player = World.Find(PlayerNames.PlayerObject);
         var view = Camera.Main(World)?.Transform;
         var gun = WeaponManager.instance.Exists() ? CurrentGun() : null;
+        if (gun != null && gun.Owner.ActiveInHierarchy) _drawn.Add(gun);
         var look = World.FindComponent<FirstPersonController>()?.mouseLook;
         if (player == null || view == null || look == null) { Hands.LetGo(); return; }
 
@@ -221,7 +258,11 @@ internal sealed class LevelPilot(BotContext bot, int env, int level, bool leaveE
         if (ai != null)
             foreach (var head in ai.myHeads)
                 if (head.Exists() && head.ActiveInHierarchy) return head.Transform.Position;
-        return target.Transform.Position + new Vector3(0f, 1.5f, 0f);
+        // Anything else is shot in the upper part of its body.
+        var body = target.Get<Collider>();
+        var centre = target.Transform.TransformPoint(body?.center ?? Vector3.Zero);
+        float up = body switch { CapsuleCollider c => c.height * 0.3f, BoxCollider b => b.size.Y * 0.3f, _ => 0.3f };
+        return centre + target.Transform.Up * up;
     }
 
     private void Wander(Vector3 from, Vector3? towards)

@@ -9,15 +9,19 @@ namespace Hollowfield.Game.Autoplay;
 /// <summary>
 /// Starts level <see cref="Level"/> of environment <see cref="Env"/> from the main menu. A locked second
 /// environment, or the one level offered for a video, is opened by pressing its watch button and sitting
-/// through the rewarded video. Ends with the gameplay scene loaded, or with the bot stuck.
+/// through the rewarded video; asked to, it first opens the next locked gun on the carousel the same way.
+/// Ends with the gameplay scene loaded, or with the bot stuck.
 /// </summary>
-internal sealed class MenuPilot(BotContext bot, int env, int level) : BotScript(bot)
+internal sealed class MenuPilot(BotContext bot, int env, int level, bool unlockAGun = false) : BotScript(bot)
 {
     public int Env { get; } = env;
     public int Level { get; } = level;
 
     /// <summary>Rewarded videos watched on the way (an environment or a level opened).</summary>
     public int VideosWatched { get; private set; }
+
+    /// <summary>Guns opened on the carousel by a video.</summary>
+    public int GunsUnlocked { get; private set; }
 
     public static string LevelButton(int level) => N.LevelButtonPrefix + (level + 1).ToString(CultureInfo.InvariantCulture);
 
@@ -29,6 +33,7 @@ internal sealed class MenuPilot(BotContext bot, int env, int level) : BotScript(
         if (Hands.Shown(N.ConsentPrompt)) yield return Press(N.ConsentAccept);
         yield return Press(N.MainMenuPlay);
         yield return Until(() => Hands.Shown(N.CarouselContinue) || Hands.Shown(N.CarouselUnlock), "the gun carousel");
+        if (unlockAGun) yield return UnlockNextGun();
         yield return BrowseCarousel();
         yield return Press(N.CarouselContinue);
         yield return Until(() => Hands.Shown(N.EnvScreen), "the environment screen");
@@ -66,6 +71,24 @@ internal sealed class MenuPilot(BotContext bot, int env, int level) : BotScript(
             if (back > 12) { GiveUp("no open gun on the carousel"); yield break; }
             yield return Press(N.CarouselPrev);
         }
+    }
+
+    // A player who keeps losing buys a better gun with a video; with no video to be had, they play on without.
+    private IEnumerable UnlockNextGun()
+    {
+        for (int step = 0; !Hands.Shown(N.CarouselUnlock); step++)
+        {
+            if (step > 12 || !Hands.Shown(N.CarouselNext)) yield break;
+            yield return Press(N.CarouselNext);
+        }
+        yield return Press(N.CarouselUnlock);
+        for (int i = 0; Hands.FullScreenAd() == null && !Hands.Shown(N.CarouselContinue); i++)
+        {
+            if (i > 60) yield break;
+            yield return null;
+        }
+        yield return Until(() => Hands.Shown(N.CarouselContinue), "the gun's video to pay out", AutoplayNames.ScreenTimeoutFrames * 4);
+        if (Bot.Stuck == null) GunsUnlocked++;
     }
 
     private IEnumerable WatchVideo(string button, Func<bool> opened, string what)
