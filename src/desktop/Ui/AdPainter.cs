@@ -51,7 +51,7 @@ internal sealed class AdPainter
         if (f.NonPersonalised) Centered(AdOverlayFrame.NonPersonalisedLabel, card.Y + card.Height * 0.52f, card, 20 * scale, new Color(190, 200, 220, 255), false);
         if (f.Format == AdFormat.Rewarded)
         {
-            string state = f.RewardEarned ? "Reward earned - close to collect" : $"Reward in {MathF.Ceiling(f.SecondsLeft):0} s";
+            string state = f.RewardEarned ? "Reward earned - close when ready" : $"Reward in {MathF.Ceiling(f.SecondsLeft):0} s";
             Centered(state, card.Y + card.Height * 0.7f, card, 26 * scale, f.RewardEarned ? new Color(140, 230, 140, 255) : white, true);
         }
         Centered(f.AdUnit, card.Bottom() - 34 * scale, card, 16 * scale, new Color(150, 165, 190, 255), false);
