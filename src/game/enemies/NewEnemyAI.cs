@@ -148,11 +148,10 @@ public sealed class NewEnemyAI : Component, IShotReaction
             playerInVisionRadius = true;
             playerSpotted = true;
         }
-        else if (!playerSpotted)
-        {
-            playerInVisionRadius = _physics.CheckSphere(Transform.Position, visionRadius, playerLayer);
-        }
-        playerInAtaackRadius = _physics.CheckSphere(Transform.Position, attackingRadius, playerLayer);
+
+        var at = Transform.Position;
+        if (!playerSpotted) playerInVisionRadius = _physics.CheckSphere(at, visionRadius, playerLayer);
+        playerInAtaackRadius = _physics.CheckSphere(at, attackingRadius, playerLayer);
 
         if (!playerInVisionRadius && !playerInAtaackRadius && !Guard()) return;
         if (playerInVisionRadius && !playerInAtaackRadius) PursuePlayer();
