@@ -5,6 +5,7 @@ using Hollowfield.Game.Enemies;
 using Hollowfield.Game.Player;
 using Hollowfield.Game.Progress;
 using Hollowfield.Platform.Ads;
+using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Testing;
@@ -50,6 +51,28 @@ internal sealed class WholeGameWorld : IDisposable
         Assert.True(o.ActiveInHierarchy && Ui.TryGetBounds(o, out bounds), $"{path} is not on screen");
         Finger.Click(bounds.Center);
         H.Step(2);
+    }
+
+    /// <summary>Clicks the shown button whose click calls <paramref name="operation"/> of the heads-up display.</summary>
+    public void ClickHud(string operation)
+    {
+        var button = H.World.FindComponents<Button>().FirstOrDefault(b => b.Owner.ActiveInHierarchy
+            && b.onClick.Bindings.Any(x => x.TargetComponent is GamePlayUI && x.Operation == operation));
+        Assert.True(button != null, $"no button on screen does {operation}");
+        Click(button!.Owner.Path);
+    }
+
+    /// <summary>From the main menu into level <paramref name="level"/> of the first environment, past the start's interstitial.</summary>
+    public void EnterTownLevel(int level)
+    {
+        Click("Canvas/MainMenu/Play");
+        Click("Canvas/GunSelection/Continue");
+        Click("Canvas/EnvSelection/Town");
+        Click("Canvas/LevelSelection/Level" + (level + 1));
+        Click("Canvas/LevelSelection/Info/Play");
+        Assert.Equal(1, H.World.ActiveSceneIndex);
+        if (Ads.CoversScreen) CloseFullScreenAd();
+        WaitUntil(() => EnemySpawner.ins.Exists() && EnemySpawner.ins!.totalZombies > 0, "the level's zombies");
     }
 
     public void WaitUntil(Func<bool> condition, string what, int frames = 600) =>

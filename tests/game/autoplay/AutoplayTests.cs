@@ -1,0 +1,85 @@
+// The built-in player run as the program: it clears levels from a fresh data folder, leaves a player's own progress
+// behind, clears the whole campaign, and ends with 1 when it cannot win.
+using System.Globalization;
+using Hollowfield.Game.Autoplay;
+using Hollowfield.Game.Enemies;
+using Hollowfield.Game.Player;
+using Hollowfield.Tests.Platform.Storage;
+using Hollowfield.Tests.Scenarios.Whole;
+using Xunit;
+
+namespace Hollowfield.Tests.Game.Autoplay;
+
+[Collection(WholeGame.Name)]
+public class AutoplayTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(4);
+
+    // What a player who answers the ad question, takes the pistol and clears the first level has saved; the farm is
+    // opened with a video first.
+    public static TheoryData<int, string> FirstLevels() => new()
+    {
+        { 0, "CcpaConsent=1 Env1Selectedlvl=0 Env1UnlockedLvls=1 Gun0=1 Gun1=0 Gun2=0 Gun3=0 Gun4=0 Gun5=0 SelectedEnv=0 UnlockedEnv=0 UserConsent=1" },
+        { 1, "CcpaConsent=1 Env2Selectedlvl=0 Env2UnlockedLvls=1 Gun0=1 Gun1=0 Gun2=0 Gun3=0 Gun4=0 Gun5=0 RewardKey=1 SelectedEnv=1 UnlockedEnv=1 UserConsent=1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstLevels))]
+    public void TheBotClearsTheFirstLevelFromAFreshFolderAndLeavesAPlayersProgress(int env, string prefs)
+    {
+        using var dir = new TempFolder();
+        var run = GameProcess.Run(Timeout, "--headless", "--autoplay", "--env", env.ToString(CultureInfo.InvariantCulture), "--level", "0",
+            "--seed", "21", "--data-dir", dir.Path);
+        Assert.True(run.ExitCode == 0, string.Join("\n", run.Output.TakeLast(20)));
+        Assert.Single(run.Output, l => l.StartsWith($"env={env} level=0 outcome=complete frames=", StringComparison.Ordinal));
+        var listing = GameProcess.Run(Timeout, "--print-prefs", "--data-dir", dir.Path);
+        Assert.Equal(prefs, string.Join(' ', listing.Output));
+    }
+
+    [Fact]
+    public void TheCampaignClearsEveryLevelOfBothEnvironmentsFromAFreshFolder()
+    {
+        using var dir = new TempFolder();
+        var run = GameProcess.Run(Timeout, "--headless", "--autoplay", "--campaign", "--seed", "3", "--data-dir", dir.Path);
+        Assert.True(run.ExitCode == 0, string.Join("\n", run.Output.Where(l => l.StartsWith("env=") || l.StartsWith("campaign") || l.StartsWith("autoplay"))));
+        var cleared = run.Output.Where(l => l.Contains(" outcome=complete ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => $"env={i / 10} level={i % 10}"), cleared.Select(l => l[..l.IndexOf(" outcome", StringComparison.Ordinal)]));
+        string summary = Assert.Single(run.Output, l => l.StartsWith("campaign ", StringComparison.Ordinal));
+        int played = run.Output.Count(l => l.StartsWith("env=", StringComparison.Ordinal));
+        Assert.Equal($"campaign levels={played} completed=20", summary);
+
+        var listing = GameProcess.Run(Timeout, "--print-prefs", "--data-dir", dir.Path);
+        Assert.Contains("Env1UnlockedLvls=10", listing.Output);
+        Assert.Contains("Env2UnlockedLvls=10", listing.Output);
+        Assert.Contains("UnlockedEnv=1", listing.Output);
+
+        // Played again, there is nothing left to clear.
+        var again = GameProcess.Run(Timeout, "--headless", "--autoplay", "--campaign", "--seed", "4", "--data-dir", dir.Path);
+        Assert.Equal(0, again.ExitCode);
+        Assert.Contains("campaign levels=0 completed=0", again.Output);
+    }
+
+    [Fact]
+    public void ALevelLockedBehindEarlierOnesEndsTheRunWithOne()
+    {
+        using var dir = new TempFolder();
+        var run = GameProcess.Run(Timeout, "--headless", "--autoplay", "--env", "0", "--level", "5", "--seed", "1", "--data-dir", dir.Path);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("autoplay: gave up: level 5 of environment 0 is locked behind earlier levels", run.Output);
+    }
+
+    [Fact]
+    public void ALostLevelEndsTheRunWithOne()
+    {
+        using var g = new WholeGameWorld(seed: 8);
+        var bot = new Hollowfield.Game.Autoplay.Autoplay(g.H.World, AutoplayMode.SingleLevel, 0, 0);
+        g.H.World.AddService(bot);
+        g.WaitUntil(() => EnemySpawner.ins != null && g.H.World.Find("Player") != null, "the level");
+        g.H.Step(60);
+        g.H.Find("Player").Get<Health>()!.totalHealth = 0f;   // as after a fatal strike
+        g.WaitUntil(() => bot.Finished, "the bot to end", 60 * 120);
+        Assert.False(Assert.Single(bot.Results).Completed);
+        Assert.Equal(1, g.H.World.ExitCode);
+        Assert.Contains(g.H.LogLines, l => l.StartsWith("env=0 level=0 outcome=failed frames=", StringComparison.Ordinal));
+    }
+}
