@@ -10,8 +10,8 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxPointLights = 4;
 
-    // Light and fog are worked out per vertex and painted patterns per pixel: software GL is bound by pixel work,
-    // and the game's low-poly look hides the difference.
+    // Light is worked out per vertex, fog and painted patterns per pixel: software GL is bound by pixel work,
+    // and the game's low-poly look hides the difference (fog cannot be: a ground of two triangles spans the whole range).
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -23,7 +23,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 uSunColor;
         uniform vec3 uSkyColor;
         uniform vec3 uGroundColor;
-        uniform vec2 uFogRange;
         uniform float uRoughness;
         uniform int uPointCount;
         uniform vec3 uPointPos[4];
@@ -33,7 +32,7 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragLocalNormal;
         out vec3 fragLight;
         out vec3 fragSpecular;
-        out float fragFog;
+        out vec3 fragWorld;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -56,12 +55,17 @@ internal sealed unsafe class LitShader : IDisposable
             }
             vec3 toEye = uCameraPos - world.xyz;
             float eyeDist = length(toEye);
-            vec3 h = normalize(l + toEye / max(eyeDist, 0.001));
-            float shine = mix(48.0, 4.0, uRoughness);
-            fragSpecular = uSunColor * pow(max(dot(n, h), 0.0), shine) * (1.0 - uRoughness) * 0.5 * step(0.0, ndl);
+            fragSpecular = vec3(0.0);
+            if (uRoughness < 0.95) {
+                vec3 h = normalize(l + toEye / max(eyeDist, 0.001));
+                float shine = mix(48.0, 4.0, uRoughness);
+                // Schlick's stand-in for pow(x, shine): one division instead of a log and an exp.
+                float x = max(dot(n, h), 0.0);
+                float lobe = x / (shine - shine * x + x);
+                fragSpecular = uSunColor * lobe * (1.0 - uRoughness) * 0.5 * step(0.0, ndl);
+            }
             fragLight = light;
-            float fog = clamp((eyeDist - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
-            fragFog = fog * (2.0 - fog);
+            fragWorld = world.xyz;
             gl_Position = mvp * world;
         }
         """;
@@ -72,7 +76,9 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragLocalNormal;
         in vec3 fragLight;
         in vec3 fragSpecular;
-        in float fragFog;
+        in vec3 fragWorld;
+        uniform vec3 uCameraPos;
+        uniform vec2 uFogRange;
         uniform vec4 uColor;
         uniform vec3 uPatternColor;
         uniform int uPattern;
@@ -140,7 +146,8 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 base = uColor.rgb;
             if (uPattern != 0) base = mix(base, uPatternColor, patternAmount(fragLocal, fragLocalNormal));
             vec3 color = base * fragLight + fragSpecular + uEmissive;
-            finalColor = vec4(mix(color, uFogColor, fragFog), uColor.a);
+            float fog = clamp((length(uCameraPos - fragWorld) - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(color, uFogColor, fog * (2.0 - fog)), uColor.a);
         }
         """;
 
@@ -153,21 +160,22 @@ internal sealed unsafe class LitShader : IDisposable
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lighting shader did not compile");
         // raylib's instanced draw feeds per-instance matrices to the attribute at the model-matrix slot.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        InstanceLocation = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        MvpLocation = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         int U(string name) => Raylib.GetShaderLocation(Shader, name);
         _color = U("uColor"); _patternColor = U("uPatternColor"); _pattern = U("uPattern"); _patternScale = U("uPatternScale");
         _roughness = U("uRoughness"); _emissive = U("uEmissive"); _cameraPos = U("uCameraPos"); _sunDir = U("uSunDir");
         _sunColor = U("uSunColor"); _skyColor = U("uSkyColor"); _groundColor = U("uGroundColor"); _fogColor = U("uFogColor");
         _fogRange = U("uFogRange"); _pointCount = U("uPointCount"); _pointPos = U("uPointPos"); _pointColor = U("uPointColor");
         _pointRange = U("uPointRange");
-        MaterialValue = Raylib.LoadMaterialDefault();
-        MaterialValue.Shader = Shader;
     }
 
     public Shader Shader { get; }
 
-    /// <summary>A material carrying this shader, passed to every instanced draw.</summary>
-    public Raylib_cs.Material MaterialValue;
+    /// <summary>First of the four attribute slots that take each instance's world matrix.</summary>
+    public int InstanceLocation { get; }
+
+    public int MvpLocation { get; }
 
     public void SetFrame(in FrameLighting f)
     {

@@ -22,6 +22,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly ParticlePainter _particles = new();
     private readonly ShadowBlobs _blobs = new();
+    private readonly InstanceDrawer _drawer = new();
+    private readonly List<Matrix4x4> _instances = new(1024);
+    private readonly List<(BatchKey Key, int First, int Count)> _draws = new();
+    private Matrix4x4 _viewProjection;
+    private int _pass;
     private readonly FrameLighting _lighting = new();
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<BatchKey> _used = new();
@@ -48,6 +53,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         _frame++;
+        _pass = 0;
         DrawCalls = 0;
         Instances = 0;
         Vertices = 0;
@@ -285,7 +291,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Add(BatchKey key, Matrix4x4 world, Vector3 eye)
     {
-        var gl = Matrix4x4.Transpose(world);
+        // Uploaded as is: rows of our row-vector matrix are the columns of the shader's column-vector one.
+        var gl = world;
         if (key.Material.IsTransparent)
         {
             _transparent.Add((Vector3.DistanceSquared(world.Translation, eye), key, gl));
@@ -310,33 +317,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // Nearest batches first and the ground last, so hidden pixels fail the depth test before shading.
         _used.Sort((a, b) => _batches[a].Nearest.CompareTo(_batches[b].Nearest));
+        _instances.Clear();
+        _draws.Clear();
         foreach (var key in _used)
         {
             var batch = _batches[key];
-            DrawBatch(key, CollectionsMarshal.AsSpan(batch.Items));
+            _draws.Add((key, _instances.Count, batch.Items.Count));
+            _instances.AddRange(batch.Items);
             batch.Items.Clear();
         }
         _used.Clear();
-        if (_transparent.Count == 0) return;
+        int opaque = _draws.Count;
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
-        Rlgl.DisableDepthMask();
         foreach (var (_, key, gl) in _transparent)
         {
-            var one = gl;
-            DrawBatch(key, new Span<Matrix4x4>(&one, 1));
+            _draws.Add((key, _instances.Count, 1));
+            _instances.Add(gl);
+        }
+        _transparent.Clear();
+        if (_draws.Count == 0) return;
+        _drawer.Upload(_pass++, CollectionsMarshal.AsSpan(_instances));
+        Rlgl.EnableShader(_shader.Shader.Id);
+        Rlgl.SetUniformMatrix(_shader.MvpLocation, Matrix4x4.Transpose(_viewProjection));
+        for (int i = 0; i < _draws.Count; i++)
+        {
+            if (i == opaque) Rlgl.DisableDepthMask();
+            var (key, first, count) = _draws[i];
+            DrawBatch(key, first, count);
         }
         Rlgl.EnableDepthMask();
-        _transparent.Clear();
+        Rlgl.DisableShader();
     }
 
-    private void DrawBatch(BatchKey key, Span<Matrix4x4> transforms)
+    private void DrawBatch(BatchKey key, int first, int count)
     {
         var mesh = key.Shape == MeshShape.Terrain ? _meshes.Terrain(_terrains[key.Terrain]) : _meshes.Shape(key.Shape, key.Far);
         _shader.SetMaterial(key.Material);
-        fixed (Matrix4x4* p = transforms) Raylib.DrawMeshInstanced(mesh, _shader.MaterialValue, p, transforms.Length);
+        _drawer.Draw(mesh, _shader.InstanceLocation, first, count);
         DrawCalls++;
-        Instances += transforms.Length;
-        Vertices += (long)mesh.VertexCount * transforms.Length;
+        Instances += count;
+        Vertices += (long)mesh.VertexCount * count;
     }
 
     private void Begin3D(Matrix4x4 view, Matrix4x4 proj, Rectangle rect, int height)
@@ -347,6 +367,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport((int)rect.X, height - (int)(rect.Y + rect.Height), (int)rect.Width, (int)rect.Height);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        _viewProjection = view * proj;
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
     }
@@ -367,6 +388,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _drawer.Dispose();
         _particles.Dispose();
         _shader.Dispose();
     }

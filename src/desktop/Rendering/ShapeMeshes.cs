@@ -40,8 +40,8 @@ internal sealed class MeshData
 internal static class ShapeMeshes
 {
     // Low enough for software GL, whose vertex stage runs on one thread; fog and soft light hide the facets.
-    private const int NearSegments = 14, NearRings = 8;
-    private const int FarSegments = 8, FarRings = 4;
+    private const int NearSegments = 12, NearRings = 6;
+    private const int FarSegments = 7, FarRings = 4;
 
     /// <summary>A unit shape; <paramref name="far"/> gives the coarse version drawn for distant objects.</summary>
     public static MeshData Build(MeshShape shape, bool far = false)
