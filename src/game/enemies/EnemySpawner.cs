@@ -48,8 +48,11 @@ public sealed class EnemySpawner : Component
     {
         if (!IsSceneSpawner) return;
         var prefs = World.Prefs;
-        if (prefs.Read(ProgressKeys.SelectedEnv, 0) == 0) currentlvl = prefs.Read(ProgressKeys.Env1Selectedlvl, 0);
-        if (prefs.Read(ProgressKeys.SelectedEnv, 0) == 1) currentlvl = prefs.Read(ProgressKeys.Env2Selectedlvl, 0);
+        int env = SelectedEnvironment();
+        if (env == 0) currentlvl = prefs.Read(ProgressKeys.Env1Selectedlvl, 0);
+        if (env == 1) currentlvl = prefs.Read(ProgressKeys.Env2Selectedlvl, 0);
+        // A stored level this scene lacks plays its first: a wave of none would leave the level with no end.
+        currentlvl = ProgressRules.IndexOrFirst(currentlvl, zombiesToSpawn.Count);
         if (!HasLevel(currentlvl)) return;
         totalZombies = zombiesToSpawn[currentlvl];
     }
@@ -78,7 +81,7 @@ public sealed class EnemySpawner : Component
     public void LevelComplete()
     {
         var prefs = World.Prefs;
-        int env = prefs.Read(ProgressKeys.SelectedEnv, 0);
+        int env = SelectedEnvironment();
         if (env == 0) ProgressRules.RaiseByOne(prefs, ProgressKeys.Env1UnlockedLvls);
         else if (env == 1) ProgressRules.RaiseByOne(prefs, ProgressKeys.Env2UnlockedLvls);
         ShowOutcome(GamePlayUI.ins.Exists() ? GamePlayUI.ins.levelCompletePanel : null);
@@ -90,6 +93,9 @@ public sealed class EnemySpawner : Component
     // ---- steps ----
 
     private bool IsSceneSpawner => ReferenceEquals(ins, this);
+
+    // An environment index the menus could not have stored counts as the first, as the menus treat it.
+    private int SelectedEnvironment() => ProgressRules.EnvironmentOrFirst(World.Prefs.Read(ProgressKeys.SelectedEnv, 0));
 
     private bool HasLevel(int level) => level >= 0 && level < zombiesToSpawn.Count;
 

@@ -26,7 +26,7 @@ public sealed class NextLevelButton : Component
     {
         int next = NextLevel();
         if (next < 0) return;
-        int env = World.Prefs.Read(ProgressKeys.SelectedEnv, 0);
+        int env = ProgressRules.EnvironmentOrFirst(World.Prefs.Read(ProgressKeys.SelectedEnv, 0));
         World.Prefs.Write(ProgressKeys.SelectedLevelKey(env)!, next);
         LevelSelection.SelectedLevel = next;
         Time.Scale = 1f;
@@ -39,7 +39,7 @@ public sealed class NextLevelButton : Component
     {
         var level = EnemySpawner.ins;
         if (!level.Exists()) return -1;
-        int env = World.Prefs.Read(ProgressKeys.SelectedEnv, 0);
+        int env = ProgressRules.EnvironmentOrFirst(World.Prefs.Read(ProgressKeys.SelectedEnv, 0));
         string? unlockedKey = ProgressKeys.UnlockedLevelsKey(env);
         int next = level.CurrentLevel + 1;
         if (unlockedKey == null || next >= level.LevelCount) return -1;

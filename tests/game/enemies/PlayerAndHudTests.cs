@@ -103,7 +103,8 @@ public class PlayerAndHudTests
     [InlineData(0, 0, true)]     // completing opens level 1
     [InlineData(2, 5, false)]    // the last level has no next one
     [InlineData(1, 0, false)]    // a locked level was chosen: completing opens only level 1, not 2
-    public void TheNextLevelButtonShowsOnlyWhenTheNextLevelIsOpenAndStartsIt(int level, int unlocked, bool shown)
+    [InlineData(0, 0, true, 9)]  // an environment the game has not plays on as the first
+    public void TheNextLevelButtonShowsOnlyWhenTheNextLevelIsOpenAndStartsIt(int level, int unlocked, bool shown, int env = -1)
     {
         var f = new LevelFixture
         {
@@ -114,6 +115,7 @@ public class PlayerAndHudTests
                     "children": [ { "name": "Next" } ] }
                 """,
         };
+        if (env >= 0) f.Prefs.Write("SelectedEnv", env);
         f.Prefs.Write("Env1Selectedlvl", level);
         f.Prefs.Write("Env1UnlockedLvls", unlocked);
         using var h = f.Build();

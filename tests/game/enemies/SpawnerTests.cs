@@ -10,19 +10,21 @@ namespace Hollowfield.Tests.Game.Enemies;
 
 public class SpawnerTests
 {
-    // Counts 3, 5, 8 for levels 0, 1, 2; the saved keys pick one (or none).
+    // Counts 3, 5, 8 for levels 0, 1, 2; the saved keys (-1: never written) pick one.
     [Theory]
     [InlineData(0, 2, 0, 8)]       // environment 1, its third level
     [InlineData(1, 0, 1, 5)]       // environment 2 reads its own level key
     [InlineData(-1, -1, -1, 3)]    // absent keys: environment 1, level 0
-    [InlineData(7, 2, 2, 3)]       // an environment the game has not: the level stays 0
-    [InlineData(0, 3, 0, 0)]       // a level with no count: nothing spawns
+    [InlineData(7, 2, 2, 8)]       // an environment the game has not counts as the first, as the menus treat it
+    [InlineData(0, 3, 0, 3)]       // a level the scene has not: its first level, never an empty wave
+    [InlineData(1, 0, -4, 3)]      // a negative level: the same
     public void TheSavedChoicePicksTheLevelAndAllItsZombiesAppearAtOnce(int env, int env1Level, int env2Level, int expected)
     {
         var f = new LevelFixture { Counts = { 3, 5, 8 }, SpawnPoints = { new(-10, 0, 10), new(10, 0, 10), new(0, 0, 20) }, Player = new(0, 0, -30) };
-        if (env >= 0) f.Prefs.Write("SelectedEnv", env);
-        if (env1Level >= 0) f.Prefs.Write("Env1Selectedlvl", env1Level);
-        if (env2Level >= 0) f.Prefs.Write("Env2Selectedlvl", env2Level);
+        const int absent = -1;
+        if (env != absent) f.Prefs.Write("SelectedEnv", env);
+        if (env1Level != absent) f.Prefs.Write("Env1Selectedlvl", env1Level);
+        if (env2Level != absent) f.Prefs.Write("Env2Selectedlvl", env2Level);
         using var h = f.Build();
 
         var zombies = LevelFixture.Zombies(h);
@@ -89,6 +91,7 @@ public class SpawnerTests
     [Theory]
     [InlineData(0, "Env1UnlockedLvls", "Env2UnlockedLvls")]
     [InlineData(1, "Env2UnlockedLvls", "Env1UnlockedLvls")]
+    [InlineData(-3, "Env1UnlockedLvls", "Env2UnlockedLvls")]   // an environment the game has not counts as the first
     public void CompletingRaisesOnlyThePlayedEnvironmentsCountEveryTime(int env, string raised, string untouched)
     {
         var f = new LevelFixture { Counts = { 0, 0 } };
