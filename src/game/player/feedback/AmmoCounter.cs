@@ -40,6 +40,8 @@ public sealed class AmmoCounter : Component
     private bool _wasLow;
     private WeaponBase? _lastGun;
     private int _shownClip = int.MinValue, _shownReserve = int.MinValue;
+    private AmmoState _shownState = AmmoState.NoGun;
+    private Key _shownKey;
 
     /// <summary>The state the counter shows now.</summary>
     public AmmoState State { get; private set; }
@@ -52,6 +54,7 @@ public sealed class AmmoCounter : Component
             Show(magazineText, "");
             Show(reserveText, "");
             _shownClip = _shownReserve = int.MinValue;
+            _shownState = AmmoState.NoGun;
             SetActive(reloadIndicator, false);
             SetActive(lowAmmoCue, false);
             State = AmmoState.NoGun;
@@ -73,13 +76,19 @@ public sealed class AmmoCounter : Component
         var colour = State switch { AmmoState.Low => lowColor, AmmoState.Empty or AmmoState.Out => emptyColor, _ => normalColor };
         if (magazineText.Exists()) magazineText.color = colour;
         SetActive(lowAmmoCue, low && !gun.isReloading);
-        Show(cueText, State switch
+        var reloadKey = State == AmmoState.Empty ? ReloadKey() : Key.None;
+        if (State != _shownState || reloadKey != _shownKey)
         {
-            AmmoState.Low => "LOW AMMO",
-            AmmoState.Empty => "EMPTY \u2014 " + ReloadKey() + " TO RELOAD",
-            AmmoState.Out => "NO AMMO",
-            _ => "",
-        });
+            _shownState = State;
+            _shownKey = reloadKey;
+            Show(cueText, State switch
+            {
+                AmmoState.Low => "LOW AMMO",
+                AmmoState.Empty => "EMPTY \u2014 " + KeyCodes.Name(reloadKey).ToUpperInvariant() + " TO RELOAD",
+                AmmoState.Out => "NO AMMO",
+                _ => "",
+            });
+        }
     }
 
     /// <summary>How full the gun is, as the counter judges it.</summary>
@@ -90,11 +99,7 @@ public sealed class AmmoCounter : Component
         return gun.bulletsInClip <= lowAt ? AmmoState.Low : AmmoState.Plenty;
     }
 
-    private string ReloadKey()
-    {
-        var key = World.Service<KeyBindings>()?.KeyFor(KeyActions.Reload) ?? Key.R;
-        return KeyCodes.Name(key).ToUpperInvariant();
-    }
+    private Key ReloadKey() => World.Service<KeyBindings>()?.KeyFor(KeyActions.Reload) ?? Key.R;
 
     private static void Show(Label? label, string text)
     {

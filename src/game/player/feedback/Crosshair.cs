@@ -31,6 +31,7 @@ public sealed class Crosshair : Component
     public float easeRate = 14f;
 
     private float _gap;
+    private FirstPersonController? _controller;
 
     /// <summary>Gap the ticks show now, reference pixels.</summary>
     public float Gap => _gap;
@@ -57,7 +58,8 @@ public sealed class Crosshair : Component
         var gun = HeldGun.Of(World);
         if (gun == null) return baseGap;
         float gap = baseGap + ConeRadius(gun.spread);
-        var look = World.FindComponent<FirstPersonController>()?.mouseLook;
+        if (!_controller.Exists()) _controller = World.FindComponent<FirstPersonController>();
+        var look = _controller?.mouseLook;
         if (look != null && look.recoil > 0f) gap += look.recoil * recoilGap;
         return MathF.Min(gap, maxGap);
     }
