@@ -23,7 +23,8 @@ public class ContentFuzzTests
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
         int errors = 0, loads = 0;
 
-        int workers = Math.Max(2, Environment.ProcessorCount / 2);
+        // The whole-game collection runs alone, so every core is free.
+        int workers = Math.Max(2, Environment.ProcessorCount);
         Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, w =>
         {
             string dir = Path.Combine(Path.GetTempPath(), "hollowfield-fuzz-" + Guid.NewGuid().ToString("N"));
