@@ -9,9 +9,9 @@ namespace Hollowfield.Tests.Desktop;
 public class GameScenesRenderTests
 {
     [GameWindowTheory]
-    // The second level scene joins this table when its content lands; today it is an empty placeholder.
     [InlineData(0)]
     [InlineData(1)]
+    [InlineData(2)]
     public void TheSceneRendersAPictureNotABlankWindow(int scene)
     {
         string runner = DisplayRunner()!;
