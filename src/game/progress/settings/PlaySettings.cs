@@ -16,7 +16,7 @@ namespace Hollowfield.Game.Progress.Settings;
 /// </summary>
 public sealed class PlaySettings : Component
 {
-    private sealed record ControlBase(UiRect Rect, Vector3 Scale, float Alpha, Vector2 Pivot, bool Sized);
+    private sealed record ControlBase(UiRect Rect, Vector3 Scale, float Alpha, Vector2 Pivot, bool Sized, bool Button, bool WasActive);
 
     private PlayerSettings? _settings;
     private IUi? _ui;
@@ -78,15 +78,15 @@ public sealed class PlaySettings : Component
         foreach (var sway in World.FindComponents<WeaponSway>(includeInactive: true)) _sways.Add((sway, sway.amount));
         foreach (var bob in World.FindComponents<WeaponBob>(includeInactive: true)) _bobs.Add((bob, bob.bobbingAmount));
         // The look pad is usually an invisible half of the screen: it fades with the others but keeps its size.
-        foreach (var c in World.FindComponents<OnScreenStick>(includeInactive: true)) AddControl(c, sized: true);
-        foreach (var c in World.FindComponents<OnScreenButton>(includeInactive: true)) AddControl(c, sized: true);
-        foreach (var c in World.FindComponents<OnScreenLookPad>(includeInactive: true)) AddControl(c, sized: false);
+        foreach (var c in World.FindComponents<OnScreenStick>(includeInactive: true)) AddControl(c, sized: true, button: false);
+        foreach (var c in World.FindComponents<OnScreenButton>(includeInactive: true)) AddControl(c, sized: true, button: true);
+        foreach (var c in World.FindComponents<OnScreenLookPad>(includeInactive: true)) AddControl(c, sized: false, button: false);
     }
 
-    private void AddControl(Component c, bool sized)
+    private void AddControl(Component c, bool sized, bool button)
     {
         var rect = c.Owner.Get<UiRect>() ?? c.Owner.Add<UiRect>();
-        _controls.Add(new ControlBase(rect, c.Transform.LocalScale, rect.alpha, rect.pivot, sized));
+        _controls.Add(new ControlBase(rect, c.Transform.LocalScale, rect.alpha, rect.pivot, sized, button, c.Owner.ActiveSelf));
     }
 
     private void ApplyMotion()
@@ -111,6 +111,9 @@ public sealed class PlaySettings : Component
         {
             if (!c.Rect.Exists()) continue;
             c.Rect.alpha = c.Alpha * alpha;
+            // A hidden fire or jump button must not take a mouse click meant for the view; the stick and the look
+            // pad stay (invisible), since the window treats their presence as "the game is being played".
+            if (c.Button) c.Rect.Owner.SetActive(c.WasActive && alpha > 0f);
             if (!c.Sized) continue;
             // Grow from the corner or edge the control is anchored to, so it never slides off the screen.
             c.Rect.pivot = c.Rect.anchorMin == c.Rect.anchorMax ? c.Rect.anchorMin : c.Pivot;

@@ -28,8 +28,12 @@ public class PlaySettingsTests
         var stickRect = stick.Add<UiRect>();
         stickRect.Place(new Vector2(0, 1), new Vector2(150, -150), new Vector2(200, 200));
         stick.Add<OnScreenStick>();
+        var fire = rig.World.CreateObject("Fire", canvas);
+        fire.Add<OnScreenButton>();
         rig.World.CreateObject("Settings").Add<PlaySettings>();
         rig.Step();
+        Assert.False(fire.ActiveSelf, "a hidden fire button takes no clicks");
+        Assert.True(stick.ActiveSelf, "the stick stays, only unseen");
 
         Assert.Equal(0.01f, sway.amount, 5);
         Assert.Equal(0f, stickRect.alpha);   // hidden with keyboard and mouse by default
@@ -47,6 +51,7 @@ public class PlaySettingsTests
         Assert.False(player.m_UseHeadBob, "0 turns the head bob off");
         Assert.Equal(0.02f, sway.amount, 5);
         Assert.Equal(0.6f, stickRect.alpha, 3);
+        Assert.True(fire.ActiveSelf);
         Assert.Equal(1.5f, stick.Transform.LocalScale.X, 3);
         Assert.Equal(new Vector2(0, 1), stickRect.pivot);   // grows from the corner it is anchored to
         Assert.Equal(PlaySettings.VerticalFov(110, 1280f / 720f), Camera.Main(rig.World)!.fieldOfView, 3);
