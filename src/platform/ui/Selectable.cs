@@ -17,6 +17,9 @@ public abstract class Selectable : UiPointerTarget
     public Color pressedColor = new(0.78f, 0.78f, 0.78f);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>Opacity applied to the control's children (its labels, icons) while it is not interactable; 1 leaves them as they are.</summary>
+    public float disabledContentAlpha = 1f;
+
     /// <summary>Explicit focus neighbours; empty ones are found by position.</summary>
     public Selectable? selectOnUp, selectOnDown, selectOnLeft, selectOnRight;
 

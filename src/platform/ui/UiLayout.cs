@@ -86,6 +86,8 @@ public sealed partial class UiSystem
             blocks |= g.blocksPointer;
         }
         if (blocks) _hits.Add(new HitEntry(o, r, target));
+        // A locked control fades its label too, so it reads as locked by more than its tint.
+        if (o.Get<Selectable>() is { interactable: false } locked) alpha *= Math.Clamp(locked.disabledContentAlpha, 0f, 1f);
         for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), r, scale, alpha, target, false);
     }
 

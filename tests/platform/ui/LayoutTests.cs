@@ -79,5 +79,10 @@ public class LayoutTests
         Assert.Equal(button.disabledColor.A * 0.5f, face.Color.A, 4);     // tinted by state, faded by the parent
         Assert.Equal(button.disabledColor.R, face.Color.R, 4);
         Assert.Equal(0.5f, items[2].Color.A, 4);                           // the label is not tinted
+
+        button.disabledContentAlpha = 0.4f;
+        Assert.Equal(0.5f * 0.4f, w.Ui.Layout()[2].Color.A, 4);              // but fades with a locked control that asks for it
+        button.interactable = true;
+        Assert.Equal(0.5f, w.Ui.Layout()[2].Color.A, 4);
     }
 }
