@@ -14,15 +14,20 @@ internal sealed class ColliderState
     {
         World = world;
         Collider = collider;
-        OnLayerChanged = o => LayerBit = 1 << o.Layer;
-        LayerBit = 1 << collider.Owner.Layer;
+        OnLayerChanged = o => world.ChangeLayer(this, o.Layer);
+        Layer = collider.Owner.Layer;
+        LayerBit = 1 << Layer;
     }
 
     public readonly PhysicsWorld World;
     public readonly Collider Collider;
     public readonly Action<SceneObject> OnLayerChanged;
     public int Slot = -1;
+    public int Layer;
     public int LayerBit;
+
+    /// <summary>Index in the world's list of colliders on <see cref="Layer"/>.</summary>
+    public int LayerSlot = -1;
 
     /// <summary>Body the shape is attached to; null when the collider has a host body of its own.</summary>
     public PhysicsBody? Body;
@@ -33,6 +38,9 @@ internal sealed class ColliderState
     public Vector3 AppliedDims, AppliedCenter;
     public Matrix4x4 AppliedRelative;
     public bool AppliedEnabled = true;
+
+    /// <summary>The transform had moved at the previous sync too.</summary>
+    public bool MovedLastSync;
 
     public bool OwnsHost => Body == null;
 }

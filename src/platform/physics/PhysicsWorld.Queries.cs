@@ -67,8 +67,44 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    public bool CheckSphere(Vector3 center, float radius, int layerMask, bool hitTriggers = true) =>
-        OverlapQuery(center, radius, null, layerMask, hitTriggers, firstOnly: true) > 0;
+    public bool CheckSphere(Vector3 center, float radius, int layerMask, bool hitTriggers = true)
+    {
+        if (!(radius >= 0f) || !float.IsFinite(radius)) return false;
+        if (FewOnLayers(layerMask)) return CheckSphereByLayer(center, radius, layerMask, hitTriggers);
+        return OverlapQuery(center, radius, null, layerMask, hitTriggers, firstOnly: true) > 0;
+    }
+
+    // Below this many colliders on the masked layers, testing each beats walking the tree past crowds of others.
+    private const int FewColliders = 16;
+
+    private bool FewOnLayers(int mask)
+    {
+        int n = 0;
+        for (uint m = (uint)mask; m != 0; m &= m - 1)
+        {
+            n += _byLayer[System.Numerics.BitOperations.TrailingZeroCount(m)].Count;
+            if (n > FewColliders) return false;
+        }
+        return true;
+    }
+
+    private bool CheckSphereByLayer(Vector3 center, float radius, int mask, bool triggers)
+    {
+        if (_orphans.Count > 0) RehomeOrphans();
+        var c = center.ToJ();
+        for (uint m = (uint)mask; m != 0; m &= m - 1)
+        {
+            var list = _byLayer[System.Numerics.BitOperations.TrailingZeroCount(m)];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var s = list[i];
+                var col = s.Collider;
+                if (s.Shape == null || !col.enabled || (!triggers && col.isTrigger)) continue;
+                if (Overlaps(s.Shape, c, radius)) return true;
+            }
+        }
+        return false;
+    }
 
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = PhysicsLayers.All, bool hitTriggers = true)
     {

@@ -26,10 +26,14 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
     private readonly List<ColliderState> _orphans = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly uint[] _layerMatrix = new uint[32];
+    private bool _movedKinematic;
+    private readonly List<ColliderState>[] _byLayer = new List<ColliderState>[32];
 
     public PhysicsWorld()
     {
         Array.Fill(_layerMatrix, uint.MaxValue);
+        for (int i = 0; i < _byLayer.Length; i++) _byLayer[i] = new List<ColliderState>();
+        _world.DynamicTree.Filter = TreePairFilter;
         _world.BroadPhaseFilter = new PairFilter(this);
         _rayPre = RayPre;
         _rayPost = r => r.Lambda > 0f;
@@ -74,8 +78,12 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
     /// <summary>One simulation step of <paramref name="dt"/> seconds (the world calls this on its fixed step).</summary>
     internal void Step(float dt)
     {
-        SyncTransforms();
-        if (dt <= 0f) return;
+        SyncAll();
+        if (dt <= 0f)
+        {
+            RefreshMovedBounds();
+            return;
+        }
         _world.Step(dt, multiThread: false);
         WriteBackBodies();
     }
@@ -99,6 +107,7 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
         if (c.State != null) return;
         var s = new ColliderState(this, c) { Slot = _colliders.Count };
         _colliders.Add(s);
+        AddToLayer(s);
         c.State = s;
         c.Owner.LayerChanged += s.OnLayerChanged;
         s.Body = c is CharacterBody ? null : FindBody(c.Owner);
@@ -112,6 +121,7 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
         Detach(s);
         _orphans.Remove(s);
         c.Owner.LayerChanged -= s.OnLayerChanged;
+        RemoveFromLayer(s);
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
         _colliders[s.Slot] = moved;
@@ -165,6 +175,32 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
         moved.Slot = s.Slot;
         _bodies.RemoveAt(last);
         b.State = null;
+    }
+
+    internal void ChangeLayer(ColliderState s, int layer)
+    {
+        RemoveFromLayer(s);
+        s.Layer = layer;
+        s.LayerBit = 1 << layer;
+        AddToLayer(s);
+    }
+
+    private void AddToLayer(ColliderState s)
+    {
+        var list = _byLayer[s.Layer];
+        s.LayerSlot = list.Count;
+        list.Add(s);
+    }
+
+    private void RemoveFromLayer(ColliderState s)
+    {
+        var list = _byLayer[s.Layer];
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[s.LayerSlot] = moved;
+        moved.LayerSlot = s.LayerSlot;
+        list.RemoveAt(last);
+        s.LayerSlot = -1;
     }
 
     private static PhysicsBody? FindBody(SceneObject o)
@@ -376,6 +412,20 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
 
     public void SyncTransforms()
     {
+        SyncAll();
+        RefreshMovedBounds();
+    }
+
+    // Promoted hosts are moved without touching the broadphase; a step refreshes it, a lone sync must do it here.
+    private void RefreshMovedBounds()
+    {
+        if (!_movedKinematic) return;
+        _movedKinematic = false;
+        _world.DynamicTree.Update(multiThread: false, 0f);
+    }
+
+    private void SyncAll()
+    {
         if (_orphans.Count > 0) RehomeOrphans();
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -401,7 +451,7 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
         _orphans.Clear();
     }
 
-    private static void SyncCollider(ColliderState s)
+    private void SyncCollider(ColliderState s)
     {
         var c = s.Collider;
         if (c.enabled != s.AppliedEnabled)
@@ -415,7 +465,11 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
             }
         }
         var t = c.Transform;
-        if (t.Version == s.Version && c.Dimensions == s.AppliedDims && c.center == s.AppliedCenter) return;
+        if (t.Version == s.Version && c.Dimensions == s.AppliedDims && c.center == s.AppliedCenter)
+        {
+            s.MovedLastSync = false;
+            return;
+        }
         s.Version = t.Version;
         if (s.Host == null) return;
         bool reshape = c.Dimensions != s.AppliedDims || c.center != s.AppliedCenter;
@@ -424,6 +478,9 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
         if (s.OwnsHost)
         {
             var host = s.Host;
+            bool movedBefore = s.MovedLastSync;
+            s.MovedLastSync = true;
+            if (c is not CharacterBody && !reshape && (movedBefore || host.MotionType == MotionType.Kinematic) && MoveOften(s, host)) return;
             PlaceOwnHost(s, host, out var scale);
             var want = ScaledDimensions(c.Kind, c.Dimensions, scale);
             if (reshape || !SameSize(s.Shape!, want)) ReplaceShape(s, MakeScaledShape(s, scale));
@@ -433,6 +490,44 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
         if (!reshape && NearlyEqual(rel, s.AppliedRelative)) return;
         s.AppliedRelative = rel;
         ReplaceShape(s, MakeBodyShape(s, rel));
+    }
+
+    /// <summary>
+    /// Fixed geometry that moves step after step (a zombie's hit shapes) becomes a kinematic body posed
+    /// through its data: the broadphase then refits it in its batched update instead of reinserting it at
+    /// every move. It still never moves by itself. False when the scale changed its size (a new shape is needed).
+    /// </summary>
+    private bool MoveOften(ColliderState s, JRigidBody host)
+    {
+        var c = s.Collider;
+        var t = c.Transform;
+        var m = t.WorldMatrix;
+        if (!SameSize(s.Shape!, ScaledDimensions(c.Kind, c.Dimensions, LossyScale(m)))) return false;
+        if (host.MotionType != MotionType.Kinematic)
+        {
+            host.MotionType = MotionType.Kinematic;
+            // Posed through its data, it never gets the setters' wake-up; it must not fall asleep in the tree.
+            host.DeactivationTime = TimeSpan.MaxValue;
+            host.SetActivationState(true);
+        }
+        ref var data = ref host.Data;
+        data.Position = Vector3.Transform(c.center, m).ToJ();
+        data.Orientation = t.Rotation.ToJ();
+        if (host.Contacts.Count > 0)
+        {
+            // What the pose setters would do: nothing keeps resting on, or a stale contact with, a moved shape.
+            WakeTouching(host);
+            host.ClearContactCache();
+        }
+        _movedKinematic = true;
+        return true;
+    }
+
+    // Shapes with no rigid body of ours (fixed geometry, character capsules) never make contacts with each other.
+    private static bool TreePairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!JWorld.DefaultDynamicTreeFilter(a, b)) return false;
+        return !(a is IColliderProxy pa && pa.State.OwnsHost && b is IColliderProxy pb && pb.State.OwnsHost);
     }
 
     /// <summary>Wakes whatever rests on a body, so nothing sleeps on a shape that has gone.</summary>

@@ -160,6 +160,34 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void AShapeMovedEveryStepIsFoundWhereItIsNow()
+    {
+        using var s = new PhysicsScene();
+        var mover = s.Box("Mover", new Vector3(0, 0, 5), new Vector3(1, 1, 1), layer: 8);
+        for (int i = 1; i <= 10; i++)
+        {
+            mover.Transform.LocalPosition = new Vector3(i * 0.3f, 0, 5);
+            s.Step();
+        }
+        Assert.True(s.Physics.Raycast(new Vector3(3, 0, 0), Vector3.UnitZ, out var hit));
+        Assert.Same(mover.Owner, hit.HitObject);
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.False(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _), "it left the origin's line");
+
+        // Moved and synced without a step, then moved to another layer: queries follow at once.
+        mover.Transform.LocalPosition = new Vector3(-6, 0, 5);
+        s.Physics.SyncTransforms();
+        Assert.True(s.Physics.Raycast(new Vector3(-6, 0, 0), Vector3.UnitZ, out hit));
+        Assert.Same(mover, hit.Collider);
+        Assert.True(s.Physics.CheckSphere(new Vector3(-6, 0, 4), 0.6f, 1 << 8));
+        mover.Owner.Layer = 9;
+        Assert.False(s.Physics.CheckSphere(new Vector3(-6, 0, 4), 0.6f, 1 << 8));
+        Assert.True(s.Physics.CheckSphere(new Vector3(-6, 0, 4), 0.6f, 1 << 9));
+        mover.isTrigger = true;
+        Assert.False(s.Physics.CheckSphere(new Vector3(-6, 0, 4), 0.6f, 1 << 9, hitTriggers: false));
+    }
+
+    [Fact]
     public void StaticShapesListOnlyFixedSolidEnabledCollidersInWorldSpace()
     {
         using var s = new PhysicsScene();
