@@ -59,7 +59,8 @@ public sealed class DesktopFrontEnd : IFrontEnd
     {
         _world = world;
         RaylibLog.RouteTo(world.Log);
-        world.Service<IVirtualInput>()?.AddSource(_devices);
+        // A replay takes its input from the recording alone; live devices would make it diverge.
+        if (world.Service<LaunchOptions>()?.ReplayFile == null) world.Service<IVirtualInput>()?.AddSource(_devices);
         if (world.Service<KeyBindings>() is { } bindings) _devices.Mapper.Bindings = bindings;
         _devices.Mapper.Tuning = world.Service<LookTuning>();
         _display.Attach(world);
