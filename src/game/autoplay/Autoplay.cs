@@ -33,7 +33,9 @@ public sealed class Autoplay : IWorldSystem
     private readonly AdWatcher _ads;
     private readonly List<LevelResult> _results = new();
     private readonly int _env, _level;
+    private readonly List<string> _lines = new();
     private bool _started, _campaignCleared;
+    private int? _exitCode;
 
     public Autoplay(World world, AutoplayMode mode, int env = 0, int level = 0)
     {
@@ -57,7 +59,7 @@ public sealed class Autoplay : IWorldSystem
     /// <summary>Why the bot stopped early, or null.</summary>
     public string? GaveUp => _bot.Stuck;
 
-    /// <summary>True once the bot has nothing more to do; the program is then asked to end.</summary>
+    /// <summary>True once the bot has nothing more to do and has said so; the program is then asked to end.</summary>
     public bool Finished { get; private set; }
 
     /// <summary>Interstitials closed and rewarded videos watched to their end.</summary>
@@ -74,7 +76,15 @@ public sealed class Autoplay : IWorldSystem
 
     public void LateFrame(World world, float dt)
     {
-        if (Finished) return;
+        // A line is printed the frame after its news, so a level reported cleared is already on disk.
+        foreach (var line in _lines) _world.Log.Write(line);
+        _lines.Clear();
+        if (_exitCode is int code && !Finished)
+        {
+            Finished = true;
+            _world.RequestQuit(code);
+        }
+        if (Finished || _exitCode != null) return;
         if (_ads.Step()) return;
         if (!_started)
         {
@@ -82,23 +92,21 @@ public sealed class Autoplay : IWorldSystem
             _runner.Start(new Session(this).Run());
         }
         if (_runner.Step()) return;
-        if (_bot.Stuck is { } why) _world.Log.Write("autoplay: gave up: " + why);
+        if (_bot.Stuck is { } why) _lines.Add("autoplay: gave up: " + why);
         bool good = _bot.Stuck == null && (Mode == AutoplayMode.Campaign ? _campaignCleared : _results.Count > 0 && _results[^1].Completed);
         Finish(good ? GameExit.Ok : GameExit.LevelFailed);
     }
 
     private void Finish(int exitCode)
     {
-        if (Finished) return;
-        Finished = true;
+        _exitCode ??= exitCode;
         _bot.Hands.LetGo();
-        _world.RequestQuit(exitCode);
     }
 
     private void Report(LevelResult r)
     {
         _results.Add(r);
-        _world.Log.Write(string.Create(CultureInfo.InvariantCulture,
+        _lines.Add(string.Create(CultureInfo.InvariantCulture,
             $"env={r.Env} level={r.Level} outcome={(r.Completed ? "complete" : "failed")} frames={r.Frames}"));
         LevelEnded?.Invoke(r);
     }
@@ -122,7 +130,7 @@ public sealed class Autoplay : IWorldSystem
                 attempts = next == last ? attempts + 1 : 1;
                 if (attempts > N.CampaignAttempts)
                 {
-                    World.Log.Write($"autoplay: level {next.Level} of environment {next.Env} failed {N.CampaignAttempts} times");
+                    owner._lines.Add($"autoplay: level {next.Level} of environment {next.Env} failed {N.CampaignAttempts} times");
                     break;
                 }
                 last = next;
@@ -131,7 +139,7 @@ public sealed class Autoplay : IWorldSystem
                 yield return new LevelPilot(Bot, next.Env, next.Level, false).GoHome();
             }
             int completed = owner._results.Count(r => r.Completed);
-            World.Log.Write(string.Create(CultureInfo.InvariantCulture, $"campaign levels={owner._results.Count} completed={completed}"));
+            owner._lines.Add(string.Create(CultureInfo.InvariantCulture, $"campaign levels={owner._results.Count} completed={completed}"));
             // A retried level leaves failures behind; the campaign is good when nothing is left to clear.
             owner._campaignCleared = CampaignPlan.Next(World.Prefs, LevelCount()) == null;
         }
