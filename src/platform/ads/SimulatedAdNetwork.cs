@@ -22,6 +22,7 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
     private readonly ConcurrentQueue<Action> _mainThread = new();
     private readonly ConcurrentQueue<Answer> _answers = new();
     private readonly List<Pending> _pending = new();
+    private readonly List<Pending> _due = new();
     private readonly AdLoadWorker _worker = new();
     private readonly List<BannerView> _banners = new();
     private readonly Dictionary<AdFormat, Queue<bool>> _scripts = new();
@@ -244,22 +245,35 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
         double now = _world.Time.UnscaledNow;
         TakeAnswers();
         // An answer that is due must be raised now, so wait for a worker that has fallen behind.
-        if (_pending.Any(p => p.Due <= now && p.Answer == null) && _worker.WaitIdle(TimeSpan.FromSeconds(2)))
+        bool behind = false;
+        foreach (var p in _pending)
+            if (p.Due <= now && p.Answer == null) { behind = true; break; }
+        if (behind && _worker.WaitIdle(TimeSpan.FromSeconds(2)))
             TakeAnswers();
-        foreach (var p in _pending.Where(p => p.Due <= now && p.Answer != null).OrderBy(p => p.Due).ThenBy(p => p.Id).ToList())
+        // Checked every frame while a load is out, so it must not allocate when nothing is due.
+        _due.Clear();
+        foreach (var p in _pending)
+            if (p.Due <= now && p.Answer != null) _due.Add(p);
+        if (_due.Count == 0) return;
+        _due.Sort(DueOrder);
+        foreach (var p in _due)
         {
             _pending.Remove(p);
             var a = p.Answer!.Value;
             _mainThread.Enqueue(() => p.Deliver(a.Filled, a.ThreadId));
         }
+        _due.Clear();
     }
+
+    private static readonly Comparison<Pending> DueOrder = static (x, y) =>
+        x.Due != y.Due ? x.Due.CompareTo(y.Due) : x.Id.CompareTo(y.Id);
 
     private void TakeAnswers()
     {
         while (_answers.TryDequeue(out var a))
         {
-            var p = _pending.Find(x => x.Id == a.Id);
-            if (p != null) p.Answer = a;
+            foreach (var p in _pending)
+                if (p.Id == a.Id) { p.Answer = a; break; }
         }
     }
 

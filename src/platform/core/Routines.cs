@@ -10,7 +10,18 @@ public abstract class Wait
     public static readonly Wait NextFixedStep = new FixedWait();
 
     /// <summary>Resume once <paramref name="seconds"/> of game time have passed.</summary>
-    public static Wait Seconds(float seconds) => new SecondsWait(seconds);
+    public static Wait Seconds(float seconds)
+    {
+        // Waits are immutable and routines mostly repeat a few fixed pauses: share them, up to a bound.
+        if (Shared.TryGetValue(seconds, out var w)) return w;
+        w = new SecondsWait(seconds);
+        if (Shared.Count < MaxShared && !float.IsNaN(seconds)) Shared.TryAdd(seconds, w);
+        return w;
+    }
+
+    private const int MaxShared = 256;
+    // Worlds on other threads (parallel tests) wait too.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, SecondsWait> Shared = new();
 
     internal sealed class FixedWait : Wait { }
 
