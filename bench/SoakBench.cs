@@ -26,7 +26,7 @@ public static class SoakBench
         Console.WriteLine("soak: heap KiB at each return home: " + string.Join(" ", r.HeapAtMenu.Select(b => b >> 10)));
         long first = r.HeapAtMenu.Count > 1 ? r.HeapAtMenu[1] : 0, last = r.HeapAtMenu.Count > 0 ? r.HeapAtMenu[^1] : 0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak_frames={r.Frames} levels={r.Levels} completed={r.Completed} restarts={r.Restarts} returns_home={r.HeapAtMenu.Count} peak_objects={r.PeakObjects} heap_kib_first={first >> 10} heap_kib_last={last >> 10} heap_kib_max={(r.HeapAtMenu.Count > 0 ? r.HeapAtMenu.Max() >> 10 : 0)} seconds={seconds:0.0} ok={(r.Broken == null && r.GaveUp == null && r.Frames == frames ? 1 : 0)}"));
+            $"soak_frames={r.Frames} levels={r.Levels} completed={r.Completed} restarts={r.Restarts} interstitials={r.Interstitials} videos={r.Videos} returns_home={r.HeapAtMenu.Count} peak_objects={r.PeakObjects} heap_kib_first={first >> 10} heap_kib_last={last >> 10} heap_kib_max={(r.HeapAtMenu.Count > 0 ? r.HeapAtMenu.Max() >> 10 : 0)} seconds={seconds:0.0} ok={(r.Broken == null && r.GaveUp == null && r.Frames == frames ? 1 : 0)}"));
         return r.Broken == null && r.GaveUp == null && r.Frames == frames ? 0 : 1;
     }
 }

@@ -22,6 +22,7 @@ public class SoakTests
         Assert.Equal(Frames, report.Frames);
         Assert.True(report.Levels >= 2, $"only {report.Levels} levels were played to their end");
         Assert.True(report.PeakObjects < 5_000, $"{report.PeakObjects} live objects at the peak");
+        Assert.True(report.Interstitials > 0 && report.Restarts > 0, $"{report.Interstitials} interstitials, {report.Restarts} restarts: the run missed part of the game");
         Assert.True(report.HeapAtMenu.Count >= 4, $"the menu was reached again only {report.HeapAtMenu.Count} times");
         // The first visits warm caches up; after that, every return home finds about as much live memory.
         long baseline = report.HeapAtMenu.Skip(1).Take(2).Max();

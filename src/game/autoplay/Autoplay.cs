@@ -68,11 +68,8 @@ public sealed class Autoplay : IWorldSystem
     /// <summary>Levels restarted from the pause panel (soak runs only).</summary>
     public int Restarts { get; private set; }
 
-    /// <summary>Raised after each level the bot played, with its result.</summary>
-    public event Action<LevelResult>? LevelEnded;
-
     /// <summary>In a soak, the chance that a level is left early by a restart or a trip home.</summary>
-    public double SoakLeaveChance { get; set; } = 0.4;
+    private const double SoakLeaveChance = 0.4;
 
     public void LateFrame(World world, float dt)
     {
@@ -108,7 +105,6 @@ public sealed class Autoplay : IWorldSystem
         _results.Add(r);
         _lines.Add(string.Create(CultureInfo.InvariantCulture,
             $"env={r.Env} level={r.Level} outcome={(r.Completed ? "complete" : "failed")} frames={r.Frames}"));
-        LevelEnded?.Invoke(r);
     }
 
     /// <summary>The bot's whole session, level after level, as one routine.</summary>
@@ -160,7 +156,7 @@ public sealed class Autoplay : IWorldSystem
             yield return new MenuPilot(Bot, env, level, unlockAGun).Run();
             while (true)
             {
-                var fight = new LevelPilot(Bot, env, level, leaveEarly && Rng.NextDouble() < owner.SoakLeaveChance);
+                var fight = new LevelPilot(Bot, env, level, leaveEarly && Rng.NextDouble() < SoakLeaveChance);
                 yield return fight.Run();
                 if (fight.Result is { } r) owner.Report(r);
                 if (!fight.Restarted) break;

@@ -17,12 +17,6 @@ internal sealed class MenuPilot(BotContext bot, int env, int level, bool unlockA
     public int Env { get; } = env;
     public int Level { get; } = level;
 
-    /// <summary>Rewarded videos watched on the way (an environment or a level opened).</summary>
-    public int VideosWatched { get; private set; }
-
-    /// <summary>Guns opened on the carousel by a video.</summary>
-    public int GunsUnlocked { get; private set; }
-
     public static string LevelButton(int level) => N.LevelButtonPrefix + (level + 1).ToString(CultureInfo.InvariantCulture);
 
     public IEnumerable Run()
@@ -88,7 +82,6 @@ internal sealed class MenuPilot(BotContext bot, int env, int level, bool unlockA
             yield return null;
         }
         yield return Until(() => Hands.Shown(N.CarouselContinue), "the gun's video to pay out", AutoplayNames.ScreenTimeoutFrames * 4);
-        if (Bot.Stuck == null) GunsUnlocked++;
     }
 
     private IEnumerable WatchVideo(string button, Func<bool> opened, string what)
@@ -96,6 +89,5 @@ internal sealed class MenuPilot(BotContext bot, int env, int level, bool unlockA
         yield return Press(button);
         yield return Until(() => Hands.FullScreenAd() != null || opened(), "a rewarded video");
         yield return Until(opened, what, AutoplayNames.ScreenTimeoutFrames * 4);
-        if (Bot.Stuck == null) VideosWatched++;
     }
 }

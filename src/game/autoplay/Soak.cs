@@ -8,7 +8,7 @@ public static class Soak
     /// <summary>What a soak found. <see cref="HeapAtMenu"/>: bytes live after a full collection, each time the
     /// menu was reached again, in order.</summary>
     public sealed record Report(long Frames, string? Broken, int PeakObjects, IReadOnlyList<long> HeapAtMenu,
-        int Levels, int Completed, int Restarts, string? GaveUp);
+        int Levels, int Completed, int Restarts, int Interstitials, int Videos, string? GaveUp);
 
     /// <summary>Runs <paramref name="frames"/> frames of 1/60 s on a world whose first scene is loaded. Stops early at the
     /// first broken rule. <paramref name="sampleHeap"/> is asked at each return to the menu (e.g. a full collection).</summary>
@@ -27,6 +27,7 @@ public static class Soak
             if (world.ActiveSceneIndex != lastScene && world.ActiveSceneIndex == AutoplayNames.MenuScene) heap.Add(sampleHeap());
             lastScene = world.ActiveSceneIndex;
         }
-        return new Report(f, check.Broken, check.PeakObjects, heap, bot.Results.Count, bot.Results.Count(r => r.Completed), bot.Restarts, bot.GaveUp);
+        return new Report(f, check.Broken, check.PeakObjects, heap, bot.Results.Count, bot.Results.Count(r => r.Completed), bot.Restarts,
+            bot.AdsSeen.Interstitials, bot.AdsSeen.Videos, bot.GaveUp);
     }
 }
