@@ -7,7 +7,25 @@ internal static class ShootingRange
     public const int BuildIndex = 3;
 
     /// <summary>Adds the range to a library that has read the shipped content.</summary>
-    public static void Add(Hollowfield.Platform.Content.ContentLibrary library) => library.AddSceneText("range", Text);
+    public static void Add(Hollowfield.Platform.Content.ContentLibrary library)
+    {
+        library.AddTemplateText("RangeTarget", Target);
+        library.AddSceneText("range", Text);
+    }
+
+    // A body of 100 hit points and a head that doubles every hit on it, both tagged "Enemy".
+    private const string Target = """
+        { "object": { "name": "Target", "tag": "Enemy", "rotation": [0, 180, 0], "components": [
+            { "type": "BoxCollider", "size": [0.6, 0.9, 0.25] },
+            { "type": "Health", "totalHealth": 100 },
+            { "type": "MeshRenderer", "model": "target_body" } ],
+          "children": [
+            { "name": "Head", "tag": "Enemy", "position": [0, 0.65, 0], "components": [
+                { "type": "SphereCollider", "radius": 0.16 },
+                { "type": "Health", "parentRef": {"ref": "Target"}, "damageMultiplyer": 2 },
+                { "type": "MeshRenderer", "model": "target_head" } ] }
+          ] } }
+        """;
 
     private const string Text = """
         {
@@ -67,47 +85,11 @@ internal static class ShootingRange
                 { "type": "BoxCollider" },
                 { "type": "PhysicsBody", "mass": 3 },
                 { "type": "MeshRenderer", "shape": "Box", "color": "#8A6A42", "pattern": "Planks", "patternColor": "#604A2E", "patternScale": 2 } ] },
-            // Targets tagged "Enemy": a body of 100 hit points and a head that doubles every hit on it.
-            { "name": "Target 1", "tag": "Enemy", "position": [-2, 1.35, -8], "rotation": [0, 180, 0], "components": [
-                { "type": "BoxCollider", "size": [0.6, 0.9, 0.25] },
-                { "type": "Health", "totalHealth": 100 },
-                { "type": "MeshRenderer", "model": "target_body" } ],
-              "children": [
-                { "name": "Head", "tag": "Enemy", "position": [0, 0.65, 0], "components": [
-                    { "type": "SphereCollider", "radius": 0.16 },
-                    { "type": "Health", "parentRef": {"ref": "Target 1"}, "damageMultiplyer": 2 },
-                    { "type": "MeshRenderer", "model": "target_head" } ] }
-              ] },
-            { "name": "Target 2", "tag": "Enemy", "position": [2, 1.35, 0], "rotation": [0, 180, 0], "components": [
-                { "type": "BoxCollider", "size": [0.6, 0.9, 0.25] },
-                { "type": "Health", "totalHealth": 100 },
-                { "type": "MeshRenderer", "model": "target_body" } ],
-              "children": [
-                { "name": "Head", "tag": "Enemy", "position": [0, 0.65, 0], "components": [
-                    { "type": "SphereCollider", "radius": 0.16 },
-                    { "type": "Health", "parentRef": {"ref": "Target 2"}, "damageMultiplyer": 2 },
-                    { "type": "MeshRenderer", "model": "target_head" } ] }
-              ] },
-            { "name": "Target 3", "tag": "Enemy", "position": [-1, 1.35, 10], "rotation": [0, 180, 0], "components": [
-                { "type": "BoxCollider", "size": [0.6, 0.9, 0.25] },
-                { "type": "Health", "totalHealth": 100 },
-                { "type": "MeshRenderer", "model": "target_body" } ],
-              "children": [
-                { "name": "Head", "tag": "Enemy", "position": [0, 0.65, 0], "components": [
-                    { "type": "SphereCollider", "radius": 0.16 },
-                    { "type": "Health", "parentRef": {"ref": "Target 3"}, "damageMultiplyer": 2 },
-                    { "type": "MeshRenderer", "model": "target_head" } ] }
-              ] },
-            { "name": "Target 4", "tag": "Enemy", "position": [3, 1.35, 22], "rotation": [0, 180, 0], "components": [
-                { "type": "BoxCollider", "size": [0.6, 0.9, 0.25] },
-                { "type": "Health", "totalHealth": 100 },
-                { "type": "MeshRenderer", "model": "target_body" } ],
-              "children": [
-                { "name": "Head", "tag": "Enemy", "position": [0, 0.65, 0], "components": [
-                    { "type": "SphereCollider", "radius": 0.16 },
-                    { "type": "Health", "parentRef": {"ref": "Target 4"}, "damageMultiplyer": 2 },
-                    { "type": "MeshRenderer", "model": "target_head" } ] }
-              ] },
+            // Targets to shoot at.
+            { "template": "RangeTarget", "name": "Target 1", "position": [-2, 1.35, -8] },
+            { "template": "RangeTarget", "name": "Target 2", "position": [2, 1.35, 0] },
+            { "template": "RangeTarget", "name": "Target 3", "position": [-1, 1.35, 10] },
+            { "template": "RangeTarget", "name": "Target 4", "position": [3, 1.35, 22] },
             // The player, facing down the range.
             { "template": "Player", "position": [0, 0.92, -22] },
             // Heads-up display: crosshair and fight feedback, and the gun buttons.
