@@ -16,7 +16,14 @@ public sealed class FrameTimer
     {
         _us.Clear();
         _us.Capacity = Math.Max(_us.Capacity, frames);
-        for (int i = 0; i < warmup; i++) frame();
+        // Idle between warm-up frames as a frame loop waiting for the display does: pinned to one core,
+        // a loop that never yields starves the runtime's background compiler and times unoptimised code.
+        for (int i = 0; i < warmup; i++)
+        {
+            frame();
+            Thread.Sleep(1);
+        }
+        if (warmup > 0) Thread.Sleep(200);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var sw = new Stopwatch();

@@ -1,6 +1,7 @@
 // The horde: gameplay scene 1 with N zombies of every kind running at the player for 600 frames, headless.
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Hollowfield.Game.Enemies;
 using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Testing;
@@ -12,7 +13,7 @@ public static class HordeBench
 {
     public static int Run(string[] args)
     {
-        int zombies = 100, frames = 600, warmup = 120;
+        int zombies = 100, frames = 600, warmup = 600;
         bool pin = !args.Contains("--no-pin");
         args = args.Where(a => a != "--no-pin").ToArray();
         for (int i = 0; i + 1 < args.Length; i += 2)
@@ -45,7 +46,14 @@ public static class HordeBench
         foreach (var z in horde) z.Provoke();
 
         var timer = new FrameTimer();
-        timer.Run(() => h.World.RunFrame(GameHarness.FrameTime), warmup, frames);
+        var crossroads = player.Transform.Position;
+        void Frame()
+        {
+            // The crowd shoves the player's body; it is put back so every run measures the same siege.
+            player.Transform.Position = crossroads;
+            h.World.RunFrame(GameHarness.FrameTime);
+        }
+        timer.Run(Frame, warmup, frames);
         int running = horde.Count(z => z.PlayerSpotted && !z.IsDead);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"zombies={horde.Count} pursuing={running} horde_frame_ms_p50={timer.PercentileUs(0.5) / 1000:F3} " +
@@ -53,11 +61,29 @@ public static class HordeBench
         return h.World.FaultCount == 0 ? 0 : 1;
     }
 
+    // Only the game's thread is held to one core: the runtime's compiler and collector threads run beside it
+    // as they do on any desktop, instead of starving behind a loop that never yields.
     private static void OneCore()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return;
-        var self = System.Diagnostics.Process.GetCurrentProcess();
-        long mask = (long)self.ProcessorAffinity;
-        self.ProcessorAffinity = (IntPtr)(mask & -mask);
+        long mask = (long)System.Diagnostics.Process.GetCurrentProcess().ProcessorAffinity;
+        mask &= -mask;
+        if (OperatingSystem.IsLinux())
+        {
+            var set = new ulong[16];
+            set[BitOperations.TrailingZeroCount(mask) / 64] = 1UL << (BitOperations.TrailingZeroCount(mask) % 64);
+            if (sched_setaffinity(0, (nuint)(set.Length * sizeof(ulong)), set) != 0)
+                Console.Error.WriteLine("horde: could not hold the game thread to one core; figures use every core");
+        }
+        else if (OperatingSystem.IsWindows()) SetThreadAffinityMask(GetCurrentThread(), (nuint)mask);
     }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int sched_setaffinity(int pid, nuint size, ulong[] mask);
+
+    [DllImport("kernel32")]
+    private static extern nint GetCurrentThread();
+
+    [DllImport("kernel32")]
+    private static extern nuint SetThreadAffinityMask(nint thread, nuint mask);
 }

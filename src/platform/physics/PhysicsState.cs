@@ -42,6 +42,14 @@ internal sealed class ColliderState
     /// <summary>The transform had moved at the previous sync too.</summary>
     public bool MovedLastSync;
 
+    /// <summary>Index among the query-only shapes (triggers of fixed geometry), or -1 for a shape in the simulation.</summary>
+    public int QuerySlot = -1;
+    public JVector QueryPosition;
+    public JQuaternion QueryOrientation = JQuaternion.Identity;
+    public float QueryBound;
+
+    public bool QueryOnly => QuerySlot >= 0;
+
     public bool OwnsHost => Body == null;
 }
 

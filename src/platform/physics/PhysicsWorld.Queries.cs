@@ -36,8 +36,15 @@ public sealed partial class PhysicsWorld
         bool ok = float.IsPositiveInfinity(maxDistance)
             ? tree.RayCast(origin.ToJ(), dir, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
             : tree.RayCast(origin.ToJ(), dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!ok || proxy is not IColliderProxy p) return false;
-        hit = new RaycastHit(p.State.Collider, origin + (direction / len) * lambda, Vector3.Normalize(normal.ToN()), lambda);
+        var state = ok ? (proxy as IColliderProxy)?.State : null;
+        if (state == null) lambda = maxDistance;
+        if (SeesQueryShapes(layerMask, hitTriggers) && RayQueryShapes(origin.ToJ(), dir, ref lambda, out var n) is { } nearer)
+        {
+            state = nearer;
+            normal = n;
+        }
+        if (state == null) return false;
+        hit = new RaycastHit(state.Collider, origin + (direction / len) * lambda, Vector3.Normalize(normal.ToN()), lambda);
         return true;
     }
 
@@ -61,9 +68,17 @@ public sealed partial class PhysicsWorld
                 out var proxy, out _, out var pointB, out var normal, out var lambda)
             : _world.DynamicTree.SweepCastSphere(radius, pos, dir, maxDistance, _sweepPre, _sweepPost,
                 out proxy, out _, out pointB, out normal, out lambda);
-        if (!ok || proxy is not IColliderProxy p) return false;
+        var state = ok ? (proxy as IColliderProxy)?.State : null;
+        if (state == null) lambda = maxDistance;
+        if (SeesQueryShapes(layerMask, hitTriggers) && SweepQueryShapes(radius, pos, dir, ref lambda, out var b, out var n) is { } nearer)
+        {
+            state = nearer;
+            pointB = b;
+            normal = n;
+        }
+        if (state == null) return false;
         // Jitter's normal points from the swept sphere into the hit shape.
-        hit = new RaycastHit(p.State.Collider, pointB.ToN(), -Vector3.Normalize(normal.ToN()), lambda);
+        hit = new RaycastHit(state.Collider, pointB.ToN(), -Vector3.Normalize(normal.ToN()), lambda);
         return true;
     }
 
@@ -100,7 +115,12 @@ public sealed partial class PhysicsWorld
                 var s = list[i];
                 var col = s.Collider;
                 if (s.Shape == null || !col.enabled || (!triggers && col.isTrigger)) continue;
-                if (Overlaps(s.Shape, c, radius)) return true;
+                if (s.QueryOnly)
+                {
+                    RefreshQueryShapes();
+                    if (Overlaps(s.Shape, s.QueryPosition, s.QueryOrientation, c, radius)) return true;
+                }
+                else if (Overlaps(s.Shape, c, radius)) return true;
             }
         }
         return false;
@@ -120,7 +140,8 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
         var sink = new OverlapSink(c, radius, layerMask, hitTriggers, results, firstOnly);
         _world.DynamicTree.Query(ref sink, in box);
-        return sink.Count;
+        if (firstOnly && sink.Count > 0 || !SeesQueryShapes(layerMask, hitTriggers)) return sink.Count;
+        return sink.Count + OverlapQueryShapes(c, radius, layerMask, hitTriggers, results, firstOnly);
     }
 
     public void CollectStaticShapes(List<StaticShape> into)
@@ -183,28 +204,33 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Exact sphere test: closed forms for plain shapes, the general overlap test for offset ones.</summary>
     private static bool Overlaps(RigidBodyShape shape, JVector center, float radius)
     {
         ref var d = ref shape.RigidBody.Data;
+        return Overlaps(shape, d.Position, d.Orientation, center, radius);
+    }
+
+    /// <summary>Exact sphere test: closed forms for plain shapes, the general overlap test for offset ones.</summary>
+    private static bool Overlaps(RigidBodyShape shape, in JVector position, in JQuaternion orientation, JVector center, float radius)
+    {
         switch (shape)
         {
             case SphereProxy sp:
             {
                 float r = sp.Radius + radius;
-                return (center - d.Position).LengthSquared() <= r * r;
+                return (center - position).LengthSquared() <= r * r;
             }
             case BoxProxy bp:
             {
-                var local = JVector.ConjugatedTransform(center - d.Position, d.Orientation);
+                var local = JVector.ConjugatedTransform(center - position, orientation);
                 var h = bp.Size * 0.5f;
                 var q = new JVector(Math.Clamp(local.X, -h.X, h.X), Math.Clamp(local.Y, -h.Y, h.Y), Math.Clamp(local.Z, -h.Z, h.Z));
                 return (local - q).LengthSquared() <= radius * radius;
             }
             case CapsuleProxy cp:
             {
-                var axis = JVector.Transform(JVector.UnitY, d.Orientation);
-                var rel = center - d.Position;
+                var axis = JVector.Transform(JVector.UnitY, orientation);
+                var rel = center - position;
                 float half = cp.Length * 0.5f;
                 float along = Math.Clamp(JVector.Dot(rel, axis), -half, half);
                 float r = cp.Radius + radius;
@@ -213,8 +239,8 @@ public sealed partial class PhysicsWorld
             default:
             {
                 var sphere = SupportPrimitives.CreateSphere(radius);
-                var relPos = d.Position - center;
-                return NarrowPhase.Overlap(in sphere, in shape, in d.Orientation, in relPos);
+                var relPos = position - center;
+                return NarrowPhase.Overlap(in sphere, in shape, in orientation, in relPos);
             }
         }
     }

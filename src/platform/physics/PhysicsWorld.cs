@@ -180,6 +180,11 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
     internal void ChangeLayer(ColliderState s, int layer)
     {
         RemoveFromLayer(s);
+        if (s.QueryOnly)
+        {
+            CountQueryShape(s.Layer, -1);
+            CountQueryShape(layer, +1);
+        }
         s.Layer = layer;
         s.LayerBit = 1 << layer;
         AddToLayer(s);
@@ -213,6 +218,11 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
     private void Attach(ColliderState s)
     {
         var c = s.Collider;
+        if (IsQueryOnly(s))
+        {
+            AttachQueryShape(s);
+            return;
+        }
         s.AppliedDims = c.Dimensions;
         s.AppliedCenter = c.center;
         s.Version = c.Owner.Transform.Version;
@@ -239,6 +249,11 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
 
     private void Detach(ColliderState s)
     {
+        if (s.QueryOnly)
+        {
+            DetachQueryShape(s);
+            return;
+        }
         if (s.Host == null) return;
         WakeTouching(s.Host);
         if (s.OwnsHost) _world.Remove(s.Host);
@@ -426,6 +441,7 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
 
     private void SyncAll()
     {
+        _queryShapesStale = true;
         if (_orphans.Count > 0) RehomeOrphans();
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -454,6 +470,12 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
     private void SyncCollider(ColliderState s)
     {
         var c = s.Collider;
+        if (s.QueryOnly)
+        {
+            // Made solid: it must take part in contacts from now on. Otherwise its pose waits for a query.
+            if (!c.isTrigger) { Detach(s); Attach(s); }
+            return;
+        }
         if (c.enabled != s.AppliedEnabled)
         {
             // Cached contacts outlive the filter, so a switched-off shelf would still hold its crate.
@@ -493,7 +515,7 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
     }
 
     /// <summary>
-    /// Fixed geometry that moves step after step (a zombie's hit shapes) becomes a kinematic body posed
+    /// Fixed geometry that moves step after step (a zombie's capsule) becomes a kinematic body posed
     /// through its data: the broadphase then refits it in its batched update instead of reinserting it at
     /// every move. It still never moves by itself. False when the scale changed its size (a new shape is needed).
     /// </summary>

@@ -188,6 +188,61 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void ATriggerWithoutABodyIsQueriedWhereItMovedAndBlocksOnceMadeSolid()
+    {
+        using var s = new PhysicsScene();
+        var zombie = s.World.CreateObject("Zombie");
+        var head = s.World.CreateObject("Head", zombie);
+        head.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
+        head.SetActive(false);
+        var sphere = head.Add<SphereCollider>();
+        sphere.radius = 0.2f;
+        sphere.isTrigger = true;
+        head.SetActive(true);
+        for (int i = 1; i <= 5; i++)
+        {
+            zombie.Transform.LocalPosition = new Vector3(0, 0, 2 + i);
+            s.Step();
+        }
+
+        Assert.True(s.Physics.Raycast(new Vector3(0, 1.6f, 0), Vector3.UnitZ, out var hit));
+        Assert.Same(sphere, hit.Collider);
+        Assert.Equal(6.8f, hit.Distance, 3);
+        Assert.Equal(-1f, hit.Normal.Z, 3);
+        Assert.False(s.Physics.Raycast(new Vector3(0, 1.6f, 0), Vector3.UnitZ, out _, 6.7f));
+        Assert.False(s.Physics.Raycast(new Vector3(0, 1.6f, 0), Vector3.UnitZ, out _, 100f, PhysicsLayers.All, hitTriggers: false));
+        Assert.False(s.Physics.Raycast(new Vector3(0, 1.6f, 7), Vector3.UnitZ, out _), "a ray starting inside does not see it");
+        var wall = s.Box("Wall", new Vector3(0, 1.6f, 5), new Vector3(2, 2, 0.2f));
+        Assert.True(s.Physics.Raycast(new Vector3(0, 1.6f, 0), Vector3.UnitZ, out hit));
+        Assert.Same(wall, hit.Collider);
+        s.World.Destroy(wall.Owner);
+        s.Step();
+
+        Assert.True(s.Physics.SphereCast(new Vector3(0, 5, 7), 0.1f, -Vector3.UnitY, out hit, 10f));
+        Assert.Same(sphere, hit.Collider);
+        Assert.Equal(5f - 1.8f - 0.1f, hit.Distance, 2);
+        Assert.Equal(1f, hit.Normal.Y, 2);
+        Assert.Equal(1.8f, hit.Point.Y, 2);
+        var found = new List<Collider>();
+        Assert.Equal(1, s.Physics.OverlapSphere(new Vector3(0, 1.6f, 7.3f), 0.15f, found));
+        Assert.Same(sphere, found[0]);
+        Assert.Equal(0, s.Physics.OverlapSphere(new Vector3(0, 1.6f, 7.3f), 0.15f, found, PhysicsLayers.All, hitTriggers: false));
+        Assert.True(s.Physics.CheckSphere(new Vector3(0, 1.6f, 7.3f), 0.15f, PhysicsLayers.All));
+
+        var body = s.Character(new Vector3(0, 0, 4));
+        s.Step();
+        body.Move(new Vector3(0, 0, 5));
+        Assert.True(body.Transform.Position.Z > 8.9f, "a trigger does not block");
+        sphere.isTrigger = false;
+        body.Transform.Position = new Vector3(0, 0.92f, 4);
+        s.Step();
+        body.Move(new Vector3(0, 0, 5));
+        Assert.InRange(body.Transform.Position.Z, 6f, 6.5f);
+        Assert.True(s.Physics.Raycast(new Vector3(0, 1.6f, 10), -Vector3.UnitZ, out hit));
+        Assert.Same(sphere, hit.Collider);
+    }
+
+    [Fact]
     public void StaticShapesListOnlyFixedSolidEnabledCollidersInWorldSpace()
     {
         using var s = new PhysicsScene();
