@@ -235,7 +235,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
         if (!lookPoint.Exists()) return;
         Transform.LookAt(lookPoint.Position);
         if (previouslyAttacked || !attackCam.Exists()) return;
-        if (_physics!.Raycast(attackCam.Position, attackCam.Forward, out _, attackingRadius))
+        if (_physics!.Raycast(attackCam.Position, attackCam.Forward, attackingRadius))
         {
             audioSource?.PlayOneShot(attackSounds);
             SetStrikeOrDeathBools(attacking: true, died: false);

@@ -93,7 +93,7 @@ public sealed class AudioSystem : IAudio, IWorldSystem
 
     internal int Start(AudioSource source, AudioClip clip, float volumeScale, bool loop, bool oneShot)
     {
-        if (_voices.Count >= MaxVoices) StopAt(0);
+        if (_voices.Count >= MaxVoices) StopAt(Oldest());
         var w = source.World;
         var v = new Voice
         {
@@ -205,10 +205,21 @@ public sealed class AudioSystem : IAudio, IWorldSystem
         MathF.Abs(a.Gain - b.Gain) > 1e-3f || MathF.Abs(a.Pan - b.Pan) > 1e-3f || a.Pitch != b.Pitch
         || Vector3.DistanceSquared(a.Position, b.Position) > 1e-4f;
 
+    private int Oldest()
+    {
+        int at = 0;
+        for (int i = 1; i < _voices.Count; i++)
+            if (_voices[i].Id < _voices[at].Id) at = i;
+        return at;
+    }
+
+    // The last voice takes the stopped one's place; loops that stop voices walk the list backwards.
     private void StopAt(int i)
     {
         int id = _voices[i].Id;
-        _voices.RemoveAt(i);
+        int last = _voices.Count - 1;
+        _voices[i] = _voices[last];
+        _voices.RemoveAt(last);
         if (_output is not SilentAudioOutput)
             try { _output.StopVoice(id); } catch (Exception ex) { Fail(ex); }
     }

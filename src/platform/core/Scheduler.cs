@@ -12,14 +12,16 @@ public sealed class Scheduler
 {
     private struct Entry
     {
-        public double Due;
-        public long Seq;
         public Component Target;
         public Action<object> Call;
     }
 
-    private static readonly Dictionary<(Type, string), Action<object>> Cache = new();
-    private readonly List<Entry> _entries = new();
+    // Shared by every world in the process; worlds on other threads (parallel tests) read it too.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Action<object>> Cache = new();
+
+    // Due first, then order of scheduling; a heap, so a horde's thousand pending strikes cost log n each.
+    private readonly PriorityQueue<Entry, (double Due, long Seq)> _entries = new();
+    private readonly List<(Entry, (double, long))> _kept = new();
     private readonly World _world;
     private long _seq;
 
@@ -31,18 +33,14 @@ public sealed class Scheduler
     public void Schedule(Component target, string operation, float delaySeconds)
     {
         var call = Resolve(target.GetType(), operation);
-        var e = new Entry { Due = _world.Time.Now + Math.Max(0f, delaySeconds), Seq = _seq++, Target = target, Call = call };
-        // Keep entries sorted by due time, then by order of scheduling.
-        int i = _entries.Count;
-        while (i > 0 && _entries[i - 1].Due > e.Due) i--;
-        _entries.Insert(i, e);
+        _entries.Enqueue(new Entry { Target = target, Call = call }, (_world.Time.Now + Math.Max(0f, delaySeconds), _seq++));
     }
 
     /// <summary>Whether <paramref name="target"/> has a pending call of <paramref name="operation"/>.</summary>
     public bool IsPending(Component target, string operation)
     {
         var call = Resolve(target.GetType(), operation);
-        foreach (var e in _entries)
+        foreach (var (e, _) in _entries.UnorderedItems)
             if (e.Target == target && e.Call == call) return true;
         return false;
     }
@@ -50,16 +48,24 @@ public sealed class Scheduler
     internal void RunDue()
     {
         double now = _world.Time.Now;
-        while (_entries.Count > 0 && _entries[0].Due <= now)
+        while (_entries.TryPeek(out var e, out var at) && at.Due <= now)
         {
-            var e = _entries[0];
-            _entries.RemoveAt(0);
+            _entries.Dequeue();
             if (!e.Target.Exists()) continue;
             _world.Invoke(e.Target, e.Call);
         }
     }
 
-    internal void DropDestroyed() => _entries.RemoveAll(e => !e.Target.Exists());
+    internal void DropDestroyed()
+    {
+        _kept.Clear();
+        foreach (var item in _entries.UnorderedItems)
+            if (item.Element.Target.Exists()) _kept.Add(item);
+        if (_kept.Count == _entries.Count) return;
+        _entries.Clear();
+        foreach (var (e, at) in _kept) _entries.Enqueue(e, at);
+        _kept.Clear();
+    }
 
     internal void Clear() => _entries.Clear();
 
@@ -68,16 +74,12 @@ public sealed class Scheduler
 
     private static Action<object> Resolve(Type type, string name)
     {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue((type, name), out var hit)) return hit;
-            var m = FindMethod(type, name)
-                    ?? throw new ArgumentException($"{type.Name} has no parameterless operation '{name}'");
-            var p = Expression.Parameter(typeof(object));
-            var call = Expression.Lambda<Action<object>>(Expression.Call(Expression.Convert(p, type), m), p).Compile();
-            Cache[(type, name)] = call;
-            return call;
-        }
+        if (Cache.TryGetValue((type, name), out var hit)) return hit;
+        var m = FindMethod(type, name)
+                ?? throw new ArgumentException($"{type.Name} has no parameterless operation '{name}'");
+        var p = Expression.Parameter(typeof(object));
+        // Two threads compiling the same call at once keep whichever lands first; both are the same call.
+        return Cache.GetOrAdd((type, name), Expression.Lambda<Action<object>>(Expression.Call(Expression.Convert(p, type), m), p).Compile());
     }
 
     private static MethodInfo? FindMethod(Type type, string name)

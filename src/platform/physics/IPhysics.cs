@@ -25,6 +25,11 @@ public interface IPhysics
     /// <paramref name="maxDistance"/> metres count. Used by automatic fire and zombie strikes.</summary>
     bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance);
 
+    /// <summary>Whether the ray hits anything nearer than <paramref name="maxDistance"/> metres on the default
+    /// layers, triggers included: the answer of the overloads with a hit, without sorting out which collider is
+    /// nearest. Used by zombie strikes, which only ask whether something is in front.</summary>
+    bool Raycast(Vector3 origin, Vector3 direction, float maxDistance);
+
     /// <summary>Ray cast against the layers in <paramref name="layerMask"/>; <paramref name="hitTriggers"/>
     /// false skips trigger colliders. <paramref name="maxDistance"/> may be infinity.</summary>
     bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers = true);

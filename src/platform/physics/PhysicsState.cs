@@ -14,6 +14,7 @@ internal sealed class ColliderState
     {
         World = world;
         Collider = collider;
+        Transform = collider.Transform;
         OnLayerChanged = o => world.ChangeLayer(this, o.Layer);
         Layer = collider.Owner.Layer;
         LayerBit = 1 << Layer;
@@ -21,6 +22,7 @@ internal sealed class ColliderState
 
     public readonly PhysicsWorld World;
     public readonly Collider Collider;
+    public readonly Transform Transform;
     public readonly Action<SceneObject> OnLayerChanged;
     public int Slot = -1;
     public int Layer;
@@ -46,7 +48,6 @@ internal sealed class ColliderState
     public int QuerySlot = -1;
     public JVector QueryPosition;
     public JQuaternion QueryOrientation = JQuaternion.Identity;
-    public float QueryBound;
 
     public bool QueryOnly => QuerySlot >= 0;
 

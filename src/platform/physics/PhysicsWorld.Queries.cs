@@ -27,16 +27,8 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers = true)
     {
         hit = default;
-        float len = direction.Length();
-        if (!(len > 1e-12f) || !(maxDistance > 0f) || !float.IsFinite(len)) return false;
-        if (_orphans.Count > 0) RehomeOrphans();
-        var dir = (direction / len).ToJ();
-        SetQuery(layerMask, hitTriggers, null);
-        var tree = _world.DynamicTree;
-        bool ok = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(origin.ToJ(), dir, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
-            : tree.RayCast(origin.ToJ(), dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        var state = ok ? (proxy as IColliderProxy)?.State : null;
+        if (!RayTree(origin, direction, maxDistance, layerMask, hitTriggers, out var dir, out var state, out var normal, out float lambda))
+            return false;
         if (state == null) lambda = maxDistance;
         if (SeesQueryShapes(layerMask, hitTriggers) && RayQueryShapes(origin.ToJ(), dir, ref lambda, out var n) is { } nearer)
         {
@@ -44,7 +36,38 @@ public sealed partial class PhysicsWorld
             normal = n;
         }
         if (state == null) return false;
-        hit = new RaycastHit(state.Collider, origin + (direction / len) * lambda, Vector3.Normalize(normal.ToN()), lambda);
+        hit = new RaycastHit(state.Collider, origin + dir.ToN() * lambda, Vector3.Normalize(normal.ToN()), lambda);
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        const int mask = PhysicsLayers.DefaultRaycastLayers;
+        if (!RayTree(origin, direction, maxDistance, mask, true, out var dir, out var state, out _, out _)) return false;
+        // Something in the tree answers the question; the query-only shapes need not even be posed.
+        if (state != null) return true;
+        float best = maxDistance;
+        return SeesQueryShapes(mask, true) && RayQueryShapes(origin.ToJ(), dir, ref best, out _) != null;
+    }
+
+    /// <summary>The tree's nearest hit, if any; false when the ray itself is unusable (zero or bad direction, no distance).</summary>
+    private bool RayTree(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers,
+        out JVector dir, out ColliderState? state, out JVector normal, out float lambda)
+    {
+        state = null;
+        normal = default;
+        lambda = 0f;
+        dir = default;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0f) || !float.IsFinite(len)) return false;
+        if (_orphans.Count > 0) RehomeOrphans();
+        dir = (direction / len).ToJ();
+        SetQuery(layerMask, hitTriggers, null);
+        var tree = _world.DynamicTree;
+        bool ok = float.IsPositiveInfinity(maxDistance)
+            ? tree.RayCast(origin.ToJ(), dir, _rayPre, _rayPost, out var proxy, out normal, out lambda)
+            : tree.RayCast(origin.ToJ(), dir, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        state = ok ? (proxy as IColliderProxy)?.State : null;
         return true;
     }
 

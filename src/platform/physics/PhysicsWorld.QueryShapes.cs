@@ -15,6 +15,8 @@ namespace Hollowfield.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<ColliderState> _queryShapes = new();
+    // Centre and bounding radius of each query shape, side by side so a query's first test walks one array.
+    private Vector4[] _queryBounds = new Vector4[64];
     private readonly int[] _queryShapesOnLayer = new int[32];
     private int _queryShapeLayers;
     private bool _queryShapesStale = true;
@@ -25,6 +27,7 @@ public sealed partial class PhysicsWorld
     {
         s.QuerySlot = _queryShapes.Count;
         _queryShapes.Add(s);
+        if (_queryBounds.Length < _queryShapes.Count) Array.Resize(ref _queryBounds, _queryBounds.Length * 2);
         CountQueryShape(s.Layer, +1);
         PlaceQueryShape(s, reshape: true);
     }
@@ -34,6 +37,7 @@ public sealed partial class PhysicsWorld
         int last = _queryShapes.Count - 1;
         var moved = _queryShapes[last];
         _queryShapes[s.QuerySlot] = moved;
+        _queryBounds[s.QuerySlot] = _queryBounds[last];
         moved.QuerySlot = s.QuerySlot;
         _queryShapes.RemoveAt(last);
         CountQueryShape(s.Layer, -1);
@@ -61,12 +65,12 @@ public sealed partial class PhysicsWorld
             var s = _queryShapes[i];
             var c = s.Collider;
             bool reshape = c.Dimensions != s.AppliedDims || c.center != s.AppliedCenter;
-            if (c.Transform.Version == s.Version && !reshape) continue;
+            if (s.Transform.Version == s.Version && !reshape) continue;
             PlaceQueryShape(s, reshape);
         }
     }
 
-    private static void PlaceQueryShape(ColliderState s, bool reshape)
+    private void PlaceQueryShape(ColliderState s, bool reshape)
     {
         var c = s.Collider;
         var t = c.Transform;
@@ -80,12 +84,14 @@ public sealed partial class PhysicsWorld
         var want = ScaledDimensions(c.Kind, c.Dimensions, scale);
         if (reshape || s.Shape == null || !SameSize(s.Shape, want)) s.Shape = MakeScaledShape(s, scale);
         // Half the box's diagonal, the sphere's radius, or the capsule's half height bounds the shape about its centre.
-        s.QueryBound = c.Kind switch
+        float bound = c.Kind switch
         {
             ShapeKind.Box => want.Length() * 0.5f,
             ShapeKind.Sphere => want.X,
             _ => want.Y * 0.5f,
         };
+        var p = s.QueryPosition;
+        _queryBounds[s.QuerySlot] = new Vector4(p.X, p.Y, p.Z, bound);
     }
 
     private bool AcceptsQueryShape(ColliderState s, int mask, bool triggers, Collider? ignore)
@@ -100,17 +106,22 @@ public sealed partial class PhysicsWorld
         normal = default;
         ColliderState? found = null;
         RefreshQueryShapes();
-        foreach (var s in _queryShapes)
+        var o = origin.ToN();
+        var d = dir.ToN();
+        var bounds = _queryBounds;
+        for (int i = 0; i < _queryShapes.Count; i++)
         {
-            if (!AcceptsQueryShape(s, _queryMask, _queryTriggers, _queryIgnore)) continue;
-            // Cheap reject: the ray's closest approach to the shape's bounding sphere.
-            var rel = s.QueryPosition - origin;
-            float along = JVector.Dot(rel, dir);
-            float r = s.QueryBound;
+            // Cheap reject first: the ray's closest approach to the shape's bounding sphere.
+            var bs = bounds[i];
+            var rel = new Vector3(bs.X, bs.Y, bs.Z) - o;
+            float along = Vector3.Dot(rel, d);
+            float r = bs.W;
             if (along < -r || along - r > best) continue;
-            if ((rel - dir * along).LengthSquared() > r * r) continue;
+            if ((rel - d * along).LengthSquared() > r * r) continue;
+            var s = _queryShapes[i];
+            if (!AcceptsQueryShape(s, _queryMask, _queryTriggers, _queryIgnore)) continue;
 
-            var localOrigin = JVector.ConjugatedTransform(-rel, s.QueryOrientation);
+            var localOrigin = JVector.ConjugatedTransform(origin - s.QueryPosition, s.QueryOrientation);
             var localDir = JVector.ConjugatedTransform(dir, s.QueryOrientation);
             if (!s.Shape!.LocalRayCast(localOrigin, localDir, out var n, out float lambda)) continue;
             // A ray starting inside a shape does not see it, as with the tree.
@@ -131,14 +142,19 @@ public sealed partial class PhysicsWorld
         var sphere = SupportPrimitives.CreateSphere(radius);
         var identity = JQuaternion.Identity;
         var still = JVector.Zero;
-        foreach (var s in _queryShapes)
+        var o = origin.ToN();
+        var d = dir.ToN();
+        var bounds = _queryBounds;
+        for (int i = 0; i < _queryShapes.Count; i++)
         {
-            if (!AcceptsQueryShape(s, _queryMask, _queryTriggers, _queryIgnore)) continue;
-            var rel = s.QueryPosition - origin;
-            float along = JVector.Dot(rel, dir);
-            float r = s.QueryBound + radius;
+            var bs = bounds[i];
+            var rel = new Vector3(bs.X, bs.Y, bs.Z) - o;
+            float along = Vector3.Dot(rel, d);
+            float r = bs.W + radius;
             if (along < -r || along - r > best) continue;
-            if ((rel - dir * along).LengthSquared() > r * r) continue;
+            if ((rel - d * along).LengthSquared() > r * r) continue;
+            var s = _queryShapes[i];
+            if (!AcceptsQueryShape(s, _queryMask, _queryTriggers, _queryIgnore)) continue;
 
             var shape = s.Shape!;
             if (!NarrowPhase.Sweep(in sphere, in shape, in identity, in s.QueryOrientation, in origin, in s.QueryPosition,
@@ -157,11 +173,15 @@ public sealed partial class PhysicsWorld
     {
         RefreshQueryShapes();
         int count = 0;
-        foreach (var s in _queryShapes)
+        var c = center.ToN();
+        var bounds = _queryBounds;
+        for (int i = 0; i < _queryShapes.Count; i++)
         {
+            var bs = bounds[i];
+            float r = bs.W + radius;
+            if (Vector3.DistanceSquared(new Vector3(bs.X, bs.Y, bs.Z), c) > r * r) continue;
+            var s = _queryShapes[i];
             if (!AcceptsQueryShape(s, mask, triggers, null)) continue;
-            float r = s.QueryBound + radius;
-            if ((s.QueryPosition - center).LengthSquared() > r * r) continue;
             if (!Overlaps(s.Shape!, s.QueryPosition, s.QueryOrientation, center, radius)) continue;
             count++;
             results?.Add(s.Collider);

@@ -212,6 +212,8 @@ public class PhysicsQueryTests
         Assert.False(s.Physics.Raycast(new Vector3(0, 1.6f, 0), Vector3.UnitZ, out _, 6.7f));
         Assert.False(s.Physics.Raycast(new Vector3(0, 1.6f, 0), Vector3.UnitZ, out _, 100f, PhysicsLayers.All, hitTriggers: false));
         Assert.False(s.Physics.Raycast(new Vector3(0, 1.6f, 7), Vector3.UnitZ, out _), "a ray starting inside does not see it");
+        Assert.True(s.Physics.Raycast(new Vector3(0, 1.6f, 0), Vector3.UnitZ, 7f), "the yes-or-no ray sees it too");
+        Assert.False(s.Physics.Raycast(new Vector3(0, 1.6f, 0), Vector3.UnitZ, 6.7f));
         var wall = s.Box("Wall", new Vector3(0, 1.6f, 5), new Vector3(2, 2, 0.2f));
         Assert.True(s.Physics.Raycast(new Vector3(0, 1.6f, 0), Vector3.UnitZ, out hit));
         Assert.Same(wall, hit.Collider);
