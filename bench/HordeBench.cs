@@ -13,7 +13,8 @@ public static class HordeBench
 {
     public static int Run(string[] args)
     {
-        int zombies = 100, frames = 600, warmup = 600;
+        // A thousand take some 20 s of game time to gather round the player; pools grow while they do.
+        int zombies = 100, frames = 600, warmup = 1200;
         bool pin = !args.Contains("--no-pin");
         args = args.Where(a => a != "--no-pin").ToArray();
         for (int i = 0; i + 1 < args.Length; i += 2)
@@ -49,8 +50,10 @@ public static class HordeBench
         var crossroads = player.Transform.Position;
         void Frame()
         {
-            // The crowd shoves the player's body; it is put back so every run measures the same siege.
-            player.Transform.Position = crossroads;
+            // The crowd shoves the player's body; it is put back on the spot (at the height it stands) so every
+            // run measures the same siege.
+            var at = player.Transform.Position;
+            player.Transform.Position = new Vector3(crossroads.X, at.Y, crossroads.Z);
             h.World.RunFrame(GameHarness.FrameTime);
         }
         timer.Run(Frame, warmup, frames);

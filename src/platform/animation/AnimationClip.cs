@@ -34,11 +34,12 @@ public sealed class AnimationTrack
         else if (t >= times[n - 1]) v = Values[n - 1];
         else
         {
-            int hi = Array.BinarySearch(times, t);
-            if (hi >= 0) v = Values[hi];
+            // Tracks hold a handful of keys: a forward scan beats a binary search's calls.
+            int hi = 1;
+            while (times[hi] < t) hi++;
+            if (times[hi] == t) v = Values[hi];
             else
             {
-                hi = ~hi;
                 int lo = hi - 1;
                 if (Channel == AnimatedChannel.Active) v = Values[lo];
                 else v = Vector3.Lerp(Values[lo], Values[hi], (t - times[lo]) / (times[hi] - times[lo]));
@@ -64,7 +65,7 @@ public sealed class AnimationClip
         Name = name;
         Length = length;
         Loop = loop;
-        Tracks = tracks;
+        TrackArray = tracks;
         Events = events;
     }
 
@@ -74,7 +75,9 @@ public sealed class AnimationClip
     public float Length { get; }
 
     public bool Loop { get; }
-    public IReadOnlyList<AnimationTrack> Tracks { get; }
+    public IReadOnlyList<AnimationTrack> Tracks => TrackArray;
+
+    internal AnimationTrack[] TrackArray { get; }
 
     /// <summary>Events in time order.</summary>
     public IReadOnlyList<AnimationEvent> Events { get; }

@@ -55,6 +55,8 @@ internal sealed class AnimatorPlayback
         foreach (var clip in c.Clips)
             foreach (var t in clip.Tracks)
                 if (!keys.Contains((t.Path, t.Channel))) keys.Add((t.Path, t.Channel));
+        // Switching children on comes first, so a child shown by a key is posed in the same pass.
+        keys = keys.OrderBy(k => k.Kind == AnimatedChannel.Active ? 0 : 1).ToList();
         var p = new AnimatorPlayback(a, c, keys.Count);
         var owner = a.Owner;
         for (int i = 0; i < keys.Count; i++)
@@ -259,19 +261,23 @@ internal sealed class AnimatorPlayback
         float fromT = from >= 0 ? ClipTime(from, _fromTime) : 0f;
         for (int c = 0; c < _targets.Length; c++)
         {
-            if (_targets[c] == null) continue;
+            var target = _targets[c];
+            if (target == null) continue;
+            // A hidden child (a body variant not drawn for this copy) is posed when it shows again, not every frame.
+            if (_kinds[c] != AnimatedChannel.Active && !target.Owner.ActiveInHierarchy) continue;
             int ti = cur >= 0 ? _channelTrack[cur][c] : -1;
-            var v = ti >= 0 ? C.Clips[cur].Tracks[ti].Sample(curT) : _rest[c];
+            var v = ti >= 0 ? C.Clips[cur].TrackArray[ti].Sample(curT) : _rest[c];
             if (Fading)
             {
                 var fv = _rest[c];
                 if (from == SnapshotSource) fv = _snap[c];
-                else if (from >= 0 && _channelTrack[from][c] is >= 0 and var fi) fv = C.Clips[from].Tracks[fi].Sample(fromT);
+                else if (from >= 0 && _channelTrack[from][c] is >= 0 and var fi) fv = C.Clips[from].TrackArray[fi].Sample(fromT);
                 v = Blend(_kinds[c], fv, v, w);
             }
             _out[c] = v;
             Write(c, v);
-            if (!_owner.Alive) return;
+            // Only switching an object on or off runs other code, which may end this animator.
+            if (_kinds[c] == AnimatedChannel.Active && !_owner.Alive) return;
         }
     }
 

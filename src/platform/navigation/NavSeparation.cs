@@ -20,6 +20,7 @@ internal sealed class NavSeparation
     private int[] _key = Array.Empty<int>();
     private int[] _order = Array.Empty<int>();
     private int[] _start = Array.Empty<int>();
+    private Neighbour[] _sorted = Array.Empty<Neighbour>();
     private int _mask;
     private float _cell = 1f;
 
@@ -35,6 +36,7 @@ internal sealed class NavSeparation
             _yields = new bool[cap];
             _key = new int[cap];
             _order = new int[cap];
+            _sorted = new Neighbour[cap];
         }
         int size = 16;
         while (size < n * 2) size <<= 1;
@@ -60,13 +62,22 @@ internal sealed class NavSeparation
         for (int b = 1; b < size; b++) _start[b] += _start[b - 1];
         _start[size] = n;
         for (int i = n - 1; i >= 0; i--) _order[--_start[_key[i]]] = i;
+        // A bucket's agents side by side, so the neighbour scan reads one run of memory.
+        for (int k = 0; k < n; k++)
+        {
+            int j = _order[k];
+            _sorted[k] = new Neighbour(_pos[j], _y[j], _radius[j], _yields[j] ? 0.5f : 1f, j);
+        }
     }
+
+    private readonly record struct Neighbour(Vector2 Pos, float Y, float Radius, float Share, int Index);
 
     public Vector2 Push(int i, List<NavAgent> agents, float dt)
     {
         float ri = _radius[i];
         if (ri <= 0f || !_yields[i]) return Vector2.Zero;
         var p = _pos[i];
+        float y = _y[i], height = agents[i].height;
         int cx = Cell(p.X), cz = Cell(p.Y);
         Span<int> seen = stackalloc int[9];
         int seenCount = 0;
@@ -79,16 +90,16 @@ internal sealed class NavSeparation
             seen[seenCount++] = b;
             for (int k = _start[b], end = _start[b + 1]; k < end; k++)
             {
-                int j = _order[k];
-                if (j == i || _radius[j] < 0f) continue;
-                float reach = ri + _radius[j];
-                var d = p - _pos[j];
+                ref readonly var other = ref _sorted[k];
+                if (other.Index == i || other.Radius < 0f) continue;
+                float reach = ri + other.Radius;
+                var d = p - other.Pos;
                 float sq = d.LengthSquared();
-                if (sq >= reach * reach || MathF.Abs(_y[i] - _y[j]) > agents[i].height) continue;
+                if (sq >= reach * reach || MathF.Abs(y - other.Y) > height) continue;
                 float len = MathF.Sqrt(sq);
                 // Agents on the very same spot part along a fixed fan of directions.
                 var dir = len > 1e-4f ? d / len : new Vector2(MathF.Cos(i * 2.39996f), MathF.Sin(i * 2.39996f));
-                push += dir * ((reach - len) * (_yields[j] ? 0.5f : 1f));
+                push += dir * ((reach - len) * other.Share);
             }
         }
         float max = MaxPushSpeed * dt;

@@ -269,7 +269,7 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
             if (sameCell) { path.SetLast(goalPoint, goal); return true; }
             if (TryPatch(a))
             {
-                if (!a.Pending && Drifted(a)) Enqueue(a);
+                if (!a.Pending && Drifted(a)) PlanFresh(a);
                 return true;
             }
         }
@@ -282,9 +282,10 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
     /// route to follow until the new one is ready.</summary>
     internal void Replan(NavAgent a)
     {
-        if (a.HasGoal && a.Placed && !a.Pending && a.Node != a.GoalNode) Enqueue(a);
+        if (a.HasGoal && a.Placed && !a.Pending && a.Node != a.GoalNode) PlanFresh(a);
     }
 
+    /// <summary>A straight walk when one reaches the destination (the shortest route there is), else a queued search.</summary>
     private void PlanFresh(NavAgent a)
     {
         if (_grid.Walk(a.Node, NavAgent.Flat(a.Foot), NavAgent.Flat(a.Goal), out int end) && end == a.GoalNode)

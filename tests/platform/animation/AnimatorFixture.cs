@@ -41,7 +41,7 @@ internal static class AnimatorFixture
           { "name": "rest", "length": 0.5, "loop": true, "tracks": [ { "path": "Slide", "position": [[0, 0, 0, 0]] } ] },
           { "name": "kick", "length": 0.5, "tracks": [
               { "path": "Slide", "position": [[0, 0, 0, -1]], "rotation": [[0, 0, 0, 0], [0.5, 0, 90, 0]] },
-              { "path": "Slide/Flash", "active": [[0, 1], [0.25, 0]] } ] }
+              { "path": "Slide/Flash", "position": [[0, 0, 0.1, 0]], "active": [[0, 1], [0.25, 0]] } ] }
         ]
       },
       "zombie": {

@@ -72,6 +72,26 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void AHiddenChildIsPosedAgainTheFrameItShows()
+    {
+        var w = NewWorld();
+        var (gun, anim, _) = Gun(w, "pose");
+        var slide = gun.FindPath("Slide")!;
+        var flash = gun.FindPath("Slide/Flash")!;
+
+        anim.Play("Fire");
+        Run(w, 1);
+        Assert.True(flash.ActiveSelf);
+        Assert.Equal(0.1f, flash.Transform.LocalPosition.Y, 4); // switched on and moved by one key, in one frame
+
+        slide.SetActive(false);
+        Run(w, 3);
+        slide.SetActive(true);
+        Run(w, 1);
+        Assert.Equal(5 * 90f / 8, slide.Transform.LocalEulerAngles.Y, 2); // where the clip is at 5/16 s
+    }
+
+    [Fact]
     public void BoolsAndTriggersDriveTransitions()
     {
         var w = NewWorld();
