@@ -154,11 +154,12 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
         if (dt <= 0f || _agents.Count == 0) return;
         RunSearches();
         _separation.Build(_agents);
+        _separation.Compute(dt);
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
             if (!Sync(a)) continue;
-            a.Advance(_grid, dt, _separation.Push(i, _agents, dt));
+            a.Advance(_grid, dt, _separation.Push(i));
         }
     }
 
