@@ -26,6 +26,8 @@ public sealed class FrameTimer
         if (warmup > 0) Thread.Sleep(200);
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        // The collection moved the heap about; a few more frames bring the caches back before timing.
+        for (int i = 0; i < Math.Min(warmup, 30); i++) frame();
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)

@@ -17,8 +17,14 @@ public sealed class Transform
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private Transform _root;
+    private int _treeVersion;
 
-    internal Transform(SceneObject owner) => Owner = owner;
+    internal Transform(SceneObject owner)
+    {
+        Owner = owner;
+        _root = this;
+    }
 
     /// <summary>The object this transform belongs to.</summary>
     public SceneObject Owner { get; }
@@ -35,8 +41,15 @@ public sealed class Transform
     /// <summary>Direct children, in order. Do not modify.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
-    /// <summary>Bumped whenever this transform or an ancestor changes; lets caches notice motion.</summary>
+    /// <summary>Bumped whenever this transform or an ancestor changes; lets caches notice motion. Read it after
+    /// the world values (a transform waiting to be recomputed does not count further changes above it).</summary>
     public int Version { get; private set; }
+
+    /// <summary>The topmost ancestor (this transform for a root).</summary>
+    public Transform Root => _root;
+
+    /// <summary>Bumped whenever anything in this transform's tree changes: the root or anything under it.</summary>
+    public int TreeVersion => _root._treeVersion;
 
     public Vector3 LocalPosition
     {
@@ -144,20 +157,34 @@ public sealed class Transform
     internal void SetParentRaw(Transform? parent, int index = -1)
     {
         Parent?._children.Remove(this);
+        _root._treeVersion++;
         Parent = parent;
         if (parent != null)
         {
             if (index < 0 || index > parent._children.Count) parent._children.Add(this);
             else parent._children.Insert(index, this);
         }
+        SetRoot(parent?._root ?? this);
         MarkDirty();
     }
 
-    internal void RemoveChildRaw(Transform child) => _children.Remove(child);
+    internal void RemoveChildRaw(Transform child)
+    {
+        _root._treeVersion++;
+        _children.Remove(child);
+    }
+
+    private void SetRoot(Transform root)
+    {
+        if (_root == root) return;
+        _root = root;
+        foreach (var c in _children) c.SetRoot(root);
+    }
 
     private void MarkDirty()
     {
         Version++;
+        _root._treeVersion++;
         if (_dirty) return;
         _dirty = true;
         var kids = _children;

@@ -140,8 +140,8 @@ public sealed partial class PhysicsWorld
                 if (s.Shape == null || !col.enabled || (!triggers && col.isTrigger)) continue;
                 if (s.QueryOnly)
                 {
-                    RefreshQueryShapes();
-                    if (Overlaps(s.Shape, s.QueryPosition, s.QueryOrientation, c, radius)) return true;
+                    if (!IsPlaced(s)) PlaceQueryShape(s.QuerySlot);
+                    if (Overlaps(s.Shape!, s.QueryPosition, s.QueryOrientation, c, radius)) return true;
                 }
                 else if (Overlaps(s.Shape, c, radius)) return true;
             }

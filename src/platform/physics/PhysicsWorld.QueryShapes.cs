@@ -1,5 +1,6 @@
 // Triggers of fixed geometry: shapes only queries see, kept out of the simulation.
 using System.Numerics;
+using Hollowfield.Platform.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -9,36 +10,54 @@ namespace Hollowfield.Platform.Physics;
 /// <summary>
 /// A trigger without a rigid body never makes contacts, so it does not need a body in the simulation,
 /// whose broadphase would refit and pair-test it every step (a horde's hit shapes move every step).
-/// These shapes live in a plain list instead; their poses are read from the transforms at the first
-/// query after a step or <see cref="SyncTransforms"/> that can see them, and queries test them beside the tree.
+/// These shapes live in a plain list instead and queries test them beside the tree. A shape's pose is
+/// read from its transform only when a query comes near it: until then a sphere about its root object,
+/// as wide as the offsets and scales of the objects between can carry it, stands in. That sphere takes
+/// no matrices to find, leaves the transforms as they were, and holds until anything in the root's tree
+/// changes. Sizes and centres changed in place take effect at the next step or sync, as for other shapes.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     private readonly List<ColliderState> _queryShapes = new();
-    // Centre and bounding radius of each query shape, side by side so a query's first test walks one array.
+    // Side by side for the first test of every query: a bounding sphere of each shape (exact once the shape is
+    // placed, else about its root), and the root and tree version it holds for.
     private Vector4[] _queryBounds = new Vector4[64];
+    private Transform?[] _queryRoots = new Transform?[64];
+    private int[] _queryVersions = new int[64];
+    private bool[] _queryPlaced = new bool[64];
     private readonly int[] _queryShapesOnLayer = new int[32];
     private int _queryShapeLayers;
-    private bool _queryShapesStale = true;
 
     private static bool IsQueryOnly(ColliderState s) => s.OwnsHost && s.Collider.isTrigger && s.Collider is not CharacterBody;
 
     private void AttachQueryShape(ColliderState s)
     {
-        s.QuerySlot = _queryShapes.Count;
+        int slot = _queryShapes.Count;
+        s.QuerySlot = slot;
         _queryShapes.Add(s);
-        if (_queryBounds.Length < _queryShapes.Count) Array.Resize(ref _queryBounds, _queryBounds.Length * 2);
+        if (_queryBounds.Length <= slot)
+        {
+            int size = _queryBounds.Length * 2;
+            Array.Resize(ref _queryBounds, size);
+            Array.Resize(ref _queryRoots, size);
+            Array.Resize(ref _queryVersions, size);
+            Array.Resize(ref _queryPlaced, size);
+        }
         CountQueryShape(s.Layer, +1);
-        PlaceQueryShape(s, reshape: true);
+        PlaceQueryShape(slot);
     }
 
     private void DetachQueryShape(ColliderState s)
     {
-        int last = _queryShapes.Count - 1;
+        int slot = s.QuerySlot, last = _queryShapes.Count - 1;
         var moved = _queryShapes[last];
-        _queryShapes[s.QuerySlot] = moved;
-        _queryBounds[s.QuerySlot] = _queryBounds[last];
-        moved.QuerySlot = s.QuerySlot;
+        _queryShapes[slot] = moved;
+        _queryBounds[slot] = _queryBounds[last];
+        _queryRoots[slot] = _queryRoots[last];
+        _queryVersions[slot] = _queryVersions[last];
+        _queryPlaced[slot] = _queryPlaced[last];
+        _queryRoots[last] = null;
+        moved.QuerySlot = slot;
         _queryShapes.RemoveAt(last);
         CountQueryShape(s.Layer, -1);
         s.QuerySlot = -1;
@@ -55,34 +74,36 @@ public sealed partial class PhysicsWorld
     /// <summary>True when a query with this mask and trigger setting can see some query-only shape.</summary>
     private bool SeesQueryShapes(int mask, bool triggers) => triggers && (mask & _queryShapeLayers) != 0;
 
-    /// <summary>Brings moved query-only shapes to their transforms, once per step.</summary>
-    private void RefreshQueryShapes()
+    /// <summary>Forgets the bounds of query-only shapes whose size or centre was changed in place (called by each sync).</summary>
+    private void NoticeResizedQueryShapes()
     {
-        if (!_queryShapesStale) return;
-        _queryShapesStale = false;
         for (int i = 0; i < _queryShapes.Count; i++)
         {
             var s = _queryShapes[i];
             var c = s.Collider;
-            bool reshape = c.Dimensions != s.AppliedDims || c.center != s.AppliedCenter;
-            if (s.Transform.Version == s.Version && !reshape) continue;
-            PlaceQueryShape(s, reshape);
+            if (c.Dimensions != s.AppliedDims || c.center != s.AppliedCenter) _queryRoots[i] = null;
         }
     }
 
-    private void PlaceQueryShape(ColliderState s, bool reshape)
+    /// <summary>Whether the bound in <paramref name="slot"/> still holds: nothing in its root's tree changed since.</summary>
+    private bool Holds(int slot) => _queryRoots[slot] is { } root && root.TreeVersion == _queryVersions[slot];
+
+    /// <summary>Whether the shape's stored pose is its transform's present one.</summary>
+    private bool IsPlaced(ColliderState s) => _queryPlaced[s.QuerySlot] && Holds(s.QuerySlot);
+
+    private void PlaceQueryShape(int slot)
     {
+        var s = _queryShapes[slot];
         var c = s.Collider;
-        var t = c.Transform;
+        var t = s.Transform;
         var m = t.WorldMatrix;
         var scale = LossyScale(m);
-        s.Version = t.Version;
         s.AppliedDims = c.Dimensions;
         s.AppliedCenter = c.center;
         s.QueryPosition = Vector3.Transform(c.center, m).ToJ();
         s.QueryOrientation = t.Rotation.ToJ();
         var want = ScaledDimensions(c.Kind, c.Dimensions, scale);
-        if (reshape || s.Shape == null || !SameSize(s.Shape, want)) s.Shape = MakeScaledShape(s, scale);
+        if (s.Shape == null || !SameSize(s.Shape, want)) s.Shape = MakeScaledShape(s, scale);
         // Half the box's diagonal, the sphere's radius, or the capsule's half height bounds the shape about its centre.
         float bound = c.Kind switch
         {
@@ -91,7 +112,57 @@ public sealed partial class PhysicsWorld
             _ => want.Y * 0.5f,
         };
         var p = s.QueryPosition;
-        _queryBounds[s.QuerySlot] = new Vector4(p.X, p.Y, p.Z, bound);
+        _queryBounds[slot] = new Vector4(p.X, p.Y, p.Z, bound);
+        Stamp(slot, t.Root, placed: true);
+    }
+
+    /// <summary>A sphere about the root object that holds the shape wherever its transform has put it: each object
+    /// between adds its offset and multiplies by its largest scale, whatever the rotations.</summary>
+    private void BoundAboutRoot(int slot)
+    {
+        var s = _queryShapes[slot];
+        var c = s.Collider;
+        var d = c.Dimensions;
+        float r = c.center.Length() + c.Kind switch
+        {
+            ShapeKind.Box => d.Length() * 0.5f,
+            ShapeKind.Sphere => d.X,
+            _ => MathF.Max(d.Y * 0.5f, d.X),
+        };
+        var node = s.Transform;
+        for (; node.Parent != null; node = node.Parent) r = r * LargestScale(node.LocalScale) + node.LocalPosition.Length();
+        r *= LargestScale(node.LocalScale);
+        _queryBounds[slot] = new Vector4(node.LocalPosition, r);
+        Stamp(slot, node, placed: false);
+    }
+
+    private void Stamp(int slot, Transform root, bool placed)
+    {
+        _queryRoots[slot] = root;
+        _queryVersions[slot] = root.TreeVersion;
+        _queryPlaced[slot] = placed;
+    }
+
+    private static float LargestScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+
+    /// <summary>Whether a ray (or a sphere swept along it, <paramref name="widen"/> its radius) comes within a bounding sphere before <paramref name="best"/>.</summary>
+    private static bool Passes(Vector4 bound, Vector3 origin, Vector3 dir, float best, float widen)
+    {
+        var rel = new Vector3(bound.X, bound.Y, bound.Z) - origin;
+        float along = Vector3.Dot(rel, dir);
+        float r = bound.W + widen;
+        if (along < -r || along - r > best) return false;
+        return (rel - dir * along).LengthSquared() <= r * r;
+    }
+
+    /// <summary>Whether a query comes near the shape in <paramref name="slot"/>; its pose is read when it does.</summary>
+    private bool Near(int slot, Vector3 origin, Vector3 dir, float best, float widen)
+    {
+        if (!Holds(slot)) BoundAboutRoot(slot);
+        if (!Passes(_queryBounds[slot], origin, dir, best, widen)) return false;
+        if (_queryPlaced[slot]) return true;
+        PlaceQueryShape(slot);
+        return Passes(_queryBounds[slot], origin, dir, best, widen);
     }
 
     private bool AcceptsQueryShape(ColliderState s, int mask, bool triggers, Collider? ignore)
@@ -105,19 +176,11 @@ public sealed partial class PhysicsWorld
     {
         normal = default;
         ColliderState? found = null;
-        RefreshQueryShapes();
         var o = origin.ToN();
         var d = dir.ToN();
-        var bounds = _queryBounds;
         for (int i = 0; i < _queryShapes.Count; i++)
         {
-            // Cheap reject first: the ray's closest approach to the shape's bounding sphere.
-            var bs = bounds[i];
-            var rel = new Vector3(bs.X, bs.Y, bs.Z) - o;
-            float along = Vector3.Dot(rel, d);
-            float r = bs.W;
-            if (along < -r || along - r > best) continue;
-            if ((rel - d * along).LengthSquared() > r * r) continue;
+            if (!Near(i, o, d, best, 0f)) continue;
             var s = _queryShapes[i];
             if (!AcceptsQueryShape(s, _queryMask, _queryTriggers, _queryIgnore)) continue;
 
@@ -138,21 +201,14 @@ public sealed partial class PhysicsWorld
     {
         pointB = normal = default;
         ColliderState? found = null;
-        RefreshQueryShapes();
         var sphere = SupportPrimitives.CreateSphere(radius);
         var identity = JQuaternion.Identity;
         var still = JVector.Zero;
         var o = origin.ToN();
         var d = dir.ToN();
-        var bounds = _queryBounds;
         for (int i = 0; i < _queryShapes.Count; i++)
         {
-            var bs = bounds[i];
-            var rel = new Vector3(bs.X, bs.Y, bs.Z) - o;
-            float along = Vector3.Dot(rel, d);
-            float r = bs.W + radius;
-            if (along < -r || along - r > best) continue;
-            if ((rel - d * along).LengthSquared() > r * r) continue;
+            if (!Near(i, o, d, best, radius)) continue;
             var s = _queryShapes[i];
             if (!AcceptsQueryShape(s, _queryMask, _queryTriggers, _queryIgnore)) continue;
 
@@ -171,15 +227,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Counts (and collects) query-only shapes overlapping a sphere.</summary>
     private int OverlapQueryShapes(JVector center, float radius, int mask, bool triggers, List<Collider>? results, bool firstOnly)
     {
-        RefreshQueryShapes();
         int count = 0;
         var c = center.ToN();
-        var bounds = _queryBounds;
         for (int i = 0; i < _queryShapes.Count; i++)
         {
-            var bs = bounds[i];
-            float r = bs.W + radius;
-            if (Vector3.DistanceSquared(new Vector3(bs.X, bs.Y, bs.Z), c) > r * r) continue;
+            // A point and no direction: the swept-sphere test reduces to a distance test.
+            if (!Near(i, c, Vector3.Zero, 0f, radius)) continue;
             var s = _queryShapes[i];
             if (!AcceptsQueryShape(s, mask, triggers, null)) continue;
             if (!Overlaps(s.Shape!, s.QueryPosition, s.QueryOrientation, center, radius)) continue;

@@ -441,8 +441,8 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
 
     private void SyncAll()
     {
-        _queryShapesStale = true;
         if (_orphans.Count > 0) RehomeOrphans();
+        if (_queryShapes.Count > 0) NoticeResizedQueryShapes();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var s = _bodies[i];
@@ -472,7 +472,7 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
         var c = s.Collider;
         if (s.QueryOnly)
         {
-            // Made solid: it must take part in contacts from now on. Otherwise its pose waits for a query.
+            // Made solid: it must take part in contacts from now on. Otherwise its pose waits for a query to come near.
             if (!c.isTrigger) { Detach(s); Attach(s); }
             return;
         }

@@ -245,6 +245,44 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void ATriggerCarriedByItsAncestorsIsFoundWhereTheyPutItBetweenQueries()
+    {
+        using var s = new PhysicsScene();
+        var root = s.World.CreateObject("Zombie");
+        var arm = s.World.CreateObject("Arm", root);
+        arm.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var hand = s.World.CreateObject("Hand", arm);
+        hand.Transform.LocalPosition = new Vector3(0, 0, 1);
+        hand.SetActive(false);
+        var sphere = hand.Add<SphereCollider>();
+        sphere.radius = 0.1f;
+        sphere.isTrigger = true;
+        hand.SetActive(true);
+        s.Step();
+
+        var down = -Vector3.UnitY;
+        Assert.True(s.Physics.Raycast(new Vector3(0, 5, 1), down, out var hit));
+        Assert.Same(sphere, hit.Collider);
+        // Turned and scaled from above, with no step between: the hand swings to +X, twice as far out.
+        arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        Assert.False(s.Physics.Raycast(new Vector3(0, 5, 1), down, out _));
+        Assert.False(s.Physics.Raycast(new Vector3(0, 5, 1), down, 10f));
+        Assert.True(s.Physics.Raycast(new Vector3(2, 5, 0), down, out hit));
+        Assert.Same(sphere, hit.Collider);
+        Assert.Equal(5f - 2f - 0.2f, hit.Distance, 3);
+        root.Transform.LocalPosition = new Vector3(10, 0, 0);
+        Assert.True(s.Physics.CheckSphere(new Vector3(12, 2, 0), 0.05f, PhysicsLayers.All));
+        Assert.False(s.Physics.CheckSphere(new Vector3(2, 2, 0), 0.05f, PhysicsLayers.All));
+        // A query far off leaves the hand unposed; moved again from above, it is still found where it went.
+        root.Transform.LocalPosition = new Vector3(-20, 0, 0);
+        Assert.False(s.Physics.Raycast(new Vector3(100, 5, 0), down, out _));
+        root.Transform.LocalPosition = new Vector3(30, 0, 0);
+        Assert.True(s.Physics.Raycast(new Vector3(32, 5, 0), down, out hit));
+        Assert.Same(sphere, hit.Collider);
+    }
+
+    [Fact]
     public void StaticShapesListOnlyFixedSolidEnabledCollidersInWorldSpace()
     {
         using var s = new PhysicsScene();
