@@ -72,7 +72,8 @@ internal sealed class NavSeparation
         _width = (int)(span.X / _cell) + 1;
         _height2 = (int)(span.Y / _cell) + 1;
         int cells = _width * _height2;
-        if (_start.Length < cells + 1) _start = new int[Math.Max(cells + 1, _start.Length * 2)];
+        // Sized for the most cells the agents can ask for, so a crowd spreading out allocates nothing.
+        if (_start.Length < maxCells + 1) _start = new int[maxCells + 1];
         Array.Clear(_start, 0, cells + 1);
         for (int i = 0; i < n; i++)
         {
