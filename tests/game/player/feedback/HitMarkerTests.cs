@@ -32,6 +32,17 @@ public class HitMarkerTests
             Rig.Arm();
         }
 
+        /// <summary>A zombie's body 6 m ahead with its head in front of it, forwarding hits at double damage.</summary>
+        public SceneObject ZombieWithHead(float hp)
+        {
+            var body = Rig.Box("Zombie", new Vector3(0, 0, 6), new Vector3(1, 1, 1), "Enemy", hp: hp);
+            var head = Rig.Box("Head", new Vector3(0, 0, 4), new Vector3(0.4f, 0.4f, 0.4f), "Enemy");
+            var part = head.Add<Health>();
+            part.parentRef = body.Get<Health>();
+            part.damageMultiplyer = 2f;
+            return head;
+        }
+
         public void Shoot()
         {
             Rig.Input.Tap("Fire1");
@@ -63,11 +74,7 @@ public class HitMarkerTests
     public void AHeadHitThatKillsShowsTheKillAndLaterHitsOnTheBodyAreHitsOnly()
     {
         using var f = new Fixture(pellets: 1, spread: 0f);
-        var body = f.Rig.Box("Zombie", new Vector3(0, 0, 6), new Vector3(1, 1, 1), "Enemy", hp: 15);
-        var head = f.Rig.Box("Head", new Vector3(0, 0, 4), new Vector3(0.4f, 0.4f, 0.4f), "Enemy");
-        var part = head.Add<Health>();
-        part.parentRef = body.Get<Health>();
-        part.damageMultiplyer = 2f;
+        var head = f.ZombieWithHead(hp: 15);
 
         f.Shoot();
         Assert.Equal((1, 1, 1), (f.Marker.Hits, f.Marker.HeadHits, f.Marker.Kills));
@@ -87,11 +94,7 @@ public class HitMarkerTests
     public void AHeadHitThatLeavesTheBodyStandingShowsTheHeadMark()
     {
         using var f = new Fixture(pellets: 1, spread: 0f);
-        var body = f.Rig.Box("Zombie", new Vector3(0, 0, 6), new Vector3(1, 1, 1), "Enemy", hp: 100);
-        var head = f.Rig.Box("Head", new Vector3(0, 0, 4), new Vector3(0.4f, 0.4f, 0.4f), "Enemy");
-        var part = head.Add<Health>();
-        part.parentRef = body.Get<Health>();
-        part.damageMultiplyer = 2f;
+        f.ZombieWithHead(hp: 100);
 
         f.Shoot();
         Assert.Same(f.Marker.headMark, f.Marker.Shown);
