@@ -197,16 +197,18 @@ public sealed partial class World
         var built = Scenes.Build(index);
         ActiveSceneIndex = index;
         ActiveSceneName = Scenes.NameOf(index);
-        // Attach every root first so look-ups made in creation steps see the whole scene.
-        int first = _roots.Count;
         foreach (var root in built)
         {
             SetWorldRecursive(root, this);
             _roots.Add(root);
         }
         foreach (var s in _systems) s.SceneBuilt(this);
-        for (int i = first; i < _roots.Count; i++)
-            if (!_roots[i].IsDestroyed) RefreshActivation(_roots[i]);
+        // Every object of the scene is flagged active before the first creation step runs, so a look-up
+        // made there finds any of them, wherever the file places it (its own steps may not have run yet).
+        foreach (var root in built)
+            if (!root.IsDestroyed && root.ActiveSelf && !root.ActiveInHierarchy) MarkActive(root);
+        foreach (var root in built)
+            if (root.ActiveInHierarchy) RunActivation(root);
         SceneLoaded?.Invoke(this);
     }
 }
