@@ -30,7 +30,6 @@ public sealed class DesktopFrontEnd : IFrontEnd
     private readonly FrameTimeOverlay _frameTimes;
     private readonly AdPainter _ads;
     private readonly RaylibDevices _devices = new();
-    private readonly PlayPolicy _play = new();
     private RaylibCursor? _cursor;
     private RaylibAudioOutput? _audio;
     private World? _world;
@@ -48,13 +47,6 @@ public sealed class DesktopFrontEnd : IFrontEnd
         _ads = new AdPainter(_fonts);
     }
 
-    /// <summary>Shows the game's pause screen when the window loses focus mid-game (time is stopped already).</summary>
-    public Action<World>? PauseOnFocusLoss
-    {
-        get => _play.Pause;
-        set => _play.Pause = value;
-    }
-
     public void Install(World world)
     {
         _world = world;
@@ -63,6 +55,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
         if (world.Service<LaunchOptions>()?.ReplayFile == null) world.Service<IVirtualInput>()?.AddSource(_devices);
         if (world.Service<KeyBindings>() is { } bindings) _devices.Mapper.Bindings = bindings;
         _devices.Mapper.Tuning = world.Service<LookTuning>();
+        _devices.Mapper.Names = world.Service<InputMap>();
         _display.Attach(world);
         _cursor = new RaylibCursor(_devices.Mapper);
         world.AddService<ICursor>(_cursor);
@@ -122,7 +115,10 @@ public sealed class DesktopFrontEnd : IFrontEnd
         if (ads != null && !(_cursor?.IsLocked ?? false) && Raylib.IsMouseButtonPressed(MouseButton.Left)
             && ads.PressAt(Raylib.GetMousePosition(), new System.Numerics.Vector2(_window.Width, _window.Height), AdPainter.ScaleFor(_window.Height)))
             _devices.Mapper.SwallowPress();
-        bool inPlay = _play.Update(world, _window.IsFocused) && !covered;
+        // The game decides when it is being played; the window only tells it about focus.
+        var play = world.Service<PlayState>();
+        play?.SetFocused(_window.IsFocused);
+        bool inPlay = play?.InPlay ?? false;
         if (_cursor != null)
         {
             _cursor.LockAllowed = inPlay;

@@ -90,7 +90,7 @@ public static class GameHost
         using var world = new World(log, prefs, new GameRandom(seed), content);
         world.AddService(content);
         world.AddService(options);
-        PlatformServices.Install(world);
+        PlatformServices.Install(world, registry.GameSetup);
         using var frontEnd = options.Headless ? null : setup.CreateFrontEnd!(options);
         frontEnd?.Install(world);
         foreach (var notice in log.Notices) frontEnd?.ShowNotice(notice);
