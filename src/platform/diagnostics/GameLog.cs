@@ -1,6 +1,4 @@
 // The game log: diagnostic lines as plain text to the console and to <data-dir>/game.log, repeats collapsed.
-using System.Text;
-
 namespace Hollowfield.Platform.Diagnostics;
 
 /// <summary>
@@ -8,14 +6,17 @@ namespace Hollowfield.Platform.Diagnostics;
 /// written once, followed by "(repeated N more times)", so a line written every frame cannot flood
 /// the outputs; <see cref="History"/> keeps the uncollapsed sequence for tests. Platform notices and
 /// faults go to the same outputs with a "[platform]" or "[fault]" prefix and are kept apart.
-/// Main thread only.
+/// Nothing here throws: a log file that cannot be created or written is given up after one notice and the
+/// lines go to the terminal only (<see cref="TerminalOnly"/>). Main thread only.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
     /// <summary>Previous log files kept beside the current one (game.1.log is the newest).</summary>
-    public const int KeptGenerations = 3;
+    public const int KeptGenerations = LogFile.KeptGenerations;
 
     private readonly List<TextWriter> _outputs = new();
+    private LogFile? _file;
+    private bool _fileGivenUp;
     private readonly List<string> _history = new();
     private readonly List<string> _notices = new();
     private string? _last;
@@ -40,18 +41,48 @@ public sealed class GameLog : IDisposable
     /// <summary>Path of the log file, once opened.</summary>
     public string? FilePath { get; private set; }
 
+    /// <summary>True when the log file could not be created or written: the lines reach the terminal only.</summary>
+    public bool TerminalOnly { get; private set; }
+
+    /// <summary>Raised with each notice as it is written, so a window can show it at once.</summary>
+    public event Action<string>? NoticeAdded;
+
+    /// <summary>Test hook: opens the log file's stream in place of the real file.</summary>
+    internal Func<string, Stream>? OpenStream { get; set; }
+
     /// <summary>Total game lines written.</summary>
     public long LineCount { get; private set; }
 
-    /// <summary>Opens <paramref name="directory"/>/game.log after rotating the previous files.</summary>
+    /// <summary>Opens <paramref name="directory"/>/game.log after rotating the previous files; when it cannot be
+    /// created the game runs on with a notice and the log on the terminal.</summary>
     public void OpenFile(string directory)
     {
-        Directory.CreateDirectory(directory);
-        string path = Path.Combine(directory, "game.log");
-        Rotate(directory);
-        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
-        _outputs.Add(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = false, NewLine = "\n" });
-        FilePath = path;
+        string path = Path.Combine(directory, LogFile.FileName);
+        try
+        {
+            _file = LogFile.Open(directory, OpenStream);
+            FilePath = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TerminalOnly = true;
+            Notice($"cannot write the log file {path} ({e.Message}): the log goes to the terminal only");
+        }
+    }
+
+    /// <summary>
+    /// Gives the disk back for something that matters more (the saved progress): closes and deletes the log
+    /// files, once. True when anything was freed.
+    /// </summary>
+    public bool GiveUpFileForSpace()
+    {
+        if (_fileGivenUp || _file == null) return false;
+        _fileGivenUp = true;
+        bool freed = _file.DeleteAll();
+        _file = null;
+        TerminalOnly = true;
+        Notice("game.log was removed to make room for the saved progress: the log goes to the terminal only");
+        return freed;
     }
 
     /// <summary>Writes one game line.</summary>
@@ -83,6 +114,7 @@ public sealed class GameLog : IDisposable
         EndRun();
         _last = null;
         Emit("[platform] " + text);
+        NoticeAdded?.Invoke(text);
     }
 
     /// <summary>A caught fault; the operation ended, the game goes on.</summary>
@@ -98,17 +130,26 @@ public sealed class GameLog : IDisposable
     {
         foreach (var o in _outputs)
         {
-            try { o.Flush(); } catch (IOException) { }
+            try { o.Flush(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         }
+        if (_file != null && !_file.Flush()) FileFailed();
     }
 
     public void Dispose()
     {
         EndRun();
         Flush();
-        for (int i = 0; i < _outputs.Count; i++)
-            if (_outputs[i] is StreamWriter sw && sw.BaseStream is FileStream) sw.Dispose();
+        _file?.Dispose();
+        _file = null;
         _outputs.Clear();
+    }
+
+    private void FileFailed()
+    {
+        // The closed file stays known: on a full disk it may still have to give its space back.
+        var why = _file!.Failure!;
+        TerminalOnly = true;
+        Notice($"could not write {FilePath} ({why.Message}): the log goes to the terminal only");
     }
 
     private void EndRun()
@@ -121,20 +162,8 @@ public sealed class GameLog : IDisposable
     {
         foreach (var o in _outputs)
         {
-            try { o.WriteLine(text); } catch (IOException) { }
+            try { o.WriteLine(text); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         }
-    }
-
-    private static void Rotate(string directory)
-    {
-        string Gen(int i) => Path.Combine(directory, i == 0 ? "game.log" : $"game.{i}.log");
-        try
-        {
-            if (File.Exists(Gen(KeptGenerations))) File.Delete(Gen(KeptGenerations));
-            for (int i = KeptGenerations - 1; i >= 0; i--)
-                if (File.Exists(Gen(i))) File.Move(Gen(i), Gen(i + 1), overwrite: true);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        _file?.WriteLine(text);
     }
 }
