@@ -66,7 +66,8 @@ public sealed class GameLog : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             TerminalOnly = true;
-            Notice($"cannot write the log file {path} ({e.Message}): the log goes to the terminal only");
+            string why = Directory.Exists(path) ? "it is a folder" : e.Message;
+            Notice($"cannot write the log file {path} ({why}): the log goes to the terminal only");
         }
     }
 

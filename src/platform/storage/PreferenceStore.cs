@@ -54,7 +54,7 @@ public sealed class PreferenceStore : IPreferences, IDisposable
     private readonly StoreFiles _files;
     private readonly List<string> _quarantined = new();
     private FileStream? _lock;
-    private bool _dirty, _disposed, _backupSkipped, _backupBroken;
+    private bool _dirty, _disposed, _backupSkipped, _backupBroken, _onDiskUnknown;
     private int _failedSaves;
     private string? _lastFailure;
     private DateTime _nextAttempt = DateTime.MinValue;
@@ -245,8 +245,8 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         foreach (var kv in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
         {
             if (_onDisk.TryGetValue(kv.Key, out int saved) && saved == kv.Value) continue;
-            string was = _onDisk.TryGetValue(kv.Key, out saved) ? saved.ToString(CultureInfo.InvariantCulture) : "none";
-            lost.Add($"{kv.Key}={kv.Value.ToString(CultureInfo.InvariantCulture)} (saved: {was})");
+            string was = _onDiskUnknown ? "" : _onDisk.TryGetValue(kv.Key, out saved) ? $" (saved: {saved.ToString(CultureInfo.InvariantCulture)})" : " (saved: none)";
+            lost.Add($"{kv.Key}={kv.Value.ToString(CultureInfo.InvariantCulture)}{was}");
         }
         if (lost.Count == 0) return;
         ExitReport = $"progress not saved ({ReadOnlyReason ?? _lastFailure ?? "read-only session"}): {string.Join(", ", lost)}";
@@ -302,8 +302,9 @@ public sealed class PreferenceStore : IPreferences, IDisposable
 
     // ---- loading ----
 
-    /// <summary>One file as found: missing (both null), parsed (whole, newer or damaged), or not readable at all.</summary>
-    private sealed record FileRead(ParsedPreferences? Parsed, Exception? Failure)
+    /// <summary>One file as found: missing (both null; a folder in its place counts so), parsed (whole, newer or
+    /// damaged), or not readable at all.</summary>
+    private sealed record FileRead(ParsedPreferences? Parsed, Exception? Failure, bool Folder = false)
     {
         public bool Missing => Parsed == null && Failure == null;
         public bool Good => Parsed is { Ok: true };
@@ -312,6 +313,18 @@ public sealed class PreferenceStore : IPreferences, IDisposable
     }
 
     private void Load()
+    {
+        LoadFiles();
+        // A folder holds no progress, but no save can ever replace it either.
+        if (!IsReadOnly && _files.FolderExists(FilePath))
+        {
+            IsReadOnly = true;
+            ReadOnlyReason = $"{FileName} is a folder";
+            _log.Notice($"{FilePath} is a folder, so progress cannot be saved: progress is read-only this session");
+        }
+    }
+
+    private void LoadFiles()
     {
         var main = ReadFile(FilePath);
         if (main.Good)
@@ -341,7 +354,7 @@ public sealed class PreferenceStore : IPreferences, IDisposable
             return;
         }
 
-        string mainState = main.Missing ? "missing" : $"unreadable ({main.Parsed!.Error})";
+        string mainState = main.Folder ? "a folder" : main.Missing ? "missing" : $"unreadable ({main.Parsed!.Error})";
         string? mainAside = main.Missing ? null : Quarantine(FilePath);
         if (bak.Good)
         {
@@ -349,7 +362,7 @@ public sealed class PreferenceStore : IPreferences, IDisposable
             _log.Notice($"{FileName} was {mainState}{Aside(mainAside)}: progress restored from the previous save ({BackupFileName})");
             return;
         }
-        string bakState = bak.Missing ? "missing" : $"unreadable ({bak.Parsed!.Error})";
+        string bakState = bak.Folder ? "a folder" : bak.Missing ? "missing" : $"unreadable ({bak.Parsed!.Error})";
         string? bakAside = bak.Missing ? null : Quarantine(BackupPath);
         LoadOutcome = PreferenceLoadOutcome.Discarded;
         _log.Notice($"{FileName} was {mainState}{Aside(mainAside)} and {BackupFileName} was {bakState}{Aside(bakAside)}: starting with fresh progress");
@@ -371,7 +384,8 @@ public sealed class PreferenceStore : IPreferences, IDisposable
             why = $"{FileName} and {BackupFileName} cannot be read ({FileFault.Short(main.Failure)})";
         }
         LoadOutcome = PreferenceLoadOutcome.Unreadable;
-        if (!IsReadOnly) _log.Notice($"{why}: {failed.Item2.Message}. Nothing was moved{inUse}; progress is read-only this session");
+        _onDiskUnknown = main.Failure != null && !bak.Good;
+        _log.Notice($"{why}: {failed.Item2.Message.TrimEnd('.')}; nothing was moved{inUse}, and progress is read-only this session");
         IsReadOnly = true;
         ReadOnlyReason ??= why;
     }
@@ -380,7 +394,7 @@ public sealed class PreferenceStore : IPreferences, IDisposable
     {
         // Rewriting it would throw away what the newer game saved.
         LoadOutcome = PreferenceLoadOutcome.NewerVersion;
-        if (!IsReadOnly) _log.Notice($"{name} was saved by a newer version of the game: progress is read-only this session");
+        _log.Notice($"{name} was saved by a newer version of the game: progress is read-only this session");
         IsReadOnly = true;
         ReadOnlyReason ??= "the save is from a newer version of the game";
     }
@@ -396,6 +410,7 @@ public sealed class PreferenceStore : IPreferences, IDisposable
 
     private FileRead ReadFile(string path)
     {
+        if (_files.FolderExists(path)) return new FileRead(null, null, Folder: true);
         try
         {
             var data = _files.ReadAll(path, PreferenceFile.MaxBytes);
