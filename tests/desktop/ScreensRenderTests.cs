@@ -58,4 +58,28 @@ public class ScreensRenderTests
             Assert.True(Math.Abs(thumb.Center.X - x) < 2, $"{row} at {slider.value} ({slider.Normalized:P0}): thumb at x {thumb.Center.X}, value at {x}");
         }
     }
+
+    [DisplayFact]
+    public void TheHudAtLowHealthWarnsInLargeTypeAboveTheView()
+    {
+        var prefs = Answered();
+        prefs.Write("Gun0", 1);
+        prefs.Write("Gun2", 1);
+        using var s = new ScreenWorld(1, prefs);
+        s.Frames(3);
+        s.World.FindPath("Player")!.Get<Hollowfield.Game.Player.Health>()!.TakeDamage(78);
+        s.Frames(20);
+        var shot = s.Screenshot("hud-low-health");
+        var box = s.Bounds("HUD/PlayerFeedback/LowHealth/Warning/Text");
+        Assert.True(box.Bottom < 130, $"the warning sits at the top, under the zombie count: {box}");
+        // Light letters on the dark red backing: the box holds both.
+        int light = 0;
+        for (float y = box.Y; y < box.Bottom; y += 2)
+            for (float x = box.X; x < box.Right; x += 2)
+            {
+                var c = shot.At(x, y);
+                if (c.R > 200 && c.G > 180) light++;
+            }
+        Assert.True(light > 60, $"the words LOW HEALTH show in light type, found {light} light samples");
+    }
 }

@@ -20,7 +20,12 @@ public sealed class HealthUi : Component
     /// <summary>The blood overlay a hit switches on for a moment.</summary>
     public SceneObject? bloodScreen;
 
-    protected override void OnFirstFrame() => health = Get<Health>();
+    protected override void OnFirstFrame()
+    {
+        health = Get<Health>();
+        // The label starts from the player's own hit points, not from whatever the template typed.
+        if (healthTxt != null && health != null) healthTxt.text = EnemyNames.HitPointsPrefix + MathUtil.General(health.totalHealth);
+    }
 
     /// <summary>Shows the overlay and the hit points; hides the overlay again shortly after.</summary>
     [Bindable]
