@@ -1,4 +1,6 @@
 // What the player sees on the screens drawn in a real window: switches and sliders as their values say.
+using Hollowfield.Game.Enemies;
+using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Ui;
 using Xunit;
@@ -81,5 +83,49 @@ public class ScreensRenderTests
                 if (c.R > 200 && c.G > 180) light++;
             }
         Assert.True(light > 60, $"the words LOW HEALTH show in light type, found {light} light samples");
+    }
+
+    [DisplayFact]
+    public void TheEndsOfALevelShowTheirFiguresAndReasonInReadableType()
+    {
+        using (var s = new ScreenWorld(0, Answered(removeAds: true), seed: 5))
+        {
+            var bot = new Hollowfield.Game.Autoplay.Autoplay(s.World, Hollowfield.Game.Autoplay.AutoplayMode.SingleLevel, 0, 0);
+            s.World.AddService(bot);
+            for (int i = 0; i < 60 * 120 && !(GamePlayUI.ins.Exists() && GamePlayUI.ins!.levelCompletePanel!.ActiveInHierarchy); i++) s.Frames();
+            s.Frames(40);   // past the panel's fade
+            var shot = s.Screenshot("level-complete");
+            AssertReadable(s, shot, "HUD/LevelCompletePanel/Figures/Time/Value");
+            AssertReadable(s, shot, "HUD/LevelCompletePanel/Figures/Accuracy/Value");
+        }
+        var prefs = Answered();
+        prefs.Write("Gun0", 1);
+        using (var s = new ScreenWorld(1, prefs))
+        {
+            s.Frames(2);
+            var pistol = Hollowfield.Game.Player.WeaponManager.instance!.weapons[0].Get<Hollowfield.Game.Player.WeaponBase>()!;
+            pistol.bulletsInClip = 0;
+            pistol.bulletsLeft = 0;
+            s.Frames(120);
+            var shot = s.Screenshot("level-failed-ammo");
+            AssertReadable(s, shot, "HUD/LevelFailPanel/Title");
+            AssertReadable(s, shot, "HUD/LevelFailPanel/Reason");
+        }
+    }
+
+    // Light glyphs on the dark panel: the text's box holds clearly light pixels and clearly dark ones.
+    private static void AssertReadable(ScreenWorld s, Shot shot, string path)
+    {
+        var box = s.Bounds(path);
+        int light = 0, dark = 0;
+        for (float y = box.Y; y < box.Bottom; y += 2)
+            for (float x = box.X; x < box.Right; x += 2)
+            {
+                var c = shot.At(x, y);
+                int v = (c.R + c.G + c.B) / 3;
+                if (v > 100) light++;
+                if (v < 60) dark++;
+            }
+        Assert.True(light > 20 && dark > 20, $"{path} ('{s.Find(path).Get<Label>()!.text}'): {light} light and {dark} dark samples");
     }
 }
