@@ -1,4 +1,4 @@
-// The game log: diagnostic lines as plain text to the console and to <data-dir>/game.log, repeats collapsed.
+// The game log: diagnostic lines as plain text to <data-dir>/game.log, repeats collapsed; the terminal gets only what was asked for.
 namespace Hollowfield.Platform.Diagnostics;
 
 /// <summary>
@@ -6,28 +6,39 @@ namespace Hollowfield.Platform.Diagnostics;
 /// written once, followed by "(repeated N more times)", so a line written every frame cannot flood
 /// the outputs; <see cref="History"/> keeps the uncollapsed sequence for tests. Platform notices and
 /// faults go to the same outputs with a "[platform]" or "[fault]" prefix and are kept apart.
-/// Nothing here throws: a log file that cannot be created or written is given up after one notice and the
-/// lines go to the terminal only (<see cref="TerminalOnly"/>). Main thread only.
+/// The console sees the lines printed for the user (<see cref="Print"/>) and the notices; faults go to the
+/// error writer in one line; every other line reaches the console only with <see cref="MirrorToConsole"/>.
+/// Nothing here throws: a log file that cannot be created or written is given up after one notice, and
+/// from then on every line goes to the console (<see cref="TerminalOnly"/>). Main thread only.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
     /// <summary>Previous log files kept beside the current one (game.1.log is the newest).</summary>
     public const int KeptGenerations = LogFile.KeptGenerations;
 
-    private readonly List<TextWriter> _outputs = new();
-    private LogFile? _file;
-    private bool _fileGivenUp;
+    private readonly TextWriter? _console;
+    private readonly TextWriter? _errors;
     private readonly List<string> _history = new();
     private readonly List<string> _notices = new();
+    private LogFile? _file;
+    private bool _fileGivenUp;
     private string? _last;
     private long _repeats;
 
-    /// <summary>A log that writes to <paramref name="console"/> (may be null) and keeps history when asked.</summary>
-    public GameLog(TextWriter? console = null, bool keepHistory = false)
+    /// <summary>A log that shows its printed lines and notices on <paramref name="console"/> and its faults on
+    /// <paramref name="errors"/> (either may be null), and keeps history when asked.</summary>
+    public GameLog(TextWriter? console = null, bool keepHistory = false, TextWriter? errors = null)
     {
-        if (console != null) _outputs.Add(console);
+        _console = console;
+        _errors = errors;
         KeepHistory = keepHistory;
     }
+
+    /// <summary>Whether every line also goes to the console, exactly as the file gets it (<c>--log-stdout</c>).</summary>
+    public bool MirrorToConsole { get; set; }
+
+    /// <summary>True when the log file could not be created or written: every line goes to the console instead.</summary>
+    public bool TerminalOnly { get; private set; }
 
     /// <summary>Whether <see cref="History"/> records lines (tests); off for long runs.</summary>
     public bool KeepHistory { get; set; }
@@ -38,20 +49,19 @@ public sealed class GameLog : IDisposable
     /// <summary>Platform notices and faults, in order.</summary>
     public IReadOnlyList<string> Notices => _notices;
 
+    /// <summary>Raised with each notice as it is written, so a window can show it at once.</summary>
+    public event Action<string>? NoticeAdded;
+
     /// <summary>Path of the log file, once opened.</summary>
     public string? FilePath { get; private set; }
 
-    /// <summary>True when the log file could not be created or written: the lines reach the terminal only.</summary>
-    public bool TerminalOnly { get; private set; }
-
-    /// <summary>Raised with each notice as it is written, so a window can show it at once.</summary>
-    public event Action<string>? NoticeAdded;
+    /// <summary>Total game lines written.</summary>
+    public long LineCount { get; private set; }
 
     /// <summary>Test hook: opens the log file's stream in place of the real file.</summary>
     internal Func<string, Stream>? OpenStream { get; set; }
 
-    /// <summary>Total game lines written.</summary>
-    public long LineCount { get; private set; }
+    private bool Mirrored => MirrorToConsole || TerminalOnly;
 
     /// <summary>Opens <paramref name="directory"/>/game.log after rotating the previous files; when it cannot be
     /// created the game runs on with a notice and the log on the terminal.</summary>
@@ -97,6 +107,13 @@ public sealed class GameLog : IDisposable
         Emit(line);
     }
 
+    /// <summary>A line the user asked for (a result, a summary): written as a game line and shown on the console.</summary>
+    public void Print(string line)
+    {
+        Write(line);
+        if (!Mirrored) ToConsole(line);
+    }
+
     /// <summary>Number of times <paramref name="line"/> appears in <see cref="History"/>.</summary>
     public int Count(string line)
     {
@@ -115,6 +132,7 @@ public sealed class GameLog : IDisposable
         EndRun();
         _last = null;
         Emit("[platform] " + text);
+        if (!Mirrored) ToConsole("[platform] " + text);
         NoticeAdded?.Invoke(text);
     }
 
@@ -124,16 +142,19 @@ public sealed class GameLog : IDisposable
         EndRun();
         _last = null;
         Emit("[fault] " + text);
+        // The terminal gets the fault's first line; its stack trace is in the file.
+        if (!Mirrored && _errors != null)
+        {
+            int end = text.IndexOfAny(['\r', '\n']);
+            try { _errors.WriteLine("[fault] " + (end < 0 ? text : text[..end])); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        }
     }
 
     /// <summary>Pushes buffered text to the outputs (end of frame and exit).</summary>
     public void Flush()
     {
-        foreach (var o in _outputs)
-        {
-            try { o.Flush(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
-        }
-        if (_file != null && !_file.Flush()) FileFailed();
+        if (_file != null && !_file.Flush() && !TerminalOnly) FileFailed();
+        try { _console?.Flush(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
     public void Dispose()
@@ -142,15 +163,13 @@ public sealed class GameLog : IDisposable
         Flush();
         _file?.Dispose();
         _file = null;
-        _outputs.Clear();
     }
 
+    // The closed file stays known: on a full disk it may still have to give its space back.
     private void FileFailed()
     {
-        // The closed file stays known: on a full disk it may still have to give its space back.
-        var why = _file!.Failure!;
         TerminalOnly = true;
-        Notice($"could not write {FilePath} ({why.Message}): the log goes to the terminal only");
+        Notice($"could not write {FilePath} ({_file!.Failure!.Message}): the log goes to the terminal only");
     }
 
     private void EndRun()
@@ -161,10 +180,12 @@ public sealed class GameLog : IDisposable
 
     private void Emit(string text)
     {
-        foreach (var o in _outputs)
-        {
-            try { o.WriteLine(text); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
-        }
         _file?.WriteLine(text);
+        if (Mirrored) ToConsole(text);
+    }
+
+    private void ToConsole(string text)
+    {
+        try { _console?.WriteLine(text); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 }
