@@ -113,7 +113,12 @@ public static class GameHost
         foreach (var notice in log.Notices) frontEnd?.ShowNotice(notice);
         // Whatever goes wrong later (a save, the log) is told on screen as it happens.
         if (frontEnd != null) log.NoticeAdded += frontEnd.ShowNotice;
-        setup.ConfigureWorld?.Invoke(world, options);
+        try { setup.ConfigureWorld?.Invoke(world, options); }
+        catch (UsageException ex)
+        {
+            setup.Error.WriteLine($"hollowfield: {ex.Message}");
+            return ExitBadInput;
+        }
 
         var input = world.Require<IVirtualInput>();
         RunRecording? record = null;
