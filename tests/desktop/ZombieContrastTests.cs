@@ -20,8 +20,8 @@ public class ZombieContrastTests(ITestOutputHelper output)
     /// <summary>
     /// Least mean brightness difference, on 0–1, between the zombie's pixels and the same pixels without it. A tenth of
     /// the range is about 25 grey levels: on a figure some 70 pixels tall that is a shape the eye picks out at once,
-    /// where the farm's old murk (a dark body on dark fog) measured well under it. It does not ask for a lit figure: a
-    /// dark one against bright fog reads as well, as a silhouette does.
+    /// where the old lighting measured 0.08 in the town and 0.04 on the farm (a dark body on dark fog). It asks for no
+    /// lit figure: a dark one against bright fog reads as well, as a silhouette does.
     /// </summary>
     private const double MinContrast = 0.10;
 
