@@ -24,6 +24,9 @@ public sealed class NewEnemyAI : Component, IShotReaction
 {
     [NotCopied] private AudioSource? audioSource;
 
+    /// <summary>What the level screen calls this kind when a level first brings it ("The Hollow King"); the template's name when unset.</summary>
+    public string? kindName;
+
     /// <summary>Body variants (inactive children); one is switched on at each activation.</summary>
     public List<SceneObject> myBodies = new();
 

@@ -1,4 +1,5 @@
 // Every content file of the game: the manifest's scene order, scenes, templates and asset families.
+using System.Reflection;
 using Hollowfield.Platform.Core;
 
 namespace Hollowfield.Platform.Content;
@@ -25,6 +26,7 @@ public sealed class ContentLibrary : ISceneSource
     {
         Root = Path.GetFullPath(contentDir);
         Registry = registry;
+        AddDeclaredFamilies();
     }
 
     /// <summary>A library with no folder: scenes and templates come from <see cref="AddSceneText"/> and <see cref="AddTemplateText"/>.</summary>
@@ -32,6 +34,7 @@ public sealed class ContentLibrary : ISceneSource
     {
         Root = "";
         Registry = registry;
+        AddDeclaredFamilies();
     }
 
     public string Root { get; }
@@ -43,6 +46,19 @@ public sealed class ContentLibrary : ISceneSource
     public void AddFamily<TRecord, TAsset>(string folder, Func<string, TRecord, TAsset> build)
         where TRecord : class, new() where TAsset : class, IAsset =>
         _families.Add(new Family<TRecord, TAsset>(folder, build));
+
+    private void AddDeclaredFamilies()
+    {
+        var add = typeof(ContentLibrary).GetMethod(nameof(AddFamily))!;
+        foreach (var assetType in Registry.AssetFamilies)
+        {
+            var family = assetType.GetCustomAttribute<AssetFamilyAttribute>()!;
+            var build = assetType.GetMethod("Build", BindingFlags.Public | BindingFlags.Static, [typeof(string), family.Record])
+                ?? throw new InvalidOperationException($"{assetType.Name} declares an asset family but has no static Build(string, {family.Record.Name})");
+            var func = build.CreateDelegate(typeof(Func<,,>).MakeGenericType(typeof(string), family.Record, assetType));
+            add.MakeGenericMethod(family.Record, assetType).Invoke(this, [family.Folder, func]);
+        }
+    }
 
     /// <summary>Reads the manifest and every file; throws <see cref="ContentException"/> for the first bad one.</summary>
     public void Load()

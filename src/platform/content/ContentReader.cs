@@ -56,13 +56,24 @@ internal sealed class ContentReader
         if (node.Kind != JKind.Object) throw Error(node, null, assetName, "expected an object");
         var record = Activator.CreateInstance(recordType)!;
         SetFields(record, node, assetName, skipType: false);
+        CheckRecord(record, node, assetName, null);
         return record;
+    }
+
+    // A record that knows its own rules (a level's count and mix) is refused at its own line.
+    private void CheckRecord(object record, JNode node, string? path, string? field)
+    {
+        if (record is IContentChecked checkedRecord && checkedRecord.ContentProblems() is { Count: > 0 } problems)
+            throw Error(node, path, field, problems[0]);
     }
 
     private void Finish()
     {
         foreach (var (target, node, path, skipType) in _pendingFields) SetFields(target, node, path, skipType);
         foreach (var (obj, node) in _pendingOverrides) ApplyOverrides(obj, node);
+        foreach (var (c, node) in _needsChecks)
+            if (c is IFilledFromContent filled && filled.FillFromContent() is { Count: > 0 } fillProblems)
+                throw Error(node, c.Owner.Path, null, $"{c.GetType().Name}: {fillProblems[0]}");
         foreach (var (c, node) in _needsChecks)
         {
             foreach (var need in c.GetType().GetCustomAttributes<NeedsAttribute>(true))
@@ -164,24 +175,27 @@ internal sealed class ContentReader
 
     // ---- fields ----
 
-    private void SetFields(object target, JNode node, string path, bool skipType)
+    // Fields of a record inside a field are named from the outer field ("levels[3].mix"), so the error points at one place.
+    private void SetFields(object target, JNode node, string path, bool skipType, string? outerField = null)
     {
         var type = target.GetType();
         foreach (var p in node.Properties)
         {
             if (skipType && p.Key == "type") continue;
+            string name = outerField == null ? p.Key : outerField + "." + p.Key;
             var field = ComponentRegistry.ContentField(type, p.Key)
-                ?? throw Error(p.Value, path, p.Key, $"{type.Name} has no content field \"{p.Key}\"");
+                ?? throw Error(p.Value, path, name, $"{type.Name} has no content field \"{p.Key}\"");
             if (field.FieldType == typeof(Signal))
             {
                 var signal = (Signal?)field.GetValue(target) ?? new Signal();
-                ReadBindings(signal, p.Value, path, p.Key);
+                ReadBindings(signal, p.Value, path, name);
                 field.SetValue(target, signal);
                 continue;
             }
-            field.SetValue(target, Convert(field.FieldType, p.Value, path, p.Key));
+            field.SetValue(target, Convert(field.FieldType, p.Value, path, name));
         }
     }
+
 
     private void ReadBindings(Signal signal, JNode node, string path, string field)
     {
@@ -264,7 +278,8 @@ internal sealed class ContentReader
             if (node.Kind == JKind.Null) return null;
             if (node.Kind != JKind.Object) throw Expected("an object", node, path, field);
             var record = Activator.CreateInstance(type)!;
-            SetFields(record, node, path ?? "", skipType: false);
+            SetFields(record, node, path ?? "", skipType: false, field);
+            CheckRecord(record, node, path, field);
             return record;
         }
         throw Error(node, path, field, $"fields of type {type.Name} cannot be set from content");

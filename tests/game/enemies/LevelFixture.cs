@@ -36,6 +36,8 @@ internal sealed class LevelFixture
     /// <summary>Aims the strike ray at the sky, so it meets nothing.</summary>
     public bool AttackCamAimsUp;
     public string ExtraObjects = "";
+    /// <summary>Objects placed in the scene file before everything else, followed by a comma.</summary>
+    public string LeadingObjects = "";
     public string ExtraSpawner = "";
     public Dictionary<string, string> ExtraTemplates = new();
     public MemoryPreferences Prefs = new();
@@ -91,7 +93,7 @@ internal sealed class LevelFixture
             "{ \"zombies\": [" + string.Join(", ", Enumerable.Range(0, Templates).Select(t => $"\"Walker{t}\"")) + "] }"));
         var map = Minimap ? """, { "name": "Map", "components": [ { "type": "Minimap", "center": { "ref": "Player" } } ] }""" : "";
         return $$"""
-        { "objects": [
+        { "objects": [ {{LeadingObjects}}
           { "name": "Floor", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "size": [80, 1, 80] } ] },
           { "name": "Player", "layer": {{PlayerLayer}}, "position": {{V(Player)}}, "components": [
               { "type": "CharacterBody", "center": [0, 1, 0], "radius": 0.4, "height": 1.8 },
