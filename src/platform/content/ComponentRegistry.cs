@@ -8,6 +8,7 @@ namespace Hollowfield.Platform.Content;
 public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+    private readonly List<Type> _assetFamilies = new();
 
     /// <summary>The platform's components plus those of <paramref name="assemblies"/>.</summary>
     public static ComponentRegistry For(params Assembly[] assemblies)
@@ -21,6 +22,9 @@ public sealed class ComponentRegistry
 
     public IEnumerable<string> Names => _types.Keys;
 
+    /// <summary>Asset types of the covered assemblies that declare their own family with <see cref="AssetFamilyAttribute"/>.</summary>
+    public IReadOnlyList<Type> AssetFamilies => _assetFamilies;
+
     /// <summary>A new instance of the game's set-up found among the assemblies, or null when they hold none.</summary>
     public App.IGameSetup? GameSetup => _gameSetup == null ? null : (App.IGameSetup)Activator.CreateInstance(_gameSetup)!;
 
@@ -30,6 +34,7 @@ public sealed class ComponentRegistry
     {
         foreach (var t in assembly.GetTypes())
         {
+            if (t.GetCustomAttribute<AssetFamilyAttribute>() != null && !_assetFamilies.Contains(t)) _assetFamilies.Add(t);
             if (t.IsAbstract || t.IsGenericTypeDefinition || t.GetConstructor(Type.EmptyTypes) == null) continue;
             if (t.IsSubclassOf(typeof(Component))) Add(t);
             else if (typeof(App.IGameSetup).IsAssignableFrom(t)) SetGameSetup(t);

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Hollowfield.Platform.Settings;
 
 /// <summary>How a setting's number reads on screen.</summary>
-public enum SettingFormat { OnOff, Degrees, Percent, Tenths, PercentOrOff }
+public enum SettingFormat { OnOff, Degrees, Percent, Tenths, PercentOrOff, Scale }
 
 /// <summary>One setting: named <see cref="Name"/> in content, saved under <see cref="Key"/>, kept within
 /// <see cref="Min"/>…<see cref="Max"/>, moved by <see cref="Step"/> on the keyboard or a gamepad.</summary>
@@ -20,6 +20,8 @@ public sealed record SettingInfo(string Name, string Key, string Label, int Defa
         SettingFormat.Degrees => value.ToString(CultureInfo.InvariantCulture) + "°",
         SettingFormat.Percent => value.ToString(CultureInfo.InvariantCulture) + "%",
         SettingFormat.PercentOrOff => value == 0 ? "Off" : value.ToString(CultureInfo.InvariantCulture) + "%",
+        // A size in hundredths of normal reads as a factor: "100%" mid-track looked like a slider showing the wrong end.
+        SettingFormat.Scale => (value / 100f).ToString("0.0#", CultureInfo.InvariantCulture) + "×",
         _ => (value / 10f).ToString("0.0", CultureInfo.InvariantCulture) + "×",
     };
 
@@ -40,7 +42,7 @@ public static class Setting
     public static readonly SettingInfo MouseSensitivity = new(nameof(MouseSensitivity), SettingKeys.MouseSensitivity, "Mouse look speed", 10, 1, 50, 1, SettingFormat.Tenths);
     public static readonly SettingInfo TouchSensitivity = new(nameof(TouchSensitivity), SettingKeys.TouchSensitivity, "Touch look speed", 10, 1, 50, 1, SettingFormat.Tenths);
     public static readonly SettingInfo InvertY = new(nameof(InvertY), SettingKeys.InvertY, "Invert vertical look", 0, 0, 1, 1, SettingFormat.OnOff);
-    public static readonly SettingInfo ControlsSize = new(nameof(ControlsSize), SettingKeys.ControlsSize, "On-screen controls size", 100, 50, 150, 10, SettingFormat.Percent);
+    public static readonly SettingInfo ControlsSize = new(nameof(ControlsSize), SettingKeys.ControlsSize, "On-screen controls size", 100, 50, 150, 10, SettingFormat.Scale);
     public static readonly SettingInfo ControlsOpacity = new(nameof(ControlsOpacity), SettingKeys.ControlsOpacity, "On-screen controls opacity", 100, 10, 100, 10, SettingFormat.Percent);
     public static readonly SettingInfo ControlsWithMouse = new(nameof(ControlsWithMouse), SettingKeys.ControlsWithMouse, "On-screen controls with mouse", 0, 0, 1, 1, SettingFormat.OnOff);
 
