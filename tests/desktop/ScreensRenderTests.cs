@@ -173,4 +173,30 @@ public class ScreensRenderTests
         }
         Assert.True(shades.Count > 150 && warm > 50, $"{shades.Count} shades, {warm} warm samples");
     }
+
+    [DisplayFact]
+    public void AFrameThatAsksForASceneShowsTheLoadingScreenNotTheSceneItLeaves()
+    {
+        using var s = new ScreenWorld(0, Answered(removeAds: true));
+        s.Frames(3);
+        var menu = s.Screenshot("menu");
+        s.World.LoadScene(1);   // what the level screen's play button does
+        s.DrawOnly();
+        var loading = s.Screenshot("loading");
+        // The menu's title and buttons sit on the left; the loading screen puts its title in the middle over the dusk art.
+        var button = s.Bounds("Canvas/MainMenu/Play");
+        Assert.True(Math.Abs(menu.Brightness(button.X, button.Y, button.Width, button.Height) - loading.Brightness(button.X, button.Y, button.Width, button.Height)) > 20,
+            "the menu's play button no longer shows");
+        int gold = 0;
+        for (int x = 400; x < 880; x += 2)
+            for (int y = 170; y < 250; y += 2)
+            {
+                var c = loading.At(x, y);
+                if (c.R > 200 && c.G > 150 && c.B < 120) gold++;
+            }
+        Assert.True(gold > 200, $"the title shows in gold in the middle, found {gold} gold samples");
+        s.Frames(2);
+        Assert.Equal(1, s.World.ActiveSceneIndex);
+        Assert.Null(s.World.PendingSceneName);
+    }
 }
