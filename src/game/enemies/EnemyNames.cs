@@ -50,6 +50,16 @@ public static class EnemyNames
     public const float BloodOverlaySeconds = 0.2f;
     public const float BloodScreenFade = 1f;
 
+    // A zombie's reach, in metres.
+    /// <summary>Reach of a zombie whose template sets none: a man's arm's length from the player's eyes.</summary>
+    public const float DefaultReach = 1.2f;
+    /// <summary>How far past its reach a swing still lands: the lean of the blow.</summary>
+    public const float StrikeLean = 0.2f;
+    /// <summary>Most the player's eyes may sit above or below a zombie's chest for a blow to land.</summary>
+    public const float StrikeHeight = 1f;
+    /// <summary>A pursuing zombie brakes to stand this much inside its reach.</summary>
+    public const float ReachBrakeMargin = 0.1f;
+
     /// <summary>A prop's arrival tolerance is never smaller than this.</summary>
     public const float PropMinTolerance = 0.15f;
 

@@ -25,10 +25,11 @@ public static class GameHost
         catch (UsageException ex)
         {
             setup.Error.WriteLine($"hollowfield: {ex.Message}");
-            setup.Error.WriteLine(CommandLine.Usage);
+            setup.Error.WriteLine($"Try '{CommandLineHelp.ProgramName} --help' for more information.");
             return ExitBadInput;
         }
         if (options.Help) { setup.Out.WriteLine(CommandLine.Usage); return ExitOk; }
+        if (options.Version) { setup.Out.WriteLine(CommandLineHelp.VersionLine); return ExitOk; }
 
         string dataDir;
         try { dataDir = DataDirectory.Resolve(options.DataDir); }
@@ -38,7 +39,7 @@ public static class GameHost
             return ExitBadInput;
         }
 
-        using var log = new GameLog(options.PrintPrefs ? null : setup.Out);
+        using var log = new GameLog(options.PrintPrefs ? null : setup.Out, errors: setup.Error) { MirrorToConsole = options.LogStdout };
         if (options.PrintPrefs)
         {
             using var store = PreferenceStore.OpenForReading(dataDir, log);

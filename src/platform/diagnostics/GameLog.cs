@@ -1,4 +1,4 @@
-// The game log: diagnostic lines as plain text to the console and to <data-dir>/game.log, repeats collapsed.
+// The game log: diagnostic lines as plain text to <data-dir>/game.log, repeats collapsed; the terminal gets only what was asked for.
 using System.Text;
 
 namespace Hollowfield.Platform.Diagnostics;
@@ -8,6 +8,8 @@ namespace Hollowfield.Platform.Diagnostics;
 /// written once, followed by "(repeated N more times)", so a line written every frame cannot flood
 /// the outputs; <see cref="History"/> keeps the uncollapsed sequence for tests. Platform notices and
 /// faults go to the same outputs with a "[platform]" or "[fault]" prefix and are kept apart.
+/// The console sees the lines printed for the user (<see cref="Print"/>) and the notices; faults go to the
+/// error writer in one line; every other line reaches the console only with <see cref="MirrorToConsole"/>.
 /// Main thread only.
 /// </summary>
 public sealed class GameLog : IDisposable
@@ -16,17 +18,24 @@ public sealed class GameLog : IDisposable
     public const int KeptGenerations = 3;
 
     private readonly List<TextWriter> _outputs = new();
+    private readonly TextWriter? _console;
+    private readonly TextWriter? _errors;
     private readonly List<string> _history = new();
     private readonly List<string> _notices = new();
     private string? _last;
     private long _repeats;
 
-    /// <summary>A log that writes to <paramref name="console"/> (may be null) and keeps history when asked.</summary>
-    public GameLog(TextWriter? console = null, bool keepHistory = false)
+    /// <summary>A log that shows its printed lines and notices on <paramref name="console"/> and its faults on
+    /// <paramref name="errors"/> (either may be null), and keeps history when asked.</summary>
+    public GameLog(TextWriter? console = null, bool keepHistory = false, TextWriter? errors = null)
     {
-        if (console != null) _outputs.Add(console);
+        _console = console;
+        _errors = errors;
         KeepHistory = keepHistory;
     }
+
+    /// <summary>Whether every line also goes to the console, exactly as the file gets it (<c>--log-stdout</c>).</summary>
+    public bool MirrorToConsole { get; set; }
 
     /// <summary>Whether <see cref="History"/> records lines (tests); off for long runs.</summary>
     public bool KeepHistory { get; set; }
@@ -65,6 +74,13 @@ public sealed class GameLog : IDisposable
         Emit(line);
     }
 
+    /// <summary>A line the user asked for (a result, a summary): written as a game line and shown on the console.</summary>
+    public void Print(string line)
+    {
+        Write(line);
+        if (!MirrorToConsole) ToConsole(line);
+    }
+
     /// <summary>Number of times <paramref name="line"/> appears in <see cref="History"/>.</summary>
     public int Count(string line)
     {
@@ -83,6 +99,7 @@ public sealed class GameLog : IDisposable
         EndRun();
         _last = null;
         Emit("[platform] " + text);
+        if (!MirrorToConsole) ToConsole("[platform] " + text);
     }
 
     /// <summary>A caught fault; the operation ended, the game goes on.</summary>
@@ -91,6 +108,12 @@ public sealed class GameLog : IDisposable
         EndRun();
         _last = null;
         Emit("[fault] " + text);
+        // The terminal gets the fault's first line; its stack trace is in the file.
+        if (!MirrorToConsole && _errors != null)
+        {
+            int end = text.IndexOfAny(['\r', '\n']);
+            try { _errors.WriteLine("[fault] " + (end < 0 ? text : text[..end])); } catch (IOException) { }
+        }
     }
 
     /// <summary>Pushes buffered text to the outputs (end of frame and exit).</summary>
@@ -100,14 +123,14 @@ public sealed class GameLog : IDisposable
         {
             try { o.Flush(); } catch (IOException) { }
         }
+        try { _console?.Flush(); } catch (IOException) { }
     }
 
     public void Dispose()
     {
         EndRun();
         Flush();
-        for (int i = 0; i < _outputs.Count; i++)
-            if (_outputs[i] is StreamWriter sw && sw.BaseStream is FileStream) sw.Dispose();
+        foreach (var o in _outputs) o.Dispose();
         _outputs.Clear();
     }
 
@@ -123,6 +146,12 @@ public sealed class GameLog : IDisposable
         {
             try { o.WriteLine(text); } catch (IOException) { }
         }
+        if (MirrorToConsole) ToConsole(text);
+    }
+
+    private void ToConsole(string text)
+    {
+        try { _console?.WriteLine(text); } catch (IOException) { }
     }
 
     private static void Rotate(string directory)

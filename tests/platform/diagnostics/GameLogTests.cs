@@ -1,4 +1,5 @@
-// The log keeps lines exactly, collapses runs of one line in its outputs, and keeps three old files.
+// The log keeps lines exactly, collapses runs of one line in its outputs, keeps three old files, and shows the terminal
+// only what was asked for.
 using Hollowfield.Platform.Diagnostics;
 using Xunit;
 
@@ -17,7 +18,7 @@ public sealed class GameLogTests : IDisposable
     public void RepeatedLinesAreWrittenOnceWithACountButKeptWholeInHistory()
     {
         var console = new StringWriter();
-        using (var log = new GameLog(console, keepHistory: true))
+        using (var log = new GameLog(console, keepHistory: true) { MirrorToConsole = true })
         {
             log.OpenFile(_dir);
             foreach (var line in new[] { "FIRING", "I Die", "I Die", "I Die", "hit head", "I Die" }) log.Write(line);
@@ -27,6 +28,26 @@ public sealed class GameLogTests : IDisposable
         string expected = "FIRING\nI Die\n(repeated 2 more times)\nhit head\nI Die\n";
         Assert.Equal(expected, File.ReadAllText(Path.Combine(_dir, "game.log")));
         Assert.Equal(expected, console.ToString().Replace("\r\n", "\n"));
+    }
+
+    [Fact]
+    public void TheTerminalGetsPrintedLinesAndNoticesAndFaultsGoToErrorsInOneLine()
+    {
+        var console = new StringWriter();
+        var errors = new StringWriter();
+        using (var log = new GameLog(console, errors: errors))
+        {
+            log.OpenFile(_dir);
+            log.Write("FIRING");
+            log.Print("env=0 level=0 outcome=complete frames=10");
+            log.Write("FIRING");
+            log.Notice("audio: no sound device; running silent");
+            log.Fault("Gun: NullReferenceException: gone\n   at Gun.Fire()");
+        }
+        Assert.Equal("FIRING\nenv=0 level=0 outcome=complete frames=10\nFIRING\n[platform] audio: no sound device; running silent\n"
+            + "[fault] Gun: NullReferenceException: gone\n   at Gun.Fire()\n", File.ReadAllText(Path.Combine(_dir, "game.log")));
+        Assert.Equal("env=0 level=0 outcome=complete frames=10\n[platform] audio: no sound device; running silent\n", console.ToString().Replace("\r\n", "\n"));
+        Assert.Equal("[fault] Gun: NullReferenceException: gone\n", errors.ToString().Replace("\r\n", "\n"));
     }
 
     [Fact]
