@@ -29,6 +29,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
     private readonly DisplaySettings _display;
     private readonly FrameTimeOverlay _frameTimes;
     private readonly AdPainter _ads;
+    private readonly LoadingPainter _loading;
     private readonly RaylibDevices _devices = new();
     private RaylibCursor? _cursor;
     private RaylibAudioOutput? _audio;
@@ -45,6 +46,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
         _display = new DisplaySettings(_window);
         _frameTimes = new FrameTimeOverlay(_fonts);
         _ads = new AdPainter(_fonts);
+        _loading = new LoadingPainter(_fonts);
     }
 
     public void Install(World world)
@@ -142,11 +144,18 @@ public sealed class DesktopFrontEnd : IFrontEnd
     {
         int w = _window.Width, h = _window.Height;
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        _scene.Draw(world, w, h);
-        if (world.Service<IUi>() is { } ui)
+        // A scene asked for this frame is built at the start of the next, which takes a while: show where the player is
+        // going instead of the old scene standing still.
+        if (world.PendingSceneName is { } next) _loading.Draw(next, w, h);
+        else
         {
-            _ui.Draw(ui);
-            FocusRing.Draw(ui);
+            _loading.Idle();
+            _scene.Draw(world, w, h);
+            if (world.Service<IUi>() is { } ui)
+            {
+                _ui.Draw(ui);
+                FocusRing.Draw(ui);
+            }
         }
         if (world.Service<IAdOverlay>() is { } ads) _ads.Draw(ads, w, h);
         _overlay.Draw(w, h, _window.Clock);
