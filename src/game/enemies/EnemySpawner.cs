@@ -14,7 +14,7 @@ namespace Hollowfield.Game.Enemies;
 /// active, creates that level's zombies before its first frame and shows how many remain every frame.
 /// The last zombie to die calls <see cref="LevelComplete"/>; the player's death calls <see cref="LevelFail"/>.
 /// </summary>
-public sealed class EnemySpawner : Component, IFilledFromContent
+public sealed partial class EnemySpawner : Component, IFilledFromContent
 {
     /// <summary>The scene's spawner.</summary>
     // A world runs on one thread; worlds side by side (tests, tools) must not see each other's spawner.
