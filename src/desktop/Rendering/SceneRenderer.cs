@@ -25,7 +25,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceDrawer _drawer = new();
     private readonly List<Matrix4x4> _instances = new(1024);
     private readonly List<(BatchKey Key, int First, int Count)> _draws = new();
-    private Matrix4x4 _viewProjection;
+    private Matrix4x4 _viewProjection, _view, _projection;
+    private Rectangle _viewport;
+    private int _screenHeight;
     private int _pass;
     private readonly FrameLighting _lighting = new();
     private readonly Dictionary<BatchKey, Batch> _batches = new();
@@ -44,10 +46,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private IPhysics? _physics;
     private Matrix4x4 _savedProjection, _savedModelView;
 
-    /// <summary>Draw calls, instances and vertices submitted last frame, for benchmarks.</summary>
+    /// <summary>Draw calls, instances, vertices and triangles submitted last frame, for the overlay and benchmarks.</summary>
     public int DrawCalls { get; private set; }
     public int Instances { get; private set; }
     public long Vertices { get; private set; }
+    public long Triangles { get; private set; }
+
+    /// <summary>When set, the next frames record every surface they draw into it (benchmarks only).</summary>
+    public FrameCapture? Capture { get; set; }
 
     /// <summary>Draws every camera of <paramref name="world"/> into a picture of <paramref name="width"/> × <paramref name="height"/>.</summary>
     public void Draw(World world, int width, int height)
@@ -57,6 +63,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Instances = 0;
         Vertices = 0;
+        Triangles = 0;
         _effects = world.Service<EffectsSystem>();
         _physics = world.Service<IPhysics>();
         var scene = RenderScene.Of(world);
@@ -336,6 +343,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _transparent.Clear();
         if (_draws.Count == 0) return;
+        Capture?.Record(this, opaque);
         _drawer.Upload(_pass++, CollectionsMarshal.AsSpan(_instances));
         Rlgl.EnableShader(_shader.Shader.Id);
         Rlgl.SetUniformMatrix(_shader.MvpLocation, Matrix4x4.Transpose(_viewProjection));
@@ -357,6 +365,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
         Instances += count;
         Vertices += (long)mesh.VertexCount * count;
+        Triangles += (long)mesh.TriangleCount * count;
+    }
+
+    /// <summary>Copies the pass about to be drawn into <paramref name="capture"/>'s newest pass.</summary>
+    internal void CopyPass(CapturedPass pass, int opaque)
+    {
+        pass.View = _view;
+        pass.Projection = _projection;
+        pass.Viewport = _viewport;
+        pass.ScreenHeight = _screenHeight;
+        _lighting.CopyTo(pass.Lighting);
+        for (int i = 0; i < _draws.Count; i++)
+        {
+            var (key, first, count) = _draws[i];
+            var data = key.Shape == MeshShape.Terrain ? _meshes.TerrainData(_terrains[key.Terrain]) : _meshes.ShapeData(key.Shape, key.Far);
+            for (int k = first; k < first + count; k++) pass.Surfaces.Add(new(data, key.Material, _instances[k], i >= opaque));
+        }
     }
 
     private void Begin3D(Matrix4x4 view, Matrix4x4 proj, Rectangle rect, int height)
@@ -368,6 +393,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         _viewProjection = view * proj;
+        (_view, _projection, _viewport, _screenHeight) = (view, proj, rect, height);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
     }
