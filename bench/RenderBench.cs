@@ -38,9 +38,10 @@ public static class RenderBench
 
         string dataDir = Path.Combine(Path.GetTempPath(), "hollowfield-render-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         RenderProbe? probe = null;
+        using var sampler = o.Detail ? new AllocationSampler() : null;
         var setup = new HostSetup
         {
-            CreateFrontEnd = options => probe = new RenderProbe(new DesktopFrontEnd(options), o),
+            CreateFrontEnd = options => probe = new RenderProbe(new DesktopFrontEnd(options), o) { Sampler = sampler },
             ConfigureWorld = (world, _) => Prepare(world, o),
             // The game's log stays in its file: a terminal scrolling beside the window is not part of a frame.
             Out = TextWriter.Null,
@@ -60,7 +61,7 @@ public static class RenderBench
             Console.Error.WriteLine($"render: the level never finished its frames ({probe?.Why ?? "no window"})");
             return 1;
         }
-        if (o.Detail) Console.Error.WriteLine(probe.Detail());
+        if (o.Detail) Console.Error.WriteLine(probe.Detail() + "\nallocated in the timed frames: " + sampler?.Top());
         Console.WriteLine(probe.Line());
         return code;
     }

@@ -28,6 +28,8 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
     private readonly List<double> _timed = new();
     private readonly List<double> _ratios = new();
     private readonly List<double> _draw = new();
+    private readonly List<(double Ms, int Frame)> _worst = new();
+    private long _allocStart, _allocBytes, _drawAlloc;
     private readonly List<int> _calls = new();
     private readonly List<long> _triangles = new();
     private readonly int _scene = ProgressKeys.SceneOf(options.Env);
@@ -38,6 +40,7 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
     private LitShader? _merged;
     private delegate* unmanaged<void> _finish;
 
+    public AllocationSampler? Sampler { get; set; }
     public bool Done { get; private set; }
     public string? Why { get; private set; }
 
@@ -74,6 +77,9 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
                 break;
             case Kind.Level:
                 _max = Math.Max(_max, ms);
+                _worst.Add((ms, _levelFrame));
+                if (_levelFrame == options.Warmup) { _allocStart = GC.GetAllocatedBytesForCurrentThread(); if (Sampler != null) Sampler.On = true; }
+                if (_levelFrame == options.Warmup + options.Frames - 1) { _allocBytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart; if (Sampler != null) Sampler.On = false; }
                 if (_levelFrame >= options.Warmup) _timed.Add(ms);
                 break;
         }
@@ -105,7 +111,9 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
             return;
         }
         double drawStart = _clock.Elapsed.TotalMilliseconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         inner.EndFrame(world);
+        if (_kind == Kind.Level && _levelFrame >= options.Warmup) _drawAlloc += GC.GetAllocatedBytesForCurrentThread() - bytes;
         if (_kind == Kind.Load && _drawMs == 0) _drawMs = _clock.Elapsed.TotalMilliseconds - _loadStepped;
         if (_kind == Kind.Level && _levelFrame >= options.Warmup)
         {
@@ -184,7 +192,9 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
         Array.Sort(d);
         return string.Create(CultureInfo.InvariantCulture,
             $"draw_ms_p50={(d.Length == 0 ? 0 : d[d.Length / 2]):F2} draw_ms_p99={(d.Length == 0 ? 0 : d[Math.Min(d.Length - 1, (int)(d.Length * 0.99))]):F2} " +
-            $"load_build_ms={_buildMs:F1} load_step_ms={_stepMs:F1} load_draw_ms={_drawMs:F1}");
+            $"load_build_ms={_buildMs:F1} load_step_ms={_stepMs:F1} load_draw_ms={_drawMs:F1} " +
+            $"alloc_bytes_per_frame={_allocBytes / Math.Max(1, options.Frames)} draw_alloc_bytes_per_frame={_drawAlloc / Math.Max(1, options.Frames)} gc={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}") +
+            " worst=" + string.Join(",", _worst.OrderByDescending(w => w.Ms).Take(6).Select(w => string.Create(CultureInfo.InvariantCulture, $"{w.Ms:F0}@{w.Frame}")));
     }
 
     public void SaveScreenshot(string path) => inner.SaveScreenshot(path);

@@ -30,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _screenHeight;
     private int _pass;
     private readonly FrameLighting _lighting = new();
+    private readonly Comparison<BatchKey> _byNearest;
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<BatchKey> _used = new();
     private readonly Dictionary<TerrainKey, TerrainShape> _terrains = new();
@@ -54,6 +55,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>When set, the next frames record every surface they draw into it (benchmarks only).</summary>
     public FrameCapture? Capture { get; set; }
+
+    public SceneRenderer() => _byNearest = (a, b) => _batches[a].Nearest.CompareTo(_batches[b].Nearest);
 
     /// <summary>Draws every camera of <paramref name="world"/> into a picture of <paramref name="width"/> × <paramref name="height"/>.</summary>
     public void Draw(World world, int width, int height)
@@ -93,8 +96,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void MarkHeld(RenderScene scene)
     {
         _held.Clear();
-        foreach (var fg in scene.Foregrounds)
+        var foregrounds = scene.Foregrounds;
+        for (int f = 0; f < foregrounds.Count; f++)
         {
+            var fg = foregrounds[f];
             _scratch.Clear();
             fg.Owner.GetAllInChildren(_scratch);
             foreach (var m in _scratch)
@@ -124,8 +129,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _eye = pos;
         _pixelAngle = 2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f) / MathF.Max(rect.Height, 1f);
         _farRadius = _pixelAngle * 40f; // under about 80 pixels across
-        foreach (var m in scene.Meshes)
+        var meshes = scene.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
         {
+            var m = meshes[i];
             if (m.ForegroundStamp == _frame || !cam.Sees(m.Owner.Layer) || !InView(m, out var centre, out float radius)) continue;
             // Round shapes small on screen use the coarse meshes: software GL's vertex stage is the bottleneck.
             Collect(m, pos, radius < Vector3.Distance(centre, pos) * _farRadius);
@@ -207,8 +214,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         l.CameraPosition = eye;
         bool sun = false, ambient = false;
         _points.Clear();
-        foreach (var light in scene.Lights)
+        var lights = scene.Lights;
+        for (int i = 0; i < lights.Count; i++)
         {
+            var light = lights[i];
             var c = new Vector3(light.color.R, light.color.G, light.color.B) * light.intensity;
             switch (light.kind)
             {
@@ -283,7 +292,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = m.Transform.WorldMatrix;
         if (m.model is { } model)
         {
-            foreach (var part in model.Parts) Add(new BatchKey(part.Shape, default, part.Material, far), part.Local * world, eye);
+            var parts = model.Parts;
+            for (int i = 0; i < parts.Count; i++)
+            {
+                var part = parts[i];
+                Add(new BatchKey(part.Shape, default, part.Material, far), part.Local * world, eye);
+            }
             return;
         }
         var key = new BatchKey(m.shape, default, m.Material, far);
@@ -323,7 +337,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Flush()
     {
         // Nearest batches first and the ground last, so hidden pixels fail the depth test before shading.
-        _used.Sort((a, b) => _batches[a].Nearest.CompareTo(_batches[b].Nearest));
+        _used.Sort(_byNearest);
         _instances.Clear();
         _draws.Clear();
         foreach (var key in _used)
