@@ -199,6 +199,7 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
 
     public void SaveScreenshot(string path) => inner.SaveScreenshot(path);
     public void ShowNotice(string text) => inner.ShowNotice(text);
+    public void SetStandingNotice(string? text) => inner.SetStandingNotice(text);
 
     public void Dispose()
     {

@@ -118,6 +118,8 @@ public sealed class DesktopFrontEnd : IFrontEnd
 
     public void ShowNotice(string text) => _overlay.AddNotice(text, _window.Clock);
 
+    public void SetStandingNotice(string? text) => _overlay.Standing = text;
+
     private void UpdatePlay(World world)
     {
         var ads = world.Service<IAdOverlay>();

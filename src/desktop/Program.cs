@@ -10,7 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Hollowfield.Platform.Physics.HashSeed.Pin();   // before anything hashes: replays then agree across processes
-        var setup = new HostSetup { CreateFrontEnd = options => new DesktopFrontEnd(options) { PauseOnFocusLoss = ShowPausePanel }, ConfigureWorld = Hollowfield.Game.Autoplay.AutoplayHost.Configure };
+        var setup = new HostSetup { CreateFrontEnd = options => new DesktopFrontEnd(options) { PauseOnFocusLoss = ShowPausePanel }, ConfigureWorld = Hollowfield.Game.Autoplay.AutoplayHost.Configure, CheckDisplay = Window.DisplayProbe.Problem };
         setup.ComponentAssemblies.Add(Hollowfield.Game.GameAssembly.Assembly);
         return GameHost.Run(args, setup);
     }

@@ -1,4 +1,4 @@
-// The level screen's zombie counts are text of their own: both gameplay scenes must create exactly what it promises.
+// The level screen and each gameplay scene read the same level table: what the screen promises is what the scene creates.
 using System.Globalization;
 using Hollowfield.Game.Enemies;
 using Hollowfield.Game.Progress;
@@ -12,23 +12,28 @@ public class LevelCountsTests
     private static readonly System.Reflection.Assembly[] Game = { Hollowfield.Game.GameAssembly.Assembly };
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void EverySceneHasEveryOfferedLevelWithTheCountTheMenuShows(int scene)
+    [InlineData(0, 1)]
+    [InlineData(1, 2)]
+    public void EverySceneHasEveryOfferedLevelWithTheCountTheMenuShows(int env, int scene)
     {
-        List<int> promised;
+        ILevelList table;
+        List<string> shown;
         using (var menu = GameHarness.FromContent(0, Game))
         {
             var screen = menu.World.FindComponents<LevelSelection>(includeInactive: true).Single();
-            Assert.Equal(screen.env1LvlsSelectedIcons.Count, screen.noOfZombies.Count);
-            promised = screen.noOfZombies.Select(LeadingNumber).ToList();
+            table = screen.environmentLevels[env];
+            Assert.True(table.Count <= screen.levelButtons.Count, $"\"{table.Name}\" has more levels than the screen has buttons");
+            shown = Enumerable.Range(0, table.Count).Select(table.ZombieCountText).ToList();
         }
 
         using var level = GameHarness.FromContent(scene, Game);
         var spawner = level.World.FindComponents<EnemySpawner>(includeInactive: true).Single();
-        Assert.Equal(promised, spawner.zombiesToSpawn);
-        Assert.Equal(promised.Count, spawner.levelzombie.Count);
+        Assert.Equal(table.Name, spawner.levelTable?.Name);
+        Assert.Equal(shown.Select(LeadingNumber), spawner.zombiesToSpawn);
+        Assert.Equal(shown.Count, spawner.levelzombie.Count);
         Assert.All(spawner.levelzombie, l => Assert.NotEmpty(l.zombies));
+        foreach (var extras in level.World.FindComponents<LevelExtras>(includeInactive: true))
+            Assert.Equal(table.Name, extras.levelTable?.Name);
     }
 
     private static int LeadingNumber(string text)

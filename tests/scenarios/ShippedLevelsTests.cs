@@ -64,8 +64,13 @@ public class ShippedLevelsTests
         h.Get<Health>("Player").totalHealth = 1e6f;
         var zombies = h.World.FindComponents<NewEnemyAI>();
         foreach (var z in zombies) z.Provoke();
-        Assert.True(h.StepUntil(() => zombies.All(z => z.playerInAtaackRadius), 60 * 60),
-            string.Join(", ", zombies.Where(z => !z.playerInAtaackRadius).Select(z => { var a = z.Owner.Get<NavAgent>()!; return $"{z.Owner.Name} at {z.Transform.Position} path {a.hasPath} pending {a.pathPending} dest {a.destination} vel {a.velocity} speed {a.speed} stopped {a.isStopped} on {a.isOnNavArea}"; })));
+        var player = h.Find("Player").Transform;
+        // Gathered round: the front ones within reach, the rest pressing in behind them.
+        bool Near(NewEnemyAI z) => Flat(z.Transform.Position - player.Position).Length() < 2.5f;
+        Assert.True(h.StepUntil(() => zombies.All(Near) && zombies.Any(z => z.playerInAtaackRadius), 60 * 60),
+            string.Join(", ", zombies.Where(z => !Near(z)).Select(z => { var a = z.Owner.Get<NavAgent>()!; return $"{z.Owner.Name} at {z.Transform.Position} path {a.hasPath} pending {a.pathPending} dest {a.destination} vel {a.velocity} speed {a.speed} stopped {a.isStopped} on {a.isOnNavArea}"; })));
         Assert.True(h.Get<Health>("Player").totalHealth < 1e6f, "they struck");
     }
+
+    private static System.Numerics.Vector3 Flat(System.Numerics.Vector3 v) => v with { Y = 0 };
 }

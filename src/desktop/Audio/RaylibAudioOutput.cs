@@ -16,6 +16,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public bool Open()
     {
+        AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -212,8 +212,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var l = _lighting;
         l.CameraPosition = eye;
-        bool sun = false, ambient = false;
+        bool sun = false, ambient = false, lantern = false;
         _points.Clear();
+        l.EyeLightColor = Vector3.Zero;
         var lights = scene.Lights;
         for (int i = 0; i < lights.Count; i++)
         {
@@ -230,6 +231,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     ambient = true;
                     l.SkyColor = c;
                     l.GroundColor = new Vector3(light.groundColor.R, light.groundColor.G, light.groundColor.B) * light.intensity;
+                    l.RimColor = c * light.rim;
+                    break;
+                case LightKind.Point when light.intensity > 0 && light.range > 0 && !lantern && CarriedBy(cam, light):
+                    lantern = true;
+                    l.EyeLightPosition = light.Transform.Position;
+                    l.EyeLightColor = c;
+                    l.EyeLightRange = light.range;
                     break;
                 case LightKind.Point when light.intensity > 0 && light.range > 0:
                     _points.Add((Vector3.DistanceSquared(light.Transform.Position, eye), light));
@@ -245,6 +253,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             l.SkyColor = new Vector3(cam.skyTop.R, cam.skyTop.G, cam.skyTop.B) * 0.5f + new Vector3(0.15f);
             l.GroundColor = new Vector3(0.22f, 0.2f, 0.18f);
+            l.RimColor = Vector3.Zero;
         }
         _points.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         l.PointCount = Math.Min(_points.Count, LitShader.MaxPointLights);
@@ -257,6 +266,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         l.FogColor = new Vector3(cam.fogColor.R, cam.fogColor.G, cam.fogColor.B);
         l.FogRange = cam.fog ? new Vector2(cam.fogStart, MathF.Max(cam.fogEnd, cam.fogStart + 0.01f)) : new Vector2(1e6f, 2e6f);
+    }
+
+    private static bool CarriedBy(Camera cam, Light light)
+    {
+        for (var o = light.Owner.Parent; o != null; o = o.Parent)
+            if (o == cam.Owner) return true;
+        return false;
     }
 
     // Bounding sphere of the mesh in world space against the camera's view volume.

@@ -74,7 +74,7 @@ public sealed class Autoplay : IWorldSystem
     public void LateFrame(World world, float dt)
     {
         // A line is printed the frame after its news, so a level reported cleared is already on disk.
-        foreach (var line in _lines) _world.Log.Write(line);
+        foreach (var line in _lines) _world.Log.Print(line);
         _lines.Clear();
         if (_exitCode is int code && !Finished)
         {

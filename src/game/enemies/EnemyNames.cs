@@ -32,6 +32,8 @@ public static class EnemyNames
     public const string RemainingZombiesPrefix = "Remaning Zombie ";
     public const string StrikeHealthPrefix = "Health ";
     public const string HitPointsPrefix = "Hp: ";
+    public const string KilledTitle = "YOU DIED";
+    public const string OutOfAmmoTitle = "OUT OF AMMUNITION";
 
     // Log lines.
     public const string PlayerDiedLine = "I Die";
@@ -48,8 +50,23 @@ public static class EnemyNames
     public const float BloodOverlaySeconds = 0.2f;
     public const float BloodScreenFade = 1f;
 
+    // A zombie's reach, in metres.
+    /// <summary>Reach of a zombie whose template sets none: a man's arm's length from the player's eyes.</summary>
+    public const float DefaultReach = 1.2f;
+    /// <summary>How far past its reach a swing still lands: the lean of the blow.</summary>
+    public const float StrikeLean = 0.2f;
+    /// <summary>Most the player's eyes may sit above or below a zombie's chest for a blow to land.</summary>
+    public const float StrikeHeight = 1f;
+    /// <summary>A pursuing zombie brakes to stand this much inside its reach.</summary>
+    public const float ReachBrakeMargin = 0.1f;
+
     /// <summary>A prop's arrival tolerance is never smaller than this.</summary>
     public const float PropMinTolerance = 0.15f;
+
+    /// <summary>The level's best time in milliseconds: the level report's own key ("Env1Lvl3BestMs" for the fourth level
+    /// of the first environment), apart from the progress keys.</summary>
+    public static string BestTimeKey(int environment, int level) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Env{environment + 1}Lvl{level}BestMs");
 
     /// <summary>Build index of the menu scene that "home" returns to.</summary>
     public const int MenuScene = 0;

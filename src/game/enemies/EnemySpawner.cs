@@ -12,7 +12,7 @@ namespace Hollowfield.Game.Enemies;
 /// active, creates that level's zombies before its first frame and shows how many remain every frame.
 /// The last zombie to die calls <see cref="LevelComplete"/>; the player's death calls <see cref="LevelFail"/>.
 /// </summary>
-public sealed class EnemySpawner : Component
+public sealed partial class EnemySpawner : Component, IFilledFromContent
 {
     /// <summary>The scene's spawner.</summary>
     // A world runs on one thread; worlds side by side (tests, tools) must not see each other's spawner.
@@ -20,6 +20,9 @@ public sealed class EnemySpawner : Component
 
     /// <summary>Where zombies are created; every zombie also patrols between them.</summary>
     public List<Transform> spawnPoints = new();
+
+    /// <summary>The environment's level table (content/levels); fills <see cref="levelzombie"/> and <see cref="zombiesToSpawn"/> when content loads.</summary>
+    public LevelTable? levelTable;
 
     /// <summary>Per level index: the templates that level draws from.</summary>
     public List<Zombies> levelzombie = new();
@@ -43,6 +46,19 @@ public sealed class EnemySpawner : Component
     public int LevelCount => zombiesToSpawn.Count;
 
     protected override void OnCreated() => SceneSingleton.ClaimOrDestroy(ref ins, this);
+
+    public IReadOnlyList<string> FillFromContent()
+    {
+        if (levelTable == null) return [];
+        if (levelzombie.Count > 0 || zombiesToSpawn.Count > 0)
+            return [$"\"levelTable\" fills levelzombie and zombiesToSpawn: give the table or the lists, not both"];
+        foreach (var row in levelTable.Levels)
+        {
+            levelzombie.Add(new Zombies { zombies = row.mix!.ToList() });
+            zombiesToSpawn.Add(row.zombies!.Value);
+        }
+        return [];
+    }
 
     protected override void OnActivated()
     {

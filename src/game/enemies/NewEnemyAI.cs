@@ -4,8 +4,10 @@ using Hollowfield.Game.Player;
 using Hollowfield.Platform.Animation;
 using Hollowfield.Platform.Audio;
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Minimap;
 using Hollowfield.Platform.Navigation;
 using Hollowfield.Platform.Physics;
+using Hollowfield.Platform.Rendering;
 
 namespace Hollowfield.Game.Enemies;
 
@@ -22,6 +24,9 @@ namespace Hollowfield.Game.Enemies;
 public sealed class NewEnemyAI : Component, IShotReaction
 {
     [NotCopied] private AudioSource? audioSource;
+
+    /// <summary>What the level screen calls this kind when a level first brings it ("The Hollow King"); the template's name when unset.</summary>
+    public string? kindName;
 
     /// <summary>Body variants (inactive children); one is switched on at each activation.</summary>
     public List<SceneObject> myBodies = new();
@@ -81,13 +86,17 @@ public sealed class NewEnemyAI : Component, IShotReaction
     /// <summary>Radius of the noticing sphere, metres.</summary>
     public float visionRadius;
 
-    /// <summary>Radius of the attack sphere and length of the strike ray, metres.</summary>
+    /// <summary>Length of the strike ray, metres.</summary>
     public float attackingRadius;
+
+    /// <summary>How near (metres, along the ground) its chest comes to the player's eyes: it stops there and
+    /// strikes, and its blows reach no farther. About 1.2 m for a man-sized zombie.</summary>
+    public float reach = EnemyNames.DefaultReach;
 
     /// <summary>The player counts as seen; stays true once spotted.</summary>
     public bool playerInVisionRadius;
 
-    /// <summary>The player is inside the attack sphere this frame.</summary>
+    /// <summary>The player is within the zombie's reach this frame.</summary>
     public bool playerInAtaackRadius;
 
     /// <summary>A strike attempt was made and its pause has not run out.</summary>
@@ -105,6 +114,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
     private bool playerSpotted;
 
     [NotCopied] private IPhysics? _physics;
+    [NotCopied] private Transform? _eyes;
 
     /// <summary>True once the zombie has died (it no longer reacts).</summary>
     public bool IsDead => isDead;
@@ -135,6 +145,10 @@ public sealed class NewEnemyAI : Component, IShotReaction
         playerHealth = player.Get<Health>();
         myHealth = Get<Health>();
         collider = Get<Collider>();
+        // Reach is measured to where the player looks from, so a striking zombie stays out of the view's face.
+        _eyes = player.GetInChildren<Camera>()?.Transform ?? playerBody;
+        // Braking to stand at its reach: coming to a halt only once inside it, a fast zombie slid into the camera.
+        if (agent != null) agent.stoppingDistance = MathF.Max(agent.stoppingDistance, reach - EnemyNames.ReachBrakeMargin);
     }
 
     protected override void OnActivated() => EnableBodyParts();
@@ -151,7 +165,8 @@ public sealed class NewEnemyAI : Component, IShotReaction
 
         var at = Transform.Position;
         if (!playerSpotted) playerInVisionRadius = _physics.CheckSphere(at, visionRadius, playerLayer);
-        playerInAtaackRadius = _physics.CheckSphere(at, attackingRadius, playerLayer);
+        // Once striking it keeps at it a little past its reach, so a player swaying at the edge does not make it stutter.
+        playerInAtaackRadius = WithinReach(playerInAtaackRadius ? EnemyNames.StrikeLean : 0f);
 
         if (!playerInVisionRadius && !playerInAtaackRadius && !Guard()) return;
         if (playerInVisionRadius && !playerInAtaackRadius) PursuePlayer();
@@ -161,11 +176,12 @@ public sealed class NewEnemyAI : Component, IShotReaction
 
     // ---- operations bound by content ----
 
-    /// <summary>The strike itself: called by the attack animation at the moment the blow lands.</summary>
+    /// <summary>The strike itself: called by the attack animation at the moment the blow lands. A player out of
+    /// reach by then (backed off, or up on a crate) is missed.</summary>
     [Bindable]
     public void AnimAttackPlayer()
     {
-        if (!playerHealth.Exists()) return;
+        if (isDead || !playerHealth.Exists() || !WithinReach(EnemyNames.StrikeLean)) return;
         playerHealth.TakeDamage(damageAmount, Transform.Position);
         var ui = GamePlayUI.ins;
         if (!ui.Exists()) return;
@@ -223,9 +239,24 @@ public sealed class NewEnemyAI : Component, IShotReaction
     {
         playerSpotted = true;
         if (agent == null || !playerBody.Exists()) return;
-        if (!agent.SetDestination(playerBody.Position)) return;
+        if (!agent.SetDestination(playerBody.Position))
+        {
+            // No way to the player (up on a crate): it stands and waits rather than swinging at the air.
+            if (animator != null && animator.GetBool(EnemyNames.Attacking)) SetMoveBools(walking: false, running: false);
+            return;
+        }
         SetMoveBools(walking: false, running: true);
         agent.speed = zombieRunningSpeed;
+    }
+
+    /// <summary>The player's eyes within reach (plus <paramref name="slack"/>) along the ground, and not so far above
+    /// or below the zombie's chest that its arms could not get there.</summary>
+    private bool WithinReach(float slack)
+    {
+        if (!_eyes.Exists()) return false;
+        var d = _eyes.Position - Transform.Position;
+        float r = reach + slack;
+        return d.X * d.X + d.Z * d.Z <= r * r && MathF.Abs(d.Y) <= EnemyNames.StrikeHeight;
     }
 
     private void AttackPlayer()
@@ -258,6 +289,8 @@ public sealed class NewEnemyAI : Component, IShotReaction
         audioSource?.PlayOneShot(dieSounds);
         if (agent != null) agent.isStopped = true;
         if (collider != null) collider.enabled = false;
+        // The corpse lies a while longer; the map shows only what still hunts the player.
+        Minimap.Of(World)?.RemoveItem(Get<MinimapMarker>());
         Destroy(Owner, EnemyNames.ZombieCorpseSeconds);
     }
 

@@ -100,6 +100,7 @@ public abstract partial class WeaponBase : Component
     private IVirtualInput? _input;
     private IPhysics? _physics;
     private IAutoShootSwitch? _autoShoot;
+    private bool _loaded;
 
     protected override void OnFirstFrame()
     {
@@ -108,6 +109,7 @@ public abstract partial class WeaponBase : Component
         audioSource = Get<AudioSource>();
         bulletsInClip = clipSize;
         bulletsLeft = maxAmmo;
+        _loaded = true;
         Schedule(nameof(EnableWeapon), 1f);
         _input = World.Service<IVirtualInput>();
         _physics = World.Service<IPhysics>();
@@ -207,6 +209,7 @@ public abstract partial class WeaponBase : Component
 
     private void Fire()
     {
+        RaiseShotFired();
         PlayOnce(fireSound);
         fireLock = true;
         for (int i = 0; i < pallets; i++) DetectHit();

@@ -10,8 +10,22 @@ namespace Hollowfield.Game.Progress;
 /// Lists the levels of the selected environment with one set of buttons for both environments; only the
 /// saved keys differ. The chosen level is saved whether it is open or not: only the play button decides.
 /// </summary>
-public sealed class LevelSelection : Component
+public sealed class LevelSelection : Component, IFilledFromContent
 {
+    /// <summary>The child of a level button shown while its level is chosen.</summary>
+    public const string HighlightChild = "Selected";
+
+    /// <summary>The child of a level button shown while its level is not open.</summary>
+    public const string LockChild = "Lock";
+
+    /// <summary>Per environment index, its level table (content/levels). Fills the per-level lists below: the counts and
+    /// "New: …" lines of the shown environment, and the highlights and animations of <see cref="levelButtons"/>.</summary>
+    public List<ILevelList> environmentLevels = new();
+
+    /// <summary>The level grid's buttons in level order, each with a Tween, a "Selected" highlight and a "Lock" badge.
+    /// Buttons past the shown environment's last level are hidden.</summary>
+    public List<SceneObject> levelButtons = new();
+
     /// <summary>Shows the chosen level's zombie count.</summary>
     public Label? noOfZombiesText;
 
@@ -59,6 +73,27 @@ public sealed class LevelSelection : Component
     internal int SelectedEnvironment => selectedEnv;
 
     protected override void OnActivated() => InitStuff();
+
+    public IReadOnlyList<string> FillFromContent()
+    {
+        if (environmentLevels.Count == 0) return [];
+        if (tweenAnimation.Count > 0 || env1LvlsSelectedIcons.Count > 0 || noOfZombies.Count > 0 || unlockZombiesNames.Count > 0)
+            return ["\"environmentLevels\" fills tweenAnimation, env1LvlsSelectedIcons, noOfZombies and unlockZombiesNames: give the tables or the lists, not both"];
+        foreach (var levels in environmentLevels)
+            if (levels.Count > levelButtons.Count)
+                return [$"\"{levels.Name}\" has {levels.Count} levels and levelButtons {levelButtons.Count}: add a button for each level"];
+        foreach (var button in levelButtons)
+        {
+            var tween = button.Components.OfType<Tween>().FirstOrDefault();
+            var icon = button.FindPath(HighlightChild);
+            if (tween == null || icon == null)
+                return [$"level button '{button.Path}' needs a Tween and a \"{HighlightChild}\" child"];
+            tweenAnimation.Add(tween);
+            env1LvlsSelectedIcons.Add(icon);
+        }
+        ShowEnvironmentLevels(0);
+        return [];
+    }
 
     [Bindable]
     public void SetLevelInfo(int lvlNo)
@@ -125,8 +160,25 @@ public sealed class LevelSelection : Component
     {
         // A stored index that names no environment shows environment 1.
         selectedEnv = ProgressRules.EnvironmentOrFirst(World.Prefs.Read(ProgressKeys.SelectedEnv, 0));
+        ShowEnvironmentLevels(selectedEnv);
         if (selectedEnv == 0) CheckEnv1LevelLocking(LevelOrFirst(selectedlvl));
         if (selectedEnv == 1) CheckEnv2LevelLocking(LevelOrFirst(selectedlvl));
+    }
+
+    // The screen serves both environments: the shown one's table gives the texts and how many buttons show.
+    private void ShowEnvironmentLevels(int env)
+    {
+        if (env >= environmentLevels.Count) return;
+        var levels = environmentLevels[env];
+        noOfZombies.Clear();
+        unlockZombiesNames.Clear();
+        for (int i = 0; i < levels.Count; i++)
+        {
+            noOfZombies.Add(levels.ZombieCountText(i));
+            unlockZombiesNames.Add(levels.BriefingText(i));
+        }
+        for (int i = 0; i < levelButtons.Count; i++)
+            if (levelButtons[i].Exists() && levelButtons[i].ActiveSelf != i < levels.Count) levelButtons[i].SetActive(i < levels.Count);
     }
 
     private void CheckEnv1LevelLocking(int lvlNo)
@@ -179,5 +231,6 @@ public sealed class LevelSelection : Component
     }
 
     // An index past the screen's levels (never passed by its buttons) shows level 0.
-    private int LevelOrFirst(int lvlNo) => ProgressRules.IndexOrFirst(lvlNo, env1LvlsSelectedIcons.Count);
+    private int LevelOrFirst(int lvlNo) =>
+        ProgressRules.IndexOrFirst(lvlNo, selectedEnv < environmentLevels.Count ? environmentLevels[selectedEnv].Count : env1LvlsSelectedIcons.Count);
 }

@@ -53,7 +53,9 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
         world.AddService<IAdOverlay>(network);
         world.AddService(network);
         // Input comes first in the install order; without it there is nothing to guard.
-        world.Service<IVirtualInput>()?.AddSource(new AdScreenGuard(network, world.Service<IUi>()));
+        var ui = world.Service<IUi>();
+        world.Service<IVirtualInput>()?.AddSource(new AdScreenGuard(network, ui));
+        ui?.AddScreenCover(() => network.CoversScreen);
     }
 
     /// <summary>Screen pixels per ad pixel for a window of <paramref name="screenSize"/>.</summary>

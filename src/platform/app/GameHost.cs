@@ -25,10 +25,11 @@ public static class GameHost
         catch (UsageException ex)
         {
             setup.Error.WriteLine($"hollowfield: {ex.Message}");
-            setup.Error.WriteLine(CommandLine.Usage);
+            setup.Error.WriteLine($"Try '{CommandLineHelp.ProgramName} --help' for more information.");
             return ExitBadInput;
         }
         if (options.Help) { setup.Out.WriteLine(CommandLine.Usage); return ExitOk; }
+        if (options.Version) { setup.Out.WriteLine(CommandLineHelp.VersionLine); return ExitOk; }
 
         string dataDir;
         try { dataDir = DataDirectory.Resolve(options.DataDir); }
@@ -38,21 +39,38 @@ public static class GameHost
             return ExitBadInput;
         }
 
-        using var log = new GameLog(options.PrintPrefs ? null : setup.Out);
-        if (options.PrintPrefs)
-        {
-            using var store = PreferenceStore.OpenForReading(dataDir, log);
-            PreferencePrinter.Print(store, setup.Out);
-            return ExitOk;
-        }
+        using var log = new GameLog(options.PrintPrefs ? null : setup.Out, errors: setup.Error) { MirrorToConsole = options.LogStdout };
+        if (options.PrintPrefs) return PrintPrefs(dataDir, log, setup);
         if (!options.Headless && setup.CreateFrontEnd == null)
         {
             setup.Error.WriteLine("hollowfield: this build has no window; use --headless");
             return ExitBadInput;
         }
+        if (LaunchChecks.Refusal(options, setup) is { } refusal)
+        {
+            setup.Error.WriteLine($"hollowfield: {refusal}");
+            return ExitBadInput;
+        }
         log.OpenFile(dataDir);
-        using var prefs = PreferenceStore.Open(dataDir, log);
-        return RunWorld(options, setup, log, prefs);
+        var prefs = PreferenceStore.Open(dataDir, log);
+        try { return RunWorld(options, setup, log, prefs); }
+        finally
+        {
+            prefs.Dispose();
+            if (prefs.ExitReport is { } lost) setup.Error.WriteLine($"hollowfield: {lost}");
+        }
+    }
+
+    /// <summary>Exit code of <c>--print-prefs</c> when the save was damaged, unreadable or newer: what could be read is printed.</summary>
+    public const int ExitSaveNotWhole = 3;
+
+    private static int PrintPrefs(string dataDir, GameLog log, HostSetup setup)
+    {
+        using var store = PreferenceStore.OpenForReading(dataDir, log);
+        PreferencePrinter.Print(store, setup.Out);
+        if (store.LoadOutcome is PreferenceLoadOutcome.Fresh or PreferenceLoadOutcome.Loaded) return ExitOk;
+        foreach (var notice in log.Notices) setup.Error.WriteLine($"hollowfield: {notice}");
+        return ExitSaveNotWhole;
     }
 
     private static int RunWorld(LaunchOptions options, HostSetup setup, GameLog log, IPreferences savedPrefs)
@@ -67,16 +85,8 @@ public static class GameHost
             return ExitBadInput;
         }
 
-        RunRecording? replay = null;
-        if (options.ReplayFile != null)
-        {
-            try { replay = RunRecording.Load(options.ReplayFile); }
-            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
-            {
-                setup.Error.WriteLine($"hollowfield: cannot replay: {ex.Message}");
-                return ExitBadInput;
-            }
-        }
+        using var replay = OpenReplay(options, setup, content.Count, out bool replayRefused);
+        if (replayRefused) return ExitBadInput;
         int scene = replay?.Scene ?? options.Scene;
         if (scene >= content.Count)
         {
@@ -91,10 +101,24 @@ public static class GameHost
         world.AddService(content);
         world.AddService(options);
         PlatformServices.Install(world);
-        using var frontEnd = options.Headless ? null : setup.CreateFrontEnd!(options);
+        IFrontEnd? frontEnd;
+        try { frontEnd = options.Headless ? null : setup.CreateFrontEnd!(options); }
+        catch (WindowUnavailableException ex)
+        {
+            setup.Error.WriteLine($"hollowfield: {ex.Message}");
+            return ExitBadInput;
+        }
+        using var frontEndOwner = frontEnd;
         frontEnd?.Install(world);
         foreach (var notice in log.Notices) frontEnd?.ShowNotice(notice);
-        setup.ConfigureWorld?.Invoke(world, options);
+        // Whatever goes wrong later (a save, the log) is told on screen as it happens.
+        if (frontEnd != null) log.NoticeAdded += frontEnd.ShowNotice;
+        try { setup.ConfigureWorld?.Invoke(world, options); }
+        catch (UsageException ex)
+        {
+            setup.Error.WriteLine($"hollowfield: {ex.Message}");
+            return ExitBadInput;
+        }
 
         var input = world.Require<IVirtualInput>();
         RunRecording? record = null;
@@ -106,35 +130,94 @@ public static class GameHost
             recorder = new InputRecorder(record);
             input.AddSource(recorder);
         }
-        if (replay != null) input.AddSource(new InputReplayer(replay));
+        var replayer = replay == null ? null : new InputReplayer();
+        if (replayer != null) input.AddSource(replayer);
 
         world.LoadSceneNow(scene);
         var stats = new FrameStats();
         var clock = new Stopwatch();
         int? limit = options.Frames;
-        if (replay != null) limit = Math.Min(limit ?? int.MaxValue, replay.Frames.Count);
+        var saveStatus = prefs as PreferenceStore;
+        string? standing = null;
+        int exitCode = ExitOk;
         while (!world.QuitRequested && (limit is not int n || stats.Count < n))
         {
             float delta = HeadlessFrameTime;
             if (frontEnd != null && !frontEnd.BeginFrame(out delta)) break;
-            if (replay != null) delta = replay.Frames[stats.Count].Delta;
+            if (replay != null)
+            {
+                // Read only as far as the run goes: a long replay cut short by --frames is never read to its end.
+                if (!TryReplayFrame(replay, replayer!, setup, ref delta, out bool bad)) { if (bad) exitCode = ExitBadInput; break; }
+            }
             recorder?.BeginFrame(delta);
             clock.Restart();
             world.RunFrame(delta);
+            if (saveStatus?.SaveProblem != standing) frontEnd?.SetStandingNotice(standing = saveStatus?.SaveProblem);
             frontEnd?.EndFrame(world);
             stats.Add(clock.Elapsed.TotalMilliseconds);
         }
-        if (options.ScreenshotFile != null) frontEnd?.SaveScreenshot(options.ScreenshotFile);
+        if (options.ScreenshotFile != null && frontEnd != null && !TrySaveScreenshot(frontEnd, options.ScreenshotFile, setup)) exitCode = ExitBadInput;
         prefs.Flush();
         if (record != null && !TrySave(record, options.RecordFile!, setup)) return ExitBadInput;
         setup.BeforeExit?.Invoke(world, options, setup.Out);
         if (options.StateHash) setup.Out.WriteLine("state_hash=" + StateHash.Format(StateHash.Of(world)));
         if (options.Stats) setup.Out.WriteLine(stats.Line());
         log.Flush();
-        return world.ExitCode;
+        return exitCode != ExitOk ? exitCode : world.ExitCode;
     }
 
-    private static MemoryPreferences ReplayPrefs(RunRecording replay)
+    private static ReplayReader? OpenReplay(LaunchOptions options, HostSetup setup, int sceneCount, out bool refused)
+    {
+        refused = false;
+        if (options.ReplayFile == null) return null;
+        ReplayReader? reader = null;
+        try
+        {
+            reader = ReplayReader.Open(options.ReplayFile);
+            reader.CheckScene(sceneCount);
+            return reader;
+        }
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        {
+            reader?.Dispose();
+            setup.Error.WriteLine($"hollowfield: cannot replay: {ex.Message}");
+            refused = true;
+            return null;
+        }
+    }
+
+    private static bool TryReplayFrame(ReplayReader replay, InputReplayer replayer, HostSetup setup, ref float delta, out bool bad)
+    {
+        bad = false;
+        try
+        {
+            if (!replay.TryNext(out delta, out var input)) return false;
+            replayer.Next = input;
+            return true;
+        }
+        catch (Exception ex) when (ex is FormatException or IOException)
+        {
+            setup.Error.WriteLine($"hollowfield: cannot replay: {ex.Message}");
+            bad = true;
+            return false;
+        }
+    }
+
+    private static bool TrySaveScreenshot(IFrontEnd frontEnd, string path, HostSetup setup)
+    {
+        try
+        {
+            frontEnd.SaveScreenshot(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            setup.Error.WriteLine($"hollowfield: cannot write the screenshot: {ex.Message}");
+            return false;
+        }
+    }
+
+    private static MemoryPreferences ReplayPrefs(ReplayReader replay)
     {
         var prefs = new MemoryPreferences();
         foreach (var (key, value) in replay.StartPrefs) prefs.Write(key, value);

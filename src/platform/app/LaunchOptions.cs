@@ -24,7 +24,9 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }
+    public bool LogStdout { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
 }
 
 /// <summary>A command line that cannot be run; the message says which switch and why.</summary>
@@ -32,36 +34,15 @@ public sealed class UsageException(string message) : Exception(message);
 
 public static class CommandLine
 {
-    public const string Usage =
-        """
-        usage: hollowfield [options]
-          (no options)        open the window on the menu
-          --headless          no window, no sound: fixed 1/60 s frames
-          --frames N          stop after N frames
-          --scene I           start at scene build index I (0 menu, 1 and 2 the levels' scenes)
-          --seed S            seed the game's random source (default: from the clock)
-          --data-dir DIR      where the saved progress and game.log live
-          --print-prefs       print every saved key as key=value and exit
-          --stats             at exit, print frame-time figures
-          --autoplay          a built-in player plays (with --env E --level L, --campaign)
-          --record FILE       write the run's seed and input to FILE
-          --replay FILE       replay a recorded run exactly
-          --state-hash        at exit, print a hash of the game state
-          --screenshot PATH   with a window: save the last frame as a PNG
-          --fullscreen        start fullscreen
-          --width W --height H  window size (default 1280x720)
-          --help              show this text
-        """;
+    /// <summary>The --help text (<see cref="CommandLineHelp.Usage"/>).</summary>
+    public static string Usage => CommandLineHelp.Usage;
 
-    private static readonly HashSet<string> Flags = new(StringComparer.Ordinal)
-    {
-        "--headless", "--print-prefs", "--stats", "--autoplay", "--campaign", "--state-hash", "--fullscreen", "--help",
-    };
+    private static readonly HashSet<string> Flags = new(CommandLineHelp.Switches.Where(s => s.Argument == null).Select(s => s.Name), StringComparer.Ordinal);
 
-    private static readonly HashSet<string> Valued = new(StringComparer.Ordinal)
-    {
-        "--frames", "--scene", "--seed", "--data-dir", "--env", "--level", "--record", "--replay", "--screenshot", "--width", "--height",
-    };
+    private static readonly HashSet<string> Valued = new(CommandLineHelp.Switches.Where(s => s.Argument != null).Select(s => s.Name), StringComparer.Ordinal);
+
+    private static readonly Dictionary<string, string> Shorts =
+        CommandLineHelp.Switches.Where(s => s.Short != null).ToDictionary(s => s.Short!, s => s.Name, StringComparer.Ordinal);
 
     /// <summary>Parses GNU long options (<c>--name value</c> or <c>--name=value</c>); throws <see cref="UsageException"/>.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -69,7 +50,7 @@ public static class CommandLine
         var seen = new Dictionary<string, string?>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
-            string arg = args[i];
+            string arg = Shorts.GetValueOrDefault(args[i], args[i]);
             string name = arg;
             string? value = null;
             int eq = arg.IndexOf('=');
@@ -111,9 +92,12 @@ public static class CommandLine
             Fullscreen = seen.ContainsKey("--fullscreen"),
             Width = Int(seen, "--width", 320, 16384),
             Height = Int(seen, "--height", 200, 16384),
+            LogStdout = seen.ContainsKey("--log-stdout"),
             Help = seen.ContainsKey("--help"),
+            Version = seen.ContainsKey("--version"),
         };
-        CheckConflicts(o, seen);
+        // --help and --version answer at once, as GNU tools do, whatever else is on the line.
+        if (!o.Help && !o.Version) CheckConflicts(o, seen);
         return o;
     }
 
@@ -121,7 +105,6 @@ public static class CommandLine
     {
         void Conflict(bool bad, string message) { if (bad) throw new UsageException(message); }
         Conflict(o.PrintPrefs && seen.Keys.Any(k => k is not ("--print-prefs" or "--data-dir")), "--print-prefs goes only with --data-dir");
-        Conflict(o.Help && seen.Count > 1, "--help goes alone");
         Conflict(o.Headless && (o.ScreenshotFile != null || o.Fullscreen || o.Width != null || o.Height != null),
             "--screenshot, --fullscreen, --width and --height need a window, not --headless");
         Conflict((o.Width == null) != (o.Height == null), "--width and --height go together");
@@ -136,7 +119,12 @@ public static class CommandLine
     {
         if (!seen.TryGetValue(name, out var v)) return null;
         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        {
+            // A whole number past 32 bits is a number all the same: say it is out of range, not that it is no number.
+            if (System.Numerics.BigInteger.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var big))
+                throw new UsageException($"{name} must be between {min} and {max}; {v} is too {(big.Sign < 0 ? "small" : "large")}");
             throw new UsageException($"{name} needs a whole number, not '{v}'");
+        }
         if (n < min || n > max) throw new UsageException($"{name} must be between {min} and {max}");
         return n;
     }

@@ -8,6 +8,7 @@ namespace Hollowfield.Platform.Content;
 public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+    private readonly List<Type> _assetFamilies = new();
 
     /// <summary>The platform's components plus those of <paramref name="assemblies"/>.</summary>
     public static ComponentRegistry For(params Assembly[] assemblies)
@@ -21,11 +22,17 @@ public sealed class ComponentRegistry
 
     public IEnumerable<string> Names => _types.Keys;
 
+    /// <summary>Asset types of the covered assemblies that declare their own family with <see cref="AssetFamilyAttribute"/>.</summary>
+    public IReadOnlyList<Type> AssetFamilies => _assetFamilies;
+
     public void AddAssembly(Assembly assembly)
     {
         foreach (var t in assembly.GetTypes())
+        {
             if (t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && !t.IsGenericTypeDefinition && t.GetConstructor(Type.EmptyTypes) != null)
                 Add(t);
+            if (t.GetCustomAttribute<AssetFamilyAttribute>() != null && !_assetFamilies.Contains(t)) _assetFamilies.Add(t);
+        }
     }
 
     public void Add(Type type)

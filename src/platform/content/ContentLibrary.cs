@@ -1,4 +1,5 @@
 // Every content file of the game: the manifest's scene order, scenes, templates and asset families.
+using System.Reflection;
 using Hollowfield.Platform.Core;
 
 namespace Hollowfield.Platform.Content;
@@ -25,6 +26,7 @@ public sealed class ContentLibrary : ISceneSource
     {
         Root = Path.GetFullPath(contentDir);
         Registry = registry;
+        AddDeclaredFamilies();
     }
 
     /// <summary>A library with no folder: scenes and templates come from <see cref="AddSceneText"/> and <see cref="AddTemplateText"/>.</summary>
@@ -32,6 +34,7 @@ public sealed class ContentLibrary : ISceneSource
     {
         Root = "";
         Registry = registry;
+        AddDeclaredFamilies();
     }
 
     public string Root { get; }
@@ -44,6 +47,19 @@ public sealed class ContentLibrary : ISceneSource
         where TRecord : class, new() where TAsset : class, IAsset =>
         _families.Add(new Family<TRecord, TAsset>(folder, build));
 
+    private void AddDeclaredFamilies()
+    {
+        var add = typeof(ContentLibrary).GetMethod(nameof(AddFamily))!;
+        foreach (var assetType in Registry.AssetFamilies)
+        {
+            var family = assetType.GetCustomAttribute<AssetFamilyAttribute>()!;
+            var build = assetType.GetMethod("Build", BindingFlags.Public | BindingFlags.Static, [typeof(string), family.Record])
+                ?? throw new InvalidOperationException($"{assetType.Name} declares an asset family but has no static Build(string, {family.Record.Name})");
+            var func = build.CreateDelegate(typeof(Func<,,>).MakeGenericType(typeof(string), family.Record, assetType));
+            add.MakeGenericMethod(family.Record, assetType).Invoke(this, [family.Folder, func]);
+        }
+    }
+
     /// <summary>Reads the manifest and every file; throws <see cref="ContentException"/> for the first bad one.</summary>
     public void Load()
     {
@@ -54,14 +70,14 @@ public sealed class ContentLibrary : ISceneSource
             ReadManifest(manifest);
             string templates = Path.Combine(Root, "templates");
             if (Directory.Exists(templates))
-                foreach (var f in Directory.EnumerateFiles(templates, "*" + FileExtension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-                    AddTemplateFile(Path.GetFileNameWithoutExtension(f), new SourceFile(Display(f), () => File.ReadAllText(f)));
+                foreach (var f in ContentFiles.List(templates, "*" + FileExtension, Display(templates)).Order(StringComparer.Ordinal))
+                    AddTemplateFile(Path.GetFileNameWithoutExtension(f), new SourceFile(Display(f), () => ContentFiles.ReadText(f, Display(f))));
             foreach (var family in _families)
             {
                 string dir = Path.Combine(Root, family.Folder);
                 if (!Directory.Exists(dir)) continue;
-                foreach (var f in Directory.EnumerateFiles(dir, "*" + FileExtension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-                    family.Index(Display(f), Parse(Display(f), File.ReadAllText(f)));
+                foreach (var f in ContentFiles.List(dir, "*" + FileExtension, Display(dir)).Order(StringComparer.Ordinal))
+                    family.Index(Display(f), Parse(Display(f), ContentFiles.ReadText(f, Display(f))));
             }
         }
         foreach (var family in _families) family.BuildAll(this);
@@ -99,7 +115,7 @@ public sealed class ContentLibrary : ISceneSource
         if (!_sceneDocs.TryGetValue(file, out var doc))
         {
             if (!File.Exists(file)) throw new ContentException(Display(file), 1, null, null, $"scene \"{name}\" has no file");
-            doc = Parse(Display(file), File.ReadAllText(file));
+            doc = Parse(Display(file), ContentFiles.ReadText(file, Display(file)));
             _sceneDocs[file] = doc;
         }
         return new ContentReader(this, Display(file)).ReadScene(doc);
@@ -152,7 +168,7 @@ public sealed class ContentLibrary : ISceneSource
     private void ReadManifest(string manifest)
     {
         string display = Display(manifest);
-        var doc = Parse(display, File.ReadAllText(manifest));
+        var doc = Parse(display, ContentFiles.ReadText(manifest, display));
         if (doc.Kind != JKind.Object || doc["scenes"] is not { Kind: JKind.Array } list)
             throw new ContentException(display, doc.Line, null, "scenes", "the manifest needs a \"scenes\" list of scene names");
         foreach (var p in doc.Properties)

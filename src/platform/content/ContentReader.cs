@@ -7,7 +7,7 @@ using Hollowfield.Platform.Core;
 namespace Hollowfield.Platform.Content;
 
 /// <summary>Reads one content file. Not reused across files.</summary>
-internal sealed class ContentReader
+internal sealed partial class ContentReader
 {
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
@@ -20,6 +20,8 @@ internal sealed class ContentReader
     private readonly List<(object Target, JNode Node, string Path, bool SkipType)> _pendingFields = new();
     private readonly List<(SceneObject Obj, JNode Node)> _pendingOverrides = new();
     private readonly List<(Component C, JNode Node)> _needsChecks = new();
+    private readonly List<(Component C, JNode Node)> _overridden = new();
+    private bool _inTemplate;
 
     public ContentReader(ContentLibrary library, string file)
     {
@@ -45,6 +47,7 @@ internal sealed class ContentReader
         ExpectKeys(doc, null, "object");
         var o = doc["object"];
         if (o == null) throw Error(doc, null, null, "a template needs an \"object\"");
+        _inTemplate = true;
         var root = BuildObject(o, null, templateName);
         _roots.Add(root);
         Finish();
@@ -56,13 +59,25 @@ internal sealed class ContentReader
         if (node.Kind != JKind.Object) throw Error(node, null, assetName, "expected an object");
         var record = Activator.CreateInstance(recordType)!;
         SetFields(record, node, assetName, skipType: false);
+        CheckRecord(record, node, assetName, null);
         return record;
+    }
+
+    // A record that knows its own rules (a level's count and mix) is refused at its own line.
+    private void CheckRecord(object record, JNode node, string? path, string? field)
+    {
+        if (record is IContentChecked checkedRecord && checkedRecord.ContentProblems() is { Count: > 0 } problems)
+            throw Error(node, path, field, problems[0]);
     }
 
     private void Finish()
     {
         foreach (var (target, node, path, skipType) in _pendingFields) SetFields(target, node, path, skipType);
         foreach (var (obj, node) in _pendingOverrides) ApplyOverrides(obj, node);
+        // A component copied from a template is filled again once an override has changed what it fills from.
+        foreach (var (c, node) in _needsChecks.Concat(_overridden))
+            if (c is IFilledFromContent filled && filled.FillFromContent() is { Count: > 0 } fillProblems)
+                throw Error(node, c.Owner.Path, null, $"{c.GetType().Name}: {fillProblems[0]}");
         foreach (var (c, node) in _needsChecks)
         {
             foreach (var need in c.GetType().GetCustomAttributes<NeedsAttribute>(true))
@@ -108,9 +123,9 @@ internal sealed class ContentReader
             obj.Layer = l;
         }
         if (node["active"] is { } active) obj.SetActiveSelfRaw((bool)Convert(typeof(bool), active, path, "active")!);
-        if (node["position"] is { } pos) obj.Transform.LocalPosition = (Vector3)Convert(typeof(Vector3), pos, path, "position")!;
+        if (node["position"] is { } pos) obj.Transform.LocalPosition = Within((Vector3)Convert(typeof(Vector3), pos, path, "position")!, MaxCoordinate, pos, path, "position");
         if (node["rotation"] is { } rot) obj.Transform.LocalRotation = (Quaternion)Convert(typeof(Quaternion), rot, path, "rotation")!;
-        if (node["scale"] is { } scale) obj.Transform.LocalScale = (Vector3)Convert(typeof(Vector3), scale, path, "scale")!;
+        if (node["scale"] is { } scale) obj.Transform.LocalScale = Within((Vector3)Convert(typeof(Vector3), scale, path, "scale")!, MaxScale, scale, path, "scale");
 
         if (node["components"] is { } comps)
         {
@@ -153,6 +168,7 @@ internal sealed class ContentReader
                 ?? throw Error(p.Value, target.Path, "override", $"no {typeName} on this object");
             if (p.Value.Kind != JKind.Object) throw Error(p.Value, target.Path, "override", "expected an object of fields");
             SetFields(c, p.Value, target.Path, skipType: false);
+            if (!_overridden.Any(o => ReferenceEquals(o.C, c))) _overridden.Add((c, p.Value));
         }
     }
 
@@ -164,24 +180,27 @@ internal sealed class ContentReader
 
     // ---- fields ----
 
-    private void SetFields(object target, JNode node, string path, bool skipType)
+    // Fields of a record inside a field are named from the outer field ("levels[3].mix"), so the error points at one place.
+    private void SetFields(object target, JNode node, string path, bool skipType, string? outerField = null)
     {
         var type = target.GetType();
         foreach (var p in node.Properties)
         {
             if (skipType && p.Key == "type") continue;
+            string name = outerField == null ? p.Key : outerField + "." + p.Key;
             var field = ComponentRegistry.ContentField(type, p.Key)
-                ?? throw Error(p.Value, path, p.Key, $"{type.Name} has no content field \"{p.Key}\"");
+                ?? throw Error(p.Value, path, name, $"{type.Name} has no content field \"{p.Key}\"");
             if (field.FieldType == typeof(Signal))
             {
                 var signal = (Signal?)field.GetValue(target) ?? new Signal();
-                ReadBindings(signal, p.Value, path, p.Key);
+                ReadBindings(signal, p.Value, path, name);
                 field.SetValue(target, signal);
                 continue;
             }
-            field.SetValue(target, Convert(field.FieldType, p.Value, path, p.Key));
+            field.SetValue(target, Convert(field.FieldType, p.Value, path, name));
         }
     }
+
 
     private void ReadBindings(Signal signal, JNode node, string path, string field)
     {
@@ -228,7 +247,7 @@ internal sealed class ContentReader
             return node.Kind switch { JKind.String => node.Text, JKind.Null => null, _ => throw Expected("text", node, path, field) };
         if (type == typeof(int)) return (int)Whole(node, path, field, int.MinValue, int.MaxValue);
         if (type == typeof(long)) return (long)Whole(node, path, field, long.MinValue, long.MaxValue);
-        if (type == typeof(float)) return (float)Number(node, path, field);
+        if (type == typeof(float)) return Single(node, path, field);
         if (type == typeof(double)) return Number(node, path, field);
         if (type.IsEnum) return ReadEnum(type, node, path, field);
         if (type == typeof(Vector2)) { var v = Numbers(node, 2, path, field); return new Vector2(v[0], v[1]); }
@@ -264,7 +283,8 @@ internal sealed class ContentReader
             if (node.Kind == JKind.Null) return null;
             if (node.Kind != JKind.Object) throw Expected("an object", node, path, field);
             var record = Activator.CreateInstance(type)!;
-            SetFields(record, node, path ?? "", skipType: false);
+            SetFields(record, node, path ?? "", skipType: false, field);
+            CheckRecord(record, node, path, field);
             return record;
         }
         throw Error(node, path, field, $"fields of type {type.Name} cannot be set from content");
@@ -299,10 +319,22 @@ internal sealed class ContentReader
             ?? throw Error(refNode, path, field, $"object '{obj.Path}' has no {want.Name}");
     }
 
+    // In a template a path starts at the template's root ("Rig/Model", "." for the root itself), so a kind that
+    // copies it under another name needs no path of its own; the root's own name as first step is read the same way.
     private SceneObject ResolvePath(string target, JNode node, string? path, string field)
     {
         if (_roots.Count == 0 && _pendingFields.Count == 0)
             throw Error(node, path, field, "references to objects are not allowed here");
+        if (_inTemplate && _roots.Count == 1)
+        {
+            var root = _roots[0];
+            if (target == ".") return root;
+            if (root.FindPath(target) is { } child) return child;
+            int first = target.IndexOf('/');
+            if (target == root.Name) return root;
+            if (first > 0 && target[..first] == root.Name && root.FindPath(target[(first + 1)..]) is { } old) return old;
+            throw Error(node, path, field, $"no object at \"{target}\" in this template (paths start at its root; \".\" is the root)");
+        }
         int slash = target.IndexOf('/');
         string head = slash < 0 ? target : target[..slash];
         foreach (var r in _roots)
@@ -313,6 +345,7 @@ internal sealed class ContentReader
         }
         throw Error(node, path, field, $"no object at \"{target}\" in this file");
     }
+
 
     private object ReadEnum(Type type, JNode node, string? path, string field)
     {
@@ -344,7 +377,7 @@ internal sealed class ContentReader
     {
         if (node.Kind != JKind.Array || node.Items.Count != count) throw Expected($"a list of {count} numbers", node, path, field);
         var v = new float[count];
-        for (int i = 0; i < count; i++) v[i] = (float)Number(node.Items[i], path, field);
+        for (int i = 0; i < count; i++) v[i] = Single(node.Items[i], path, field);
         return v;
     }
 

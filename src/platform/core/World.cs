@@ -320,12 +320,25 @@ public sealed partial class World : IDisposable
         bool parentActive = o.Parent == null ? o.World == this : o.Parent.ActiveInHierarchy;
         bool want = parentActive && o.ActiveSelf && !o.IsDestroyed;
         if (want == o.ActiveInHierarchy) return;
-        if (want) ActivateTree(o); else Deactivate(o);
+        if (!want) { Deactivate(o); return; }
+        MarkActive(o);
+        RunActivation(o);
     }
 
-    private void ActivateTree(SceneObject o)
+    /// <summary>Flags a tree active before any of its steps run, so look-ups made in those steps see all of it.</summary>
+    private static void MarkActive(SceneObject o)
     {
         o.ActiveInHierarchy = true;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var child = o.GetChild(i);
+            if (child.ActiveSelf && !child.IsDestroyed && !child.ActiveInHierarchy) MarkActive(child);
+        }
+    }
+
+    /// <summary>Runs the creation and activation steps of a tree flagged by <see cref="MarkActive"/>, depth first.</summary>
+    private void RunActivation(SceneObject o)
+    {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -335,7 +348,8 @@ public sealed partial class World : IDisposable
         for (int i = 0; i < o.ChildCount; i++)
         {
             var child = o.GetChild(i);
-            if (child.ActiveSelf && !child.IsDestroyed && !child.ActiveInHierarchy) ActivateTree(child);
+            // A step may have switched a flagged child off (its steps never ran) or on (they already did).
+            if (child.ActiveInHierarchy) RunActivation(child);
             if (!o.ActiveInHierarchy) return;
         }
     }

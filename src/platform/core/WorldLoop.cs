@@ -48,9 +48,34 @@ public sealed partial class World
     public void AtEndOfFrame(Action action) => _afterFrame += action;
 
     /// <summary>
-    /// One frame: pending scene load; start steps; fixed steps from the accumulator (each: components,
-    /// systems, fixed-step routines); start steps of objects made meanwhile; frame steps; delayed calls,
-    /// timed routines and timed destructions; systems' frame work; end-of-frame work (preference flush).
+    /// One frame, in these phases; each system's part of a phase runs in rising <see cref="IWorldSystem.Order"/>.
+    /// <list type="number">
+    /// <item><b>Scene change.</b> A scene asked for with <see cref="LoadScene(int)"/> replaces the old one: its
+    /// objects are built, and their creation and activation steps run.</item>
+    /// <item><b>Input and events</b> (systems' <see cref="IWorldSystem.BeginFrame"/>). The virtual input samples
+    /// every source once: devices, scripts and replays, the recorder, the full-screen ad's guard, then the UI,
+    /// which routes the frame's pointer presses to the canvases, so <b>button handlers (content bindings and
+    /// code listeners) run here, inside input sampling</b>, before any component step of the frame. Then the UI
+    /// moves keyboard and gamepad focus (a submitted button's handlers run here too); then the ad network
+    /// <b>delivers its events</b> (loads answered, ads opened, closed, rewards) to their listeners, and suspends
+    /// game time while a full-screen ad covers the screen. Game code that runs in this phase sees the previous
+    /// frame's clocks.</item>
+    /// <item><b>Clocks.</b> Real and game time advance by <paramref name="realDelta"/> (scaled; zero while
+    /// suspended) and the fixed-step accumulator fills.</item>
+    /// <item><b>First-frame steps</b> of components activated since the last frame.</item>
+    /// <item><b>Fixed steps</b>, as many as the accumulator holds (at most
+    /// <see cref="GameTime.MaxFixedStepsPerFrame"/>): components, then systems (physics), then fixed-step
+    /// routines.</item>
+    /// <item><b>First-frame steps</b> of components made by the fixed steps, then every component's
+    /// <see cref="Component.OnFrame"/>.</item>
+    /// <item><b>Timers</b>: delayed calls, timed routines and timed destructions that are due.</item>
+    /// <item><b>Systems' frame work</b> (animation and its events, navigation, effects, the rewarded video's
+    /// clock), then their late-frame work (sound).</item>
+    /// <item><b>End of frame</b>: actions queued with <see cref="AtEndOfFrame"/>, systems'
+    /// <see cref="IWorldSystem.EndFrame"/>, then saved preferences and the log reach the disk.</item>
+    /// </list>
+    /// Objects destroyed during a phase go at the end of that phase. A step that throws is reported as a
+    /// fault and the frame goes on.
     /// </summary>
     public void RunFrame(float realDelta)
     {
@@ -197,16 +222,18 @@ public sealed partial class World
         var built = Scenes.Build(index);
         ActiveSceneIndex = index;
         ActiveSceneName = Scenes.NameOf(index);
-        // Attach every root first so look-ups made in creation steps see the whole scene.
-        int first = _roots.Count;
         foreach (var root in built)
         {
             SetWorldRecursive(root, this);
             _roots.Add(root);
         }
         foreach (var s in _systems) s.SceneBuilt(this);
-        for (int i = first; i < _roots.Count; i++)
-            if (!_roots[i].IsDestroyed) RefreshActivation(_roots[i]);
+        // Every object of the scene is flagged active before the first creation step runs, so a look-up
+        // made there finds any of them, wherever the file places it (its own steps may not have run yet).
+        foreach (var root in built)
+            if (!root.IsDestroyed && root.ActiveSelf && !root.ActiveInHierarchy) MarkActive(root);
+        foreach (var root in built)
+            if (root.ActiveInHierarchy) RunActivation(root);
         SceneLoaded?.Invoke(this);
     }
 }

@@ -1,6 +1,4 @@
-// The game log: diagnostic lines as plain text to the console and to <data-dir>/game.log, repeats collapsed.
-using System.Text;
-
+// The game log: diagnostic lines as plain text to <data-dir>/game.log, repeats collapsed; the terminal gets only what was asked for.
 namespace Hollowfield.Platform.Diagnostics;
 
 /// <summary>
@@ -8,25 +6,39 @@ namespace Hollowfield.Platform.Diagnostics;
 /// written once, followed by "(repeated N more times)", so a line written every frame cannot flood
 /// the outputs; <see cref="History"/> keeps the uncollapsed sequence for tests. Platform notices and
 /// faults go to the same outputs with a "[platform]" or "[fault]" prefix and are kept apart.
-/// Main thread only.
+/// The console sees the lines printed for the user (<see cref="Print"/>) and the notices; faults go to the
+/// error writer in one line; every other line reaches the console only with <see cref="MirrorToConsole"/>.
+/// Nothing here throws: a log file that cannot be created or written is given up after one notice, and
+/// from then on every line goes to the console (<see cref="TerminalOnly"/>). Main thread only.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
     /// <summary>Previous log files kept beside the current one (game.1.log is the newest).</summary>
-    public const int KeptGenerations = 3;
+    public const int KeptGenerations = LogFile.KeptGenerations;
 
-    private readonly List<TextWriter> _outputs = new();
+    private readonly TextWriter? _console;
+    private readonly TextWriter? _errors;
     private readonly List<string> _history = new();
     private readonly List<string> _notices = new();
+    private LogFile? _file;
+    private bool _fileGivenUp;
     private string? _last;
     private long _repeats;
 
-    /// <summary>A log that writes to <paramref name="console"/> (may be null) and keeps history when asked.</summary>
-    public GameLog(TextWriter? console = null, bool keepHistory = false)
+    /// <summary>A log that shows its printed lines and notices on <paramref name="console"/> and its faults on
+    /// <paramref name="errors"/> (either may be null), and keeps history when asked.</summary>
+    public GameLog(TextWriter? console = null, bool keepHistory = false, TextWriter? errors = null)
     {
-        if (console != null) _outputs.Add(console);
+        _console = console;
+        _errors = errors;
         KeepHistory = keepHistory;
     }
+
+    /// <summary>Whether every line also goes to the console, exactly as the file gets it (<c>--log-stdout</c>).</summary>
+    public bool MirrorToConsole { get; set; }
+
+    /// <summary>True when the log file could not be created or written: every line goes to the console instead.</summary>
+    public bool TerminalOnly { get; private set; }
 
     /// <summary>Whether <see cref="History"/> records lines (tests); off for long runs.</summary>
     public bool KeepHistory { get; set; }
@@ -37,21 +49,51 @@ public sealed class GameLog : IDisposable
     /// <summary>Platform notices and faults, in order.</summary>
     public IReadOnlyList<string> Notices => _notices;
 
+    /// <summary>Raised with each notice as it is written, so a window can show it at once.</summary>
+    public event Action<string>? NoticeAdded;
+
     /// <summary>Path of the log file, once opened.</summary>
     public string? FilePath { get; private set; }
 
     /// <summary>Total game lines written.</summary>
     public long LineCount { get; private set; }
 
-    /// <summary>Opens <paramref name="directory"/>/game.log after rotating the previous files.</summary>
+    /// <summary>Test hook: opens the log file's stream in place of the real file.</summary>
+    internal Func<string, Stream>? OpenStream { get; set; }
+
+    private bool Mirrored => MirrorToConsole || TerminalOnly;
+
+    /// <summary>Opens <paramref name="directory"/>/game.log after rotating the previous files; when it cannot be
+    /// created the game runs on with a notice and the log on the terminal.</summary>
     public void OpenFile(string directory)
     {
-        Directory.CreateDirectory(directory);
-        string path = Path.Combine(directory, "game.log");
-        Rotate(directory);
-        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
-        _outputs.Add(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = false, NewLine = "\n" });
-        FilePath = path;
+        string path = Path.Combine(directory, LogFile.FileName);
+        try
+        {
+            _file = LogFile.Open(directory, OpenStream);
+            FilePath = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TerminalOnly = true;
+            string why = Directory.Exists(path) ? "it is a folder" : e.Message;
+            Notice($"cannot write the log file {path} ({why}): the log goes to the terminal only");
+        }
+    }
+
+    /// <summary>
+    /// Gives the disk back for something that matters more (the saved progress): closes and deletes the log
+    /// files, once. True when anything was freed.
+    /// </summary>
+    public bool GiveUpFileForSpace()
+    {
+        if (_fileGivenUp || _file == null) return false;
+        _fileGivenUp = true;
+        bool freed = _file.DeleteAll();
+        _file = null;
+        TerminalOnly = true;
+        Notice("game.log was removed to make room for the saved progress: the log goes to the terminal only");
+        return freed;
     }
 
     /// <summary>Writes one game line.</summary>
@@ -63,6 +105,13 @@ public sealed class GameLog : IDisposable
         EndRun();
         _last = line;
         Emit(line);
+    }
+
+    /// <summary>A line the user asked for (a result, a summary): written as a game line and shown on the console.</summary>
+    public void Print(string line)
+    {
+        Write(line);
+        if (!Mirrored) ToConsole(line);
     }
 
     /// <summary>Number of times <paramref name="line"/> appears in <see cref="History"/>.</summary>
@@ -83,6 +132,8 @@ public sealed class GameLog : IDisposable
         EndRun();
         _last = null;
         Emit("[platform] " + text);
+        if (!Mirrored) ToConsole("[platform] " + text);
+        NoticeAdded?.Invoke(text);
     }
 
     /// <summary>A caught fault; the operation ended, the game goes on.</summary>
@@ -91,24 +142,34 @@ public sealed class GameLog : IDisposable
         EndRun();
         _last = null;
         Emit("[fault] " + text);
+        // The terminal gets the fault's first line; its stack trace is in the file.
+        if (!Mirrored && _errors != null)
+        {
+            int end = text.IndexOfAny(['\r', '\n']);
+            try { _errors.WriteLine("[fault] " + (end < 0 ? text : text[..end])); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        }
     }
 
     /// <summary>Pushes buffered text to the outputs (end of frame and exit).</summary>
     public void Flush()
     {
-        foreach (var o in _outputs)
-        {
-            try { o.Flush(); } catch (IOException) { }
-        }
+        if (_file != null && !_file.Flush() && !TerminalOnly) FileFailed();
+        try { _console?.Flush(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
     public void Dispose()
     {
         EndRun();
         Flush();
-        for (int i = 0; i < _outputs.Count; i++)
-            if (_outputs[i] is StreamWriter sw && sw.BaseStream is FileStream) sw.Dispose();
-        _outputs.Clear();
+        _file?.Dispose();
+        _file = null;
+    }
+
+    // The closed file stays known: on a full disk it may still have to give its space back.
+    private void FileFailed()
+    {
+        TerminalOnly = true;
+        Notice($"could not write {FilePath} ({_file!.Failure!.Message}): the log goes to the terminal only");
     }
 
     private void EndRun()
@@ -119,22 +180,12 @@ public sealed class GameLog : IDisposable
 
     private void Emit(string text)
     {
-        foreach (var o in _outputs)
-        {
-            try { o.WriteLine(text); } catch (IOException) { }
-        }
+        _file?.WriteLine(text);
+        if (Mirrored) ToConsole(text);
     }
 
-    private static void Rotate(string directory)
+    private void ToConsole(string text)
     {
-        string Gen(int i) => Path.Combine(directory, i == 0 ? "game.log" : $"game.{i}.log");
-        try
-        {
-            if (File.Exists(Gen(KeptGenerations))) File.Delete(Gen(KeptGenerations));
-            for (int i = KeptGenerations - 1; i >= 0; i--)
-                if (File.Exists(Gen(i))) File.Move(Gen(i), Gen(i + 1), overwrite: true);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        try { _console?.WriteLine(text); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 }

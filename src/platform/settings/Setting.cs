@@ -14,7 +14,7 @@ public enum Setting
 }
 
 /// <summary>How a setting's number reads on screen.</summary>
-public enum SettingFormat { OnOff, Degrees, Percent, Tenths, PercentOrOff }
+public enum SettingFormat { OnOff, Degrees, Percent, Tenths, PercentOrOff, Scale }
 
 /// <summary>One setting: saved under <see cref="Key"/>, kept within <see cref="Min"/>…<see cref="Max"/>, moved by
 /// <see cref="Step"/> on the keyboard or a gamepad.</summary>
@@ -29,6 +29,8 @@ public sealed record SettingInfo(Setting Setting, string Key, string Label, int 
         SettingFormat.Degrees => value.ToString(CultureInfo.InvariantCulture) + "°",
         SettingFormat.Percent => value.ToString(CultureInfo.InvariantCulture) + "%",
         SettingFormat.PercentOrOff => value == 0 ? "Off" : value.ToString(CultureInfo.InvariantCulture) + "%",
+        // A size in hundredths of normal reads as a factor: "100%" mid-track looked like a slider showing the wrong end.
+        SettingFormat.Scale => (value / 100f).ToString("0.0#", CultureInfo.InvariantCulture) + "×",
         _ => (value / 10f).ToString("0.0", CultureInfo.InvariantCulture) + "×",
     };
 
@@ -48,7 +50,7 @@ public sealed record SettingInfo(Setting Setting, string Key, string Label, int 
         new(Setting.InvertY, SettingKeys.InvertY, "Invert vertical look", 0, 0, 1, 1, SettingFormat.OnOff),
         new(Setting.HeadBob, SettingKeys.HeadBob, "Head bob", 100, 0, 100, 10, SettingFormat.PercentOrOff),
         new(Setting.WeaponSway, SettingKeys.WeaponSway, "Weapon sway", 100, 0, 100, 10, SettingFormat.PercentOrOff),
-        new(Setting.ControlsSize, SettingKeys.ControlsSize, "On-screen controls size", 100, 50, 150, 10, SettingFormat.Percent),
+        new(Setting.ControlsSize, SettingKeys.ControlsSize, "On-screen controls size", 100, 50, 150, 10, SettingFormat.Scale),
         new(Setting.ControlsOpacity, SettingKeys.ControlsOpacity, "On-screen controls opacity", 100, 10, 100, 10, SettingFormat.Percent),
         new(Setting.ControlsWithMouse, SettingKeys.ControlsWithMouse, "On-screen controls with mouse", 0, 0, 1, 1, SettingFormat.OnOff),
     };

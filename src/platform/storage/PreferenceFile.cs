@@ -28,6 +28,12 @@ internal static class PreferenceFile
     /// <summary>Bigger than any real save by far; a larger file is garbage, not progress.</summary>
     public const int MaxBytes = 4 << 20;
 
+    /// <summary>The highest generation the reader accepts (18 digits, far from a long's end); saving stays there.</summary>
+    public const long MaxGeneration = 999_999_999_999_999_999;
+
+    /// <summary>The generation after <paramref name="seq"/>, never beyond what the reader accepts.</summary>
+    public static long NextGeneration(long seq) => seq >= MaxGeneration ? MaxGeneration : Math.Max(seq, 0) + 1;
+
     private const string SeqPrefix = "seq ";
     private const string CrcPrefix = "crc32 ";
 
@@ -84,7 +90,7 @@ internal static class PreferenceFile
         if (version > Version) return ParsedPreferences.Newer(version);
 
         if (lines.Length < 2 || !lines[1].StartsWith(SeqPrefix, StringComparison.Ordinal)
-            || !TryParseCanonical(lines[1].AsSpan(SeqPrefix.Length), out long seq) || seq < 0)
+            || !TryParseCanonical(lines[1].AsSpan(SeqPrefix.Length), out long seq) || seq is < 0 or > MaxGeneration)
             return ParsedPreferences.Bad("missing generation line");
 
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -110,7 +116,7 @@ internal static class PreferenceFile
         return true;
     }
 
-    // Only the form the writer produces: an optional '-', digits, no leading zeros, no "-0", at most 19 digits.
+    // Only the form the writer produces: an optional '-', digits, no leading zeros, no "-0", at most 18 digits.
     private static bool TryParseCanonical(ReadOnlySpan<char> s, out long value)
     {
         value = 0;

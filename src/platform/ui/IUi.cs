@@ -6,8 +6,9 @@ namespace Hollowfield.Platform.Ui;
 
 /// <summary>
 /// Lays out every active canvas for the current window size and routes presses to the part drawn on
-/// top. Device pointers arrive through the virtual input; tests and bots press directly with
-/// <see cref="Press"/> or <see cref="ClickButton"/>. Main thread only.
+/// top. Device pointers arrive through the virtual input, and their presses run button handlers while the
+/// input is sampled at the start of a frame (see <see cref="World.RunFrame"/>); tests and bots press directly
+/// with <see cref="Press"/> or <see cref="ClickButton"/>, whose handlers run inside the call. Main thread only.
 /// </summary>
 public interface IUi
 {
@@ -30,8 +31,15 @@ public interface IUi
     /// <summary>A complete press (down and up) at a screen point, now.</summary>
     UiPressResult Press(Vector2 screenPoint);
 
-    /// <summary>Presses the centre of the object at <paramref name="objectPath"/> as a player would: fails when something else is on top.</summary>
+    /// <summary>Presses the centre of the object at <paramref name="objectPath"/> as a player would: fails when something else
+    /// is on top, a screen cover included (<see cref="AddScreenCover"/>).</summary>
     UiPressResult ClickButton(string objectPath);
+
+    /// <summary>Declares an overlay drawn above every canvas (a full-screen ad): while <paramref name="covers"/> returns
+    /// true it takes every press, as a blocking graphic over the whole screen would, so <see cref="HitTest"/> finds
+    /// nothing, <see cref="Press"/> is <see cref="UiPressResult.Blocked"/> and <see cref="ClickButton"/> is
+    /// <see cref="UiPressResult.Covered"/>. Called once by the overlay's service when it is installed.</summary>
+    void AddScreenCover(Func<bool> covers);
 
     /// <summary>The control holding keyboard or gamepad focus, or null.</summary>
     Selectable? Selected { get; }

@@ -35,6 +35,7 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
     private readonly Dictionary<SceneObject, Placement> _placed = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, ContactTrack> _tracks = new();
     private readonly List<int> _gone = new();
+    private readonly List<Func<bool>> _covers = new();
     private Vector2 _screen = new(1280, 720);
     private UiPointerTarget? _hovered;
     private Selectable? _selected;
@@ -69,6 +70,8 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
         _screen = pixels;
         _stale = true;
     }
+
+    public void AddScreenCover(Func<bool> covers) => _covers.Add(covers);
 
     public Selectable? Selected => _selected.Exists() && _selected.Owner.ActiveInHierarchy ? _selected : null;
 
@@ -227,13 +230,21 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
     private bool Resolve(Vector2 p, out UiPointerTarget? target)
     {
         if (_stale) Layout();
+        target = null;
+        if (ScreenCovered()) return true;
         for (int i = _hits.Count - 1; i >= 0; i--)
         {
             if (!_hits[i].Bounds.Contains(p)) continue;
             target = _hits[i].Target;
             return true;
         }
-        target = null;
+        return false;
+    }
+
+    private bool ScreenCovered()
+    {
+        for (int i = 0; i < _covers.Count; i++)
+            if (_covers[i]()) return true;
         return false;
     }
 

@@ -119,6 +119,9 @@ public sealed class MenuAdsFlowTests : IDisposable
         H.StepSeconds(0.5f);
         Assert.Equal([AdPosition.BottomLeft], Net.BannersOnScreen.Select(b => b.Position));
         Click("Canvas/GunSelection/Back");
+        Assert.True(Net.FullScreenAd is InterstitialAd, "going back from the armoury shows an interstitial");
+        Net.PressClose();
+        H.Step();
 
         Click("Canvas/MainMenu/Settings");
         Assert.False(H.Get<Toggle>("Canvas/Settings/Box/RemoveAds").isOn);

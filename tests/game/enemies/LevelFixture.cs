@@ -11,6 +11,8 @@ internal sealed class LevelFixture
 {
     public const int PlayerLayer = 8;
     public const int ZombieLayer = 9;
+    /// <summary>Height of a zombie's root (its chest) above the ground, and of the player's eyes.</summary>
+    public const float ZombieChest = 1.2f, EyeHeight = 1.6f;
 
     public Vector3 Player = new(0, 0, 0);
     public float PlayerHealth = 100;
@@ -22,6 +24,8 @@ internal sealed class LevelFixture
     public int Templates = 1;
     public float Vision = 6;
     public float Attack = 1.5f;
+    /// <summary>The zombie's reach; the component's own default when not given.</summary>
+    public float? Reach;
     public float TimeBtwAttacks = 1;
     public float ZombieHealth = 100;
     public float WalkSpeed = 1;
@@ -32,6 +36,8 @@ internal sealed class LevelFixture
     /// <summary>Aims the strike ray at the sky, so it meets nothing.</summary>
     public bool AttackCamAimsUp;
     public string ExtraObjects = "";
+    /// <summary>Objects placed in the scene file before everything else, followed by a comma.</summary>
+    public string LeadingObjects = "";
     public string ExtraSpawner = "";
     public Dictionary<string, string> ExtraTemplates = new();
     public MemoryPreferences Prefs = new();
@@ -81,13 +87,13 @@ internal sealed class LevelFixture
 
     private string SceneText()
     {
-        var points = string.Join(", ", SpawnPoints.Select((p, i) => $$"""{ "name": "P{{i}}", "position": {{V(p)}} }"""));
+        var points = string.Join(", ", SpawnPoints.Select((p, i) => $$"""{ "name": "P{{i}}", "position": {{V(p + new Vector3(0, ZombieChest, 0))}} }"""));
         var pointRefs = string.Join(", ", SpawnPoints.Select((_, i) => $$"""{ "ref": "Points/P{{i}}" }"""));
         var levels = string.Join(", ", Counts.Select(_ =>
             "{ \"zombies\": [" + string.Join(", ", Enumerable.Range(0, Templates).Select(t => $"\"Walker{t}\"")) + "] }"));
         var map = Minimap ? """, { "name": "Map", "components": [ { "type": "Minimap", "center": { "ref": "Player" } } ] }""" : "";
         return $$"""
-        { "objects": [
+        { "objects": [ {{LeadingObjects}}
           { "name": "Floor", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "size": [80, 1, 80] } ] },
           { "name": "Player", "layer": {{PlayerLayer}}, "position": {{V(Player)}}, "components": [
               { "type": "CharacterBody", "center": [0, 1, 0], "radius": 0.4, "height": 1.8 },
@@ -95,7 +101,8 @@ internal sealed class LevelFixture
                 "onHit": [ { "target": "Player", "component": "HealthUi", "op": "UpdateHealthText" } ] },
               { "type": "Player" },
               { "type": "HealthUi", "healthTxt": { "ref": "HUD/Hp" }, "bloodScreen": { "ref": "HUD/Blood" } } ],
-            "children": [ { "name": "Eyes", "position": [0, 1.6, 0] }, { "name": "LookPoint", "position": [0, 0, 0] } ] },
+            "children": [ { "name": "Eyes", "position": [0, {{F(EyeHeight)}}, 0], "components": [ { "type": "Camera" } ] },
+                          { "name": "LookPoint", "position": [0, {{F(ZombieChest)}}, 0] } ] },
           { "name": "Points", "children": [ {{points}} ] },
           { "name": "Spawner", "tag": "Spawner", "components": [
               { "type": "EnemySpawner", "spawnPoints": [ {{pointRefs}} ], "levelzombie": [ {{levels}} ],
@@ -130,16 +137,16 @@ internal sealed class LevelFixture
               "dieSounds": "zombie_die", "damageAmount": {{F(Damage)}}, "attackCam": { "ref": "{{name}}/AttackCam" },
               "playerLayer": {{1 << PlayerLayer}}, "walkPoints": [ {{ownRefs}} ], "zombieWalkSpeed": {{F(WalkSpeed)}},
               "zombieRunningSpeed": {{F(RunSpeed)}}, "visionRadius": {{F(Vision)}}, "attackingRadius": {{F(Attack)}},
-              "timeBtwAttacks": {{F(TimeBtwAttacks)}} },
+              "timeBtwAttacks": {{F(TimeBtwAttacks)}}{{(Reach is { } r ? $", \"reach\": {F(r)}" : "")}} },
             { "type": "Health", "totalHealth": {{F(ZombieHealth)}} },
-            { "type": "CapsuleCollider", "center": [0, 1, 0], "radius": 0.35, "height": 1.8 },
-            { "type": "NavAgent", "speed": {{F(WalkSpeed)}}, "radius": 0.4 },
+            { "type": "CapsuleCollider", "center": [0, -0.2, 0], "radius": 0.35, "height": 1.8 },
+            { "type": "NavAgent", "speed": {{F(WalkSpeed)}}, "radius": 0.4, "baseOffset": {{F(ZombieChest)}} },
             { "type": "AudioSource" },
             { "type": "Animator", "controller": "zombie" },
             { "type": "MinimapMarker" } ],
           "children": [
             { "name": "Model", "children": [ {{Variants("Body", Bodies)}}, {{Variants("Head", Heads)}}, {{Variants("Legs", Legs)}} ] },
-            { "name": "AttackCam", "position": [0, 1.2, 0.4], "rotation": {{camRotation}} }{{(own.Length > 0 ? ", " + own : "")}} ] } }
+            { "name": "AttackCam", "position": [0, 0, 0.4], "rotation": {{camRotation}} }{{(own.Length > 0 ? ", " + own : "")}} ] } }
         """;
     }
 }

@@ -12,7 +12,7 @@ public class PlayerAndHudTests
     [Fact]
     public void AStrikeToZeroFailsTheLevelOnEveryLaterFrame()
     {
-        using var h = new LevelFixture { PlayerHealth = 10, Damage = 10, Player = new(0, 0, -30) }.Build();
+        using var h = new LevelFixture { PlayerHealth = 10, Damage = 10, Player = new(0, 0, 9) }.Build();
         LevelFixture.Zombies(h).Single().AnimAttackPlayer();
         Assert.Equal("Health 0", h.Get<Label>("HUD/Hp").text);
         Assert.False(h.Find("HUD/Fail").ActiveSelf);

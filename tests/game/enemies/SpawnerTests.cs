@@ -31,7 +31,8 @@ public class SpawnerTests
         Assert.Equal(expected, zombies.Count);
         Assert.Equal(expected, EnemySpawner.ins!.totalZombies);
         Assert.Equal("Remaning Zombie " + expected, h.Get<Label>("HUD/Remaining").text);
-        Assert.All(zombies, z => Assert.True(f.SpawnPoints.Min(p => Vector3.Distance(p, z.Transform.Position)) < 0.3f,
+        var chest = new Vector3(0, LevelFixture.ZombieChest, 0);
+        Assert.All(zombies, z => Assert.True(f.SpawnPoints.Min(p => Vector3.Distance(p + chest, z.Transform.Position)) < 0.3f,
             $"{z.Transform.Position} is at no spawn point"));
         Assert.Equal(expected, Minimap.Of(h.World)!.Items.Count);
     }

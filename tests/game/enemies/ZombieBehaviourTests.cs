@@ -50,20 +50,20 @@ public class ZombieBehaviourTests
 
     public enum Step { Patrol, Pursuit, Attack, Nothing }
 
-    // Player on the zombie's spawn point's axis, at a distance; the radii decide which step runs.
+    // Player on the zombie's spawn point's axis, at a distance; vision and reach decide which step runs.
     [Theory]
     [InlineData(20f, 6f, 1.5f, Step.Patrol)]
     [InlineData(4f, 6f, 1.5f, Step.Pursuit)]
     [InlineData(1.2f, 6f, 1.5f, Step.Attack)]
-    [InlineData(4f, 2f, 6f, Step.Nothing)]     // inside the attack sphere, outside vision, not yet spotted
-    public void OneFrameDecidesBetweenPatrolPursuitAndAttack(float distance, float vision, float attack, Step expected)
+    [InlineData(4f, 2f, 6f, Step.Nothing)]     // within reach, outside vision, not yet spotted
+    public void OneFrameDecidesBetweenPatrolPursuitAndAttack(float distance, float vision, float reach, Step expected)
     {
         var f = new LevelFixture
         {
             SpawnPoints = { new(0, 0, 0) },
             Player = new(0, 0, distance),
             Vision = vision,
-            Attack = attack,
+            Reach = reach,
         };
         using var h = f.Build(seed: 3);
         var zombie = LevelFixture.Zombies(h).Single();
@@ -176,7 +176,7 @@ public class ZombieBehaviourTests
     [Fact]
     public void TheStrikeDamagesThePlayerAndShowsItOnTheHud()
     {
-        var f = new LevelFixture { Player = new(0, 0, 30), Damage = 12.5f };
+        var f = new LevelFixture { Player = new(0, 0, 9), Damage = 12.5f };
         using var h = f.Build();
         var zombie = LevelFixture.Zombies(h).Single();
         zombie.AnimAttackPlayer();
@@ -185,6 +185,45 @@ public class ZombieBehaviourTests
         Assert.True(h.Find("HUD/Blood").ActiveSelf, "the player's hit flashed the overlay");
         h.Step();
         Assert.Equal("Blood", h.Get<Animator>("HUD/BloodFx").CurrentState);
+    }
+
+    // Where the player's eyes are, from the zombie's chest, when its blow falls; its reach is the default 1.2 m.
+    [Theory]
+    [InlineData(1.1f, 0f, true)]     // where it stopped to strike
+    [InlineData(1.35f, 0f, true)]    // a little past: the lean of the blow still gets there
+    [InlineData(1.7f, 0f, false)]    // stepped back out of it
+    [InlineData(30f, 0f, false)]     // across the field: this once hurt all the same
+    [InlineData(0.6f, 1.2f, false)]  // right beside it but up on a crate
+    public void ABlowLandsOnlyOnAPlayerWithinReachWhenItFalls(float along, float up, bool lands)
+    {
+        using var h = new LevelFixture { SpawnPoints = { new(0, 0, 0) }, Player = new(0, 0, -30), Damage = 10 }.Build();
+        var zombie = LevelFixture.Zombies(h).Single();
+        MovePlayer(h, zombie.Transform.Position + new Vector3(0, up - LevelFixture.ZombieChest, along));
+        zombie.AnimAttackPlayer();
+        Assert.Equal(lands ? 90f : 100f, h.Get<Health>("Player").totalHealth);
+        Assert.Equal(lands, h.Find("HUD/Blood").ActiveSelf);
+    }
+
+    [Fact]
+    public void AZombieThatCannotGetToThePlayerStopsSwingingAndHurtsNoMore()
+    {
+        // A pillar nothing can walk up, three metres from where the zombie strikes the player.
+        var f = new LevelFixture
+        {
+            SpawnPoints = { new(0, 0, 0) }, Player = new(0, 0, 1.1f), TimeBtwAttacks = 0.5f,
+            ExtraObjects = """, { "name": "Pillar", "position": [0, 1.5, 4], "components": [ { "type": "BoxCollider", "size": [1, 3, 1] } ] }""",
+        };
+        using var h = f.Build();
+        var zombie = LevelFixture.Zombies(h).Single();
+        var health = h.Get<Health>("Player");
+        Assert.True(h.StepUntil(() => health.totalHealth < 100f, 180), "the zombie struck the player standing in its reach");
+
+        float struck = health.totalHealth;
+        MovePlayer(h, new Vector3(0, 3.05f, 4));
+        h.StepSeconds(5f);
+        Assert.Equal(struck, health.totalHealth);
+        Assert.False(zombie.Owner.Get<Animator>()!.GetBool("Attacking"), "it no longer swings at the air");
+        Assert.False(zombie.Owner.Get<NavAgent>()!.SetDestination(h.Find("Player").Transform.Position), "the way up really is barred");
     }
 
     [Fact]

@@ -6,6 +6,8 @@ using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Diagnostics;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Storage;
+using Hollowfield.Platform.Ui;
+using Hollowfield.Tests.Platform.Ui;
 using Xunit;
 
 namespace Hollowfield.Tests.Platform.Ads;
@@ -51,5 +53,29 @@ public sealed class AdScreenGuardTests
         world.RunFrame(1f / 60f);
         Assert.True(input.IsHeld("Fire1"));
         Assert.True(world.Time.Now > heldAt, "game time runs again once the ad is gone");
+    }
+
+    [Fact]
+    public void Presses_made_directly_on_the_UI_are_refused_under_a_full_screen_ad_as_a_players_are()
+    {
+        using var w = new UiTestWorld();
+        var button = w.Button(w.Canvas(), "Play", new Vector2(640, 360), new Vector2(200, 80));
+        var net = w.World.Require<SimulatedAdNetwork>();
+        net.LoadDelay = TimeSpan.Zero;
+        var ad = net.CreateRewarded("unit");
+        ad.Load(new AdRequest());
+        w.Frame();
+        w.Frame();
+        ad.Show();
+
+        Assert.True(net.CoversScreen);
+        Assert.Equal(UiPressResult.Covered, w.Ui.ClickButton("Canvas/Play"));
+        Assert.Equal(UiPressResult.Blocked, w.Ui.Press(new Vector2(640, 360)));
+        Assert.Null(w.Ui.HitTest(new Vector2(640, 360)));
+        Assert.Equal(0, button.ClickCount);
+
+        net.PressClose();
+        Assert.Equal(UiPressResult.Handled, w.Ui.ClickButton("Canvas/Play"));
+        Assert.Equal(1, button.ClickCount);
     }
 }

@@ -14,7 +14,21 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("-h")]
+    [InlineData("--help")]
+    [InlineData("--headless", "--help")]
+    public void HelpIsAskedForWithEitherNameAndWinsOverOtherSwitches(params string[] args) => Assert.True(CommandLine.Parse(args).Help);
+
+    [Theory]
+    [InlineData("Hollowfield 1.4.0", "1.4.0")]
+    [InlineData("Hollowfield 1.4.0 (commit 19026dc)", "1.4.0+19026dc2a8a3ae01a043f2a4da86c8eb5be55024")]
+    [InlineData("Hollowfield (unknown version)", null)]
+    public void TheVersionLineNamesTheCommitWhenTheBuildKnewIt(string expected, string? informational) =>
+        Assert.Equal(expected, CommandLineHelp.BuildVersionLine(informational));
+
+    [Theory]
     [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unknown option '-x'", "-x")]
     [InlineData("unexpected argument 'play'", "play")]
     [InlineData("--frames needs a value", "--headless", "--frames")]
     [InlineData("--frames needs a value", "--frames", "--headless")]

@@ -27,6 +27,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void CreationStepsOfASceneFindItsLaterObjectsButNotInactiveOnes()
+    {
+        using var h = GameHarness.FromText("""
+            { "objects": [
+              { "name": "First", "components": [ { "type": "LookupProbe", "lookFor": [ "Later", "Child", "Asleep", "Off" ],
+                  "switchOff": { "ref": "Off" } } ] },
+              { "name": "Later", "components": [ { "type": "Probe", "label": "later" } ],
+                "children": [ { "name": "Child" }, { "name": "Asleep", "active": false } ] },
+              { "name": "Off", "components": [ { "type": "Probe", "label": "off" } ] }
+            ] }
+            """, Asm);
+        h.Step();
+        var probe = h.Get<LookupProbe>("First");
+        // "Off" was found before the same step switched it off; its own steps never ran.
+        Assert.Equal(new[] { "Later+probe", "Later/Child", "Off+probe" }, probe.found);
+        Assert.Equal(new[] { "later:created", "later:activated", "later:first" }, h.LogLines);
+    }
+
+    [Fact]
     public void InactiveObjectIsCreatedAtItsFirstActivationAndStartsOnce()
     {
         using var h = GameHarness.FromText(Scene, Asm);

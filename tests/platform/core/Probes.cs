@@ -71,3 +71,18 @@ public sealed class FieldProbe : Component
 
     public int Hidden => hidden + notContent;
 }
+
+/// <summary>Looks objects up by name in its creation step and can switch another object off there.</summary>
+public sealed class LookupProbe : Component
+{
+    public List<string> lookFor = new();
+    public SceneObject? switchOff;
+    public List<string> found = new();
+
+    protected internal override void OnCreated()
+    {
+        foreach (var name in lookFor)
+            if (World.Find(name) is { } o) found.Add(o.Path + (o.Get<Probe>() != null ? "+probe" : ""));
+        switchOff?.SetActive(false);
+    }
+}

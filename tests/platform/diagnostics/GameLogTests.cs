@@ -1,4 +1,5 @@
-// The log keeps lines exactly, collapses runs of one line in its outputs, and keeps three old files.
+// The log keeps lines exactly, collapses runs of one line in its outputs, keeps three old files, and shows the terminal
+// only what was asked for; a log file that fails or cannot be made never stops the game, and its size is capped.
 using Hollowfield.Platform.Diagnostics;
 using Xunit;
 
@@ -17,7 +18,7 @@ public sealed class GameLogTests : IDisposable
     public void RepeatedLinesAreWrittenOnceWithACountButKeptWholeInHistory()
     {
         var console = new StringWriter();
-        using (var log = new GameLog(console, keepHistory: true))
+        using (var log = new GameLog(console, keepHistory: true) { MirrorToConsole = true })
         {
             log.OpenFile(_dir);
             foreach (var line in new[] { "FIRING", "I Die", "I Die", "I Die", "hit head", "I Die" }) log.Write(line);
@@ -27,6 +28,26 @@ public sealed class GameLogTests : IDisposable
         string expected = "FIRING\nI Die\n(repeated 2 more times)\nhit head\nI Die\n";
         Assert.Equal(expected, File.ReadAllText(Path.Combine(_dir, "game.log")));
         Assert.Equal(expected, console.ToString().Replace("\r\n", "\n"));
+    }
+
+    [Fact]
+    public void TheTerminalGetsPrintedLinesAndNoticesAndFaultsGoToErrorsInOneLine()
+    {
+        var console = new StringWriter();
+        var errors = new StringWriter();
+        using (var log = new GameLog(console, errors: errors))
+        {
+            log.OpenFile(_dir);
+            log.Write("FIRING");
+            log.Print("env=0 level=0 outcome=complete frames=10");
+            log.Write("FIRING");
+            log.Notice("audio: no sound device; running silent");
+            log.Fault("Gun: NullReferenceException: gone\n   at Gun.Fire()");
+        }
+        Assert.Equal("FIRING\nenv=0 level=0 outcome=complete frames=10\nFIRING\n[platform] audio: no sound device; running silent\n"
+            + "[fault] Gun: NullReferenceException: gone\n   at Gun.Fire()\n", File.ReadAllText(Path.Combine(_dir, "game.log")));
+        Assert.Equal("env=0 level=0 outcome=complete frames=10\n[platform] audio: no sound device; running silent\n", console.ToString().Replace("\r\n", "\n"));
+        Assert.Equal("[fault] Gun: NullReferenceException: gone\n", errors.ToString().Replace("\r\n", "\n"));
     }
 
     [Fact]
@@ -42,5 +63,77 @@ public sealed class GameLogTests : IDisposable
         Assert.Equal("run 4\n", File.ReadAllText(Path.Combine(_dir, "game.1.log")));
         Assert.Equal("run 2\n", File.ReadAllText(Path.Combine(_dir, "game.3.log")));
         Assert.False(File.Exists(Path.Combine(_dir, "game.4.log")));
+    }
+
+    [Fact]
+    public void AGrowingFileIsRotatedAtItsCap()
+    {
+        using (var log = new GameLog())
+        {
+            log.OpenFile(_dir);
+            string line = new('x', 1000);
+            for (int i = 0; i < 1500; i++) { log.Write(i + line); if (i % 100 == 0) log.Flush(); }
+        }
+        long current = new FileInfo(Path.Combine(_dir, "game.log")).Length, previous = new FileInfo(Path.Combine(_dir, "game.1.log")).Length;
+        Assert.True(current <= LogFile.RotateBytes && previous <= LogFile.RotateBytes, $"game.log {current} bytes, game.1.log {previous}");
+        long written = Enumerable.Range(0, 1500).Sum(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture).Length + 1001L);
+        Assert.Equal(written, current + previous);
+    }
+
+    public static TheoryData<string> FileFaults() => new() { "a write fails", "game.log is a folder" };
+
+    [Theory]
+    [MemberData(nameof(FileFaults))]
+    public void AFileThatFailsIsGivenUpAfterOneNoticeAndTheLogGoesToTheTerminal(string fault)
+    {
+        var console = new StringWriter();
+        bool full = false;
+        var log = new GameLog(console) { OpenStream = path => new FailingStream(() => full) };
+        if (fault == "game.log is a folder")
+        {
+            log.OpenStream = null;
+            Directory.CreateDirectory(Path.Combine(_dir, "game.log"));
+        }
+        log.OpenFile(_dir);
+        log.Write("before");
+        log.Flush();
+        full = true;
+        log.Write("lost with the file");
+        log.Flush();
+        log.Write("after");
+        log.Flush();
+        log.Dispose();
+        log.Dispose();
+
+        string notice = Assert.Single(log.Notices);
+        Assert.Contains("the log goes to the terminal only", notice, StringComparison.Ordinal);
+        Assert.True(log.TerminalOnly);
+        Assert.Contains("after\n", console.ToString().Replace("\r\n", "\n"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ForSpaceTheLogGivesUpItsFilesOnce()
+    {
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(_dir).FullName, "game.log"), "an older run");
+        var console = new StringWriter();
+        using var log = new GameLog(console);
+        log.OpenFile(_dir);
+        log.Write("this run");
+        log.Flush();
+        Assert.True(log.GiveUpFileForSpace());
+        Assert.False(log.GiveUpFileForSpace(), "only once");
+        Assert.Empty(Directory.GetFiles(_dir));
+        log.Write("still logged");
+        Assert.Contains("still logged", console.ToString(), StringComparison.Ordinal);
+    }
+
+    /// <summary>A log file on a disk that refuses writes once it is full, as a full or failing disk does.</summary>
+    private sealed class FailingStream(Func<bool> full) : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (full()) throw new IOException("No space left on device", 28);
+            base.Write(buffer, offset, count);
+        }
     }
 }

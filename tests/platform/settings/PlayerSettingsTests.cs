@@ -88,6 +88,9 @@ public class PlayerSettingsTests
         Assert.True(settings.IsOn(Setting.Fullscreen));
         Assert.Equal("Off", SettingInfo.Of(Setting.HeadBob).Show(0));
         Assert.Equal("1.5×", SettingInfo.Of(Setting.MouseSensitivity).Show(15));
+        // Normal size sits mid-track, so it must not read as a full "100%".
+        Assert.Equal("1.0×", SettingInfo.Of(Setting.ControlsSize).Show(100));
+        Assert.Equal("1.5×", SettingInfo.Of(Setting.ControlsSize).Show(150));
     }
 
     [Fact]

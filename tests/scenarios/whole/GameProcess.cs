@@ -22,7 +22,10 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The desktop program beside the test binaries; its content folder is theirs.</summary>
     public static string ProgramPath { get; } = Path.Combine(AppContext.BaseDirectory, "Hollowfield.Desktop.dll");
 
-    public static GameProcess Start(params string[] args)
+    public static GameProcess Start(params string[] args) => Start(null, args);
+
+    /// <summary>Starts the game; <paramref name="configure"/> may change its environment first.</summary>
+    public static GameProcess Start(Action<ProcessStartInfo>? configure, params string[] args)
     {
         if (!File.Exists(ProgramPath)) throw new FileNotFoundException("the game was not built beside the tests", ProgramPath);
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -34,6 +37,7 @@ internal sealed class GameProcess : IDisposable
         };
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
+        configure?.Invoke(info);
         return new GameProcess(Process.Start(info)!);
     }
 
