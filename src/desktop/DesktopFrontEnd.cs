@@ -105,6 +105,9 @@ public sealed class DesktopFrontEnd : IFrontEnd
         if (!ok) throw new IOException($"could not write the screenshot {full}");
     }
 
+    /// <summary>The 3D renderer, for benchmarks that redraw a frame.</summary>
+    internal SceneRenderer Renderer => _scene;
+
     /// <summary>Draw calls, instances and vertices of the last frame's 3D views.</summary>
     public (int Calls, int Instances, long Vertices) SceneCounts => (_scene.DrawCalls, _scene.Instances, _scene.Vertices);
 
@@ -159,6 +162,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
         }
         if (world.Service<IAdOverlay>() is { } ads) _ads.Draw(ads, w, h);
         _overlay.Draw(w, h, _window.Clock);
+        _frameTimes.Triangles = _scene.Triangles;
         _frameTimes.Draw(_scene.DrawCalls);
     }
 

@@ -99,4 +99,23 @@ public class ShippedLevelsTests
                 }
             }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void APlayerWhoStandsStillMeetsTheFirstZombieWithinAboutTenSeconds(int scene)
+    {
+        foreach (int level in new[] { 0, 1, 5, 9 })
+            for (int seed = 1; seed <= 2; seed++)
+            {
+                using var h = Play(scene, level, seed);
+                h.Step();
+                h.Get<Health>("Player").totalHealth = 1e6f;
+                var player = h.Find("Player").Transform;
+                var zombies = h.World.FindComponents<NewEnemyAI>();
+                bool met = h.StepUntil(() => zombies.Any(z => System.Numerics.Vector3.Distance(z.Transform.Position, player.Position) < 5f), 60 * 11);
+                Assert.True(met, $"scene {scene} level {level} seed {seed}: no zombie came within 5 m in 11 s; nearest at "
+                    + $"{zombies.Min(z => System.Numerics.Vector3.Distance(z.Transform.Position, player.Position)):0.0} m");
+            }
+    }
 }

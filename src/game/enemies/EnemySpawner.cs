@@ -36,8 +36,8 @@ public sealed partial class EnemySpawner : Component, IFilledFromContent
     /// level's start, so no zombie appears out of nothing in front of the player. 0 uses every point.</summary>
     public float unseenWithin;
 
-    /// <summary>How many of the zombies nearest the player come for them from the start, so a player who stands still
-    /// still meets the level within seconds.</summary>
+    /// <summary>How many zombies start at the spawn points nearest the player (out of sight) and come for them at once,
+    /// so a player who stands still still meets the level within seconds.</summary>
     public int awakeAtStart;
 
     private int currentlvl;
@@ -134,19 +134,30 @@ public sealed partial class EnemySpawner : Component, IFilledFromContent
     {
         var minimap = Minimap.Of(World);
         var points = StartingPoints();
-        var made = new List<NewEnemyAI>();
+        var nearest = NearestFirst(points);
         for (int pass = 0; HasLevel(currentlvl) && pass < zombiesToSpawn[currentlvl]; pass++)
         {
             if (points.Count == 0) return;
             var point = points[World.Random.Range(0, points.Count)];
+            // The first ones come for the player from the nearest points out of sight, so a player who stands still
+            // meets the level within seconds instead of waiting for a patrol to wander by.
+            bool awake = pass < awakeAtStart && nearest.Count > 0;
+            if (awake) point = nearest[pass % nearest.Count];
             if (currentlvl >= levelzombie.Count || levelzombie[currentlvl] is not { } level || level.zombies.Count == 0) return;
             var template = level.zombies[World.Random.Range(0, level.zombies.Count)];
             if (!point.Exists() || template == null) return;
             var zombie = World.Copy(template, point.Position, Quaternion.Identity);
             minimap?.AddItem(zombie.Get<MinimapMarker>());
-            if (zombie.Get<NewEnemyAI>() is { } ai) made.Add(ai);
+            if (awake) zombie.Get<NewEnemyAI>()?.Provoke();
         }
-        WakeNearest(made);
+    }
+
+    private List<Transform> NearestFirst(List<Transform> points)
+    {
+        var player = World.Find(EnemyNames.PlayerObject);
+        if (awakeAtStart <= 0 || player == null) return [];
+        var at = player.Transform.Position;
+        return points.Where(p => p.Exists()).OrderBy(p => Vector3.DistanceSquared(p.Position, at)).ToList();
     }
 
     // The spawn points a zombie may start at: all but those near the player that the player's view takes in.
@@ -173,14 +184,6 @@ public sealed partial class EnemySpawner : Component, IFilledFromContent
             && Vector2.Dot(Vector2.Normalize(flat), Vector2.Normalize(ahead)) < MathF.Cos(ViewHalfAngle * MathF.PI / 180f)) return false;
         // Walls and props between hide the point; the player's own body and the zombies made so far do not.
         return physics == null || !physics.Raycast(eye.Position, to / distance, out _, distance - 0.3f, SceneryMask, hitTriggers: false);
-    }
-
-    private void WakeNearest(List<NewEnemyAI> zombies)
-    {
-        var player = World.Find(EnemyNames.PlayerObject);
-        if (awakeAtStart <= 0 || player == null) return;
-        var at = player.Transform.Position;
-        foreach (var z in zombies.OrderBy(z => Vector3.DistanceSquared(z.Transform.Position, at)).Take(awakeAtStart)) z.Provoke();
     }
 
     private static void ShowOutcome(SceneObject? panel)
