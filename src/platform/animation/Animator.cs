@@ -1,5 +1,4 @@
 // Plays an object's state machine on game time: parameters, transitions, cross-fades, keyframed children, events.
-using System.Numerics;
 using Hollowfield.Platform.Core;
 
 namespace Hollowfield.Platform.Animation;

@@ -103,7 +103,7 @@ public static class CommandLine
 
     private static void CheckConflicts(LaunchOptions o, Dictionary<string, string?> seen)
     {
-        void Conflict(bool bad, string message) { if (bad) throw new UsageException(message); }
+        static void Conflict(bool bad, string message) { if (bad) throw new UsageException(message); }
         Conflict(o.PrintPrefs && seen.Keys.Any(k => k is not ("--print-prefs" or "--data-dir")), "--print-prefs goes only with --data-dir");
         Conflict(o.Headless && (o.ScreenshotFile != null || o.Fullscreen || o.Width != null || o.Height != null),
             "--screenshot, --fullscreen, --width and --height need a window, not --headless");

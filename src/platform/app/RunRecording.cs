@@ -1,6 +1,5 @@
 // A recorded run: the seed, the scene, the saved progress at the start, and every frame's length and raw input.
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using Hollowfield.Platform.Input;
 

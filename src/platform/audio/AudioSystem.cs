@@ -80,7 +80,7 @@ public sealed class AudioSystem : IAudio, IWorldSystem
         if (_output is not SilentAudioOutput) try { _output.Close(); } catch (Exception) { /* already gone */ }
         _output = new SilentAudioOutput();
         DeviceReady = false;
-        bool opened = false;
+        bool opened;
         try { opened = output.Open(); }
         catch (Exception ex) { Notice($"audio: the sound device failed to open ({ex.Message}); running silent"); return; }
         if (!opened) { Notice("audio: no sound device; running silent"); return; }

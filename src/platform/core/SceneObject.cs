@@ -3,7 +3,7 @@ namespace Hollowfield.Platform.Core;
 
 /// <summary>
 /// An object of a scene. Created through <see cref="World.CreateObject"/>, content loading or
-/// <see cref="World.Copy"/>; never constructed by game code. Main thread only.
+/// <see cref="World.Copy(SceneObject, System.Numerics.Vector3, System.Numerics.Quaternion, SceneObject?)"/>; never constructed by game code. Main thread only.
 /// </summary>
 public sealed class SceneObject
 {

@@ -100,8 +100,6 @@ public static class NavGridBaker
             slopeX.ToArray(), slopeZ.ToArray(), cols, links, region);
     }
 
-    private static long Columns((Vector2 Min, Vector2 Max) e, float cs) => Columns(e.Min, e.Max, cs);
-
     private static long Columns(Vector2 min, Vector2 max, float cs)
     {
         if (!(max.X > min.X && max.Y > min.Y)) return 0;

@@ -1,7 +1,5 @@
 // Loose bodies: mass, settings, velocities and impulses.
 using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 

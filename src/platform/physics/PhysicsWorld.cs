@@ -2,9 +2,6 @@
 using System.Numerics;
 using Hollowfield.Platform.Core;
 using Jitter2.Collision;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
 namespace Hollowfield.Platform.Physics;

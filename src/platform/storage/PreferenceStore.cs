@@ -4,7 +4,7 @@ using Hollowfield.Platform.Diagnostics;
 
 namespace Hollowfield.Platform.Storage;
 
-/// <summary>How <see cref="PreferenceStore.Open"/> found the saved progress.</summary>
+/// <summary>How opening the <see cref="PreferenceStore"/> found the saved progress.</summary>
 public enum PreferenceLoadOutcome
 {
     /// <summary>No save existed yet: every key is absent.</summary>

@@ -1,5 +1,4 @@
 // A line or block of text.
-using Hollowfield.Platform.Core;
 
 namespace Hollowfield.Platform.Ui;
 
