@@ -9,7 +9,9 @@ namespace Hollowfield.Platform.Core;
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class AssetFamilyAttribute(string folder, Type record) : Attribute
 {
+    /// <summary>Folder under content/ that holds the family's files.</summary>
     public string Folder { get; } = folder;
+    /// <summary>The record type each file is read as.</summary>
     public Type Record { get; } = record;
 }
 

@@ -23,6 +23,7 @@ public static class NavGridBaker
         public int Shape;
     }
 
+    /// <summary>Bakes the walkable grid over <paramref name="input"/>'s shapes; <paramref name="notice"/> hears about a grid cut down to fit.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static NavGrid Bake(NavBakeInput input, NavBakeSettings settings, Action<string>? notice = null)
     {

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
     private bool _movedKinematic;
     private readonly List<ColliderState>[] _byLayer = new List<ColliderState>[32];
 
+    /// <summary>An empty world with the usual gravity and every layer colliding with every other.</summary>
     public PhysicsWorld()
     {
         Array.Fill(_layerMatrix, uint.MaxValue);
@@ -40,6 +41,7 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
     /// <summary>Runs after navigation and movement systems (lower orders) have placed their objects.</summary>
     public int Order => 100;
 
+    /// <inheritdoc/>
     public Vector3 Gravity
     {
         get => _world.Gravity.ToN();
@@ -84,6 +86,7 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
         WriteBackBodies();
     }
 
+    /// <summary>Releases the Jitter2 world.</summary>
     public void Dispose() => _world.Dispose();
 
     internal CharacterMotor Motor => _motor ??= new CharacterMotor(_world.DynamicTree);

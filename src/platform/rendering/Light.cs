@@ -3,6 +3,7 @@ using Hollowfield.Platform.Core;
 
 namespace Hollowfield.Platform.Rendering;
 
+/// <summary>What kind of light a <see cref="Light"/> gives.</summary>
 public enum LightKind
 {
     /// <summary>Parallel rays along the object's forward axis (the sun).</summary>
@@ -31,6 +32,8 @@ public sealed class Light : Component
     /// is behind it (0 for none).</summary>
     public float rim;
 
+    /// <inheritdoc/>
     protected internal override void OnActivated() => RenderScene.Of(World).Add(this);
+    /// <inheritdoc/>
     protected internal override void OnDeactivated() => RenderScene.Of(World).Remove(this);
 }
