@@ -20,6 +20,10 @@ namespace Hollowfield.Game.Enemies;
 [Needs(typeof(NavAgent))]
 [Needs(typeof(Animator))]
 [Needs(typeof(AudioSource))]
+[AnimatorParameter(EnemyNames.Walking, AnimatorParameterKind.Bool)]
+[AnimatorParameter(EnemyNames.Running, AnimatorParameterKind.Bool)]
+[AnimatorParameter(EnemyNames.Attacking, AnimatorParameterKind.Bool)]
+[AnimatorParameter(EnemyNames.Died, AnimatorParameterKind.Bool)]
 public sealed class NewEnemyAI : Component, IShotReaction
 {
     [NotCopied] private AudioSource? audioSource;

@@ -21,6 +21,7 @@ internal sealed class ContentReader
     private readonly List<(SceneObject Obj, JNode Node)> _pendingOverrides = new();
     private readonly List<(Component C, JNode Node)> _needsChecks = new();
     private readonly List<(Component C, JNode Node)> _overridden = new();
+    private readonly Dictionary<SceneObject, JNode> _objectNodes = new();
     private bool _inTemplate;
 
     public ContentReader(ContentLibrary library, string file)
@@ -86,7 +87,34 @@ internal sealed class ContentReader
             if (c is IContentChecked checkedComponent && checkedComponent.ContentProblems() is { Count: > 0 } problems)
                 throw Error(node, c.Owner.Path, null, $"{c.GetType().Name}: {problems[0]}");
         }
+        CheckNamesInCode();
     }
+
+    // Every component of the file, copies from templates included, against the names its code uses on what it drives.
+    private void CheckNamesInCode()
+    {
+        var nodes = new Dictionary<Component, JNode>(ReferenceEqualityComparer.Instance);
+        foreach (var (c, node) in _needsChecks.Concat(_overridden)) nodes.TryAdd(c, node);
+        foreach (var root in _roots) CheckNamesInCode(root, nodes);
+    }
+
+    private void CheckNamesInCode(SceneObject obj, Dictionary<Component, JNode> nodes)
+    {
+        foreach (var c in obj.Components)
+            if (Animation.AnimatorNames.Check(c) is [var miss, ..])
+                throw new ContentException(_file, NodeOf(c, nodes).Line, obj.Path, null, $"animator \"{miss.Machine}\"", miss.Problem);
+        for (int i = 0; i < obj.ChildCount; i++) CheckNamesInCode(obj.GetChild(i), nodes);
+    }
+
+    // A component copied from a template is reported where its copy was placed: the nearest object written in this file.
+    private JNode NodeOf(Component c, Dictionary<Component, JNode> nodes)
+    {
+        if (nodes.TryGetValue(c, out var node)) return node;
+        for (var o = c.Owner; o != null; o = o.Transform.Parent?.Owner)
+            if (_objectNodes.TryGetValue(o, out var n)) return n;
+        return _objectNodes.Values.First();
+    }
+
 
     // ---- objects ----
 
@@ -113,6 +141,7 @@ internal sealed class ContentReader
             obj = Template.NewPrototype(name);
         }
         if (parent != null) obj.Transform.SetParentRaw(parent.Transform);
+        _objectNodes[obj] = node;
         string path = obj.Path;
 
         if (node["tag"] is { } tag) obj.Tag = ReadString(tag, path, "tag");
