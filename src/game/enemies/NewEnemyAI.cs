@@ -67,7 +67,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
     public Transform? attackCam;
 
     /// <summary>Layers (bit n = layer n) the vision and attack spheres detect.</summary>
-    public int playerLayer;
+    [LayerMask] public int playerLayer;
 
     /// <summary>The spawner found by tag when created.</summary>
     public EnemySpawner? spawner;

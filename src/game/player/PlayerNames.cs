@@ -1,4 +1,6 @@
-// Every name that player and combat content must match: input, tags, objects, animator states, log lines.
+// Every name that player and combat content must match: input, tags, layers, objects, animator states, log lines.
+using Hollowfield.Platform.Core;
+
 namespace Hollowfield.Game.Player;
 
 public static class PlayerNames
@@ -15,8 +17,14 @@ public static class PlayerNames
     /// <summary>Mouse wheel, positive when turned away from the player.</summary>
     public const string ScrollWheel = "Mouse ScrollWheel";
 
-    // Tags and objects.
-    public const string EnemyTag = "Enemy";
+    // Tags, layers and objects.
+    [ContentTag] public const string EnemyTag = "Enemy";
+
+    /// <summary>The player's own layer (its body and the armoury's gun stand): what zombies look for.</summary>
+    [ContentLayer("Player")] public const int PlayerLayer = 8;
+
+    /// <summary>The layer of every zombie and its hit shapes.</summary>
+    [ContentLayer("Enemy")] public const int EnemyLayer = 9;
     public const string PlayerObject = "Player";
 
     // Gun animator states.
