@@ -33,12 +33,15 @@ public sealed class ComponentRegistry
     /// <summary>Tags content may give objects, from the covered assemblies' <see cref="ContentTagAttribute"/> constants.</summary>
     public IReadOnlySet<string> Tags => _tags;
 
+    /// <summary>A new instance of the game's set-up found among the assemblies, or null when they hold none.</summary>
+    public App.IGameSetup? GameSetup => _gameSetup == null ? null : (App.IGameSetup)Activator.CreateInstance(_gameSetup)!;
+
+    private Type? _gameSetup;
+
     public void AddAssembly(Assembly assembly)
     {
         foreach (var t in assembly.GetTypes())
         {
-            if (t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && !t.IsGenericTypeDefinition && t.GetConstructor(Type.EmptyTypes) != null)
-                Add(t);
             if (t.GetCustomAttribute<AssetFamilyAttribute>() != null && !_assetFamilies.Contains(t)) _assetFamilies.Add(t);
             foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -46,7 +49,17 @@ public sealed class ComponentRegistry
                 if (f.GetCustomAttribute<ContentLayerAttribute>() is { } layer && f.GetRawConstantValue() is int number) AddLayer(layer.Name, number, f);
                 if (f.GetCustomAttribute<ContentTagAttribute>() != null && f.GetRawConstantValue() is string tag) _tags.Add(tag);
             }
+            if (t.IsAbstract || t.IsGenericTypeDefinition || t.GetConstructor(Type.EmptyTypes) == null) continue;
+            if (t.IsSubclassOf(typeof(Component))) Add(t);
+            else if (typeof(App.IGameSetup).IsAssignableFrom(t)) SetGameSetup(t);
         }
+    }
+
+    private void SetGameSetup(Type t)
+    {
+        if (_gameSetup != null && _gameSetup != t)
+            throw new InvalidOperationException($"two game set-ups: {_gameSetup.FullName} and {t.FullName}");
+        _gameSetup = t;
     }
 
     private void AddLayer(string name, int number, FieldInfo f)

@@ -7,7 +7,7 @@ using Hollowfield.Platform.Core;
 namespace Hollowfield.Platform.Content;
 
 /// <summary>Reads one content file. Not reused across files.</summary>
-internal sealed class ContentReader
+internal sealed partial class ContentReader
 {
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
@@ -147,9 +147,9 @@ internal sealed class ContentReader
         if (node["tag"] is { } tag) obj.Tag = ReadTag(tag, path);
         if (node["layer"] is { } layer) obj.Layer = ReadLayer(layer, path, "layer");
         if (node["active"] is { } active) obj.SetActiveSelfRaw((bool)Convert(typeof(bool), active, path, "active")!);
-        if (node["position"] is { } pos) obj.Transform.LocalPosition = (Vector3)Convert(typeof(Vector3), pos, path, "position")!;
+        if (node["position"] is { } pos) obj.Transform.LocalPosition = Within((Vector3)Convert(typeof(Vector3), pos, path, "position")!, MaxCoordinate, pos, path, "position");
         if (node["rotation"] is { } rot) obj.Transform.LocalRotation = (Quaternion)Convert(typeof(Quaternion), rot, path, "rotation")!;
-        if (node["scale"] is { } scale) obj.Transform.LocalScale = (Vector3)Convert(typeof(Vector3), scale, path, "scale")!;
+        if (node["scale"] is { } scale) obj.Transform.LocalScale = Within((Vector3)Convert(typeof(Vector3), scale, path, "scale")!, MaxScale, scale, path, "scale");
 
         if (node["components"] is { } comps)
         {
@@ -319,7 +319,7 @@ internal sealed class ContentReader
             return node.Kind switch { JKind.String => node.Text, JKind.Null => null, _ => throw Expected("text", node, path, field) };
         if (type == typeof(int)) return (int)Whole(node, path, field, int.MinValue, int.MaxValue);
         if (type == typeof(long)) return (long)Whole(node, path, field, long.MinValue, long.MaxValue);
-        if (type == typeof(float)) return (float)Number(node, path, field);
+        if (type == typeof(float)) return Single(node, path, field);
         if (type == typeof(double)) return Number(node, path, field);
         if (type.IsEnum) return ReadEnum(type, node, path, field);
         if (type == typeof(Vector2)) { var v = Numbers(node, 2, path, field); return new Vector2(v[0], v[1]); }
@@ -449,7 +449,7 @@ internal sealed class ContentReader
     {
         if (node.Kind != JKind.Array || node.Items.Count != count) throw Expected($"a list of {count} numbers", node, path, field);
         var v = new float[count];
-        for (int i = 0; i < count; i++) v[i] = (float)Number(node.Items[i], path, field);
+        for (int i = 0; i < count; i++) v[i] = Single(node.Items[i], path, field);
         return v;
     }
 
