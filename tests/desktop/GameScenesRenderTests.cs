@@ -8,11 +8,13 @@ namespace Hollowfield.Tests.Desktop;
 [Collection(WindowCollection.Name)]
 public class GameScenesRenderTests
 {
+    // Brightness on 0–1. A gameplay frame must be more than murk: light enough on average to see shapes in, and
+    // varied enough (standard deviation) that they stand apart; the farm at night once measured 0.12 and 0.06.
     [GameWindowTheory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void TheSceneRendersAPictureNotABlankWindow(int scene)
+    [InlineData(0, 0.0, 0.03)]
+    [InlineData(1, 0.15, 0.08)]
+    [InlineData(2, 0.15, 0.08)]
+    public void TheSceneRendersAPictureNotABlankWindow(int scene, double minMean, double minSpread)
     {
         string runner = DisplayRunner()!;
         string dir = Path.Combine(Path.GetTempPath(), $"hollowfield-scene-{scene}-{Environment.ProcessId}");
@@ -34,12 +36,14 @@ public class GameScenesRenderTests
                     {
                         var c = Raylib.GetImageColor(image, x, y);
                         seen.Add((uint)(c.R << 16 | c.G << 8 | c.B));
-                        double v = (c.R + c.G + c.B) / 3.0;
+                        double v = (c.R + c.G + c.B) / 3.0 / 255.0;
                         sum += v; sumSq += v * v; n++;
                     }
                 double spread = Math.Sqrt(sumSq / n - (sum / n) * (sum / n));
                 Assert.True(seen.Count > 300, $"scene {scene}: only {seen.Count} colours, not a lit picture");
-                Assert.True(spread > 8, $"scene {scene}: brightness barely varies ({spread:F1}), the picture is nearly flat");
+                double mean = sum / n;
+                Assert.True(mean >= minMean, $"scene {scene}: mean brightness {mean:F3}, too dark to read (at least {minMean} wanted)");
+                Assert.True(spread >= minSpread, $"scene {scene}: brightness spread {spread:F3}, the picture is nearly flat (at least {minSpread} wanted)");
             }
             finally { Raylib.UnloadImage(image); }
         }

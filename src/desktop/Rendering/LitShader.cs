@@ -1,4 +1,4 @@
-// Our lighting shader: a soft sun, sky-gradient ambient, a few point lights, distance fog and painted patterns.
+// Our lighting shader: a soft sun, sky-gradient ambient, a few point lights, a lantern at the eye, distance fog and painted patterns.
 using System.Numerics;
 using Hollowfield.Platform.Rendering;
 using Raylib_cs;
@@ -12,17 +12,24 @@ internal sealed unsafe class LitShader : IDisposable
 
     // Light is worked out per vertex, fog and painted patterns per pixel: software GL is bound by pixel work,
     // and the game's low-poly look hides the difference (fog cannot be: a ground of two triangles spans the whole range).
+    // MERGED: the vertices are already in world space (static geometry merged at load), and carry the pattern
+    // coordinates and normal their part had, so a merged surface looks as it did drawn alone.
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        #ifdef MERGED
+        in vec3 vertexPatternPosition;
+        in vec3 vertexPatternNormal;
+        #else
         in mat4 instanceTransform;
+        #endif
         uniform mat4 mvp;
         uniform vec3 uCameraPos;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec3 uSkyColor;
         uniform vec3 uGroundColor;
+        uniform vec3 uRimColor;
         uniform float uRoughness;
         uniform int uPointCount;
         uniform vec3 uPointPos[4];
@@ -33,8 +40,15 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragLight;
         out vec3 fragSpecular;
         out vec3 fragWorld;
+        out vec3 fragNormal;
         void main()
         {
+        #ifdef MERGED
+            vec4 world = vec4(vertexPosition, 1.0);
+            fragLocal = vertexPatternPosition;
+            fragLocalNormal = vertexPatternNormal;
+            vec3 n = normalize(vertexNormal);
+        #else
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             mat3 m = mat3(instanceTransform);
             vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
@@ -43,6 +57,7 @@ internal sealed unsafe class LitShader : IDisposable
             fragLocalNormal = vertexNormal;
             // Rotation times inverse scale: right for scaled boxes without a per-vertex matrix inverse.
             vec3 n = normalize(m * (vertexNormal / scale2));
+        #endif
             vec3 l = normalize(uSunDir);
             float ndl = dot(n, l);
             float wrap = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
@@ -55,6 +70,9 @@ internal sealed unsafe class LitShader : IDisposable
             }
             vec3 toEye = uCameraPos - world.xyz;
             float eyeDist = length(toEye);
+            // Sky light caught on edges turned away from the eye; flat ground is left out, or it would glow at a distance.
+            float edge = 1.0 - clamp(dot(n, toEye / max(eyeDist, 0.001)), 0.0, 1.0);
+            light += uRimColor * (edge * edge * edge) * (1.0 - n.y * n.y);
             fragSpecular = vec3(0.0);
             if (uRoughness < 0.95) {
                 vec3 h = normalize(l + toEye / max(eyeDist, 0.001));
@@ -66,6 +84,7 @@ internal sealed unsafe class LitShader : IDisposable
             }
             fragLight = light;
             fragWorld = world.xyz;
+            fragNormal = n;
             gl_Position = mvp * world;
         }
         """;
@@ -77,8 +96,12 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragLight;
         in vec3 fragSpecular;
         in vec3 fragWorld;
+        in vec3 fragNormal;
         uniform vec3 uCameraPos;
         uniform vec2 uFogRange;
+        uniform vec3 uEyeLightPos;
+        uniform vec3 uEyeLightColor;
+        uniform float uEyeLightRange;
         uniform vec4 uColor;
         uniform vec3 uPatternColor;
         uniform int uPattern;
@@ -145,35 +168,55 @@ internal sealed unsafe class LitShader : IDisposable
         {
             vec3 base = uColor.rgb;
             if (uPattern != 0) base = mix(base, uPatternColor, patternAmount(fragLocal, fragLocalNormal));
-            vec3 color = base * fragLight + fragSpecular + uEmissive;
+            // The light the player carries is worked out here, not per vertex: its pool must show on a ground of two triangles.
+            vec3 toLamp = uEyeLightPos - fragWorld;
+            float lampDist = length(toLamp);
+            float lampFade = clamp(1.0 - lampDist / uEyeLightRange, 0.0, 1.0);
+            float lampFacing = clamp(dot(normalize(fragNormal), toLamp / max(lampDist, 0.001)) * 0.75 + 0.25, 0.0, 1.0);
+            vec3 color = base * (fragLight + uEyeLightColor * (lampFade * lampFade * lampFacing)) + fragSpecular + uEmissive;
             float fog = clamp((length(uCameraPos - fragWorld) - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, uFogColor, fog * (2.0 - fog)), uColor.a);
+            // An S-curve: the fighting distance stays clear and the far field is gone by the fog's end.
+            finalColor = vec4(mix(color, uFogColor, fog * fog * (3.0 - 2.0 * fog)), uColor.a);
         }
         """;
 
     private readonly int _color, _patternColor, _pattern, _patternScale, _roughness, _emissive;
-    private readonly int _cameraPos, _sunDir, _sunColor, _skyColor, _groundColor, _fogColor, _fogRange;
-    private readonly int _pointCount, _pointPos, _pointColor, _pointRange;
+    private readonly int _cameraPos, _sunDir, _sunColor, _skyColor, _groundColor, _rimColor, _fogColor, _fogRange;
+    private readonly int _pointCount, _pointPos, _pointColor, _pointRange, _eyeLightPos, _eyeLightColor, _eyeLightRange;
 
-    public LitShader()
+    /// <param name="merged">Build the variant for world-space merged meshes instead of the instanced one.</param>
+    public LitShader(bool merged = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Merged = merged;
+        Shader = Raylib.LoadShaderFromMemory((merged ? "#version 330\n#define MERGED\n" : "#version 330\n") + VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lighting shader did not compile");
-        // raylib's instanced draw feeds per-instance matrices to the attribute at the model-matrix slot.
-        InstanceLocation = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        InstanceLocation = merged ? -1 : Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        PositionLocation = Raylib.GetShaderLocationAttrib(Shader, "vertexPosition");
+        NormalLocation = Raylib.GetShaderLocationAttrib(Shader, "vertexNormal");
+        PatternPositionLocation = merged ? Raylib.GetShaderLocationAttrib(Shader, "vertexPatternPosition") : -1;
+        PatternNormalLocation = merged ? Raylib.GetShaderLocationAttrib(Shader, "vertexPatternNormal") : -1;
         MvpLocation = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         int U(string name) => Raylib.GetShaderLocation(Shader, name);
         _color = U("uColor"); _patternColor = U("uPatternColor"); _pattern = U("uPattern"); _patternScale = U("uPatternScale");
         _roughness = U("uRoughness"); _emissive = U("uEmissive"); _cameraPos = U("uCameraPos"); _sunDir = U("uSunDir");
-        _sunColor = U("uSunColor"); _skyColor = U("uSkyColor"); _groundColor = U("uGroundColor"); _fogColor = U("uFogColor");
+        _sunColor = U("uSunColor"); _skyColor = U("uSkyColor"); _groundColor = U("uGroundColor"); _rimColor = U("uRimColor"); _fogColor = U("uFogColor");
         _fogRange = U("uFogRange"); _pointCount = U("uPointCount"); _pointPos = U("uPointPos"); _pointColor = U("uPointColor");
-        _pointRange = U("uPointRange");
+        _pointRange = U("uPointRange"); _eyeLightPos = U("uEyeLightPos"); _eyeLightColor = U("uEyeLightColor");
+        _eyeLightRange = U("uEyeLightRange");
     }
 
     public Shader Shader { get; }
 
-    /// <summary>First of the four attribute slots that take each instance's world matrix.</summary>
+    public bool Merged { get; }
+
+    /// <summary>First of the four attribute slots that take each instance's world matrix (instanced variant).</summary>
     public int InstanceLocation { get; }
+
+    /// <summary>Attribute slots of a merged mesh's vertex layout.</summary>
+    public int PositionLocation { get; }
+    public int NormalLocation { get; }
+    public int PatternPositionLocation { get; }
+    public int PatternNormalLocation { get; }
 
     public int MvpLocation { get; }
 
@@ -184,8 +227,12 @@ internal sealed unsafe class LitShader : IDisposable
         Vec3(_sunColor, f.SunColor);
         Vec3(_skyColor, f.SkyColor);
         Vec3(_groundColor, f.GroundColor);
+        Vec3(_rimColor, f.RimColor);
         Vec3(_fogColor, f.FogColor);
         Raylib.SetShaderValue(Shader, _fogRange, f.FogRange, ShaderUniformDataType.Vec2);
+        Vec3(_eyeLightPos, f.EyeLightPosition);
+        Vec3(_eyeLightColor, f.EyeLightColor);
+        Raylib.SetShaderValue(Shader, _eyeLightRange, MathF.Max(f.EyeLightRange, 0.01f), ShaderUniformDataType.Float);
         int count = Math.Min(f.PointCount, MaxPointLights);
         Raylib.SetShaderValue(Shader, _pointCount, count, ShaderUniformDataType.Int);
         if (count > 0)
@@ -222,10 +269,23 @@ internal sealed class FrameLighting
     public Vector3 SunColor = new(0.9f, 0.85f, 0.75f);
     public Vector3 SkyColor = new(0.42f, 0.46f, 0.52f);
     public Vector3 GroundColor = new(0.22f, 0.2f, 0.18f);
+    public Vector3 RimColor;
     public Vector3 FogColor;
     public Vector2 FogRange = new(1e6f, 2e6f);
+    /// <summary>A point light carried by the camera (a lantern), lit per pixel; black when the camera carries none.</summary>
+    public Vector3 EyeLightPosition, EyeLightColor;
+    public float EyeLightRange = 1f;
     public int PointCount;
     public readonly Vector3[] PointPositions = new Vector3[LitShader.MaxPointLights];
     public readonly Vector3[] PointColors = new Vector3[LitShader.MaxPointLights];
     public readonly float[] PointRanges = new float[LitShader.MaxPointLights];
+
+    public void CopyTo(FrameLighting other)
+    {
+        (other.CameraPosition, other.SunDirection, other.SunColor, other.SkyColor) = (CameraPosition, SunDirection, SunColor, SkyColor);
+        (other.GroundColor, other.FogColor, other.FogRange, other.PointCount) = (GroundColor, FogColor, FogRange, PointCount);
+        PointPositions.CopyTo(other.PointPositions, 0);
+        PointColors.CopyTo(other.PointColors, 0);
+        PointRanges.CopyTo(other.PointRanges, 0);
+    }
 }

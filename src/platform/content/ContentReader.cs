@@ -20,6 +20,8 @@ internal sealed partial class ContentReader
     private readonly List<(object Target, JNode Node, string Path, bool SkipType)> _pendingFields = new();
     private readonly List<(SceneObject Obj, JNode Node)> _pendingOverrides = new();
     private readonly List<(Component C, JNode Node)> _needsChecks = new();
+    private readonly List<(Component C, JNode Node)> _overridden = new();
+    private bool _inTemplate;
 
     public ContentReader(ContentLibrary library, string file)
     {
@@ -45,6 +47,7 @@ internal sealed partial class ContentReader
         ExpectKeys(doc, null, "object");
         var o = doc["object"];
         if (o == null) throw Error(doc, null, null, "a template needs an \"object\"");
+        _inTemplate = true;
         var root = BuildObject(o, null, templateName);
         _roots.Add(root);
         Finish();
@@ -71,7 +74,8 @@ internal sealed partial class ContentReader
     {
         foreach (var (target, node, path, skipType) in _pendingFields) SetFields(target, node, path, skipType);
         foreach (var (obj, node) in _pendingOverrides) ApplyOverrides(obj, node);
-        foreach (var (c, node) in _needsChecks)
+        // A component copied from a template is filled again once an override has changed what it fills from.
+        foreach (var (c, node) in _needsChecks.Concat(_overridden))
             if (c is IFilledFromContent filled && filled.FillFromContent() is { Count: > 0 } fillProblems)
                 throw Error(node, c.Owner.Path, null, $"{c.GetType().Name}: {fillProblems[0]}");
         foreach (var (c, node) in _needsChecks)
@@ -164,6 +168,7 @@ internal sealed partial class ContentReader
                 ?? throw Error(p.Value, target.Path, "override", $"no {typeName} on this object");
             if (p.Value.Kind != JKind.Object) throw Error(p.Value, target.Path, "override", "expected an object of fields");
             SetFields(c, p.Value, target.Path, skipType: false);
+            if (!_overridden.Any(o => ReferenceEquals(o.C, c))) _overridden.Add((c, p.Value));
         }
     }
 
@@ -314,10 +319,22 @@ internal sealed partial class ContentReader
             ?? throw Error(refNode, path, field, $"object '{obj.Path}' has no {want.Name}");
     }
 
+    // In a template a path starts at the template's root ("Rig/Model", "." for the root itself), so a kind that
+    // copies it under another name needs no path of its own; the root's own name as first step is read the same way.
     private SceneObject ResolvePath(string target, JNode node, string? path, string field)
     {
         if (_roots.Count == 0 && _pendingFields.Count == 0)
             throw Error(node, path, field, "references to objects are not allowed here");
+        if (_inTemplate && _roots.Count == 1)
+        {
+            var root = _roots[0];
+            if (target == ".") return root;
+            if (root.FindPath(target) is { } child) return child;
+            int first = target.IndexOf('/');
+            if (target == root.Name) return root;
+            if (first > 0 && target[..first] == root.Name && root.FindPath(target[(first + 1)..]) is { } old) return old;
+            throw Error(node, path, field, $"no object at \"{target}\" in this template (paths start at its root; \".\" is the root)");
+        }
         int slash = target.IndexOf('/');
         string head = slash < 0 ? target : target[..slash];
         foreach (var r in _roots)
@@ -328,6 +345,7 @@ internal sealed partial class ContentReader
         }
         throw Error(node, path, field, $"no object at \"{target}\" in this file");
     }
+
 
     private object ReadEnum(Type type, JNode node, string? path, string field)
     {

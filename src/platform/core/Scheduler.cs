@@ -19,11 +19,14 @@ public sealed class Scheduler
     // Shared by every world in the process; worlds on other threads (parallel tests) read it too.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Action<object>> Cache = new();
 
-    // Due first, then order of scheduling; a heap, so a horde's thousand pending strikes cost log n each.
-    private readonly PriorityQueue<Entry, (double Due, long Seq)> _entries = new();
+    // Due first, then order of scheduling; a heap, so a horde's thousand pending strikes cost log n each. Sized for
+    // that horde from the start: growing it in the middle of a siege is a frame's garbage.
+    private readonly PriorityQueue<Entry, (double Due, long Seq)> _entries = new(InitialCapacity);
     private readonly List<(Entry, (double, long))> _kept = new();
     private readonly World _world;
     private long _seq;
+
+    private const int InitialCapacity = 1024;
 
     internal Scheduler(World world) => _world = world;
 

@@ -27,6 +27,9 @@ public sealed class Light : Component
     public float range = 8f;
     /// <summary>Ambient lights: colour reflected up from the ground.</summary>
     public Color groundColor = new(0.25f, 0.23f, 0.2f);
+    /// <summary>Ambient lights: how strongly the sky outlines upright shapes seen edge-on, so a figure stands off what
+    /// is behind it (0 for none).</summary>
+    public float rim;
 
     protected internal override void OnActivated() => RenderScene.Of(World).Add(this);
     protected internal override void OnDeactivated() => RenderScene.Of(World).Remove(this);
