@@ -2,6 +2,7 @@
 using Hollowfield.Game.Enemies;
 using Hollowfield.Platform.Ads;
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Ui;
 using Xunit;
@@ -71,6 +72,10 @@ public class ScreensRenderTests
         using var s = new ScreenWorld(1, prefs);
         s.Frames(3);
         s.World.FindPath("Player")!.Get<Hollowfield.Game.Player.Health>()!.TakeDamage(78);
+        // With the frame-time overlay up: it keeps clear of the hit points, the map and the warning.
+        var keys = new ScriptedInput();
+        s.World.Require<IVirtualInput>().AddSource(keys);
+        keys.TapKey(Key.F3);
         s.Frames(20);
         var shot = s.Screenshot("hud-low-health");
         var box = s.Bounds("HUD/PlayerFeedback/LowHealth/Warning/Text");
