@@ -117,6 +117,15 @@ public class ScreensRenderTests
             AssertReadable(s, shot, "HUD/LevelFailPanel/Title");
             AssertReadable(s, shot, "HUD/LevelFailPanel/Reason");
         }
+        using (var s = new ScreenWorld(2, prefs))
+        {
+            s.Frames(30);
+            s.World.FindPath("Player")!.Get<Hollowfield.Game.Player.Health>()!.TakeDamage(1000);
+            s.Frames(60);
+            var shot = s.Screenshot("level-failed-killed");
+            Assert.Equal("YOU DIED", s.Find("HUD/LevelFailPanel/Title").Get<Label>()!.text);
+            AssertReadable(s, shot, "HUD/LevelFailPanel/Reason");
+        }
     }
 
     // Light glyphs on the dark panel: the text's box holds clearly light pixels and clearly dark ones.
