@@ -60,6 +60,7 @@ public class ScreensRenderTests
             var thumb = s.Bounds(at + "/Handle");
             float x = track.X + slider.Normalized * track.Width;
             Assert.True(Math.Abs(thumb.Center.X - x) < 2, $"{row} at {slider.value} ({slider.Normalized:P0}): thumb at x {thumb.Center.X}, value at {x}");
+            Assert.NotEqual("", s.Find($"Canvas/Settings/Box/Pages/{page}/{row}/Value").Get<Label>()!.text);
         }
     }
 
