@@ -102,6 +102,13 @@ public class ContentLoadingTests
         { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "mask": { "only": ["Probe"] } } ] } ] }""", "field 'mask':", "expected a list of layer names, or {\"allBut\": [layer names]}" },
         { """{ "objects": [ { "name": "A", "colour": "red" } ] }""", "field 'colour':", "unknown object property" },
         { """{ "objects": [ { "name": "A", "name": "B" } ] }""", ":1:", "appears twice" },
+        { """{ "objects": [ { "name": "A", "position": [1e39, 0, 0] } ] }""", "object 'A', field 'position':", "1e39 is beyond what a float holds" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "speed": -1e39 } ] } ] }""", "field 'speed':", "-1e39 is beyond what a float holds" },
+        { """{ "objects": [ { "name": "A", "position": [0, 200000, 0] } ] }""", "field 'position':", "out of range (each value at most 100000 either way)" },
+        { """{ "objects": [ { "name": "A", "scale": [1, 1, 1e5] } ] }""", "field 'scale':", "out of range" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "BoxCollider", "size": [1e30, 1, 1] } ] } ] }""", "object 'A':", "BoxCollider: size must be between 0 and 10000, not [1E+30, 1, 1]" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "SphereCollider", "radius": -1 } ] } ] }""", "object 'A':", "SphereCollider: radius must be between 0 and 10000, not -1" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "CapsuleCollider", "height": 1e12 } ] } ] }""", "object 'A':", "radius and height must be between" },
     };
 
     [Theory]
