@@ -10,6 +10,7 @@ public static class Program
         ["horde"] = HordeBench.Run,
         ["navigation"] = NavigationBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["render"] = RenderBench.Run,
         ["scenes"] = ScenesBench.Run,
         ["soak"] = SoakBench.Run,
     };

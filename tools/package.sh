@@ -23,8 +23,10 @@ copy_licences() {
     mkdir -p "$to"
     cp content/fonts/LICENSE.txt "$to/DejaVu-fonts.txt"
     cp tools/release/licences/raylib.txt "$to/raylib.txt"
-    cp "$nuget/jitter2/2.13.0/LICENSE" "$to/Jitter2.txt"
-    cp "$nuget/jitter2/2.13.0/THIRD-PARTY-NOTICES.txt" "$to/Jitter2-third-party-notices.txt"
+    local jitter
+    jitter=$(sed -n 's/.*Include="Jitter2" Version="\([^"]*\)".*/\1/p' src/platform/Hollowfield.Platform.csproj)
+    cp "$nuget/jitter2/$jitter/LICENSE" "$to/Jitter2.txt"
+    cp "$nuget/jitter2/$jitter/THIRD-PARTY-NOTICES.txt" "$to/Jitter2-third-party-notices.txt"
     local runtime
     runtime=$(ls -d "$nuget/microsoft.netcore.app.runtime.$rid"/*/ 2>/dev/null | sort -V | tail -1)
     if [ -n "$runtime" ] && [ -f "$runtime/LICENSE.TXT" ]; then

@@ -24,6 +24,9 @@ internal sealed class FrameTimeOverlay
 
     public bool Visible { get; private set; }
 
+    /// <summary>Triangles the last frame's 3D views drew, shown beside the draw calls.</summary>
+    public long Triangles { get; set; }
+
     /// <summary>F3 as the game saw it this frame (so a replay can show the overlay too).</summary>
     public void HandleKey(IVirtualInput? input)
     {
@@ -38,6 +41,10 @@ internal sealed class FrameTimeOverlay
         if (_count < History) _count++;
     }
 
+    /// <summary>Where the overlay goes in a window of this size: at the right edge under the HUD's top-right buttons
+    /// (laid out for 720 lines), clear of the hit points, the minimap and the zombie count.</summary>
+    internal static Rectangle Area(int width, int height) => new(width - 312, 96f * height / 720f, 300, 128);
+
     public void Draw(int drawCalls)
     {
         if (!Visible || _count == 0) return;
@@ -46,10 +53,11 @@ internal sealed class FrameTimeOverlay
         float last = _ms[(_next + History - 1) % History];
         float p50 = _sorted[_count / 2], p99 = _sorted[Math.Min(_count - 1, (int)(_count * 0.99f))], max = _sorted[_count - 1];
 
-        const float x = 12, y = 12, w = 300, h = 128, graphTop = y + 58, graphH = 60;
+        var area = Area(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        float x = area.X, y = area.Y, w = area.Width, h = area.Height, graphTop = y + 58, graphH = 60;
         Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.08f, 6, new Color(10, 11, 13, 215));
         var text = new Color(241, 233, 218, 255);
-        _fonts.Draw($"{last,5:0.0} ms  {1000f / MathF.Max(last, 0.01f),4:0} fps  {drawCalls} draws", new(x + 10, y + 8), 17, text);
+        _fonts.Draw($"{last,5:0.0} ms  {1000f / MathF.Max(last, 0.01f),4:0} fps  {drawCalls} draws  {Triangles / 1000f:0.0}k tris", new(x + 10, y + 8), 17, text);
         _fonts.Draw($"p50 {p50:0.0}  p99 {p99:0.0}  max {max:0.0} ms", new(x + 10, y + 30), 15, new Color(200, 192, 176, 255));
 
         // Guide lines at one and two 60 Hz frames; the graph tops out at 50 ms.

@@ -78,7 +78,7 @@ public class LevelFlowTests
         using var h = Level(3, 6, prefs);
         var health = h.Get<Health>("Player");
         Assert.True(h.StepUntil(() => health.totalHealth <= 0f, 60 * 90), $"the player still has {health.totalHealth} hit points");
-        Assert.Equal("Health 0", h.Get<Hollowfield.Platform.Ui.Label>("HUD/Hp").text);
+        Assert.Equal("Hp: 0", h.Get<Hollowfield.Platform.Ui.Label>("HUD/Hp").text);
         h.Step();
         Assert.True(h.Find("HUD/LevelFailPanel").ActiveSelf);
         Assert.False(h.Find("HUD/ControlsPanel").ActiveSelf);

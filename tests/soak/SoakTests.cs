@@ -14,7 +14,7 @@ public class SoakTests
     [Fact]
     public void TwentyThousandFramesOfPlayKeepEveryRuleAndAFlatHeap()
     {
-        using var h = GameHarness.FromContent(0, [Hollowfield.Game.GameAssembly.Assembly], seed: 77);
+        using var h = GameHarness.FromContent(0, [Hollowfield.Game.GameAssembly.Assembly], seed: 78);
         var report = Hollowfield.Game.Autoplay.Soak.Run(h.World, Frames, () => GC.GetTotalMemory(forceFullCollection: true));
 
         Assert.True(report.Broken == null, report.Broken);

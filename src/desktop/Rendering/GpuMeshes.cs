@@ -9,7 +9,8 @@ internal sealed class GpuMeshes : IDisposable
 {
     private readonly Mesh[] _shapes = new Mesh[(int)MeshShape.Terrain * 2];
     private readonly bool[] _loaded = new bool[(int)MeshShape.Terrain * 2];
-    private readonly Dictionary<(float, int, float, float, float, int), Mesh> _terrains = new();
+    private readonly MeshData[] _shapeData = new MeshData[(int)MeshShape.Terrain * 2];
+    private readonly Dictionary<(float, int, float, float, float, int), (Mesh Mesh, MeshData Data)> _terrains = new();
 
     /// <summary>The shape's mesh; <paramref name="far"/> picks the coarse one for distant objects.</summary>
     public Mesh Shape(MeshShape shape, bool far = false)
@@ -17,20 +18,33 @@ internal sealed class GpuMeshes : IDisposable
         int i = (int)shape * 2 + (far ? 1 : 0);
         if (!_loaded[i])
         {
-            _shapes[i] = Upload(ShapeMeshes.Build(shape, far));
+            _shapeData[i] = ShapeMeshes.Build(shape, far);
+            _shapes[i] = Upload(_shapeData[i]);
             _loaded[i] = true;
         }
         return _shapes[i];
     }
 
-    public Mesh Terrain(TerrainShape t)
+    /// <summary>The vertices of <see cref="Shape"/>'s mesh, kept for merging.</summary>
+    public MeshData ShapeData(MeshShape shape, bool far = false)
     {
-        if (!_terrains.TryGetValue(t.Key, out var mesh))
+        Shape(shape, far);
+        return _shapeData[(int)shape * 2 + (far ? 1 : 0)];
+    }
+
+    public Mesh Terrain(TerrainShape t) => TerrainEntry(t).Mesh;
+
+    public MeshData TerrainData(TerrainShape t) => TerrainEntry(t).Data;
+
+    private (Mesh Mesh, MeshData Data) TerrainEntry(TerrainShape t)
+    {
+        if (!_terrains.TryGetValue(t.Key, out var entry))
         {
-            mesh = Upload(ShapeMeshes.Terrain(t));
-            _terrains[t.Key] = mesh;
+            var data = ShapeMeshes.Terrain(t);
+            entry = (Upload(data), data);
+            _terrains[t.Key] = entry;
         }
-        return mesh;
+        return entry;
     }
 
     private static unsafe Mesh Upload(MeshData data)
@@ -59,7 +73,7 @@ internal sealed class GpuMeshes : IDisposable
     {
         for (int i = 0; i < _shapes.Length; i++)
             if (_loaded[i]) Raylib.UnloadMesh(_shapes[i]);
-        foreach (var m in _terrains.Values) Raylib.UnloadMesh(m);
+        foreach (var (m, _) in _terrains.Values) Raylib.UnloadMesh(m);
         _terrains.Clear();
         Array.Clear(_loaded);
     }

@@ -12,11 +12,17 @@ internal sealed unsafe class LitShader : IDisposable
 
     // Light is worked out per vertex, fog and painted patterns per pixel: software GL is bound by pixel work,
     // and the game's low-poly look hides the difference (fog cannot be: a ground of two triangles spans the whole range).
+    // MERGED: the vertices are already in world space (static geometry merged at load), and carry the pattern
+    // coordinates and normal their part had, so a merged surface looks as it did drawn alone.
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        #ifdef MERGED
+        in vec3 vertexPatternPosition;
+        in vec3 vertexPatternNormal;
+        #else
         in mat4 instanceTransform;
+        #endif
         uniform mat4 mvp;
         uniform vec3 uCameraPos;
         uniform vec3 uSunDir;
@@ -37,6 +43,12 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragNormal;
         void main()
         {
+        #ifdef MERGED
+            vec4 world = vec4(vertexPosition, 1.0);
+            fragLocal = vertexPatternPosition;
+            fragLocalNormal = vertexPatternNormal;
+            vec3 n = normalize(vertexNormal);
+        #else
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             mat3 m = mat3(instanceTransform);
             vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
@@ -45,6 +57,7 @@ internal sealed unsafe class LitShader : IDisposable
             fragLocalNormal = vertexNormal;
             // Rotation times inverse scale: right for scaled boxes without a per-vertex matrix inverse.
             vec3 n = normalize(m * (vertexNormal / scale2));
+        #endif
             vec3 l = normalize(uSunDir);
             float ndl = dot(n, l);
             float wrap = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
@@ -171,12 +184,17 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _cameraPos, _sunDir, _sunColor, _skyColor, _groundColor, _rimColor, _fogColor, _fogRange;
     private readonly int _pointCount, _pointPos, _pointColor, _pointRange, _eyeLightPos, _eyeLightColor, _eyeLightRange;
 
-    public LitShader()
+    /// <param name="merged">Build the variant for world-space merged meshes instead of the instanced one.</param>
+    public LitShader(bool merged = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Merged = merged;
+        Shader = Raylib.LoadShaderFromMemory((merged ? "#version 330\n#define MERGED\n" : "#version 330\n") + VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lighting shader did not compile");
-        // raylib's instanced draw feeds per-instance matrices to the attribute at the model-matrix slot.
-        InstanceLocation = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        InstanceLocation = merged ? -1 : Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        PositionLocation = Raylib.GetShaderLocationAttrib(Shader, "vertexPosition");
+        NormalLocation = Raylib.GetShaderLocationAttrib(Shader, "vertexNormal");
+        PatternPositionLocation = merged ? Raylib.GetShaderLocationAttrib(Shader, "vertexPatternPosition") : -1;
+        PatternNormalLocation = merged ? Raylib.GetShaderLocationAttrib(Shader, "vertexPatternNormal") : -1;
         MvpLocation = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         int U(string name) => Raylib.GetShaderLocation(Shader, name);
         _color = U("uColor"); _patternColor = U("uPatternColor"); _pattern = U("uPattern"); _patternScale = U("uPatternScale");
@@ -189,8 +207,16 @@ internal sealed unsafe class LitShader : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>First of the four attribute slots that take each instance's world matrix.</summary>
+    public bool Merged { get; }
+
+    /// <summary>First of the four attribute slots that take each instance's world matrix (instanced variant).</summary>
     public int InstanceLocation { get; }
+
+    /// <summary>Attribute slots of a merged mesh's vertex layout.</summary>
+    public int PositionLocation { get; }
+    public int NormalLocation { get; }
+    public int PatternPositionLocation { get; }
+    public int PatternNormalLocation { get; }
 
     public int MvpLocation { get; }
 
@@ -253,4 +279,13 @@ internal sealed class FrameLighting
     public readonly Vector3[] PointPositions = new Vector3[LitShader.MaxPointLights];
     public readonly Vector3[] PointColors = new Vector3[LitShader.MaxPointLights];
     public readonly float[] PointRanges = new float[LitShader.MaxPointLights];
+
+    public void CopyTo(FrameLighting other)
+    {
+        (other.CameraPosition, other.SunDirection, other.SunColor, other.SkyColor) = (CameraPosition, SunDirection, SunColor, SkyColor);
+        (other.GroundColor, other.FogColor, other.FogRange, other.PointCount) = (GroundColor, FogColor, FogRange, PointCount);
+        PointPositions.CopyTo(other.PointPositions, 0);
+        PointColors.CopyTo(other.PointColors, 0);
+        PointRanges.CopyTo(other.PointRanges, 0);
+    }
 }

@@ -36,8 +36,9 @@ internal sealed class ParticlePainter : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(_dot.Id);
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var e in effects)
+        for (int i = 0; i < effects.Count; i++)
         {
+            var e = effects[i];
             if (!e.Owner.ActiveInHierarchy || !cam.Sees(e.Owner.Layer) || Under(e.Owner, held) != heldOnly) continue;
             foreach (ref readonly var p in e.Particles)
             {

@@ -25,9 +25,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceDrawer _drawer = new();
     private readonly List<Matrix4x4> _instances = new(1024);
     private readonly List<(BatchKey Key, int First, int Count)> _draws = new();
-    private Matrix4x4 _viewProjection;
+    private Matrix4x4 _viewProjection, _view, _projection;
+    private Rectangle _viewport;
+    private int _screenHeight;
     private int _pass;
     private readonly FrameLighting _lighting = new();
+    private readonly Comparison<BatchKey> _byNearest;
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<BatchKey> _used = new();
     private readonly Dictionary<TerrainKey, TerrainShape> _terrains = new();
@@ -44,10 +47,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private IPhysics? _physics;
     private Matrix4x4 _savedProjection, _savedModelView;
 
-    /// <summary>Draw calls, instances and vertices submitted last frame, for benchmarks.</summary>
+    /// <summary>Draw calls, instances, vertices and triangles submitted last frame, for the overlay and benchmarks.</summary>
     public int DrawCalls { get; private set; }
     public int Instances { get; private set; }
     public long Vertices { get; private set; }
+    public long Triangles { get; private set; }
+
+    /// <summary>When set, the next frames record every surface they draw into it (benchmarks only).</summary>
+    public FrameCapture? Capture { get; set; }
+
+    public SceneRenderer() => _byNearest = (a, b) => _batches[a].Nearest.CompareTo(_batches[b].Nearest);
 
     /// <summary>Draws every camera of <paramref name="world"/> into a picture of <paramref name="width"/> × <paramref name="height"/>.</summary>
     public void Draw(World world, int width, int height)
@@ -57,6 +66,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Instances = 0;
         Vertices = 0;
+        Triangles = 0;
         _effects = world.Service<EffectsSystem>();
         _physics = world.Service<IPhysics>();
         var scene = RenderScene.Of(world);
@@ -86,8 +96,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void MarkHeld(RenderScene scene)
     {
         _held.Clear();
-        foreach (var fg in scene.Foregrounds)
+        var foregrounds = scene.Foregrounds;
+        for (int f = 0; f < foregrounds.Count; f++)
         {
+            var fg = foregrounds[f];
             _scratch.Clear();
             fg.Owner.GetAllInChildren(_scratch);
             foreach (var m in _scratch)
@@ -117,8 +129,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _eye = pos;
         _pixelAngle = 2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f) / MathF.Max(rect.Height, 1f);
         _farRadius = _pixelAngle * 40f; // under about 80 pixels across
-        foreach (var m in scene.Meshes)
+        var meshes = scene.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
         {
+            var m = meshes[i];
             if (m.ForegroundStamp == _frame || !cam.Sees(m.Owner.Layer) || !InView(m, out var centre, out float radius)) continue;
             // Round shapes small on screen use the coarse meshes: software GL's vertex stage is the bottleneck.
             Collect(m, pos, radius < Vector3.Distance(centre, pos) * _farRadius);
@@ -206,8 +220,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool sun = false, ambient = false, lantern = false;
         _points.Clear();
         l.EyeLightColor = Vector3.Zero;
-        foreach (var light in scene.Lights)
+        var lights = scene.Lights;
+        for (int i = 0; i < lights.Count; i++)
         {
+            var light = lights[i];
             var c = new Vector3(light.color.R, light.color.G, light.color.B) * light.intensity;
             switch (light.kind)
             {
@@ -301,7 +317,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = m.Transform.WorldMatrix;
         if (m.model is { } model)
         {
-            foreach (var part in model.Parts) Add(new BatchKey(part.Shape, default, part.Material, far), part.Local * world, eye);
+            var parts = model.Parts;
+            for (int i = 0; i < parts.Count; i++)
+            {
+                var part = parts[i];
+                Add(new BatchKey(part.Shape, default, part.Material, far), part.Local * world, eye);
+            }
             return;
         }
         var key = new BatchKey(m.shape, default, m.Material, far);
@@ -341,7 +362,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Flush()
     {
         // Nearest batches first and the ground last, so hidden pixels fail the depth test before shading.
-        _used.Sort((a, b) => _batches[a].Nearest.CompareTo(_batches[b].Nearest));
+        _used.Sort(_byNearest);
         _instances.Clear();
         _draws.Clear();
         foreach (var key in _used)
@@ -361,6 +382,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _transparent.Clear();
         if (_draws.Count == 0) return;
+        Capture?.Record(this, opaque);
         _drawer.Upload(_pass++, CollectionsMarshal.AsSpan(_instances));
         Rlgl.EnableShader(_shader.Shader.Id);
         Rlgl.SetUniformMatrix(_shader.MvpLocation, Matrix4x4.Transpose(_viewProjection));
@@ -382,6 +404,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
         Instances += count;
         Vertices += (long)mesh.VertexCount * count;
+        Triangles += (long)mesh.TriangleCount * count;
+    }
+
+    /// <summary>Copies the pass about to be drawn into <paramref name="capture"/>'s newest pass.</summary>
+    internal void CopyPass(CapturedPass pass, int opaque)
+    {
+        pass.View = _view;
+        pass.Projection = _projection;
+        pass.Viewport = _viewport;
+        pass.ScreenHeight = _screenHeight;
+        _lighting.CopyTo(pass.Lighting);
+        for (int i = 0; i < _draws.Count; i++)
+        {
+            var (key, first, count) = _draws[i];
+            var data = key.Shape == MeshShape.Terrain ? _meshes.TerrainData(_terrains[key.Terrain]) : _meshes.ShapeData(key.Shape, key.Far);
+            for (int k = first; k < first + count; k++) pass.Surfaces.Add(new(data, key.Material, _instances[k], i >= opaque));
+        }
     }
 
     private void Begin3D(Matrix4x4 view, Matrix4x4 proj, Rectangle rect, int height)
@@ -393,6 +432,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         _viewProjection = view * proj;
+        (_view, _projection, _viewport, _screenHeight) = (view, proj, rect, height);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
     }

@@ -33,8 +33,10 @@ internal sealed class ShadowBlobs
     public void Draw(RenderScene scene, IPhysics? physics, Camera cam, Texture2D dot, long frame, SceneObject? viewer)
     {
         _frame = frame;
-        foreach (var m in scene.Meshes)
+        var meshes = scene.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
         {
+            var m = meshes[i];
             if (!m.castShadows || m.ForegroundStamp == frame || m.shape is MeshShape.Plane or MeshShape.Terrain && m.model == null) continue;
             if (!cam.Sees(m.Owner.Layer)) continue;
             var root = m.Owner;

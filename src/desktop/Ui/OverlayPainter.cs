@@ -1,18 +1,24 @@
-// Lines the platform shows over the game: notices such as read-only progress, fading out after a while.
+// Lines the platform shows over the game: notices such as read-only progress, and one standing line while progress is not saved.
 using System.Numerics;
 using Raylib_cs;
 
 namespace Hollowfield.Desktop.Ui;
 
 /// <summary>Draws platform notices in the upper middle of the window (clear of the controls and the held gun) for
-/// <see cref="NoticeSeconds"/>. Main thread only.</summary>
+/// <see cref="NoticeSeconds"/>, and <see cref="Standing"/> above them for as long as it is set. A line too wide for
+/// the window is wrapped at spaces. Main thread only.</summary>
 internal sealed class OverlayPainter
 {
     public const double NoticeSeconds = 10;
+    private static readonly Raylib_cs.Color NoticeText = new(255, 226, 160, 255);
+    private static readonly Raylib_cs.Color StandingText = new(255, 150, 130, 255);
     private readonly List<(string Text, double Since)> _notices = new();
     private readonly FontSet _fonts;
 
     public OverlayPainter(FontSet fonts) => _fonts = fonts;
+
+    /// <summary>The line that stays on screen (a save that keeps failing), or null.</summary>
+    public string? Standing { get; set; }
 
     public void AddNotice(string text, double now) => _notices.Add((text, now));
 
@@ -21,16 +27,48 @@ internal sealed class OverlayPainter
         _notices.RemoveAll(n => now - n.Since > NoticeSeconds);
         float size = Math.Clamp(height / 36f, 14f, 28f);
         float y = height * 0.16f;
+        if (Standing != null) y = DrawBox(Standing, width, y, size, 1f, StandingText);
         for (int i = 0; i < _notices.Count; i++)
         {
             var (text, since) = _notices[i];
             float fade = (float)Math.Clamp((NoticeSeconds - (now - since)) / 1.5, 0, 1);
-            var box = _fonts.Measure(text, size);
-            float x = (width - box.X) / 2;
-            Raylib.DrawRectangleRounded(new Rectangle(x - size * 0.6f, y - size * 0.3f, box.X + size * 1.2f, box.Y + size * 0.6f),
-                0.4f, 6, new Raylib_cs.Color(20, 18, 16, (int)(200 * fade)));
-            _fonts.Draw(text, new Vector2(x, y), size, new Raylib_cs.Color(255, 226, 160, (int)(255 * fade)));
-            y += size * 1.9f;
+            y = DrawBox(text, width, y, size, fade, NoticeText);
         }
+    }
+
+    // Returns where the next box starts.
+    private float DrawBox(string text, int width, float y, float size, float fade, Raylib_cs.Color ink)
+    {
+        var lines = Wrap(text, width * 0.9f - size * 1.2f, size);
+        float lineHeight = size * 1.25f;
+        float boxWidth = lines.Max(l => _fonts.Measure(l, size).X);
+        float boxHeight = lineHeight * (lines.Count - 1) + size;
+        float left = (width - boxWidth) / 2;
+        Raylib.DrawRectangleRounded(new Rectangle(left - size * 0.6f, y - size * 0.3f, boxWidth + size * 1.2f, boxHeight + size * 0.6f),
+            0.4f / lines.Count, 6, new Raylib_cs.Color(20, 18, 16, (int)(200 * fade)));
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float x = (width - _fonts.Measure(lines[i], size).X) / 2;
+            _fonts.Draw(lines[i], new Vector2(x, y + i * lineHeight), size, new Raylib_cs.Color(ink.R, ink.G, ink.B, (int)(255 * fade)));
+        }
+        return y + boxHeight + size * 0.9f;
+    }
+
+    private List<string> Wrap(string text, float maxWidth, float size)
+    {
+        var lines = new List<string>();
+        string current = "";
+        foreach (var word in text.Split(' '))
+        {
+            string tried = current.Length == 0 ? word : current + " " + word;
+            if (current.Length > 0 && _fonts.Measure(tried, size).X > maxWidth)
+            {
+                lines.Add(current);
+                current = word;
+            }
+            else current = tried;
+        }
+        lines.Add(current);
+        return lines;
     }
 }

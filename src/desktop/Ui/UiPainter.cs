@@ -74,20 +74,20 @@ internal sealed class UiPainter
         var dark = new RlColor(0, 0, 0, (int)(color.A * 0.8f));
         foreach (var line in _lines)
         {
-            float w = _fonts.Measure(line, size).X;
+            float w = _fonts.Measure(line, size, label.bold).X;
             float x = col switch { 0 => b.X, 1 => b.X + (b.Width - w) / 2, _ => b.Right - w };
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (label.shadow) _fonts.Draw(line, at + new Vector2(1, 1) * MathF.Max(1f, size * 0.06f), size, dark);
+            if (label.shadow) _fonts.Draw(line, at + new Vector2(1, 1) * MathF.Max(1f, size * 0.06f), size, dark, label.bold);
             if (label.outline)
             {
                 float o = MathF.Max(1f, size * 0.05f);
                 for (int k = 0; k < 8; k++)
                 {
                     float a = k * MathF.PI / 4;
-                    _fonts.Draw(line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, dark);
+                    _fonts.Draw(line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, dark, label.bold);
                 }
             }
-            _fonts.Draw(line, at, size, color);
+            _fonts.Draw(line, at, size, color, label.bold);
             y += lineHeight;
         }
     }
@@ -101,7 +101,7 @@ internal sealed class UiPainter
         {
             _lines.AddRange(paragraphs);
             float widest = 0;
-            foreach (var l in _lines) widest = MathF.Max(widest, _fonts.Measure(l, size).X);
+            foreach (var l in _lines) widest = MathF.Max(widest, _fonts.Measure(l, size, label.bold).X);
             if (widest > width && widest > 0) size = MathF.Max(size * 0.6f, size * width / widest);
             return;
         }
@@ -112,7 +112,7 @@ internal sealed class UiPainter
             foreach (var word in words)
             {
                 string attempt = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && _fonts.Measure(attempt, size).X > width)
+                if (current.Length > 0 && _fonts.Measure(attempt, size, label.bold).X > width)
                 {
                     _lines.Add(current);
                     current = word;

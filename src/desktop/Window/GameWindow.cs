@@ -25,7 +25,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("the window could not be opened (is there a display?)");
+            throw new Hollowfield.Platform.App.WindowUnavailableException("cannot open the window: the system refused it; --headless runs without one");
         _open = true;
         // InitWindow resets the exit key, so this must come after it.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -84,10 +84,18 @@ internal sealed class MenuPilot(BotContext bot, int env, int level, bool unlockA
         yield return Until(() => Hands.Shown(N.CarouselContinue), "the gun's video to pay out", AutoplayNames.ScreenTimeoutFrames * 4);
     }
 
+    // A video still loading shows nothing when its button is pressed; a player presses again until one plays.
     private IEnumerable WatchVideo(string button, Func<bool> opened, string what)
     {
-        yield return Press(button);
-        yield return Until(() => Hands.FullScreenAd() != null || opened(), "a rewarded video");
+        for (int waited = 0; Hands.FullScreenAd() == null && !opened(); )
+        {
+            if (waited >= AutoplayNames.ScreenTimeoutFrames * 4) { GiveUp("waited too long for a rewarded video"); yield break; }
+            yield return Press(button);
+            for (int i = 0; i < VideoRetryFrames && Hands.FullScreenAd() == null && !opened(); i++, waited++) yield return null;
+        }
         yield return Until(opened, what, AutoplayNames.ScreenTimeoutFrames * 4);
     }
+
+    /// <summary>How long the bot waits for a video before pressing its button again (about two seconds).</summary>
+    private const int VideoRetryFrames = 120;
 }

@@ -14,6 +14,9 @@ public static class Soak
     /// first broken rule. <paramref name="sampleHeap"/> is asked at each return to the menu (e.g. a full collection).</summary>
     public static Report Run(World world, long frames, Func<long> sampleHeap)
     {
+        // Every line kept over a million frames would be the leak the heap figures then report.
+        world.Log.KeepHistory = false;
+        world.Log.ClearHistory();
         var bot = new Autoplay(world, AutoplayMode.Soak);
         var check = new SoakCheck();
         world.AddService(bot);

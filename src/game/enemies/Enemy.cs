@@ -2,6 +2,7 @@
 using System.Numerics;
 using Hollowfield.Platform.Animation;
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Minimap;
 using Hollowfield.Platform.Navigation;
 using Hollowfield.Platform.Physics;
 using Health = Hollowfield.Game.Player.Health;
@@ -87,6 +88,7 @@ public sealed class Enemy : Component
     {
         if (myHealth == null || myHealth.totalHealth > 0f) return;
         isDead = true;
+        Minimap.Of(World)?.RemoveItem(Get<MinimapMarker>());
         if (agent == null) return;
         agent.isStopped = true;
         if (collider == null) return;

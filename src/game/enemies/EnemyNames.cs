@@ -32,6 +32,8 @@ public static class EnemyNames
     public const string RemainingZombiesPrefix = "Remaning Zombie ";
     public const string StrikeHealthPrefix = "Health ";
     public const string HitPointsPrefix = "Hp: ";
+    public const string KilledTitle = "YOU DIED";
+    public const string OutOfAmmoTitle = "OUT OF AMMUNITION";
 
     // Log lines.
     public const string PlayerDiedLine = "I Die";
@@ -60,6 +62,11 @@ public static class EnemyNames
 
     /// <summary>A prop's arrival tolerance is never smaller than this.</summary>
     public const float PropMinTolerance = 0.15f;
+
+    /// <summary>The level's best time in milliseconds: the level report's own key ("Env1Lvl3BestMs" for the fourth level
+    /// of the first environment), apart from the progress keys.</summary>
+    public static string BestTimeKey(int environment, int level) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Env{environment + 1}Lvl{level}BestMs");
 
     /// <summary>Build index of the menu scene that "home" returns to.</summary>
     public const int MenuScene = 0;

@@ -70,6 +70,14 @@ public sealed class GamePlayUI : Component, IAutoShootSwitch
         Time.Scale = 0f;
     }
 
+    /// <summary>Leaving the window mid-game: stops game time and shows the pause panel as the pause button does,
+    /// but without the interstitial the button asks for.</summary>
+    public void PauseWithoutAd()
+    {
+        Time.Scale = 0f;
+        if (pausePanel.Exists()) pausePanel.SetActive(true);
+    }
+
     /// <summary>The resume button.</summary>
     [Bindable]
     public void ResumeGame()

@@ -20,7 +20,15 @@ public sealed class HealthUi : Component
     /// <summary>The blood overlay a hit switches on for a moment.</summary>
     public SceneObject? bloodScreen;
 
-    protected override void OnFirstFrame() => health = Get<Health>();
+    protected override void OnFirstFrame()
+    {
+        health = Get<Health>();
+        // The label starts from the player's own hit points, not from whatever the template typed.
+        if (healthTxt != null && health != null) healthTxt.text = Shown(health.totalHealth);
+    }
+
+    // The hit is told before the hit points are clamped at 0; a killing blow must not read "Hp: -4".
+    private static string Shown(float hitPoints) => EnemyNames.HitPointsPrefix + MathUtil.General(MathF.Max(0f, hitPoints));
 
     /// <summary>Shows the overlay and the hit points; hides the overlay again shortly after.</summary>
     [Bindable]
@@ -29,7 +37,7 @@ public sealed class HealthUi : Component
         if (!bloodScreen.Exists()) return;
         bloodScreen.SetActive(true);
         if (healthTxt == null || health == null) return;
-        healthTxt.text = EnemyNames.HitPointsPrefix + MathUtil.General(health.totalHealth);
+        healthTxt.text = Shown(health.totalHealth);
         Schedule(nameof(dealy), EnemyNames.BloodOverlaySeconds);
     }
 

@@ -4,6 +4,7 @@ using Hollowfield.Game.Player;
 using Hollowfield.Platform.Animation;
 using Hollowfield.Platform.Audio;
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Minimap;
 using Hollowfield.Platform.Navigation;
 using Hollowfield.Platform.Physics;
 using Hollowfield.Platform.Rendering;
@@ -288,6 +289,8 @@ public sealed class NewEnemyAI : Component, IShotReaction
         audioSource?.PlayOneShot(dieSounds);
         if (agent != null) agent.isStopped = true;
         if (collider != null) collider.enabled = false;
+        // The corpse lies a while longer; the map shows only what still hunts the player.
+        Minimap.Of(World)?.RemoveItem(Get<MinimapMarker>());
         Destroy(Owner, EnemyNames.ZombieCorpseSeconds);
     }
 

@@ -1,20 +1,8 @@
-// Every name that player and combat content must match: input, tags, objects, animator states, log lines.
+// Every name that player and combat content must match: tags, objects, animator states, log lines (input names: InputNames).
 namespace Hollowfield.Game.Player;
 
 public static class PlayerNames
 {
-    // Virtual input.
-    public const string Fire = "Fire1";
-    public const string Reload = "Reload";
-    public const string Jump = "Jump";
-    public const string Horizontal = "Horizontal";
-    public const string Vertical = "Vertical";
-    public const string MouseX = "Mouse X";
-    public const string MouseY = "Mouse Y";
-
-    /// <summary>Mouse wheel, positive when turned away from the player.</summary>
-    public const string ScrollWheel = "Mouse ScrollWheel";
-
     // Tags and objects.
     public const string EnemyTag = "Enemy";
     public const string PlayerObject = "Player";

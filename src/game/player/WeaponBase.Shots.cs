@@ -15,6 +15,12 @@ public abstract partial class WeaponBase
     /// <summary>Raised for every pellet that hits an object tagged "Enemy", after its damage: the HUD's hit markers.</summary>
     public event Action<PelletHit>? PelletHitEnemy;
 
+    /// <summary>Raised as each shot leaves the gun, before its pellets are resolved: the level's shot count.</summary>
+    public event Action<WeaponBase>? ShotFired;
+
+    /// <summary>Rounds the gun still carries, magazine and reserve; a gun not yet drawn this level counts its full load.</summary>
+    public int RoundsLeft => _loaded ? bulletsInClip + bulletsLeft : clipSize + maxAmmo;
+
     /// <summary>Creates one blood effect that destroys itself after a second.</summary>
     public void CreateBlood(Vector3 pos, Quaternion rot) => CreateEffect(bloodPrefab, pos, rot);
 
@@ -73,6 +79,12 @@ public abstract partial class WeaponBase
     private void RaisePelletHit(in PelletHit hit)
     {
         try { PelletHitEnemy?.Invoke(hit); }
+        catch (Exception ex) { World.ReportFault(this, ex); }
+    }
+
+    private void RaiseShotFired()
+    {
+        try { ShotFired?.Invoke(this); }
         catch (Exception ex) { World.ReportFault(this, ex); }
     }
 

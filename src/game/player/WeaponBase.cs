@@ -100,6 +100,7 @@ public abstract partial class WeaponBase : Component
     private IVirtualInput? _input;
     private IPhysics? _physics;
     private IAutoShootSwitch? _autoShoot;
+    private bool _loaded;
 
     protected override void OnFirstFrame()
     {
@@ -108,6 +109,7 @@ public abstract partial class WeaponBase : Component
         audioSource = Get<AudioSource>();
         bulletsInClip = clipSize;
         bulletsLeft = maxAmmo;
+        _loaded = true;
         Schedule(nameof(EnableWeapon), 1f);
         _input = World.Service<IVirtualInput>();
         _physics = World.Service<IPhysics>();
@@ -118,10 +120,10 @@ public abstract partial class WeaponBase : Component
     {
         if (_input != null)
         {
-            if (fireMode == FireMode.SemiAuto && _input.WasPressed(PlayerNames.Fire)) CheckFire();
-            else if (fireMode == FireMode.FullAuto && _input.IsHeld(PlayerNames.Fire)) CheckFire();
+            if (fireMode == FireMode.SemiAuto && _input.WasPressed(InputNames.Fire1)) CheckFire();
+            else if (fireMode == FireMode.FullAuto && _input.IsHeld(InputNames.Fire1)) CheckFire();
 
-            if (_input.WasPressed(PlayerNames.Reload) && bulletsLeft > 0 && bulletsInClip < clipSize) Reload();
+            if (_input.WasPressed(InputNames.Reload) && bulletsLeft > 0 && bulletsInClip < clipSize) Reload();
         }
         CheckAutoShoot();
     }
@@ -207,6 +209,7 @@ public abstract partial class WeaponBase : Component
 
     private void Fire()
     {
+        RaiseShotFired();
         PlayOnce(fireSound);
         fireLock = true;
         for (int i = 0; i < pallets; i++) DetectHit();

@@ -40,44 +40,47 @@ public static class GameHost
         }
 
         using var log = new GameLog(options.PrintPrefs ? null : setup.Out, errors: setup.Error) { MirrorToConsole = options.LogStdout };
-        if (options.PrintPrefs)
-        {
-            using var store = PreferenceStore.OpenForReading(dataDir, log);
-            PreferencePrinter.Print(store, setup.Out);
-            return ExitOk;
-        }
+        if (options.PrintPrefs) return PrintPrefs(dataDir, log, setup);
         if (!options.Headless && setup.CreateFrontEnd == null)
         {
             setup.Error.WriteLine("hollowfield: this build has no window; use --headless");
             return ExitBadInput;
         }
-        log.OpenFile(dataDir);
-        using var prefs = PreferenceStore.Open(dataDir, log);
-        return RunWorld(options, setup, log, prefs);
-    }
-
-    private static int RunWorld(LaunchOptions options, HostSetup setup, GameLog log, IPreferences savedPrefs)
-    {
-        var registry = ComponentRegistry.For(setup.ComponentAssemblies.ToArray());
-        var content = new ContentLibrary(setup.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"), registry);
-        PlatformServices.RegisterAssetFamilies(content);
-        try { content.Load(); }
-        catch (ContentException ex)
+        if (LaunchChecks.Refusal(options, setup) is { } refusal)
         {
-            setup.Error.WriteLine($"hollowfield: bad content: {ex.Message}");
+            setup.Error.WriteLine($"hollowfield: {refusal}");
             return ExitBadInput;
         }
-
-        RunRecording? replay = null;
-        if (options.ReplayFile != null)
+        log.OpenFile(dataDir);
+        var prefs = PreferenceStore.Open(dataDir, log);
+        try { return RunWorld(options, setup, log, prefs); }
+        finally
         {
-            try { replay = RunRecording.Load(options.ReplayFile); }
-            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
-            {
-                setup.Error.WriteLine($"hollowfield: cannot replay: {ex.Message}");
-                return ExitBadInput;
-            }
+            prefs.Dispose();
+            if (prefs.ExitReport is { } lost) setup.Error.WriteLine($"hollowfield: {lost}");
         }
+    }
+
+    /// <summary>Exit code of <c>--print-prefs</c> when the save was damaged, unreadable or newer: what could be read is printed.</summary>
+    public const int ExitSaveNotWhole = 3;
+
+    private static int PrintPrefs(string dataDir, GameLog log, HostSetup setup)
+    {
+        using var store = PreferenceStore.OpenForReading(dataDir, log);
+        PreferencePrinter.Print(store, setup.Out);
+        if (store.LoadOutcome is PreferenceLoadOutcome.Fresh or PreferenceLoadOutcome.Loaded) return ExitOk;
+        foreach (var notice in log.Notices) setup.Error.WriteLine($"hollowfield: {notice}");
+        return ExitSaveNotWhole;
+    }
+
+    /// <summary>The game's run, stage by stage: content, replay, world, window, recording, frames, exit figures.</summary>
+    private static int RunWorld(LaunchOptions options, HostSetup setup, GameLog log, IPreferences savedPrefs)
+    {
+        var content = LoadContent(setup);
+        if (content == null) return ExitBadInput;
+
+        using var replay = OpenReplay(options, setup, content.Count, out bool replayRefused);
+        if (replayRefused) return ExitBadInput;
         int scene = replay?.Scene ?? options.Scene;
         if (scene >= content.Count)
         {
@@ -91,51 +94,164 @@ public static class GameHost
         using var world = new World(log, prefs, new GameRandom(seed), content);
         world.AddService(content);
         world.AddService(options);
-        PlatformServices.Install(world);
-        using var frontEnd = options.Headless ? null : setup.CreateFrontEnd!(options);
-        frontEnd?.Install(world);
-        foreach (var notice in log.Notices) frontEnd?.ShowNotice(notice);
-        setup.ConfigureWorld?.Invoke(world, options);
+        PlatformServices.Install(world, content.Registry.GameSetup);
+        if (!TryOpenFrontEnd(options, setup, world, log, out var frontEnd)) return ExitBadInput;
+        using var frontEndOwner = frontEnd;
+        try { setup.ConfigureWorld?.Invoke(world, options); }
+        catch (UsageException ex)
+        {
+            setup.Error.WriteLine($"hollowfield: {ex.Message}");
+            return ExitBadInput;
+        }
 
         var input = world.Require<IVirtualInput>();
-        RunRecording? record = null;
-        InputRecorder? recorder = null;
-        if (options.RecordFile != null)
-        {
-            record = new RunRecording { Seed = seed, Scene = scene };
-            record.StartPrefs.AddRange(prefs.Snapshot());
-            recorder = new InputRecorder(record);
-            input.AddSource(recorder);
-        }
-        if (replay != null) input.AddSource(new InputReplayer(replay));
+        var (record, recorder) = StartRecording(options, input, seed, scene, prefs);
+        var replayer = replay == null ? null : new InputReplayer();
+        if (replayer != null) input.AddSource(replayer);
 
         world.LoadSceneNow(scene);
         var stats = new FrameStats();
-        var clock = new Stopwatch();
-        int? limit = options.Frames;
-        if (replay != null) limit = Math.Min(limit ?? int.MaxValue, replay.Frames.Count);
-        while (!world.QuitRequested && (limit is not int n || stats.Count < n))
-        {
-            float delta = HeadlessFrameTime;
-            if (frontEnd != null && !frontEnd.BeginFrame(out delta)) break;
-            if (replay != null) delta = replay.Frames[stats.Count].Delta;
-            recorder?.BeginFrame(delta);
-            clock.Restart();
-            world.RunFrame(delta);
-            frontEnd?.EndFrame(world);
-            stats.Add(clock.Elapsed.TotalMilliseconds);
-        }
-        if (options.ScreenshotFile != null) frontEnd?.SaveScreenshot(options.ScreenshotFile);
-        prefs.Flush();
+        int exitCode = RunFrames(world, frontEnd, options, setup, replay, replayer, recorder, stats);
+        return FinishRun(world, frontEnd, options, setup, record, stats, exitCode);
+    }
+
+    /// <summary>After the last frame: the screenshot, the save, the recording, the exit figures; returns the exit code.</summary>
+    private static int FinishRun(World world, IFrontEnd? frontEnd, LaunchOptions options, HostSetup setup, RunRecording? record,
+        FrameStats stats, int exitCode)
+    {
+        if (options.ScreenshotFile != null && frontEnd != null && !TrySaveScreenshot(frontEnd, options.ScreenshotFile, setup)) exitCode = ExitBadInput;
+        world.Prefs.Flush();
         if (record != null && !TrySave(record, options.RecordFile!, setup)) return ExitBadInput;
         setup.BeforeExit?.Invoke(world, options, setup.Out);
         if (options.StateHash) setup.Out.WriteLine("state_hash=" + StateHash.Format(StateHash.Of(world)));
         if (options.Stats) setup.Out.WriteLine(stats.Line());
-        log.Flush();
-        return world.ExitCode;
+        world.Log.Flush();
+        return exitCode != ExitOk ? exitCode : world.ExitCode;
     }
 
-    private static MemoryPreferences ReplayPrefs(RunRecording replay)
+    /// <summary>Reads and checks every content file; null, with the reason on the error stream, when one is bad.</summary>
+    private static ContentLibrary? LoadContent(HostSetup setup)
+    {
+        var registry = ComponentRegistry.For(setup.ComponentAssemblies.ToArray());
+        var content = new ContentLibrary(setup.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"), registry);
+        PlatformServices.RegisterAssetFamilies(content);
+        try { content.Load(); }
+        catch (ContentException ex)
+        {
+            setup.Error.WriteLine($"hollowfield: bad content: {ex.Message}");
+            return null;
+        }
+        return content;
+    }
+
+    /// <summary>Opens the window (none headless) and puts its backends into the world; false when there can be no window.</summary>
+    private static bool TryOpenFrontEnd(LaunchOptions options, HostSetup setup, World world, GameLog log, out IFrontEnd? frontEnd)
+    {
+        try { frontEnd = options.Headless ? null : setup.CreateFrontEnd!(options); }
+        catch (WindowUnavailableException ex)
+        {
+            setup.Error.WriteLine($"hollowfield: {ex.Message}");
+            frontEnd = null;
+            return false;
+        }
+        frontEnd?.Install(world);
+        foreach (var notice in log.Notices) frontEnd?.ShowNotice(notice);
+        // Whatever goes wrong later (a save, the log) is told on screen as it happens.
+        if (frontEnd != null) log.NoticeAdded += frontEnd.ShowNotice;
+        return true;
+    }
+
+    /// <summary>With <c>--record</c>: a recording of the seed, the scene, the progress at the start, and a recorder of every frame's input.</summary>
+    private static (RunRecording? Record, InputRecorder? Recorder) StartRecording(LaunchOptions options, IVirtualInput input, int seed, int scene, IPreferences prefs)
+    {
+        if (options.RecordFile == null) return (null, null);
+        var record = new RunRecording { Seed = seed, Scene = scene };
+        record.StartPrefs.AddRange(prefs.Snapshot());
+        var recorder = new InputRecorder(record);
+        input.AddSource(recorder);
+        return (record, recorder);
+    }
+
+    /// <summary>The frame loop, until the game quits, the window closes, the frame limit or the replay's end; returns
+    /// <see cref="ExitBadInput"/> for a replay that turned out bad, else <see cref="ExitOk"/>.</summary>
+    private static int RunFrames(World world, IFrontEnd? frontEnd, LaunchOptions options, HostSetup setup, ReplayReader? replay,
+        InputReplayer? replayer, InputRecorder? recorder, FrameStats stats)
+    {
+        var clock = new Stopwatch();
+        int? limit = options.Frames;
+        var saveStatus = world.Prefs as PreferenceStore;
+        string? standing = null;
+        while (!world.QuitRequested && (limit is not int n || stats.Count < n))
+        {
+            float delta = HeadlessFrameTime;
+            if (frontEnd != null && !frontEnd.BeginFrame(out delta)) break;
+            if (replay != null)
+            {
+                // Read only as far as the run goes: a long replay cut short by --frames is never read to its end.
+                if (!TryReplayFrame(replay, replayer!, setup, ref delta, out bool bad)) return bad ? ExitBadInput : ExitOk;
+            }
+            recorder?.BeginFrame(delta);
+            clock.Restart();
+            world.RunFrame(delta);
+            if (saveStatus?.SaveProblem != standing) frontEnd?.SetStandingNotice(standing = saveStatus?.SaveProblem);
+            frontEnd?.EndFrame(world);
+            stats.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        return ExitOk;
+    }
+
+    private static ReplayReader? OpenReplay(LaunchOptions options, HostSetup setup, int sceneCount, out bool refused)
+    {
+        refused = false;
+        if (options.ReplayFile == null) return null;
+        ReplayReader? reader = null;
+        try
+        {
+            reader = ReplayReader.Open(options.ReplayFile);
+            reader.CheckScene(sceneCount);
+            return reader;
+        }
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        {
+            reader?.Dispose();
+            setup.Error.WriteLine($"hollowfield: cannot replay: {ex.Message}");
+            refused = true;
+            return null;
+        }
+    }
+
+    private static bool TryReplayFrame(ReplayReader replay, InputReplayer replayer, HostSetup setup, ref float delta, out bool bad)
+    {
+        bad = false;
+        try
+        {
+            if (!replay.TryNext(out delta, out var input)) return false;
+            replayer.Next = input;
+            return true;
+        }
+        catch (Exception ex) when (ex is FormatException or IOException)
+        {
+            setup.Error.WriteLine($"hollowfield: cannot replay: {ex.Message}");
+            bad = true;
+            return false;
+        }
+    }
+
+    private static bool TrySaveScreenshot(IFrontEnd frontEnd, string path, HostSetup setup)
+    {
+        try
+        {
+            frontEnd.SaveScreenshot(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            setup.Error.WriteLine($"hollowfield: cannot write the screenshot: {ex.Message}");
+            return false;
+        }
+    }
+
+    private static MemoryPreferences ReplayPrefs(ReplayReader replay)
     {
         var prefs = new MemoryPreferences();
         foreach (var (key, value) in replay.StartPrefs) prefs.Write(key, value);

@@ -22,9 +22,15 @@ public interface IFrontEnd : IDisposable
     /// <summary>Writes the last drawn frame as a PNG.</summary>
     void SaveScreenshot(string path);
 
-    /// <summary>Shows a line to the player (the read-only progress notice, for example).</summary>
+    /// <summary>Shows a line to the player for a while (the read-only progress notice, for example).</summary>
     void ShowNotice(string text);
+
+    /// <summary>Shows a line that stays until it is replaced or cleared with null (progress that is not being saved).</summary>
+    void SetStandingNotice(string? text);
 }
+
+/// <summary>The window cannot be opened (no display, or the system refused it); the message says which and what to do.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
 
 /// <summary>What the executable plugs into the host.</summary>
 public sealed class HostSetup
@@ -37,6 +43,9 @@ public sealed class HostSetup
 
     /// <summary>Game-side set-up after the services are installed and before the first scene (bots, replays).</summary>
     public Action<World, LaunchOptions>? ConfigureWorld { get; init; }
+
+    /// <summary>Says why no window can open here (no display), before anything native is touched; null when one can.</summary>
+    public Func<string?>? CheckDisplay { get; init; }
 
     /// <summary>Called at exit, before the stats line, for figures such as a state hash.</summary>
     public Action<World, LaunchOptions, TextWriter>? BeforeExit { get; init; }

@@ -119,7 +119,12 @@ public static class CommandLine
     {
         if (!seen.TryGetValue(name, out var v)) return null;
         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        {
+            // A whole number past 32 bits is a number all the same: say it is out of range, not that it is no number.
+            if (System.Numerics.BigInteger.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var big))
+                throw new UsageException($"{name} must be between {min} and {max}; {v} is too {(big.Sign < 0 ? "small" : "large")}");
             throw new UsageException($"{name} needs a whole number, not '{v}'");
+        }
         if (n < min || n > max) throw new UsageException($"{name} must be between {min} and {max}");
         return n;
     }

@@ -19,7 +19,8 @@ namespace Hollowfield.Platform.App;
 /// A: axis=value, H: held button, T: tapped button, K: held key, KT: tapped key, P: pointer id,x,y,held,tapped.
 /// Axis and button names are written with '%', '=', spaces and other non-printing bytes as %XX of their UTF-8
 /// ("A:Mouse%20X=1.5"), so a name can never split its item.
-/// Floats use the round-trip format, so a replay feeds the simulation the very same numbers.
+/// Floats use the round-trip format, so a replay feeds the simulation the very same numbers. Lines are at most
+/// <see cref="ReplayReader.MaxLineBytes"/> long; axes and pointer coordinates stay within what a device produces.
 /// </summary>
 public sealed class RunRecording
 {
@@ -44,82 +45,15 @@ public sealed class RunRecording
         File.Move(tmp, path, overwrite: true);
     }
 
-    /// <summary>Reads a replay; <see cref="FormatException"/> names the line that is wrong.</summary>
+    /// <summary>Reads a whole replay (tools and tests; a run streams it with <see cref="ReplayReader"/>);
+    /// <see cref="FormatException"/> names the line that is wrong.</summary>
     public static RunRecording Load(string path)
     {
-        var lines = File.ReadAllLines(path);
-        var r = new RunRecording();
-        if (lines.Length == 0 || lines[0] != Header) throw new FormatException($"{path}:1: not a replay file (expected \"{Header}\")");
-        bool ended = false;
-        for (int i = 1; i < lines.Length; i++)
-        {
-            string line = lines[i];
-            try
-            {
-                if (ended) { if (line.Length > 0) throw new FormatException("text after \"end\""); continue; }
-                if (line == "end") { ended = true; continue; }
-                int sp = line.IndexOf(' ');
-                string word = sp < 0 ? line : line[..sp];
-                string rest = sp < 0 ? "" : line[(sp + 1)..];
-                switch (word)
-                {
-                    case "seed": r.Seed = int.Parse(rest, CultureInfo.InvariantCulture); break;
-                    case "scene": r.Scene = int.Parse(rest, CultureInfo.InvariantCulture); break;
-                    case "pref":
-                        int eq = rest.LastIndexOf('=');
-                        if (eq <= 0 || !Storage.PreferenceKeys.IsValid(rest[..eq])) throw new FormatException("expected pref key=value");
-                        r.StartPrefs.Add(new(rest[..eq], int.Parse(rest[(eq + 1)..], CultureInfo.InvariantCulture)));
-                        break;
-                    case "frame": r.Frames.Add(ParseFrame(rest)); break;
-                    default: throw new FormatException($"unknown record \"{word}\"");
-                }
-            }
-            catch (Exception ex) when (ex is FormatException or OverflowException)
-            {
-                throw new FormatException($"{path}:{i + 1}: {ex.Message}");
-            }
-        }
-        if (!ended) throw new FormatException($"{path}: the recording is cut short (no \"end\" line)");
+        using var reader = ReplayReader.Open(path);
+        var r = new RunRecording { Seed = reader.Seed, Scene = reader.Scene };
+        r.StartPrefs.AddRange(reader.StartPrefs);
+        while (reader.TryNext(out float delta, out var input)) r.Frames.Add((delta, input));
         return r;
-    }
-
-    private static (float, InputSnapshot) ParseFrame(string rest)
-    {
-        var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 0) throw new FormatException("a frame needs its length");
-        float dt = P(parts[0]);
-        if (!(dt >= 0f && dt <= 1f)) throw new FormatException($"bad frame length {parts[0]}");
-        var axes = new List<KeyValuePair<string, float>>();
-        var held = new List<string>();
-        var taps = new List<string>();
-        var keys = new List<Key>();
-        var keyTaps = new List<Key>();
-        var contacts = new List<PointerContact>();
-        foreach (var p in parts.Skip(1))
-        {
-            int colon = p.IndexOf(':');
-            if (colon < 0) throw new FormatException($"bad input item \"{p}\"");
-            string kind = p[..colon], v = p[(colon + 1)..];
-            switch (kind)
-            {
-                case "A":
-                    int eq = v.LastIndexOf('=');
-                    if (eq <= 0) throw new FormatException($"bad axis \"{p}\"");
-                    axes.Add(new(Unescape(v[..eq]), P(v[(eq + 1)..])));
-                    break;
-                case "H": held.Add(Unescape(v)); break;
-                case "T": taps.Add(Unescape(v)); break;
-                case "K": keys.Add(ParseKey(v)); break;
-                case "KT": keyTaps.Add(ParseKey(v)); break;
-                case "P":
-                    var n = v.Split(',');
-                    if (n.Length != 5) throw new FormatException($"bad pointer \"{p}\"");
-                    contacts.Add(new PointerContact(int.Parse(n[0], CultureInfo.InvariantCulture), new Vector2(P(n[1]), P(n[2])), n[3] == "1", n[4] == "1"));
-                    break;
-                default: throw new FormatException($"unknown input item \"{p}\"");
-            }
-        }
-        return (dt, new InputSnapshot(axes, held, taps, keys, keyTaps, contacts));
     }
 
     private static void AppendInput(StringBuilder sb, InputSnapshot s)
@@ -145,7 +79,7 @@ public sealed class RunRecording
         return sb.ToString();
     }
 
-    private static string Unescape(string text)
+    internal static string Unescape(string text)
     {
         if (text.Length == 0) throw new FormatException("an input item needs a name");
         if (!text.Contains('%')) return text;
@@ -162,12 +96,12 @@ public sealed class RunRecording
         return Encoding.UTF8.GetString(bytes.ToArray());
     }
 
-    private static Key ParseKey(string v) =>
+    internal static Key ParseKey(string v) =>
         Enum.TryParse<Key>(v, ignoreCase: false, out var k) && Enum.IsDefined(k) && !char.IsAsciiDigit(v[0]) ? k : throw new FormatException($"unknown key \"{v}\"");
 
     private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
 
-    private static float P(string s) =>
+    internal static float ParseFloat(string s) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw new FormatException($"bad number \"{s}\"");
 }
 
@@ -184,15 +118,13 @@ public sealed class InputRecorder(RunRecording recording) : IInputSource
     public void Poll(InputFrame frame) => recording.Frames.Add((_nextDelta, frame.Snapshot()));
 }
 
-/// <summary>Feeds a recording's input back, one frame per poll.</summary>
-public sealed class InputReplayer(RunRecording recording) : IInputSource
+/// <summary>Feeds a replay's input back: the host hands it each frame's input before the frame runs.</summary>
+public sealed class InputReplayer : IInputSource
 {
-    private int _next;
+    /// <summary>The input of the frame about to run.</summary>
+    public InputSnapshot Next { get; set; } = InputSnapshot.Empty;
 
     public int Order => InputSourceOrder.Scripted;
 
-    public void Poll(InputFrame frame)
-    {
-        if (_next < recording.Frames.Count) frame.Apply(recording.Frames[_next++].Input);
-    }
+    public void Poll(InputFrame frame) => frame.Apply(Next);
 }

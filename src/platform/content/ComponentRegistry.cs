@@ -25,14 +25,27 @@ public sealed class ComponentRegistry
     /// <summary>Asset types of the covered assemblies that declare their own family with <see cref="AssetFamilyAttribute"/>.</summary>
     public IReadOnlyList<Type> AssetFamilies => _assetFamilies;
 
+    /// <summary>A new instance of the game's set-up found among the assemblies, or null when they hold none.</summary>
+    public App.IGameSetup? GameSetup => _gameSetup == null ? null : (App.IGameSetup)Activator.CreateInstance(_gameSetup)!;
+
+    private Type? _gameSetup;
+
     public void AddAssembly(Assembly assembly)
     {
         foreach (var t in assembly.GetTypes())
         {
-            if (t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && !t.IsGenericTypeDefinition && t.GetConstructor(Type.EmptyTypes) != null)
-                Add(t);
             if (t.GetCustomAttribute<AssetFamilyAttribute>() != null && !_assetFamilies.Contains(t)) _assetFamilies.Add(t);
+            if (t.IsAbstract || t.IsGenericTypeDefinition || t.GetConstructor(Type.EmptyTypes) == null) continue;
+            if (t.IsSubclassOf(typeof(Component))) Add(t);
+            else if (typeof(App.IGameSetup).IsAssignableFrom(t)) SetGameSetup(t);
         }
+    }
+
+    private void SetGameSetup(Type t)
+    {
+        if (_gameSetup != null && _gameSetup != t)
+            throw new InvalidOperationException($"two game set-ups: {_gameSetup.FullName} and {t.FullName}");
+        _gameSetup = t;
     }
 
     public void Add(Type type)

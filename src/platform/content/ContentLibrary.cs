@@ -70,14 +70,14 @@ public sealed class ContentLibrary : ISceneSource
             ReadManifest(manifest);
             string templates = Path.Combine(Root, "templates");
             if (Directory.Exists(templates))
-                foreach (var f in Directory.EnumerateFiles(templates, "*" + FileExtension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-                    AddTemplateFile(Path.GetFileNameWithoutExtension(f), new SourceFile(Display(f), () => File.ReadAllText(f)));
+                foreach (var f in ContentFiles.List(templates, "*" + FileExtension, Display(templates)).Order(StringComparer.Ordinal))
+                    AddTemplateFile(Path.GetFileNameWithoutExtension(f), new SourceFile(Display(f), () => ContentFiles.ReadText(f, Display(f))));
             foreach (var family in _families)
             {
                 string dir = Path.Combine(Root, family.Folder);
                 if (!Directory.Exists(dir)) continue;
-                foreach (var f in Directory.EnumerateFiles(dir, "*" + FileExtension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-                    family.Index(Display(f), Parse(Display(f), File.ReadAllText(f)));
+                foreach (var f in ContentFiles.List(dir, "*" + FileExtension, Display(dir)).Order(StringComparer.Ordinal))
+                    family.Index(Display(f), Parse(Display(f), ContentFiles.ReadText(f, Display(f))));
             }
         }
         foreach (var family in _families) family.BuildAll(this);
@@ -115,7 +115,7 @@ public sealed class ContentLibrary : ISceneSource
         if (!_sceneDocs.TryGetValue(file, out var doc))
         {
             if (!File.Exists(file)) throw new ContentException(Display(file), 1, null, null, $"scene \"{name}\" has no file");
-            doc = Parse(Display(file), File.ReadAllText(file));
+            doc = Parse(Display(file), ContentFiles.ReadText(file, Display(file)));
             _sceneDocs[file] = doc;
         }
         return new ContentReader(this, Display(file)).ReadScene(doc);
@@ -168,7 +168,7 @@ public sealed class ContentLibrary : ISceneSource
     private void ReadManifest(string manifest)
     {
         string display = Display(manifest);
-        var doc = Parse(display, File.ReadAllText(manifest));
+        var doc = Parse(display, ContentFiles.ReadText(manifest, display));
         if (doc.Kind != JKind.Object || doc["scenes"] is not { Kind: JKind.Array } list)
             throw new ContentException(display, doc.Line, null, "scenes", "the manifest needs a \"scenes\" list of scene names");
         foreach (var p in doc.Properties)

@@ -7,7 +7,7 @@ using Hollowfield.Platform.Core;
 namespace Hollowfield.Platform.Content;
 
 /// <summary>Reads one content file. Not reused across files.</summary>
-internal sealed class ContentReader
+internal sealed partial class ContentReader
 {
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
@@ -20,6 +20,8 @@ internal sealed class ContentReader
     private readonly List<(object Target, JNode Node, string Path, bool SkipType)> _pendingFields = new();
     private readonly List<(SceneObject Obj, JNode Node)> _pendingOverrides = new();
     private readonly List<(Component C, JNode Node)> _needsChecks = new();
+    private readonly List<(Component C, JNode Node)> _overridden = new();
+    private bool _inTemplate;
 
     public ContentReader(ContentLibrary library, string file)
     {
@@ -45,6 +47,7 @@ internal sealed class ContentReader
         ExpectKeys(doc, null, "object");
         var o = doc["object"];
         if (o == null) throw Error(doc, null, null, "a template needs an \"object\"");
+        _inTemplate = true;
         var root = BuildObject(o, null, templateName);
         _roots.Add(root);
         Finish();
@@ -71,7 +74,8 @@ internal sealed class ContentReader
     {
         foreach (var (target, node, path, skipType) in _pendingFields) SetFields(target, node, path, skipType);
         foreach (var (obj, node) in _pendingOverrides) ApplyOverrides(obj, node);
-        foreach (var (c, node) in _needsChecks)
+        // A component copied from a template is filled again once an override has changed what it fills from.
+        foreach (var (c, node) in _needsChecks.Concat(_overridden))
             if (c is IFilledFromContent filled && filled.FillFromContent() is { Count: > 0 } fillProblems)
                 throw Error(node, c.Owner.Path, null, $"{c.GetType().Name}: {fillProblems[0]}");
         foreach (var (c, node) in _needsChecks)
@@ -119,9 +123,9 @@ internal sealed class ContentReader
             obj.Layer = l;
         }
         if (node["active"] is { } active) obj.SetActiveSelfRaw((bool)Convert(typeof(bool), active, path, "active")!);
-        if (node["position"] is { } pos) obj.Transform.LocalPosition = (Vector3)Convert(typeof(Vector3), pos, path, "position")!;
+        if (node["position"] is { } pos) obj.Transform.LocalPosition = Within((Vector3)Convert(typeof(Vector3), pos, path, "position")!, MaxCoordinate, pos, path, "position");
         if (node["rotation"] is { } rot) obj.Transform.LocalRotation = (Quaternion)Convert(typeof(Quaternion), rot, path, "rotation")!;
-        if (node["scale"] is { } scale) obj.Transform.LocalScale = (Vector3)Convert(typeof(Vector3), scale, path, "scale")!;
+        if (node["scale"] is { } scale) obj.Transform.LocalScale = Within((Vector3)Convert(typeof(Vector3), scale, path, "scale")!, MaxScale, scale, path, "scale");
 
         if (node["components"] is { } comps)
         {
@@ -164,6 +168,7 @@ internal sealed class ContentReader
                 ?? throw Error(p.Value, target.Path, "override", $"no {typeName} on this object");
             if (p.Value.Kind != JKind.Object) throw Error(p.Value, target.Path, "override", "expected an object of fields");
             SetFields(c, p.Value, target.Path, skipType: false);
+            if (!_overridden.Any(o => ReferenceEquals(o.C, c))) _overridden.Add((c, p.Value));
         }
     }
 
@@ -242,7 +247,7 @@ internal sealed class ContentReader
             return node.Kind switch { JKind.String => node.Text, JKind.Null => null, _ => throw Expected("text", node, path, field) };
         if (type == typeof(int)) return (int)Whole(node, path, field, int.MinValue, int.MaxValue);
         if (type == typeof(long)) return (long)Whole(node, path, field, long.MinValue, long.MaxValue);
-        if (type == typeof(float)) return (float)Number(node, path, field);
+        if (type == typeof(float)) return Single(node, path, field);
         if (type == typeof(double)) return Number(node, path, field);
         if (type.IsEnum) return ReadEnum(type, node, path, field);
         if (type == typeof(Vector2)) { var v = Numbers(node, 2, path, field); return new Vector2(v[0], v[1]); }
@@ -314,10 +319,22 @@ internal sealed class ContentReader
             ?? throw Error(refNode, path, field, $"object '{obj.Path}' has no {want.Name}");
     }
 
+    // In a template a path starts at the template's root ("Rig/Model", "." for the root itself), so a kind that
+    // copies it under another name needs no path of its own; the root's own name as first step is read the same way.
     private SceneObject ResolvePath(string target, JNode node, string? path, string field)
     {
         if (_roots.Count == 0 && _pendingFields.Count == 0)
             throw Error(node, path, field, "references to objects are not allowed here");
+        if (_inTemplate && _roots.Count == 1)
+        {
+            var root = _roots[0];
+            if (target == ".") return root;
+            if (root.FindPath(target) is { } child) return child;
+            int first = target.IndexOf('/');
+            if (target == root.Name) return root;
+            if (first > 0 && target[..first] == root.Name && root.FindPath(target[(first + 1)..]) is { } old) return old;
+            throw Error(node, path, field, $"no object at \"{target}\" in this template (paths start at its root; \".\" is the root)");
+        }
         int slash = target.IndexOf('/');
         string head = slash < 0 ? target : target[..slash];
         foreach (var r in _roots)
@@ -328,6 +345,7 @@ internal sealed class ContentReader
         }
         throw Error(node, path, field, $"no object at \"{target}\" in this file");
     }
+
 
     private object ReadEnum(Type type, JNode node, string? path, string field)
     {
@@ -359,7 +377,7 @@ internal sealed class ContentReader
     {
         if (node.Kind != JKind.Array || node.Items.Count != count) throw Expected($"a list of {count} numbers", node, path, field);
         var v = new float[count];
-        for (int i = 0; i < count; i++) v[i] = (float)Number(node.Items[i], path, field);
+        for (int i = 0; i < count; i++) v[i] = Single(node.Items[i], path, field);
         return v;
     }
 

@@ -1,6 +1,4 @@
 // The game log: diagnostic lines as plain text to <data-dir>/game.log, repeats collapsed; the terminal gets only what was asked for.
-using System.Text;
-
 namespace Hollowfield.Platform.Diagnostics;
 
 /// <summary>
@@ -10,18 +8,20 @@ namespace Hollowfield.Platform.Diagnostics;
 /// faults go to the same outputs with a "[platform]" or "[fault]" prefix and are kept apart.
 /// The console sees the lines printed for the user (<see cref="Print"/>) and the notices; faults go to the
 /// error writer in one line; every other line reaches the console only with <see cref="MirrorToConsole"/>.
-/// Main thread only.
+/// Nothing here throws: a log file that cannot be created or written is given up after one notice, and
+/// from then on every line goes to the console (<see cref="TerminalOnly"/>). Main thread only.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
     /// <summary>Previous log files kept beside the current one (game.1.log is the newest).</summary>
-    public const int KeptGenerations = 3;
+    public const int KeptGenerations = LogFile.KeptGenerations;
 
-    private readonly List<TextWriter> _outputs = new();
     private readonly TextWriter? _console;
     private readonly TextWriter? _errors;
     private readonly List<string> _history = new();
     private readonly List<string> _notices = new();
+    private LogFile? _file;
+    private bool _fileGivenUp;
     private string? _last;
     private long _repeats;
 
@@ -37,6 +37,9 @@ public sealed class GameLog : IDisposable
     /// <summary>Whether every line also goes to the console, exactly as the file gets it (<c>--log-stdout</c>).</summary>
     public bool MirrorToConsole { get; set; }
 
+    /// <summary>True when the log file could not be created or written: every line goes to the console instead.</summary>
+    public bool TerminalOnly { get; private set; }
+
     /// <summary>Whether <see cref="History"/> records lines (tests); off for long runs.</summary>
     public bool KeepHistory { get; set; }
 
@@ -46,21 +49,51 @@ public sealed class GameLog : IDisposable
     /// <summary>Platform notices and faults, in order.</summary>
     public IReadOnlyList<string> Notices => _notices;
 
+    /// <summary>Raised with each notice as it is written, so a window can show it at once.</summary>
+    public event Action<string>? NoticeAdded;
+
     /// <summary>Path of the log file, once opened.</summary>
     public string? FilePath { get; private set; }
 
     /// <summary>Total game lines written.</summary>
     public long LineCount { get; private set; }
 
-    /// <summary>Opens <paramref name="directory"/>/game.log after rotating the previous files.</summary>
+    /// <summary>Test hook: opens the log file's stream in place of the real file.</summary>
+    internal Func<string, Stream>? OpenStream { get; set; }
+
+    private bool Mirrored => MirrorToConsole || TerminalOnly;
+
+    /// <summary>Opens <paramref name="directory"/>/game.log after rotating the previous files; when it cannot be
+    /// created the game runs on with a notice and the log on the terminal.</summary>
     public void OpenFile(string directory)
     {
-        Directory.CreateDirectory(directory);
-        string path = Path.Combine(directory, "game.log");
-        Rotate(directory);
-        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
-        _outputs.Add(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = false, NewLine = "\n" });
-        FilePath = path;
+        string path = Path.Combine(directory, LogFile.FileName);
+        try
+        {
+            _file = LogFile.Open(directory, OpenStream);
+            FilePath = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TerminalOnly = true;
+            string why = Directory.Exists(path) ? "it is a folder" : e.Message;
+            Notice($"cannot write the log file {path} ({why}): the log goes to the terminal only");
+        }
+    }
+
+    /// <summary>
+    /// Gives the disk back for something that matters more (the saved progress): closes and deletes the log
+    /// files, once. True when anything was freed.
+    /// </summary>
+    public bool GiveUpFileForSpace()
+    {
+        if (_fileGivenUp || _file == null) return false;
+        _fileGivenUp = true;
+        bool freed = _file.DeleteAll();
+        _file = null;
+        TerminalOnly = true;
+        Notice("game.log was removed to make room for the saved progress: the log goes to the terminal only");
+        return freed;
     }
 
     /// <summary>Writes one game line.</summary>
@@ -78,7 +111,7 @@ public sealed class GameLog : IDisposable
     public void Print(string line)
     {
         Write(line);
-        if (!MirrorToConsole) ToConsole(line);
+        if (!Mirrored) ToConsole(line);
     }
 
     /// <summary>Number of times <paramref name="line"/> appears in <see cref="History"/>.</summary>
@@ -99,7 +132,8 @@ public sealed class GameLog : IDisposable
         EndRun();
         _last = null;
         Emit("[platform] " + text);
-        if (!MirrorToConsole) ToConsole("[platform] " + text);
+        if (!Mirrored) ToConsole("[platform] " + text);
+        NoticeAdded?.Invoke(text);
     }
 
     /// <summary>A caught fault; the operation ended, the game goes on.</summary>
@@ -109,29 +143,33 @@ public sealed class GameLog : IDisposable
         _last = null;
         Emit("[fault] " + text);
         // The terminal gets the fault's first line; its stack trace is in the file.
-        if (!MirrorToConsole && _errors != null)
+        if (!Mirrored && _errors != null)
         {
             int end = text.IndexOfAny(['\r', '\n']);
-            try { _errors.WriteLine("[fault] " + (end < 0 ? text : text[..end])); } catch (IOException) { }
+            try { _errors.WriteLine("[fault] " + (end < 0 ? text : text[..end])); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         }
     }
 
     /// <summary>Pushes buffered text to the outputs (end of frame and exit).</summary>
     public void Flush()
     {
-        foreach (var o in _outputs)
-        {
-            try { o.Flush(); } catch (IOException) { }
-        }
-        try { _console?.Flush(); } catch (IOException) { }
+        if (_file != null && !_file.Flush() && !TerminalOnly) FileFailed();
+        try { _console?.Flush(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
     public void Dispose()
     {
         EndRun();
         Flush();
-        foreach (var o in _outputs) o.Dispose();
-        _outputs.Clear();
+        _file?.Dispose();
+        _file = null;
+    }
+
+    // The closed file stays known: on a full disk it may still have to give its space back.
+    private void FileFailed()
+    {
+        TerminalOnly = true;
+        Notice($"could not write {FilePath} ({_file!.Failure!.Message}): the log goes to the terminal only");
     }
 
     private void EndRun()
@@ -142,28 +180,12 @@ public sealed class GameLog : IDisposable
 
     private void Emit(string text)
     {
-        foreach (var o in _outputs)
-        {
-            try { o.WriteLine(text); } catch (IOException) { }
-        }
-        if (MirrorToConsole) ToConsole(text);
+        _file?.WriteLine(text);
+        if (Mirrored) ToConsole(text);
     }
 
     private void ToConsole(string text)
     {
-        try { _console?.WriteLine(text); } catch (IOException) { }
-    }
-
-    private static void Rotate(string directory)
-    {
-        string Gen(int i) => Path.Combine(directory, i == 0 ? "game.log" : $"game.{i}.log");
-        try
-        {
-            if (File.Exists(Gen(KeptGenerations))) File.Delete(Gen(KeptGenerations));
-            for (int i = KeptGenerations - 1; i >= 0; i--)
-                if (File.Exists(Gen(i))) File.Move(Gen(i), Gen(i + 1), overwrite: true);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        try { _console?.WriteLine(text); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 }

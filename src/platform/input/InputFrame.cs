@@ -29,10 +29,15 @@ public sealed class InputFrame
 
     internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
-    /// <summary>Adds to an axis (several sources sum). NaN and infinities are ignored.</summary>
+    /// <summary>Far beyond any device (a mouse flicked across a 16K screen in one frame stays below it); larger values
+    /// are clamped, so no source can push the simulation past what a float holds.</summary>
+    public const float MaxAxis = 10_000f;
+
+    /// <summary>Adds to an axis (several sources sum). NaN and infinities are ignored, values beyond <see cref="MaxAxis"/> clamped.</summary>
     public void AddAxis(string name, float value)
     {
         if (!float.IsFinite(value)) return;
+        value = Math.Clamp(value, -MaxAxis, MaxAxis);
         if (!AxisEntries.TryGetValue(name, out var e)) AxisEntries[name] = e = new AxisEntry();
         e.Value += value;
     }
@@ -132,4 +137,8 @@ public sealed record InputSnapshot(
     IReadOnlyList<string> TappedButtons,
     IReadOnlyList<Key> HeldKeys,
     IReadOnlyList<Key> TappedKeys,
-    IReadOnlyList<PointerContact> Contacts);
+    IReadOnlyList<PointerContact> Contacts)
+{
+    /// <summary>A frame with no input at all.</summary>
+    public static readonly InputSnapshot Empty = new([], [], [], [], [], []);
+}

@@ -1,5 +1,6 @@
 // Closed-form tests of the bake: where a vertical line passes through a solid, and whether a sphere touches one.
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hollowfield.Platform.Navigation;
 
@@ -9,6 +10,7 @@ internal static class NavGeometry
 
     /// <summary>Heights where the vertical line through (<paramref name="x"/>, <paramref name="z"/>) is inside
     /// the shape, and the outward normal of the surface at the top of that stretch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool VerticalSpan(in NavShape s, float x, float z, out float bottom, out float top, out Vector3 topNormal)
     {
         switch (s.Kind)
@@ -22,6 +24,7 @@ internal static class NavGeometry
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool BoxSpan(in NavShape s, float x, float z, out float bottom, out float top, out Vector3 topNormal)
     {
         var inv = Quaternion.Conjugate(s.Rotation);
@@ -52,6 +55,7 @@ internal static class NavGeometry
         return lo <= hi;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool SphereSpan(Vector3 c, float r, float x, float z, out float bottom, out float top, out Vector3 topNormal)
     {
         float dx = x - c.X, dz = z - c.Z;
@@ -64,6 +68,7 @@ internal static class NavGeometry
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool CapsuleSpan(in NavShape s, float x, float z, out float bottom, out float top, out Vector3 topNormal)
     {
         var u = Vector3.Transform(Vector3.UnitY, s.Rotation);
@@ -84,6 +89,7 @@ internal static class NavGeometry
     }
 
     // The cylindrical side of a capsule: points within r of the axis whose projection lies on the segment.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool SideSpan(Vector3 p0, Vector3 u, float length, float r, float x, float z, out float lo, out float hi)
     {
         lo = float.NegativeInfinity;
@@ -123,6 +129,7 @@ internal static class NavGeometry
         p0 + u * Math.Clamp(Vector3.Dot(p - p0, u), 0f, length);
 
     /// <summary>True when a sphere reaches strictly inside the shape.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool SphereOverlaps(in NavShape s, Vector3 center, float radius)
     {
         switch (s.Kind)

@@ -1,5 +1,6 @@
 // Bakes the walkable grid: tops of solids with head room and slope an agent accepts, clear of obstacles by its radius.
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hollowfield.Platform.Navigation;
 
@@ -12,6 +13,9 @@ namespace Hollowfield.Platform.Navigation;
 public static class NavGridBaker
 {
 
+    // Box tests are widened by this (metres) so rounding never drops a solid the exact test would count.
+    private const float Slack = 1e-3f;
+
     private struct Span
     {
         public float Bottom, Top;
@@ -19,6 +23,7 @@ public static class NavGridBaker
         public int Shape;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static NavGrid Bake(NavBakeInput input, NavBakeSettings settings, Action<string>? notice = null)
     {
         settings = settings.Clone();
@@ -39,6 +44,9 @@ public static class NavGridBaker
         int depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cs));
 
         var bins = new ShapeBins(shapes, min, max, settings.AgentRadius);
+        // Boxes around each solid, so a column or a clearance test skips the solids it cannot reach.
+        var bounds = new (Vector3 Min, Vector3 Max)[shapes.Count];
+        for (int i = 0; i < bounds.Length; i++) bounds[i] = shapes[i].Bounds();
         // First every column's solid stretches, so standing spots can look at their neighbours'.
         var spanStart = new int[width * depth + 1];
         var all = new List<Span>();
@@ -51,7 +59,7 @@ public static class NavGridBaker
             float x = min.X + (ix + 0.5f) * cs, z = min.Y + (iz + 0.5f) * cs;
             var candidates = bins.At(x, z);
             if (candidates.Count == 0) continue;
-            CutColumn(shapes, candidates, x, z, spans);
+            CutColumn(shapes, bounds, candidates, x, z, spans);
             all.AddRange(spans);
         }
         spanStart[width * depth] = all.Count;
@@ -75,7 +83,7 @@ public static class NavGridBaker
                 float room = i + 1 < spanStart[col + 1] ? all[i + 1].Bottom - s.Top : float.PositiveInfinity;
                 if (room < settings.AgentHeight || s.Normal.Y < minNormalY) continue;
                 if (NeighbourBlocks(all, spanStart, width, depth, ix, iz, reach, s, settings)) continue;
-                if (!HasClearance(shapes, bins, new Vector3(x, s.Top, z), s.Shape, settings)) continue;
+                if (!HasClearance(shapes, bounds, bins, new Vector3(x, s.Top, z), s.Shape, settings)) continue;
                 height.Add(s.Top);
                 slopeX.Add(-s.Normal.X / s.Normal.Y);
                 slopeZ.Add(-s.Normal.Z / s.Normal.Y);
@@ -115,11 +123,14 @@ public static class NavGridBaker
     }
 
     /// <summary>Solid stretches of the column, merged where solids touch or overlap, bottom first.</summary>
-    private static void CutColumn(List<NavShape> shapes, List<int> candidates, float x, float z, List<Span> spans)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void CutColumn(List<NavShape> shapes, (Vector3 Min, Vector3 Max)[] bounds, List<int> candidates, float x, float z, List<Span> spans)
     {
         spans.Clear();
         foreach (int i in candidates)
         {
+            var (lo, hi) = bounds[i];
+            if (x < lo.X - Slack || x > hi.X + Slack || z < lo.Z - Slack || z > hi.Z + Slack) continue;
             var shape = shapes[i];
             if (NavGeometry.VerticalSpan(shape, x, z, out float b, out float t, out var n))
                 spans.Add(new Span { Bottom = b, Top = t, Normal = n, Shape = i });
@@ -141,6 +152,7 @@ public static class NavGridBaker
     }
 
     /// <summary>True when a column within the agent's radius holds solid between step height and head height.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool NeighbourBlocks(List<Span> all, int[] spanStart, int width, int depth, int ix, int iz, int reach, Span own, NavBakeSettings st)
     {
         float lo = own.Top + st.MaxStep, hi = own.Top + st.AgentHeight;
@@ -163,7 +175,8 @@ public static class NavGridBaker
         return false;
     }
 
-    private static bool HasClearance(List<NavShape> shapes, ShapeBins bins, Vector3 foot, int support, NavBakeSettings st)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool HasClearance(List<NavShape> shapes, (Vector3 Min, Vector3 Max)[] bounds, ShapeBins bins, Vector3 foot, int support, NavBakeSettings st)
     {
         float r = st.AgentRadius;
         if (r <= 0f) return true;
@@ -171,20 +184,26 @@ public static class NavGridBaker
         if (hi < lo) lo = hi = (lo + hi) * 0.5f;
         int count = 1 + (int)MathF.Ceiling((hi - lo) / r);
         var candidates = bins.At(foot.X, foot.Z);
-        for (int k = 0; k < count; k++)
+        // The spheres fill this box; a solid whose own box misses it touches none of them.
+        var reachMin = new Vector3(foot.X - r, foot.Y + lo - r, foot.Z - r) - new Vector3(Slack);
+        var reachMax = new Vector3(foot.X + r, foot.Y + hi + r, foot.Z + r) + new Vector3(Slack);
+        foreach (int i in candidates)
         {
-            float y = count == 1 ? lo : lo + (hi - lo) * k / (count - 1);
-            var c = new Vector3(foot.X, foot.Y + y, foot.Z);
-            foreach (int i in candidates)
+            // A convex support lies below its own top, so only its tilt could reach the spheres.
+            if (i == support) continue;
+            var (bmin, bmax) = bounds[i];
+            if (bmax.X < reachMin.X || bmin.X > reachMax.X || bmax.Y < reachMin.Y || bmin.Y > reachMax.Y
+                || bmax.Z < reachMin.Z || bmin.Z > reachMax.Z) continue;
+            for (int k = 0; k < count; k++)
             {
-                // A convex support lies below its own top, so only its tilt could reach the spheres.
-                if (i == support) continue;
-                if (NavGeometry.SphereOverlaps(shapes[i], c, r)) return false;
+                float y = count == 1 ? lo : lo + (hi - lo) * k / (count - 1);
+                if (NavGeometry.SphereOverlaps(shapes[i], new Vector3(foot.X, foot.Y + y, foot.Z), r)) return false;
             }
         }
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int[] LinkNodes(int width, int depth, int[] columnStart, float[] height, int[] nodeColumn, float maxStep)
     {
         int n = height.Length;
@@ -228,6 +247,7 @@ public static class NavGridBaker
         return links;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int[] Regions(int n, int[] links)
     {
         var region = new int[n];
@@ -262,6 +282,7 @@ public static class NavGridBaker
         private readonly float _size;
         private static readonly List<int> None = new();
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public ShapeBins(List<NavShape> shapes, Vector2 min, Vector2 max, float margin)
         {
             _min = min;

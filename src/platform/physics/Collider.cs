@@ -9,8 +9,11 @@ namespace Hollowfield.Platform.Physics;
 /// <see cref="PhysicsBody"/> on its object or an ancestor it is fixed geometry; with one it moves with that body.
 /// Its layer is its own object's layer.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IContentChecked
 {
+    /// <summary>The largest edge, radius or height a shape may have, in local units: a level fits in it many times over.</summary>
+    public const float MaxSize = 10_000f;
+
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 center;
 
@@ -29,6 +32,28 @@ public abstract class Collider : Component
 
     /// <summary>Shape size before scale: box edge lengths, or (radius, height, 0).</summary>
     internal abstract Vector3 Dimensions { get; }
+
+    /// <summary>A shape of 1e30 loads as a number but breaks the physics once it moves; refused at load instead.</summary>
+    public IReadOnlyList<string> ContentProblems()
+    {
+        var d = Dimensions;
+        if (!(d.X >= 0 && d.Y >= 0 && d.Z >= 0 && d.X <= MaxSize && d.Y <= MaxSize && d.Z <= MaxSize))
+            return [$"{SizeFields} must be between 0 and {MaxSize:0}, not {SizeText(d)}"];
+        if (!(center.Length() <= MaxSize)) return [$"center must lie within {MaxSize:0} of the object, not {Triple(center)}"];
+        return [];
+    }
+
+    private string SizeFields => Kind switch { ShapeKind.Box => "size", ShapeKind.Sphere => "radius", _ => "radius and height" };
+
+    private string SizeText(Vector3 v) => Kind switch
+    {
+        ShapeKind.Box => Triple(v),
+        ShapeKind.Sphere => v.X.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{v.X} and {v.Y}"),
+    };
+
+    private static string Triple(Vector3 v) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}, {v.Z}]");
 
     protected internal override void OnActivated() => (World.Service<IPhysics>() as PhysicsWorld)?.Add(this);
 

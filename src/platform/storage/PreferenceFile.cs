@@ -1,5 +1,6 @@
 // The on-disk text form of the preferences, and the strict reader that tells a whole file from a damaged one.
 using System.Globalization;
+using System.IO.Hashing;
 using System.Text;
 
 namespace Hollowfield.Platform.Storage;
@@ -15,7 +16,7 @@ namespace Hollowfield.Platform.Storage;
 /// </code>
 /// The first line names the format and its version; <c>seq</c> is the generation, one more on each save;
 /// then <c>key=value</c> lines sorted by key (ordinal), keys as <see cref="PreferenceKeys.IsValid"/> allows and
-/// values as canonical decimal 32-bit integers; the last line is the CRC-32 (IEEE) of every byte before it,
+/// values as canonical decimal 32-bit integers; the last line is the CRC-32 (IEEE 802.3, as in zip and PNG) of every byte before it,
 /// as 8 upper-case hex digits, followed by a final LF. Any later version keeps that last line, so a newer
 /// file can still be told apart from a damaged one. Anything else (CR, NUL, a missing or wrong checksum,
 /// a duplicate key, a value beyond 32 bits) makes the file unreadable.
@@ -27,6 +28,12 @@ internal static class PreferenceFile
 
     /// <summary>Bigger than any real save by far; a larger file is garbage, not progress.</summary>
     public const int MaxBytes = 4 << 20;
+
+    /// <summary>The highest generation the reader accepts (18 digits, far from a long's end); saving stays there.</summary>
+    public const long MaxGeneration = 999_999_999_999_999_999;
+
+    /// <summary>The generation after <paramref name="seq"/>, never beyond what the reader accepts.</summary>
+    public static long NextGeneration(long seq) => seq >= MaxGeneration ? MaxGeneration : Math.Max(seq, 0) + 1;
 
     private const string SeqPrefix = "seq ";
     private const string CrcPrefix = "crc32 ";
@@ -45,7 +52,7 @@ internal static class PreferenceFile
     /// <summary>Appends the checksum line to <paramref name="body"/> (also used to build test files).</summary>
     public static byte[] Seal(byte[] body)
     {
-        uint crc = Crc32.Compute(body);
+        uint crc = Crc32.HashToUInt32(body);
         var tail = Encoding.ASCII.GetBytes(CrcPrefix + crc.ToString("X8", CultureInfo.InvariantCulture) + "\n");
         var all = new byte[body.Length + tail.Length];
         body.CopyTo(all, 0);
@@ -74,7 +81,7 @@ internal static class PreferenceFile
         var hex = lastLine.AsSpan(CrcPrefix.Length);
         if (!IsUpperHex8(hex)) return ParsedPreferences.Bad("malformed checksum line");
         uint stored = uint.Parse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
-        if (Crc32.Compute(data[..lastStart]) != stored) return ParsedPreferences.Bad("checksum mismatch");
+        if (Crc32.HashToUInt32(data[..lastStart]) != stored) return ParsedPreferences.Bad("checksum mismatch");
 
         var lines = Encoding.ASCII.GetString(data[..(lastStart - 1)]).Split('\n');
         var header = lines[0];
@@ -84,7 +91,7 @@ internal static class PreferenceFile
         if (version > Version) return ParsedPreferences.Newer(version);
 
         if (lines.Length < 2 || !lines[1].StartsWith(SeqPrefix, StringComparison.Ordinal)
-            || !TryParseCanonical(lines[1].AsSpan(SeqPrefix.Length), out long seq) || seq < 0)
+            || !TryParseCanonical(lines[1].AsSpan(SeqPrefix.Length), out long seq) || seq is < 0 or > MaxGeneration)
             return ParsedPreferences.Bad("missing generation line");
 
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -110,7 +117,7 @@ internal static class PreferenceFile
         return true;
     }
 
-    // Only the form the writer produces: an optional '-', digits, no leading zeros, no "-0", at most 19 digits.
+    // Only the form the writer produces: an optional '-', digits, no leading zeros, no "-0", at most 18 digits.
     private static bool TryParseCanonical(ReadOnlySpan<char> s, out long value)
     {
         value = 0;
@@ -151,31 +158,4 @@ internal sealed class ParsedPreferences
     public static ParsedPreferences Good(long seq, Dictionary<string, int> values) => new(true, seq, values, null, 0);
     public static ParsedPreferences Bad(string error) => new(false, 0, null, error, 0);
     public static ParsedPreferences Newer(long version) => new(false, 0, null, $"written by a newer version ({version})", version);
-}
-
-/// <summary>CRC-32 (IEEE 802.3, reflected, as in zip and PNG).</summary>
-internal static class Crc32
-{
-    private static readonly uint[] Table = BuildTable();
-
-    public static uint Compute(ReadOnlySpan<byte> data)
-    {
-        uint crc = 0xFFFFFFFFu;
-        foreach (byte b in data)
-            crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc ^ 0xFFFFFFFFu;
-    }
-
-    private static uint[] BuildTable()
-    {
-        var table = new uint[256];
-        for (uint i = 0; i < 256; i++)
-        {
-            uint c = i;
-            for (int k = 0; k < 8; k++)
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[i] = c;
-        }
-        return table;
-    }
 }

@@ -24,6 +24,9 @@ public sealed class Label : UiGraphic
     /// <summary>Draw a dark drop shadow under the glyphs.</summary>
     public bool shadow;
 
+    /// <summary>Use the bold face (titles and warnings).</summary>
+    public bool bold;
+
     public Label() => blocksPointer = false;
 }
 

@@ -15,6 +15,9 @@ public sealed class Toggle : Selectable
     /// <summary>Shown exactly while <see cref="isOn"/>.</summary>
     public SceneObject? checkmark;
 
+    /// <summary>Shown exactly while off (a switch's knob at its off end), so an off switch still reads as a switch.</summary>
+    public SceneObject? offMark;
+
     /// <summary>Raised after every change of <see cref="isOn"/>.</summary>
     public Signal onValueChanged = new();
 
@@ -56,5 +59,6 @@ public sealed class Toggle : Selectable
     private void ShowCheckmark()
     {
         if (checkmark.Exists()) checkmark.SetActive(isOn);
+        if (offMark.Exists()) offMark.SetActive(!isOn);
     }
 }

@@ -33,7 +33,10 @@ public class AutoplayTests
         Assert.True(run.ExitCode == 0, string.Join("\n", run.Output.TakeLast(20)));
         Assert.Single(run.Output, l => l.StartsWith($"env={env} level=0 outcome=complete frames=", StringComparison.Ordinal));
         var listing = GameProcess.Run(Timeout, "--print-prefs", "--data-dir", dir.Path);
-        Assert.Equal(prefs, string.Join(' ', listing.Output));
+        // Beside the progress, the level's best time under the level report's own key.
+        string best = $"Env{env + 1}Lvl0BestMs=";
+        Assert.Single(listing.Output, l => l.StartsWith(best, StringComparison.Ordinal) && int.Parse(l[best.Length..], CultureInfo.InvariantCulture) > 0);
+        Assert.Equal(prefs, string.Join(' ', listing.Output.Where(l => !l.StartsWith(best, StringComparison.Ordinal))));
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 // The log keeps lines exactly, collapses runs of one line in its outputs, keeps three old files, and shows the terminal
-// only what was asked for.
+// only what was asked for; a log file that fails or cannot be made never stops the game, and its size is capped.
 using Hollowfield.Platform.Diagnostics;
 using Xunit;
 
@@ -63,5 +63,77 @@ public sealed class GameLogTests : IDisposable
         Assert.Equal("run 4\n", File.ReadAllText(Path.Combine(_dir, "game.1.log")));
         Assert.Equal("run 2\n", File.ReadAllText(Path.Combine(_dir, "game.3.log")));
         Assert.False(File.Exists(Path.Combine(_dir, "game.4.log")));
+    }
+
+    [Fact]
+    public void AGrowingFileIsRotatedAtItsCap()
+    {
+        using (var log = new GameLog())
+        {
+            log.OpenFile(_dir);
+            string line = new('x', 1000);
+            for (int i = 0; i < 1500; i++) { log.Write(i + line); if (i % 100 == 0) log.Flush(); }
+        }
+        long current = new FileInfo(Path.Combine(_dir, "game.log")).Length, previous = new FileInfo(Path.Combine(_dir, "game.1.log")).Length;
+        Assert.True(current <= LogFile.RotateBytes && previous <= LogFile.RotateBytes, $"game.log {current} bytes, game.1.log {previous}");
+        long written = Enumerable.Range(0, 1500).Sum(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture).Length + 1001L);
+        Assert.Equal(written, current + previous);
+    }
+
+    public static TheoryData<string> FileFaults() => new() { "a write fails", "game.log is a folder" };
+
+    [Theory]
+    [MemberData(nameof(FileFaults))]
+    public void AFileThatFailsIsGivenUpAfterOneNoticeAndTheLogGoesToTheTerminal(string fault)
+    {
+        var console = new StringWriter();
+        bool full = false;
+        var log = new GameLog(console) { OpenStream = path => new FailingStream(() => full) };
+        if (fault == "game.log is a folder")
+        {
+            log.OpenStream = null;
+            Directory.CreateDirectory(Path.Combine(_dir, "game.log"));
+        }
+        log.OpenFile(_dir);
+        log.Write("before");
+        log.Flush();
+        full = true;
+        log.Write("lost with the file");
+        log.Flush();
+        log.Write("after");
+        log.Flush();
+        log.Dispose();
+        log.Dispose();
+
+        string notice = Assert.Single(log.Notices);
+        Assert.Contains("the log goes to the terminal only", notice, StringComparison.Ordinal);
+        Assert.True(log.TerminalOnly);
+        Assert.Contains("after\n", console.ToString().Replace("\r\n", "\n"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ForSpaceTheLogGivesUpItsFilesOnce()
+    {
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(_dir).FullName, "game.log"), "an older run");
+        var console = new StringWriter();
+        using var log = new GameLog(console);
+        log.OpenFile(_dir);
+        log.Write("this run");
+        log.Flush();
+        Assert.True(log.GiveUpFileForSpace());
+        Assert.False(log.GiveUpFileForSpace(), "only once");
+        Assert.Empty(Directory.GetFiles(_dir));
+        log.Write("still logged");
+        Assert.Contains("still logged", console.ToString(), StringComparison.Ordinal);
+    }
+
+    /// <summary>A log file on a disk that refuses writes once it is full, as a full or failing disk does.</summary>
+    private sealed class FailingStream(Func<bool> full) : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (full()) throw new IOException("No space left on device", 28);
+            base.Write(buffer, offset, count);
+        }
     }
 }

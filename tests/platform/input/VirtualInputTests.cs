@@ -1,5 +1,6 @@
 // Buttons, keys and the pointer have one-frame edges whatever the number of fixed steps; axes merge across sources.
 using System.Numerics;
+using Hollowfield.Game.Player;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Input;
 using Hollowfield.Tests.Platform.Ui;

@@ -1,5 +1,6 @@
 // A HUD written as content loads with its layout, bindings and references, and works headless.
 using System.Numerics;
+using Hollowfield.Game.Player;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Minimap;
 using Hollowfield.Platform.Testing;
@@ -25,7 +26,7 @@ public class UiContentTests
                   { "name": "Stick", "components": [
                       { "type": "UiRect", "anchorMin": [0, 1], "anchorMax": [0, 1], "offsetMin": [40, -240], "offsetMax": [240, -40] },
                       { "type": "Image", "sprite": "stick_base" },
-                      { "type": "OnScreenStick", "radius": 100, "knob": { "ref": "HUD/ControlsPanel/Stick/Knob" } } ],
+                      { "type": "OnScreenStick", "verticalAxis": "Vertical", "radius": 100, "knob": { "ref": "HUD/ControlsPanel/Stick/Knob" } } ],
                     "children": [ { "name": "Knob", "components": [ { "type": "Image", "sprite": "stick_knob" } ] } ] } ] },
               { "name": "Map", "components": [
                   { "type": "UiRect", "anchorMin": [0, 0], "anchorMax": [0, 0], "offsetMin": [20, 20], "offsetMax": [220, 220] },

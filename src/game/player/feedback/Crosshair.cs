@@ -21,6 +21,10 @@ public sealed class Crosshair : Component
     /// <summary>Length and thickness of a tick.</summary>
     public float tickLength = 9f, tickWidth = 2f;
 
+    /// <summary>Width of the dark border round each tick (the tick's object is the border, its child the bright core),
+    /// so the ticks read on a bright sky and a dark wall alike.</summary>
+    public float outline;
+
     /// <summary>Extra gap per degree of view recoil still pending.</summary>
     public float recoilGap = 40f;
 
@@ -95,11 +99,12 @@ public sealed class Crosshair : Component
         Set(right, g, -w, g + l, w);
     }
 
-    private static void Set(UiRect? r, float x0, float y0, float x1, float y1)
+    private void Set(UiRect? r, float x0, float y0, float x1, float y1)
     {
         if (!r.Exists()) return;
+        float o = outline;
         r.anchorMin = r.anchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
-        r.offsetMin = new System.Numerics.Vector2(x0, y0);
-        r.offsetMax = new System.Numerics.Vector2(x1, y1);
+        r.offsetMin = new System.Numerics.Vector2(x0 - o, y0 - o);
+        r.offsetMax = new System.Numerics.Vector2(x1 + o, y1 + o);
     }
 }
