@@ -79,6 +79,15 @@ for rid in "${rids[@]}"; do
         *)
             tar -C "$work" --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$stamp" -czf "$dist/$name.tar.gz" "$name" ;;
     esac
-    echo "  $(du -h "$dist/$name".* | cut -f1)  dist/$(basename "$(ls "$dist/$name".*)")"
+    archive=$(ls "$dist/$name".*)
+    case "$rid" in
+        win-x64) listing=$(unzip -Z1 "$archive"); native=raylib.dll ;;
+        linux-x64) listing=$(tar -tzf "$archive"); native=libraylib.so ;;
+        *) listing=$(tar -tzf "$archive"); native=libraylib.dylib ;;
+    esac
+    for f in "$exe" "$native" README.txt content/manifest.jsonc licenses/raylib.txt licenses/Jitter2.txt licenses/dotnet.txt licenses/DejaVu-fonts.txt; do
+        grep -qx "$name/$f" <<< "$listing" || { echo "package.sh: $f is missing from $archive" >&2; exit 1; }
+    done
+    echo "  $(du -h "$archive" | cut -f1)  dist/$(basename "$archive")"
 done
 rm -rf "$work"

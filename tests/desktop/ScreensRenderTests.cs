@@ -2,6 +2,7 @@
 using Hollowfield.Game.Enemies;
 using Hollowfield.Platform.Ads;
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Ui;
 using Xunit;
@@ -59,6 +60,7 @@ public class ScreensRenderTests
             var thumb = s.Bounds(at + "/Handle");
             float x = track.X + slider.Normalized * track.Width;
             Assert.True(Math.Abs(thumb.Center.X - x) < 2, $"{row} at {slider.value} ({slider.Normalized:P0}): thumb at x {thumb.Center.X}, value at {x}");
+            Assert.NotEqual("", s.Find($"Canvas/Settings/Box/Pages/{page}/{row}/Value").Get<Label>()!.text);
         }
     }
 
@@ -71,6 +73,10 @@ public class ScreensRenderTests
         using var s = new ScreenWorld(1, prefs);
         s.Frames(3);
         s.World.FindPath("Player")!.Get<Hollowfield.Game.Player.Health>()!.TakeDamage(78);
+        // With the frame-time overlay up: it keeps clear of the hit points, the map and the warning.
+        var keys = new ScriptedInput();
+        s.World.Require<IVirtualInput>().AddSource(keys);
+        keys.TapKey(Key.F3);
         s.Frames(20);
         var shot = s.Screenshot("hud-low-health");
         var box = s.Bounds("HUD/PlayerFeedback/LowHealth/Warning/Text");
@@ -110,6 +116,15 @@ public class ScreensRenderTests
             s.Frames(120);
             var shot = s.Screenshot("level-failed-ammo");
             AssertReadable(s, shot, "HUD/LevelFailPanel/Title");
+            AssertReadable(s, shot, "HUD/LevelFailPanel/Reason");
+        }
+        using (var s = new ScreenWorld(2, prefs))
+        {
+            s.Frames(30);
+            s.World.FindPath("Player")!.Get<Hollowfield.Game.Player.Health>()!.TakeDamage(1000);
+            s.Frames(60);
+            var shot = s.Screenshot("level-failed-killed");
+            Assert.Equal("YOU DIED", s.Find("HUD/LevelFailPanel/Title").Get<Label>()!.text);
             AssertReadable(s, shot, "HUD/LevelFailPanel/Reason");
         }
     }

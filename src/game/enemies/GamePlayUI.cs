@@ -11,6 +11,7 @@ namespace Hollowfield.Game.Enemies;
 /// Holds what the level's outcome switches on, the labels zombies and the spawner write, and the
 /// buttons' operations. Pause stops game time (time scale 0); resume, restart and home start it again.
 /// </summary>
+[AnimatorState(EnemyNames.BloodState, Animator = nameof(bloodScreen))]
 public sealed class GamePlayUI : Component, IAutoShootSwitch
 {
     /// <summary>The scene's heads-up display.</summary>

@@ -1,10 +1,18 @@
-// Every name that player and combat content must match: tags, objects, animator states, log lines (input names: InputNames).
+// Every name that player and combat content must match: tags, layers, objects, animator states, log lines (input names: InputNames).
+using Hollowfield.Platform.Core;
+
 namespace Hollowfield.Game.Player;
 
 public static class PlayerNames
 {
-    // Tags and objects.
-    public const string EnemyTag = "Enemy";
+    // Tags, layers and objects.
+    [ContentTag] public const string EnemyTag = "Enemy";
+
+    /// <summary>The player's own layer (its body and the armoury's gun stand): what zombies look for.</summary>
+    [ContentLayer("Player")] public const int PlayerLayer = 8;
+
+    /// <summary>The layer of every zombie and its hit shapes.</summary>
+    [ContentLayer("Enemy")] public const int EnemyLayer = 9;
     public const string PlayerObject = "Player";
 
     // Gun animator states.

@@ -17,6 +17,8 @@ namespace Hollowfield.Game.Player;
 /// </summary>
 [Needs(typeof(AudioSource))]
 [Needs(typeof(Animator))]
+[AnimatorState(PlayerNames.FireState)]
+[AnimatorState(PlayerNames.ReloadState)]
 public abstract partial class WeaponBase : Component
 {
     /// <summary>The gun object's own audio source, found before the first frame.</summary>

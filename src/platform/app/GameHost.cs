@@ -120,6 +120,7 @@ public static class GameHost
         FrameStats stats, int exitCode)
     {
         if (options.ScreenshotFile != null && frontEnd != null && !TrySaveScreenshot(frontEnd, options.ScreenshotFile, setup)) exitCode = ExitBadInput;
+        if (frontEnd != null) world.Log.NoticeAdded -= frontEnd.ShowNotice;
         world.Prefs.Flush();
         if (record != null && !TrySave(record, options.RecordFile!, setup)) return ExitBadInput;
         setup.BeforeExit?.Invoke(world, options, setup.Out);
