@@ -3,7 +3,6 @@
 using Hollowfield.Game.Enemies;
 using Hollowfield.Platform.App;
 using Hollowfield.Platform.Content;
-using Hollowfield.Platform.Core;
 using Xunit;
 
 namespace Hollowfield.Tests.Game.Enemies;

@@ -1,7 +1,6 @@
 // A zombie kind is the base zombie stretched and recoloured: every part, hit shape and the agent follow its build,
 // a kind of a kind stretches from its own template, and a build or palette the base cannot take is refused.
 using System.Numerics;
-using Hollowfield.Game.Enemies;
 using Hollowfield.Platform.App;
 using Hollowfield.Platform.Content;
 using Hollowfield.Platform.Core;

@@ -1,7 +1,6 @@
 // Content files set fields and bindings by name; a bad file is one clear error naming file, line, object and field.
 using System.Numerics;
 using Hollowfield.Platform.Content;
-using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Testing;
 using Hollowfield.Tests.Platform.Core;
 using Xunit;
@@ -87,7 +86,7 @@ public class ContentLoadingTests
         { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "count": "many" } ] } ] }""", "field 'count':", "expected a number, got the text \"many\"" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "count": 1.5 } ] } ] }""", "field 'count':", "expected a whole number" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "mode": "Sideways" } ] } ] }""", "field 'mode':", "expected one of Off, On, Both" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "notContent": 1 } ] } ] }""", "field 'notContent':", "no content field" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "_notContent": 1 } ] } ] }""", "field '_notContent':", "no content field" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "target": { "ref": "A/Missing" } } ] } ] }""", "field 'target':", "no object at \"A/Missing\"" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "spawn": "Rocket" } ] } ] }""", "field 'spawn':", "no template named \"Rocket\"" },
         { """{ "objects": [ { "template": "Rocket" } ] }""", "field 'template':", "no template named \"Rocket\"" },
