@@ -3,7 +3,6 @@
 using System.Numerics;
 using Hollowfield.Game.Enemies;
 using Hollowfield.Platform.Input;
-using Hollowfield.Platform.Physics;
 using Hollowfield.Platform.Rendering;
 using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Testing;

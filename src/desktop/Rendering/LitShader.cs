@@ -1,6 +1,5 @@
 // Our lighting shader: a soft sun, sky-gradient ambient, a few point lights, a lantern at the eye, distance fog and painted patterns.
 using System.Numerics;
-using Hollowfield.Platform.Rendering;
 using Raylib_cs;
 
 namespace Hollowfield.Desktop.Rendering;

@@ -407,7 +407,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles += (long)mesh.TriangleCount * count;
     }
 
-    /// <summary>Copies the pass about to be drawn into <paramref name="capture"/>'s newest pass.</summary>
+    /// <summary>Copies the pass about to be drawn into <paramref name="pass"/>.</summary>
     internal void CopyPass(CapturedPass pass, int opaque)
     {
         pass.View = _view;

@@ -3,6 +3,7 @@ using Hollowfield.Platform.Core;
 
 namespace Hollowfield.Platform.Rendering;
 
+/// <summary>What kind of light a <see cref="Light"/> gives.</summary>
 public enum LightKind
 {
     /// <summary>Parallel rays along the object's forward axis (the sun).</summary>
@@ -34,6 +35,8 @@ public sealed class Light : Component
     /// muzzle flash lights the hands and what is near for as long as it shows.</summary>
     public bool whileEmitting;
 
+    /// <inheritdoc/>
     protected internal override void OnActivated() => RenderScene.Of(World).Add(this);
+    /// <inheritdoc/>
     protected internal override void OnDeactivated() => RenderScene.Of(World).Remove(this);
 }
