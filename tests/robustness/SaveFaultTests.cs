@@ -57,6 +57,7 @@ public class SaveFaultTests
         }
         store.Dispose();
         log.Dispose();
+        if (store.ExitReport is { } lost) told.Add(lost);
 
         string all = string.Join("\n", told);
         foreach (var part in sees.Split(" | ", StringSplitOptions.RemoveEmptyEntries))

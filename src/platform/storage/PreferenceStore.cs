@@ -250,7 +250,8 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         }
         if (lost.Count == 0) return;
         ExitReport = $"progress not saved ({ReadOnlyReason ?? _lastFailure ?? "read-only session"}): {string.Join(", ", lost)}";
-        _log.Notice(ExitReport);
+        // A fault's line reaches the log and stderr, the terminal's place for what went wrong; no window is left to show it.
+        _log.Fault(ExitReport);
     }
 
     private void Save()
