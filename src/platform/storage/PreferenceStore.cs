@@ -479,7 +479,8 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         }
         catch (UnauthorizedAccessException)
         {
-            reason = "the data folder is not writable";
+            // A lock file left by a run as another user (with sudo) is as refusing as a folder without write permission.
+            reason = File.Exists(path) ? $"{LockFileName} cannot be opened (no permission)" : "the data folder is not writable";
             refusal = reason + ": progress is read-only this session";
             return null;
         }
