@@ -497,7 +497,7 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         catch (IOException e)
         {
             reason = $"{LockFileName} cannot be opened ({FileFault.Short(e)})";
-            refusal = $"could not open {LockFileName} ({e.Message}): progress is read-only this session";
+            refusal = $"could not open {LockFileName} ({FileFault.Short(e)}): progress is read-only this session";
             return null;
         }
         if (NativeFiles.TryLockExclusive(fs.SafeFileHandle))

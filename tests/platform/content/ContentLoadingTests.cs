@@ -134,3 +134,32 @@ public class ContentLoadingTests
         Assert.Contains("contains itself", ex.Message);
     }
 }
+
+public class TemplateReferenceTests
+{
+    [Fact]
+    public void ReferencesInATemplateStartAtItsRootSoACopyUnderAnotherNameNeedsNone()
+    {
+        var templates = new Dictionary<string, string>
+        {
+            ["Box"] = """
+                { "object": { "name": "Box", "components": [ { "type": "FieldProbe", "target": { "ref": "Inner/Deep" } } ],
+                  "children": [ { "name": "Inner", "components": [ { "type": "FieldProbe", "target": { "ref": "." } } ],
+                                  "children": [ { "name": "Deep" } ] } ] } }
+                """,
+            ["Crate"] = """{ "object": { "template": "Box", "name": "Crate" } }""",
+        };
+        using var h = GameHarness.FromText("""{ "objects": [ { "template": "Crate" } ] }""", LifecycleTests.Asm, templates);
+        Assert.Same(h.Find("Crate/Inner/Deep").Transform, h.Get<FieldProbe>("Crate").target);
+        Assert.Same(h.Find("Crate").Transform, h.Get<FieldProbe>("Crate/Inner").target);
+    }
+
+    [Fact]
+    public void AReferenceToNothingInATemplateSaysWherePathsStart()
+    {
+        var lib = new ContentLibrary(ComponentRegistry.For(LifecycleTests.Asm));
+        lib.AddTemplateText("Box", "{ \"object\": { \"name\": \"Box\",\n \"components\": [ { \"type\": \"FieldProbe\", \"target\": { \"ref\": \"Lid\" } } ] } }");
+        var ex = Assert.Throws<ContentException>(lib.Load);
+        Assert.Equal("<template Box>:2: object 'Box', field 'target': no object at \"Lid\" in this template (paths start at its root; \".\" is the root)", ex.Message);
+    }
+}
