@@ -58,6 +58,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
     public void Install(World world)
     {
         _world = world;
+        world.SceneLoaded += _scene.Prepare;
         RaylibLog.RouteTo(world.Log);
         // A replay takes its input from the recording alone; live devices would make it diverge.
         if (world.Service<LaunchOptions>()?.ReplayFile == null) world.Service<IVirtualInput>()?.AddSource(_devices);
