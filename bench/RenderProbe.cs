@@ -31,6 +31,7 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
     private readonly List<double> _ours = new(), _floor = new();
     private readonly List<(double Ms, int Frame)> _worst = new();
     private long _allocStart, _allocBytes, _drawAlloc;
+    private string _gcAtShow = "";
     private readonly List<int> _calls = new();
     private readonly List<long> _triangles = new();
     private readonly int _scene = ProgressKeys.SceneOf(options.Env);
@@ -94,6 +95,7 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
             _stepMs = _loadStepped - _loadBuilt;
             _loadedThisFrame = false;
             _shown = true;
+            _gcAtShow = $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}";
             _kind = Kind.Load;
         }
         else if (_shown)
@@ -203,7 +205,7 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
         return string.Create(CultureInfo.InvariantCulture,
             $"scene_3d_ms={Middle(_ours):F2} floor_3d_ms={Middle(_floor):F2} draw_ms_p50={(d.Length == 0 ? 0 : d[d.Length / 2]):F2} draw_ms_p99={(d.Length == 0 ? 0 : d[Math.Min(d.Length - 1, (int)(d.Length * 0.99))]):F2} " +
             $"load_build_ms={_buildMs:F1} load_step_ms={_stepMs:F1} load_draw_ms={_drawMs:F1} " +
-            $"alloc_bytes_per_frame={_allocBytes / Math.Max(1, options.Frames)} draw_alloc_bytes_per_frame={_drawAlloc / Math.Max(1, options.Frames)} gc={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}") +
+            $"alloc_bytes_per_frame={_allocBytes / Math.Max(1, options.Frames)} draw_alloc_bytes_per_frame={_drawAlloc / Math.Max(1, options.Frames)} gc_at_show={_gcAtShow} gc_at_end={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}") +
             " worst=" + string.Join(",", _worst.OrderByDescending(w => w.Ms).Take(6).Select(w => string.Create(CultureInfo.InvariantCulture, $"{w.Ms:F0}@{w.Frame}")));
     }
 

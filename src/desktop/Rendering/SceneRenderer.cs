@@ -25,6 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Comparison<(float Nearest, StaticGeometry.Batch Batch)> _staticByNearest = static (a, b) => a.Nearest.CompareTo(b.Nearest);
     private bool _mergedReady;
     private HeldPart _heldPart;
+    private float[] _distances = new float[256];
     private Camera? _skyCam;
     private Rectangle _skyRect;
     private readonly GpuMeshes _meshes = new();
@@ -425,6 +426,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var key in _used)
         {
             var batch = _batches[key];
+            NearFirst(batch.Items);
             _draws.Add((key, _instances.Count, batch.Items.Count));
             _instances.AddRange(batch.Items);
             batch.Items.Clear();
@@ -465,6 +467,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _statics.Clear();
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
+    }
+
+    // Within a batch too, near copies first: a crowd's front rank hides the ranks behind before they are shaded.
+    private void NearFirst(List<Matrix4x4> items)
+    {
+        if (items.Count < 2) return;
+        if (_distances.Length < items.Count) _distances = new float[Math.Max(items.Count, _distances.Length * 2)];
+        var keys = _distances.AsSpan(0, items.Count);
+        var span = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < span.Length; i++) keys[i] = Vector3.DistanceSquared(span[i].Translation, _eye);
+        keys.Sort(span);
     }
 
     // Setting a material makes that shader current, so instanced and merged draws can alternate freely.
