@@ -2,6 +2,7 @@
 // running at the player while the view turns, 600 frames timed, and the renderer set against its own floor.
 using System.Globalization;
 using Hollowfield.Desktop;
+using Hollowfield.Game.Ads;
 using Hollowfield.Game.Autoplay;
 using Hollowfield.Game.Enemies;
 using Hollowfield.Game.Progress;
@@ -74,9 +75,9 @@ public static class RenderBench
         prefs.Write(ProgressKeys.Env1UnlockedLvls, 10);
         prefs.Write(ProgressKeys.Env2UnlockedLvls, 10);
         for (int g = 0; g < 6; g++) prefs.Write(ProgressKeys.GunKey(g), 1);
-        prefs.Write(ProgressKeys.UserConsent, 1);
-        prefs.Write(ProgressKeys.CcpaConsent, 1);
-        prefs.Write(ProgressKeys.RemoveAds, 1);
+        prefs.Write(AdKeys.UserConsent, 1);
+        prefs.Write(AdKeys.CcpaConsent, 1);
+        prefs.Write(AdKeys.RemoveAds, 1);
         world.AddService(new Director(world, o));
     }
 

@@ -18,6 +18,10 @@ game=$(echo "$tmp"/install/Hollowfield-*/Hollowfield)
 [ -x "$game" ] || { echo "check-release: no executable Hollowfield in $archive" >&2; exit 1; }
 listing() { (cd "$tmp/install" && find . -printf '%p %s %T@\n' | sort | md5sum); }
 before=$(listing)
+for f in README.txt libraylib.so hollowfield.desktop hollowfield.png install-desktop-entry.sh content/manifest.jsonc \
+    licenses/DejaVu-fonts.txt licenses/raylib.txt licenses/Jitter2.txt licenses/dotnet.txt; do
+    [ -e "$(dirname "$game")/$f" ] || { echo "check-release: $f is missing from $archive" >&2; exit 1; }
+done
 chmod -R a-w "$tmp/install"
 chmod 777 "$tmp/home"
 

@@ -23,8 +23,10 @@ copy_licences() {
     mkdir -p "$to"
     cp content/fonts/LICENSE.txt "$to/DejaVu-fonts.txt"
     cp tools/release/licences/raylib.txt "$to/raylib.txt"
-    cp "$nuget/jitter2/2.13.0/LICENSE" "$to/Jitter2.txt"
-    cp "$nuget/jitter2/2.13.0/THIRD-PARTY-NOTICES.txt" "$to/Jitter2-third-party-notices.txt"
+    local jitter
+    jitter=$(sed -n 's/.*Include="Jitter2" Version="\([^"]*\)".*/\1/p' src/platform/Hollowfield.Platform.csproj)
+    cp "$nuget/jitter2/$jitter/LICENSE" "$to/Jitter2.txt"
+    cp "$nuget/jitter2/$jitter/THIRD-PARTY-NOTICES.txt" "$to/Jitter2-third-party-notices.txt"
     local runtime
     runtime=$(ls -d "$nuget/microsoft.netcore.app.runtime.$rid"/*/ 2>/dev/null | sort -V | tail -1)
     if [ -n "$runtime" ] && [ -f "$runtime/LICENSE.TXT" ]; then
@@ -77,6 +79,15 @@ for rid in "${rids[@]}"; do
         *)
             tar -C "$work" --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$stamp" -czf "$dist/$name.tar.gz" "$name" ;;
     esac
-    echo "  $(du -h "$dist/$name".* | cut -f1)  dist/$(basename "$(ls "$dist/$name".*)")"
+    archive=$(ls "$dist/$name".*)
+    case "$rid" in
+        win-x64) listing=$(unzip -Z1 "$archive"); native=raylib.dll ;;
+        linux-x64) listing=$(tar -tzf "$archive"); native=libraylib.so ;;
+        *) listing=$(tar -tzf "$archive"); native=libraylib.dylib ;;
+    esac
+    for f in "$exe" "$native" README.txt content/manifest.jsonc licenses/raylib.txt licenses/Jitter2.txt licenses/dotnet.txt licenses/DejaVu-fonts.txt; do
+        grep -qx "$name/$f" <<< "$listing" || { echo "package.sh: $f is missing from $archive" >&2; exit 1; }
+    done
+    echo "  $(du -h "$archive" | cut -f1)  dist/$(basename "$archive")"
 done
 rm -rf "$work"

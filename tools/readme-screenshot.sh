@@ -1,10 +1,12 @@
 #!/usr/bin/env bash
 # Retakes the README's screenshot with the game's own --screenshot: the campaign is cleared headless in a scratch
 # folder, then the bot plays town level 9 in a 960x540 window and the frame is taken mid-fight, then shrunk.
+# A window's frames follow the clock, so each take differs: look at the picture, and give another frame count
+# (tools/readme-screenshot.sh 550) when it shows a wall rather than the dead.
 # Needs xvfb-run (or a display), pngquant and optipng (apt-get install pngquant optipng).
 set -euo pipefail
 cd "$(dirname "$0")/.."
-frames=${1:-500}
+frames=${1:-650}
 dotnet build src/desktop -c Release -nologo -clp:ErrorsOnly
 hf=(dotnet src/desktop/bin/Release/net10.0/Hollowfield.Desktop.dll)
 data=$(mktemp -d)

@@ -29,8 +29,8 @@ public sealed class DesktopFrontEnd : IFrontEnd
     private readonly DisplaySettings _display;
     private readonly FrameTimeOverlay _frameTimes;
     private readonly AdPainter _ads;
+    private readonly LoadingPainter _loading;
     private readonly RaylibDevices _devices = new();
-    private readonly PlayPolicy _play = new();
     private RaylibCursor? _cursor;
     private RaylibAudioOutput? _audio;
     private World? _world;
@@ -46,13 +46,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
         _display = new DisplaySettings(_window);
         _frameTimes = new FrameTimeOverlay(_fonts);
         _ads = new AdPainter(_fonts);
-    }
-
-    /// <summary>Shows the game's pause screen when the window loses focus mid-game (time is stopped already).</summary>
-    public Action<World>? PauseOnFocusLoss
-    {
-        get => _play.Pause;
-        set => _play.Pause = value;
+        _loading = new LoadingPainter(_fonts);
     }
 
     public void Install(World world)
@@ -64,6 +58,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
         if (world.Service<LaunchOptions>()?.ReplayFile == null) world.Service<IVirtualInput>()?.AddSource(_devices);
         if (world.Service<KeyBindings>() is { } bindings) _devices.Mapper.Bindings = bindings;
         _devices.Mapper.Tuning = world.Service<LookTuning>();
+        _devices.Mapper.Names = world.Service<InputMap>();
         _display.Attach(world);
         _cursor = new RaylibCursor(_devices.Mapper);
         world.AddService<ICursor>(_cursor);
@@ -128,7 +123,10 @@ public sealed class DesktopFrontEnd : IFrontEnd
         if (ads != null && !(_cursor?.IsLocked ?? false) && Raylib.IsMouseButtonPressed(MouseButton.Left)
             && ads.PressAt(Raylib.GetMousePosition(), new System.Numerics.Vector2(_window.Width, _window.Height), AdPainter.ScaleFor(_window.Height)))
             _devices.Mapper.SwallowPress();
-        bool inPlay = _play.Update(world, _window.IsFocused) && !covered;
+        // The game decides when it is being played; the window only tells it about focus.
+        var play = world.Service<PlayState>();
+        play?.SetFocused(_window.IsFocused);
+        bool inPlay = play?.InPlay ?? false;
         if (_cursor != null)
         {
             _cursor.LockAllowed = inPlay;
@@ -150,11 +148,18 @@ public sealed class DesktopFrontEnd : IFrontEnd
     {
         int w = _window.Width, h = _window.Height;
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        _scene.Draw(world, w, h);
-        if (world.Service<IUi>() is { } ui)
+        // A scene asked for this frame is built at the start of the next, which takes a while: show where the player is
+        // going instead of the old scene standing still.
+        if (world.PendingSceneName is { } next) _loading.Draw(next, w, h);
+        else
         {
-            _ui.Draw(ui);
-            FocusRing.Draw(ui);
+            _loading.Idle();
+            _scene.Draw(world, w, h);
+            if (world.Service<IUi>() is { } ui)
+            {
+                _ui.Draw(ui);
+                FocusRing.Draw(ui);
+            }
         }
         if (world.Service<IAdOverlay>() is { } ads) _ads.Draw(ads, w, h);
         _overlay.Draw(w, h, _window.Clock);

@@ -1,5 +1,6 @@
 // The assembly boundary is a test failure, not a convention.
 using System.Reflection;
+using System.Text.RegularExpressions;
 using Xunit;
 
 namespace Hollowfield.Tests.Architecture;
@@ -20,5 +21,29 @@ public class BoundaryTests
     {
         var refs = typeof(Hollowfield.Platform.Core.World).Assembly.GetReferencedAssemblies().Select(a => a.Name);
         Assert.DoesNotContain("Raylib-cs", refs);
+    }
+
+    // The screens ask the ad objects for videos and register how to pay them; the ad objects never name a screen.
+    [Fact]
+    public void TheAdObjectsNameNoTypeOfTheProgressScreens()
+    {
+        var progress = Hollowfield.Game.GameAssembly.Assembly.GetTypes()
+            .Where(t => t.Namespace?.StartsWith("Hollowfield.Game.Progress", StringComparison.Ordinal) == true && !t.IsNested)
+            .Select(t => t.Name.Split('`')[0]).ToHashSet();
+        Assert.Contains("GunSelection", progress);
+        var dir = SourceDir("src", "game", "ads");
+        var uses = Directory.EnumerateFiles(dir, "*.cs")
+            .SelectMany(f => Regex.Matches(File.ReadAllText(f), @"\b[A-Za-z_][A-Za-z0-9_.]*\b")
+                .Select(m => (File: Path.GetFileName(f), Word: m.Value)))
+            .Where(u => u.Word.Contains("Game.Progress", StringComparison.Ordinal) || progress.Contains(u.Word.Split('.')[^1]))
+            .Select(u => $"{u.File}: {u.Word}").Distinct().ToList();
+        Assert.True(uses.Count == 0, "src/game/ads names the progress screens: " + string.Join(", ", uses));
+    }
+
+    private static string SourceDir(params string[] parts)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Hollowfield.slnx"))) return Path.Combine([d.FullName, .. parts]);
+        throw new DirectoryNotFoundException("the source tree is not above the test binaries");
     }
 }

@@ -1,5 +1,6 @@
 // The keyboard follows the player's bindings and look settings; a gamepad walks the menus with taps of the interface's keys.
 using System.Numerics;
+using Hollowfield.Game.Player;
 using Hollowfield.Desktop.Input;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Storage;
@@ -15,7 +16,7 @@ public class BindingsAndPadMenuTests
         public void Poll(InputFrame frame) => mapper.Map(state, frame, 0.05f);
     }
 
-    private readonly DeviceMapper _mapper = new() { InPlay = true, CursorLocked = true };
+    private readonly DeviceMapper _mapper = new() { InPlay = true, CursorLocked = true, Names = PlayerControls.Input };
     private readonly DeviceState _state = new();
     private readonly VirtualInput _input = new();
 
@@ -24,7 +25,7 @@ public class BindingsAndPadMenuTests
     [Fact]
     public void ReboundKeysMoveAndRunAndTheOldKeysStopWhileLookFollowsTheTuning()
     {
-        _mapper.Bindings = new KeyBindings(new MemoryPreferences());
+        _mapper.Bindings = new KeyBindings(new MemoryPreferences(), PlayerControls.KeyActionList);
         _mapper.Bindings.TryBind("MoveForward", Key.I, out _);
         _mapper.Bindings.TryBind("Run", Key.C, out _);
         _mapper.Tuning = new LookTuning { DeviceScale = 2f, InvertY = true };
@@ -86,13 +87,13 @@ public class BindingsAndPadMenuTests
         _state.PadConnected = true;
         _state.DpadRight = true;
         _input.Sample();
-        Assert.Equal(-1f, _input.Axis(Hollowfield.Game.Player.PlayerNames.ScrollWheel));
+        Assert.Equal(-1f, _input.Axis(Hollowfield.Game.Player.InputNames.ScrollWheel));
         _input.Sample();
-        Assert.Equal(0f, _input.Axis(Hollowfield.Game.Player.PlayerNames.ScrollWheel));
+        Assert.Equal(0f, _input.Axis(Hollowfield.Game.Player.InputNames.ScrollWheel));
         _state.DpadRight = false;
         _state.DpadLeft = true;
         _input.Sample();
-        Assert.Equal(1f, _input.Axis(Hollowfield.Game.Player.PlayerNames.ScrollWheel));
+        Assert.Equal(1f, _input.Axis(Hollowfield.Game.Player.InputNames.ScrollWheel));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 // The keyboard, mouse and gamepad reach the virtual input only while the game is played, and the cursor decides mouse look.
 using System.Numerics;
+using Hollowfield.Game.Player;
 using Hollowfield.Desktop.Input;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Diagnostics;
@@ -17,11 +18,17 @@ public class DeviceInputTests
         public void Poll(InputFrame frame) => mapper.Map(state, frame, 1f / 60);
     }
 
-    private readonly DeviceMapper _mapper = new() { InPlay = true, CursorLocked = true };
+    private readonly DeviceMapper _mapper = new() { InPlay = true, CursorLocked = true, Names = PlayerControls.Input,
+        Bindings = new KeyBindings(new MemoryPreferences(), PlayerControls.KeyActionList) };
     private readonly DeviceState _state = new();
     private readonly VirtualInput _input = new();
 
-    public DeviceInputTests() => _input.AddSource(new Feed(_mapper, _state));
+    public DeviceInputTests()
+    {
+        _input.AddSource(new Feed(_mapper, _state));
+        _input.BoundAxis(InputNames.Horizontal);
+        _input.BoundAxis(InputNames.Vertical);
+    }
 
     private void Poll() => _input.Sample();
 
@@ -130,45 +137,5 @@ public class DeviceInputTests
         Poll();
         Assert.True(_input.IsHeld(InputNames.Fire1));
         Assert.Equal(_mapper.PadLookSpeed / 60f, _input.Axis(InputNames.MouseX), 3);
-    }
-}
-
-public class PlayPolicyTests
-{
-    private static World WorldWithControls(out SceneObject controls)
-    {
-        var w = new World(new GameLog(keepHistory: true), new MemoryPreferences(), new GameRandom(1));
-        controls = w.CreateObject("Controls");
-        controls.Add<OnScreenStick>();
-        return w;
-    }
-
-    [Fact]
-    public void LosingFocusMidGamePausesOnceWithoutTheGameBeingAsked()
-    {
-        var w = WorldWithControls(out _);
-        int pauses = 0;
-        var policy = new PlayPolicy { Pause = _ => pauses++ };
-        Assert.True(policy.Update(w, focused: true));
-        Assert.False(policy.Update(w, focused: false));
-        Assert.Equal(0f, w.Time.Scale);
-        policy.Update(w, focused: false);
-        Assert.False(policy.Update(w, focused: true), "coming back stays paused until the player resumes");
-        Assert.Equal(1, pauses);
-    }
-
-    [Theory]
-    [InlineData(false, 1f)]  // menus and outcome panels: no controls shown
-    [InlineData(true, 0f)]   // already paused
-    public void LosingFocusOutsidePlayChangesNothing(bool controlsShown, float scale)
-    {
-        var w = WorldWithControls(out var controls);
-        controls.SetActive(controlsShown);
-        w.Time.Scale = scale;
-        int pauses = 0;
-        var policy = new PlayPolicy { Pause = _ => pauses++ };
-        policy.Update(w, focused: true);
-        Assert.False(policy.Update(w, focused: false));
-        Assert.Equal((scale, 0), (w.Time.Scale, pauses));
     }
 }

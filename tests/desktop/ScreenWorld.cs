@@ -27,7 +27,7 @@ internal sealed class ScreenWorld : IDisposable
         Prefs = prefs ?? new MemoryPreferences();
         World = new World(new GameLog(keepHistory: true), Prefs, new GameRandom(seed), content);
         World.AddService(content);
-        PlatformServices.Install(World);
+        PlatformServices.Install(World, content.Registry.GameSetup);
         _frontEnd = new DesktopFrontEnd(new LaunchOptions { Width = Width, Height = Height });
         _frontEnd.Install(World);
         World.LoadSceneNow(scene);

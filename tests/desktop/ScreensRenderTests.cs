@@ -1,6 +1,8 @@
 // What the player sees on the screens drawn in a real window: switches and sliders as their values say.
 using Hollowfield.Game.Enemies;
+using Hollowfield.Platform.Ads;
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Ui;
 using Xunit;
@@ -58,6 +60,7 @@ public class ScreensRenderTests
             var thumb = s.Bounds(at + "/Handle");
             float x = track.X + slider.Normalized * track.Width;
             Assert.True(Math.Abs(thumb.Center.X - x) < 2, $"{row} at {slider.value} ({slider.Normalized:P0}): thumb at x {thumb.Center.X}, value at {x}");
+            Assert.NotEqual("", s.Find($"Canvas/Settings/Box/Pages/{page}/{row}/Value").Get<Label>()!.text);
         }
     }
 
@@ -70,6 +73,10 @@ public class ScreensRenderTests
         using var s = new ScreenWorld(1, prefs);
         s.Frames(3);
         s.World.FindPath("Player")!.Get<Hollowfield.Game.Player.Health>()!.TakeDamage(78);
+        // With the frame-time overlay up: it keeps clear of the hit points, the map and the warning.
+        var keys = new ScriptedInput();
+        s.World.Require<IVirtualInput>().AddSource(keys);
+        keys.TapKey(Key.F3);
         s.Frames(20);
         var shot = s.Screenshot("hud-low-health");
         var box = s.Bounds("HUD/PlayerFeedback/LowHealth/Warning/Text");
@@ -111,6 +118,15 @@ public class ScreensRenderTests
             AssertReadable(s, shot, "HUD/LevelFailPanel/Title");
             AssertReadable(s, shot, "HUD/LevelFailPanel/Reason");
         }
+        using (var s = new ScreenWorld(2, prefs))
+        {
+            s.Frames(30);
+            s.World.FindPath("Player")!.Get<Hollowfield.Game.Player.Health>()!.TakeDamage(1000);
+            s.Frames(60);
+            var shot = s.Screenshot("level-failed-killed");
+            Assert.Equal("YOU DIED", s.Find("HUD/LevelFailPanel/Title").Get<Label>()!.text);
+            AssertReadable(s, shot, "HUD/LevelFailPanel/Reason");
+        }
     }
 
     // Light glyphs on the dark panel: the text's box holds clearly light pixels and clearly dark ones.
@@ -127,5 +143,75 @@ public class ScreensRenderTests
                 if (v < 60) dark++;
             }
         Assert.True(light > 20 && dark > 20, $"{path} ('{s.Find(path).Get<Label>()!.text}'): {light} light and {dark} dark samples");
+    }
+
+    [DisplayFact]
+    public void TheHouseAdsCarryTheGamesTitleTheTestMarkingAndTheirUnitInSmallType()
+    {
+        using var s = new ScreenWorld(0, Answered(removeAds: true));
+        s.Frames(2);
+        var net = s.World.Require<SimulatedAdNetwork>();
+        var banner = net.CreateBanner("ca-app-pub-3940256099942544/6300978111", AdSize.Banner, AdPosition.BottomLeft);
+        banner.Load(new AdRequest());
+        var box = net.CreateBanner("ca-app-pub-3940256099942544/6300978111", AdSize.MediumRectangle, AdPosition.BottomRight);
+        box.Load(new AdRequest());
+        var inter = net.CreateInterstitial("ca-app-pub-3940256099942544/1033173712");
+        inter.Load(new AdRequest());
+        var video = net.CreateRewarded("ca-app-pub-3940256099942544/5224354917");
+        video.Load(new AdRequest());
+        for (int i = 0; i < 120 && !(banner.IsOnScreen && box.IsOnScreen && inter.IsLoaded && video.IsLoaded); i++) s.Frames();
+        s.Frames(2);
+        AssertWarmArt(s.Screenshot("ad-banners"), banner.IsOnScreen ? 0 : -1);
+
+        inter.Show();
+        s.Frames(3);
+        var shot = s.Screenshot("ad-interstitial");
+        AssertWarmArt(shot, 0);
+        net.PressClose();
+        s.Frames(2);
+
+        video.Show();
+        s.Frames(120);
+        AssertWarmArt(s.Screenshot("ad-rewarded"), 0);
+    }
+
+    // The house art is a dusk sky over dark ground, not a flat box: warm and dark bands with many shades between.
+    private static void AssertWarmArt(Shot shot, int expected)
+    {
+        Assert.Equal(0, expected);
+        var shades = new HashSet<int>();
+        int warm = 0;
+        foreach (var c in shot.Pixels.Where((_, i) => i % 97 == 0))
+        {
+            shades.Add(c.R << 16 | c.G << 8 | c.B);
+            if (c.R > c.B + 40) warm++;
+        }
+        Assert.True(shades.Count > 150 && warm > 50, $"{shades.Count} shades, {warm} warm samples");
+    }
+
+    [DisplayFact]
+    public void AFrameThatAsksForASceneShowsTheLoadingScreenNotTheSceneItLeaves()
+    {
+        using var s = new ScreenWorld(0, Answered(removeAds: true));
+        s.Frames(3);
+        var menu = s.Screenshot("menu");
+        s.World.LoadScene(1);   // what the level screen's play button does
+        s.DrawOnly();
+        var loading = s.Screenshot("loading");
+        // The menu's title and buttons sit on the left; the loading screen puts its title in the middle over the dusk art.
+        var button = s.Bounds("Canvas/MainMenu/Play");
+        Assert.True(Math.Abs(menu.Brightness(button.X, button.Y, button.Width, button.Height) - loading.Brightness(button.X, button.Y, button.Width, button.Height)) > 20,
+            "the menu's play button no longer shows");
+        int gold = 0;
+        for (int x = 400; x < 880; x += 2)
+            for (int y = 170; y < 250; y += 2)
+            {
+                var c = loading.At(x, y);
+                if (c.R > 200 && c.G > 150 && c.B < 120) gold++;
+            }
+        Assert.True(gold > 200, $"the title shows in gold in the middle, found {gold} gold samples");
+        s.Frames(2);
+        Assert.Equal(1, s.World.ActiveSceneIndex);
+        Assert.Null(s.World.PendingSceneName);
     }
 }

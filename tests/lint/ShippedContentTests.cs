@@ -19,6 +19,23 @@ public class ShippedContentTests
         Assert.Equal(new[] { "menu", "town", "farm" }, Enumerable.Range(0, lib.Count).Select(lib.NameOf));
     }
 
+    [Fact]
+    public void LayersAndLayerMasksAreWrittenByName()
+    {
+        var registry = ComponentRegistry.For(Game);
+        var maskFields = registry.Names.Select(registry.Find)
+            .SelectMany(t => t!.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            .Where(f => f.GetCustomAttributes(typeof(Hollowfield.Platform.Core.LayerMaskAttribute), false).Length > 0)
+            .Select(f => f.Name).Distinct().Append("layer").ToList();
+        Assert.Contains("cullingMask", maskFields);
+        var number = new System.Text.RegularExpressions.Regex($"\"({string.Join("|", maskFields)})\"\\s*:\\s*-?[0-9]");
+        string dir = Path.Combine(AppContext.BaseDirectory, "content");
+        var numbered = Directory.EnumerateFiles(dir, "*" + ContentLibrary.FileExtension, SearchOption.AllDirectories)
+            .SelectMany(f => File.ReadLines(f).Select((line, i) => (File: Path.GetRelativePath(dir, f), Line: i + 1, Text: line)))
+            .Where(l => number.IsMatch(l.Text)).Select(l => $"{l.File}:{l.Line}").ToList();
+        Assert.True(numbered.Count == 0, "layers written as numbers: " + string.Join(", ", numbered));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -1,5 +1,6 @@
 // Damaged replay files: each loads or is refused with the line at fault, the only failure the host expects.
 using System.Numerics;
+using Hollowfield.Game.Player;
 using Hollowfield.Platform.App;
 using Hollowfield.Platform.Input;
 using Hollowfield.Tests.Platform.Storage;

@@ -31,18 +31,17 @@ public class GamepadLevelScenario
         ] }
         """;
 
-    /// <summary>The desktop's pad mapping fed from a pad state the test moves, with the window's play rules.</summary>
+    /// <summary>The desktop's pad mapping fed from a pad state the test moves, with the game's play rule.</summary>
     private sealed class Pad(World world) : IInputSource
     {
         public readonly DeviceState State = new() { PadConnected = true };
-        private readonly DeviceMapper _mapper = new();
-        private readonly PlayPolicy _policy = new();
+        private readonly DeviceMapper _mapper = new() { Names = world.Require<InputMap>() };
 
         public int Order => InputSourceOrder.Devices;
 
         public void Poll(InputFrame frame)
         {
-            _mapper.InPlay = _policy.Update(world, focused: true);
+            _mapper.InPlay = world.Require<PlayState>().InPlay;
             _mapper.UiHasFocus = world.Service<IUi>()?.Selected != null;
             State.PadConnected = true;
             _mapper.Map(State, frame, 1f / 60f);

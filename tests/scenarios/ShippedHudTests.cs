@@ -125,6 +125,28 @@ public class ShippedHudTests
         Assert.Contains("LOW HEALTH", ShownTexts(h));
     }
 
+    [Fact]
+    public void EveryCrosshairTickIsABrightCoreInADarkBorderSoItReadsOnSkyAndWall()
+    {
+        using var h = Play(1);
+        var ui = h.World.Require<IUi>();
+        var cross = h.World.FindComponent<Crosshair>()!;
+        foreach (var tick in new[] { cross.top!, cross.bottom!, cross.left!, cross.right! })
+        {
+            var border = tick.Owner.Get<Image>()!;
+            var core = tick.Owner.FindChild("Core")!;
+            Assert.True(ui.TryGetBounds(tick.Owner, out var outer));
+            Assert.True(ui.TryGetBounds(core, out var inner));
+            Assert.True(inner.X - outer.X >= 1f && outer.Right - inner.Right >= 1f && inner.Y - outer.Y >= 1f && outer.Bottom - inner.Bottom >= 1f,
+                $"{tick.Owner.Name}: the border shows round the core ({outer} round {inner})");
+            Assert.True(inner.Width >= 2f && inner.Height >= 2f, $"{tick.Owner.Name}: the core is {inner.Width}×{inner.Height} px");
+            var dark = border.color;
+            var light = core.Get<Image>()!.color;
+            Assert.True(dark.A >= 0.7f && dark.R + dark.G + dark.B < 0.5f, $"{tick.Owner.Name}: the border is dark and solid, found {dark}");
+            Assert.True(light.A >= 0.9f && light.R + light.G + light.B > 2.7f, $"{tick.Owner.Name}: the core is near white, found {light}");
+        }
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

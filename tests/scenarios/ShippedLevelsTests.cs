@@ -73,4 +73,49 @@ public class ShippedLevelsTests
     }
 
     private static System.Numerics.Vector3 Flat(System.Numerics.Vector3 v) => v with { Y = 0 };
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void NoZombieStartsInPlainSightNearerThanFifteenMetres(int scene)
+    {
+        for (int level = 0; level < Counts.Length; level++)
+            for (int seed = 1; seed <= 2; seed++)
+            {
+                using var h = Play(scene, level, seed);
+                h.Step();
+                var eye = h.Find("Player/Camera").Transform;
+                var physics = h.World.Require<Hollowfield.Platform.Physics.IPhysics>();
+                // The view at 1280×720 and the player's field of view reaches about 49° either side of straight ahead.
+                foreach (var z in h.World.FindComponents<NewEnemyAI>())
+                {
+                    var to = z.Transform.Position - eye.Position;
+                    float distance = to.Length();
+                    var flat = System.Numerics.Vector2.Normalize(new(to.X, to.Z));
+                    var ahead = System.Numerics.Vector2.Normalize(new(eye.Forward.X, eye.Forward.Z));
+                    bool ahead50 = System.Numerics.Vector2.Dot(flat, ahead) > MathF.Cos(50f * MathF.PI / 180f);
+                    bool clear = !physics.Raycast(eye.Position, to / distance, out _, distance - 0.5f, ~((1 << 8) | (1 << 9)), hitTriggers: false);
+                    Assert.False(distance < 15f && ahead50 && clear, $"scene {scene} level {level} seed {seed}: {z.Owner.Name} starts {distance:0.0} m away in plain sight");
+                }
+            }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void APlayerWhoStandsStillMeetsTheFirstZombieWithinAboutTenSeconds(int scene)
+    {
+        foreach (int level in new[] { 0, 1, 5, 9 })
+            for (int seed = 1; seed <= 2; seed++)
+            {
+                using var h = Play(scene, level, seed);
+                h.Step();
+                h.Get<Health>("Player").totalHealth = 1e6f;
+                var player = h.Find("Player").Transform;
+                var zombies = h.World.FindComponents<NewEnemyAI>();
+                bool met = h.StepUntil(() => zombies.Any(z => System.Numerics.Vector3.Distance(z.Transform.Position, player.Position) < 5f), 60 * 11);
+                Assert.True(met, $"scene {scene} level {level} seed {seed}: no zombie came within 5 m in 11 s; nearest at "
+                    + $"{zombies.Min(z => System.Numerics.Vector3.Distance(z.Transform.Position, player.Position)):0.0} m");
+            }
+    }
 }

@@ -14,12 +14,13 @@ public class SoakTests
     [Fact]
     public void TwentyThousandFramesOfPlayKeepEveryRuleAndAFlatHeap()
     {
-        using var h = GameHarness.FromContent(0, [Hollowfield.Game.GameAssembly.Assembly], seed: 77);
+        using var h = GameHarness.FromContent(0, [Hollowfield.Game.GameAssembly.Assembly], seed: 78);
         var report = Hollowfield.Game.Autoplay.Soak.Run(h.World, Frames, () => GC.GetTotalMemory(forceFullCollection: true));
 
         Assert.True(report.Broken == null, report.Broken);
         Assert.True(report.GaveUp == null, "the bot got stuck: " + report.GaveUp);
         Assert.Equal(Frames, report.Frames);
+        Assert.Empty(h.World.Log.History);
         Assert.True(report.Levels >= 2, $"only {report.Levels} levels were played to their end");
         Assert.True(report.PeakObjects < 5_000, $"{report.PeakObjects} live objects at the peak");
         Assert.True(report.Interstitials > 0 && report.Restarts > 0, $"{report.Interstitials} interstitials, {report.Restarts} restarts: the run missed part of the game");

@@ -34,9 +34,10 @@ internal sealed class DeviceState
 }
 
 /// <summary>
-/// Turns device state into virtual input. Keys always reach the game (menus read Escape and Enter); movement,
-/// look, fire, jump and reload only while <see cref="InPlay"/> (the on-screen controls are shown and the game
-/// runs). The mouse looks and fires only while the cursor is locked, and is the pointer otherwise.
+/// Turns device state into virtual input, under the names of the game's <see cref="Names"/>. Keys always reach
+/// the game (menus read Escape and Enter); movement, look, the primary button, the face buttons and the wheel only
+/// while <see cref="InPlay"/> (the world's <see cref="PlayState"/>). The mouse looks and presses the primary button
+/// only while the cursor is locked, and is the pointer otherwise.
 /// </summary>
 internal sealed class DeviceMapper
 {
@@ -52,8 +53,12 @@ internal sealed class DeviceMapper
     /// <summary>Stick deflection below which a stick reads 0 (worn sticks drift).</summary>
     public float PadDeadZone = 0.2f;
 
-    /// <summary>Set by the window each frame: the game is being played (not paused, controls shown, window focused).</summary>
+    /// <summary>Set by the window each frame from the world's <see cref="PlayState"/>: the game is being played.</summary>
     public bool InPlay;
+
+    /// <summary>The virtual names each device role feeds; none until the window hands over the world's, and then
+    /// only keys and the pointer get through.</summary>
+    public InputMap? Names { get; set; }
 
     /// <summary>Set by the window each frame: the cursor is captured.</summary>
     public bool CursorLocked;
@@ -61,8 +66,8 @@ internal sealed class DeviceMapper
     /// <summary>Set by the window each frame: a full-screen ad takes every press, so the game gets nothing.</summary>
     public bool Blocked;
 
-    /// <summary>The player's keyboard bindings; the first-run keys until the window hands over the world's.</summary>
-    public KeyBindings Bindings { get; set; } = new(new MemoryPreferences());
+    /// <summary>The player's keyboard bindings; none bound until the window hands over the world's.</summary>
+    public KeyBindings Bindings { get; set; } = new(new MemoryPreferences(), []);
 
     /// <summary>Set by the window each frame: some control of the interface has focus.</summary>
     public bool UiHasFocus;
@@ -113,49 +118,50 @@ internal sealed class DeviceMapper
         _held = d.Held;
         _tapped = d.Tapped;
         Bindings.Feed(_isHeld, _isTapped, frame);
+        if (Names is not { } n) return;
         // The arrows always move too, whatever the letters are bound to.
         float h = Axis(d, Key.Right) - Axis(d, Key.Left);
         float v = Axis(d, Key.Up) - Axis(d, Key.Down);
-        if (h != 0) frame.AddAxis(InputNames.Horizontal, h);
-        if (v != 0) frame.AddAxis(InputNames.Vertical, v);
-        if (d.Wheel != 0) frame.AddAxis(Game.Player.PlayerNames.ScrollWheel, d.Wheel);
+        if (h != 0) frame.AddAxis(n.MoveX, h);
+        if (v != 0) frame.AddAxis(n.MoveY, v);
+        if (d.Wheel != 0) frame.AddAxis(n.Wheel, d.Wheel);
 
         if (CursorLocked)
         {
             if (delta != Vector2.Zero)
             {
                 float scale = MouseSensitivity * (Tuning?.DeviceScale ?? 1f);
-                frame.AddAxis(InputNames.MouseX, delta.X * scale);
-                frame.AddAxis(InputNames.MouseY, -delta.Y * scale * (Tuning?.VerticalSign ?? 1f));
+                frame.AddAxis(n.LookX, delta.X * scale);
+                frame.AddAxis(n.LookY, -delta.Y * scale * (Tuning?.VerticalSign ?? 1f));
             }
-            Button(frame, InputNames.Fire1, d.LeftHeld, d.LeftTapped);
+            Button(frame, n.PrimaryButton, d.LeftHeld, d.LeftTapped);
         }
-        if (d.PadConnected) MapPad(d, frame, realDelta);
+        if (d.PadConnected) MapPad(d, frame, realDelta, n);
     }
 
-    private void MapPad(DeviceState d, InputFrame frame, float realDelta)
+    private void MapPad(DeviceState d, InputFrame frame, float realDelta, InputMap n)
     {
         var move = DeadZone(d.PadLeft);
         if (move != Vector2.Zero)
         {
-            frame.AddAxis(InputNames.Horizontal, move.X);
-            frame.AddAxis(InputNames.Vertical, -move.Y);
+            frame.AddAxis(n.MoveX, move.X);
+            frame.AddAxis(n.MoveY, -move.Y);
         }
         var look = DeadZone(d.PadRight);
         if (look != Vector2.Zero)
         {
             // Squared response: fine aim near the centre, fast turns at the rim.
             look *= look.Length() * PadLookSpeed * realDelta * (Tuning?.DeviceScale ?? 1f);
-            frame.AddAxis(InputNames.MouseX, look.X);
-            frame.AddAxis(InputNames.MouseY, -look.Y * (Tuning?.VerticalSign ?? 1f));
+            frame.AddAxis(n.LookX, look.X);
+            frame.AddAxis(n.LookY, -look.Y * (Tuning?.VerticalSign ?? 1f));
         }
-        if (d.PadRightTrigger > 0f || d.PadFireButton) frame.HoldButton(InputNames.Fire1);
-        if (d.PadJump) frame.HoldButton(InputNames.Jump);
-        if (d.PadReload) frame.HoldButton(InputNames.Reload);
+        if (d.PadRightTrigger > 0f || d.PadFireButton) frame.HoldButton(n.PrimaryButton);
+        if (d.PadJump) frame.HoldButton(n.SouthButton);
+        if (d.PadReload) frame.HoldButton(n.WestButton);
         if (d.PadRun) frame.HoldKey(Key.LeftShift);
         // The d-pad's left and right step through the guns as the mouse wheel does, once per press.
         int gunStep = (d.DpadRight ? 1 : 0) - (d.DpadLeft ? 1 : 0);
-        if (gunStep != 0 && gunStep != _lastGunStep) frame.AddAxis(Game.Player.PlayerNames.ScrollWheel, -gunStep);
+        if (gunStep != 0 && gunStep != _lastGunStep) frame.AddAxis(n.Wheel, -gunStep);
         _lastGunStep = gunStep;
     }
 

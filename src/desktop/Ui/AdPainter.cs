@@ -1,13 +1,24 @@
-// The simulated ads on screen: banners in their slots and the full-screen test ad with its close control.
+// The simulated ads on screen, drawn as the game's own house ads: banners in their slots and the full-screen ad with its close control.
 using System.Numerics;
 using Hollowfield.Platform.Ads;
 using Raylib_cs;
 
 namespace Hollowfield.Desktop.Ui;
 
-/// <summary>Draws <see cref="IAdOverlay.Describe"/>'s frame over everything else. Needs a window; main thread only.</summary>
+/// <summary>Draws <see cref="IAdOverlay.Describe"/>'s frame over everything else. Every ad keeps the "Test Ad" marking and
+/// its ad unit in small type. Needs a window; main thread only.</summary>
 internal sealed class AdPainter
 {
+    private const string Title = "HOLLOWFIELD";
+    private const string Tagline = "The dead walk at dusk. Hold the line.";
+    private const string CallToAction = "PLAY FREE";
+
+    private static readonly Color Gold = new(242, 193, 78, 255);
+    private static readonly Color Ember = new(201, 71, 31, 255);
+    private static readonly Color Paper = new(241, 233, 218, 255);
+    private static readonly Color Muted = new(167, 159, 144, 255);
+    private static readonly Color Badge = new(60, 120, 200, 255);
+
     private readonly FontSet _fonts;
 
     public AdPainter(FontSet fonts) => _fonts = fonts;
@@ -26,46 +37,93 @@ internal sealed class AdPainter
     private void DrawBanner(in BannerDraw b, float scale)
     {
         var r = Rect(b.Bounds);
-        Raylib.DrawRectangleRec(r, new Color(245, 245, 240, 255));
-        Raylib.DrawRectangleLinesEx(r, MathF.Max(1, scale), new Color(60, 120, 200, 255));
-        float size = MathF.Min(r.Height * 0.42f, 22 * scale);
-        var tag = new Rectangle(r.X + 4 * scale, r.Y + 4 * scale, _fonts.Measure(AdOverlayFrame.TestAdLabel, size * 0.7f, true).X + 8 * scale, size * 0.9f);
-        Raylib.DrawRectangleRec(tag, new Color(60, 120, 200, 255));
-        _fonts.Draw(AdOverlayFrame.TestAdLabel, new Vector2(tag.X + 4 * scale, tag.Y + size * 0.08f), size * 0.7f, new Color(255, 255, 255, 255), bold: true);
-        string text = b.NonPersonalised ? $"{b.Size} banner · {AdOverlayFrame.NonPersonalisedLabel}" : $"{b.Size} banner";
-        var m = _fonts.Measure(text, size);
-        _fonts.Draw(text, new Vector2(r.X + (r.Width - m.X) / 2, r.Y + (r.Height - m.Y) / 2), size, new Color(40, 40, 40, 255));
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        HouseArt.Draw(r, scale * MathF.Min(1f, r.Height / (120f * scale)), figures: r.Height > 100 * scale);
+        if (r.Height > 100 * scale)
+        {
+            Centered(Title, r.Y + r.Height * 0.5f, r, 34 * scale, Gold, bold: true, shadow: true);
+            Centered("Free zombie shooter", r.Y + r.Height * 0.5f + 40 * scale, r, 15 * scale, Paper, bold: false, shadow: true);
+            Unit(b.AdUnit, r, scale);
+        }
+        else
+        {
+            float size = r.Height * 0.36f;
+            _fonts.Draw(Title, new Vector2(r.X + r.Width * 0.28f, r.Y + r.Height * 0.12f), size, Gold, bold: true);
+            _fonts.Draw("Free zombie shooter", new Vector2(r.X + r.Width * 0.28f, r.Y + r.Height * 0.56f), size * 0.62f, Paper);
+            var cta = new Rectangle(r.X + r.Width - 78 * scale, r.Y + r.Height * 0.25f, 70 * scale, r.Height * 0.5f);
+            Pill(cta, "PLAY", size * 0.6f);
+        }
+        TestBadge(new Vector2(r.X + 3 * scale, r.Y + 3 * scale), 10 * scale, b.NonPersonalised);
+        Raylib.EndScissorMode();
+        Raylib.DrawRectangleLinesEx(r, MathF.Max(1, scale), new Color(242, 193, 78, 160));
     }
 
     private void DrawFullScreen(FullScreenDraw f, float scale)
     {
         var r = Rect(f.Bounds);
-        Raylib.DrawRectangleRec(r, new Color(14, 16, 22, 245));
-        var card = new Rectangle(r.X + r.Width * 0.2f, r.Y + r.Height * 0.22f, r.Width * 0.6f, r.Height * 0.56f);
-        Raylib.DrawRectangleRounded(card, 0.08f, 10, new Color(36, 64, 110, 255));
-        Raylib.DrawRectangleRoundedLinesEx(card, 0.08f, 10, 2 * scale, new Color(120, 170, 240, 255));
-        var white = new Color(255, 255, 255, 255);
-        Centered(AdOverlayFrame.TestAdLabel, card.Y + card.Height * 0.12f, card, 56 * scale, white, bold: true);
-        string kind = f.Format == AdFormat.Rewarded ? "Rewarded video" : "Interstitial";
-        Centered(kind, card.Y + card.Height * 0.38f, card, 30 * scale, new Color(210, 225, 250, 255), bold: false);
-        if (f.NonPersonalised) Centered(AdOverlayFrame.NonPersonalisedLabel, card.Y + card.Height * 0.52f, card, 20 * scale, new Color(190, 200, 220, 255), false);
-        if (f.Format == AdFormat.Rewarded)
-        {
-            string state = f.RewardEarned ? "Reward earned - close when ready" : $"Reward in {MathF.Ceiling(f.SecondsLeft):0} s";
-            Centered(state, card.Y + card.Height * 0.7f, card, 26 * scale, f.RewardEarned ? new Color(140, 230, 140, 255) : white, true);
-        }
-        Centered(f.AdUnit, card.Bottom() - 34 * scale, card, 16 * scale, new Color(150, 165, 190, 255), false);
+        HouseArt.Draw(r, scale * r.Height / (720f * scale) * 1f, figures: true);
+        // A dark band behind the words keeps them readable over the moon and the sky.
+        var band = new Rectangle(r.X, r.Y + r.Height * 0.16f, r.Width, r.Height * 0.36f);
+        Raylib.DrawRectangleGradientV((int)band.X, (int)band.Y, (int)band.Width, (int)(band.Height * 0.5f), new Color(0, 0, 0, 0), new Color(0, 0, 0, 120));
+        Raylib.DrawRectangleGradientV((int)band.X, (int)(band.Y + band.Height * 0.5f), (int)band.Width, (int)(band.Height * 0.5f), new Color(0, 0, 0, 120), new Color(0, 0, 0, 0));
+        Centered(Title, r.Y + r.Height * 0.2f, r, 96 * scale, Gold, bold: true, shadow: true);
+        Centered(Tagline, r.Y + r.Height * 0.2f + 112 * scale, r, 28 * scale, Paper, bold: false, shadow: true);
+        Centered("Two haunted maps · six guns · twenty levels", r.Y + r.Height * 0.2f + 152 * scale, r, 20 * scale, Muted, bold: false, shadow: true);
+
+        if (f.Format == AdFormat.Rewarded) DrawRewardState(f, r, scale);
+        else Pill(new Rectangle(r.X + r.Width / 2 - 130 * scale, r.Y + r.Height * 0.88f, 260 * scale, 60 * scale), CallToAction, 28 * scale);
+
+        TestBadge(new Vector2(r.X + 16 * scale, r.Y + 16 * scale), 18 * scale, f.NonPersonalised);
+        Unit(f.AdUnit, r, scale);
         var close = Rect(f.CloseButton);
         var centre = new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2);
-        Raylib.DrawCircleV(centre, MathF.Min(close.Width, close.Height) / 2, new Color(240, 240, 240, 230));
+        Raylib.DrawCircleV(centre, MathF.Min(close.Width, close.Height) / 2, new Color(240, 240, 240, 235));
         SpritePainter.Draw(Platform.Rendering.Sprites.Cross, new Rectangle(close.X + close.Width * 0.25f, close.Y + close.Height * 0.25f,
             close.Width * 0.5f, close.Height * 0.5f), new Color(30, 30, 30, 255));
     }
 
-    private void Centered(string text, float y, Rectangle within, float size, Color color, bool bold)
+    // The reward's countdown as a bar filling along under the words, then the word that it is earned.
+    private void DrawRewardState(FullScreenDraw f, Rectangle r, float scale)
+    {
+        float length = MathF.Max(f.VideoSeconds, 0.01f);
+        float done = f.RewardEarned ? 1f : Math.Clamp(1f - f.SecondsLeft / length, 0f, 1f);
+        var bar = new Rectangle(r.X + r.Width / 2 - 260 * scale, r.Y + r.Height * 0.885f, 520 * scale, 12 * scale);
+        Raylib.DrawRectangleRounded(bar, 1f, 8, new Color(241, 233, 218, 60));
+        if (done > 0f) Raylib.DrawRectangleRounded(bar with { Width = bar.Width * done }, 1f, 8, f.RewardEarned ? new Color(123, 216, 90, 255) : Gold);
+        string state = f.RewardEarned ? "Reward earned - close when ready" : $"Reward in {MathF.Ceiling(f.SecondsLeft):0} s";
+        Centered(state, bar.Y + 20 * scale, r, 26 * scale, f.RewardEarned ? new Color(150, 235, 130, 255) : Paper, bold: true, shadow: true);
+    }
+
+    private void TestBadge(Vector2 at, float size, bool nonPersonalised)
+    {
+        var m = _fonts.Measure(AdOverlayFrame.TestAdLabel, size, true);
+        var tag = new Rectangle(at.X, at.Y, m.X + size * 0.8f, size * 1.4f);
+        Raylib.DrawRectangleRounded(tag, 0.35f, 6, Badge);
+        _fonts.Draw(AdOverlayFrame.TestAdLabel, new Vector2(tag.X + size * 0.4f, tag.Y + size * 0.2f), size, Paper, bold: true);
+        if (nonPersonalised)
+            _fonts.Draw(AdOverlayFrame.NonPersonalisedLabel, new Vector2(tag.X + tag.Width + size * 0.5f, tag.Y + size * 0.2f), size * 0.9f, Paper);
+    }
+
+    private void Unit(string adUnit, Rectangle r, float scale)
+    {
+        float size = 13 * scale;
+        _fonts.Draw(adUnit, new Vector2(r.X + 10 * scale, r.Y + r.Height - size - 8 * scale), size, new Color(167, 159, 144, 200));
+    }
+
+    private void Pill(Rectangle r, string text, float size)
+    {
+        Raylib.DrawRectangleRounded(r, 0.5f, 10, Ember);
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.5f, 10, MathF.Max(1f, size * 0.06f), Gold);
+        var m = _fonts.Measure(text, size, true);
+        _fonts.Draw(text, new Vector2(r.X + (r.Width - m.X) / 2, r.Y + (r.Height - m.Y) / 2), size, Paper, bold: true);
+    }
+
+    private void Centered(string text, float y, Rectangle within, float size, Color color, bool bold, bool shadow)
     {
         var m = _fonts.Measure(text, size, bold);
-        _fonts.Draw(text, new Vector2(within.X + (within.Width - m.X) / 2, y), size, color, bold);
+        var at = new Vector2(within.X + (within.Width - m.X) / 2, y);
+        if (shadow) _fonts.Draw(text, at + new Vector2(1, 2) * MathF.Max(1f, size * 0.04f), size, new Color(0, 0, 0, 200), bold);
+        _fonts.Draw(text, at, size, color, bold);
     }
 
     private static Rectangle Rect(AdRect r) => new(r.X, r.Y, r.Width, r.Height);
@@ -74,4 +132,5 @@ internal sealed class AdPainter
 internal static class RectangleExtensions
 {
     public static float Bottom(this Rectangle r) => r.Y + r.Height;
+    public static float Right(this Rectangle r) => r.X + r.Width;
 }

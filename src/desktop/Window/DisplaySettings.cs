@@ -34,7 +34,7 @@ internal sealed class DisplaySettings
         if (_window.IsFullscreen != before) _settings?.Set(Setting.Fullscreen, _window.IsFullscreen ? 1 : 0);
     }
 
-    private void OnChanged(Setting s)
+    private void OnChanged(SettingInfo s)
     {
         if (s == Setting.Vsync) ApplyVsync();
         else if (s == Setting.Fullscreen && _settings!.IsOn(Setting.Fullscreen) != _window.IsFullscreen) _window.ToggleFullscreen();

@@ -1,5 +1,4 @@
 // The ad service: the one component that talks to the ad network, and keeper of the consent and remove-ads records.
-using Hollowfield.Game.Progress;
 using Hollowfield.Platform.Ads;
 using Hollowfield.Platform.Core;
 
@@ -13,9 +12,9 @@ namespace Hollowfield.Game.Ads;
 /// </summary>
 public sealed class AdmobAds : Component
 {
-    public const string userConsent = ProgressKeys.UserConsent;
-    public const string ccpaConsent = ProgressKeys.CcpaConsent;
-    public const string removeAds = ProgressKeys.RemoveAds;
+    public const string userConsent = AdKeys.UserConsent;
+    public const string ccpaConsent = AdKeys.CcpaConsent;
+    public const string removeAds = AdKeys.RemoveAds;
 
     private const string TestBannerUnit = "ca-app-pub-3940256099942544/6300978111";
 

@@ -1,5 +1,4 @@
 // The ad coordinator: the one object the screens ask for ads, and the payout of a watched video.
-using Hollowfield.Game.Progress;
 using Hollowfield.Platform.Core;
 
 namespace Hollowfield.Game.Ads;
@@ -13,9 +12,6 @@ namespace Hollowfield.Game.Ads;
 public sealed class admanager : Component
 #pragma warning restore CS8981
 {
-    /// <summary>The level screen that a level reward is paid to; set by the screen just before it asks.</summary>
-    public LevelSelection? lvlsel;
-
     // One per thread rather than per process: the game has one main thread, and test worlds running
     // side by side on other threads must not claim or remove each other's ad objects.
     [ThreadStatic] public static admanager? instance;
@@ -57,7 +53,7 @@ public sealed class admanager : Component
     [Bindable]
     public void ShowRewardedVideAdGeneric(int i)
     {
-        World.Prefs.Write(ProgressKeys.RewardKey, i);
+        World.Prefs.Write(AdKeys.RewardKey, i);
         if (!AdmobPriorityRewarded) return;
         var ads = AdmobAds.instance;
         if (!ads.Exists() || ads.rewardedAd == null || !ads.rewardedAd.IsLoaded) return;
@@ -114,31 +110,13 @@ public sealed class admanager : Component
     [Bindable]
     public void hideBoxBanner() => WithAds(a => a.hidereqBannerAdBox());
 
-    /// <summary>Pays the reward kind stored under "RewardKey" to the screen that asked for it. A screen that
+    /// <summary>Pays the reward kind stored under "RewardKey" through the screen registered for it. A screen that
     /// is gone gets nothing, and the lost reward is logged.</summary>
     public void rewardOfRewardedVideo()
     {
-        var prefs = World.Prefs;
-        switch (prefs.Read(ProgressKeys.RewardKey, 0))
-        {
-            case ProgressKeys.RewardGun:
-                if (GunSelection.ins.Exists()) GunSelection.ins.UnlockCurrentGun();
-                else Log("reward not paid: no gun screen");
-                break;
-            case ProgressKeys.RewardEnvironment:
-                if (!EnvSelections.ins.Exists())
-                {
-                    Log("reward not paid: no environment screen");
-                    break;
-                }
-                ProgressRules.RaiseByOne(prefs, ProgressKeys.UnlockedEnv);
-                EnvSelections.ins.CheckLock();
-                break;
-            case ProgressKeys.RewardLevel:
-                if (lvlsel.Exists()) lvlsel.UnlockLevel();
-                else Log("reward not paid: no level screen");
-                break;
-        }
+        int kind = World.Prefs.Read(AdKeys.RewardKey, 0);
+        if (AdKeys.ScreenOf(kind) is not { } screen || RewardPayees.Of(World).Pay(kind)) return;
+        Log("reward not paid: no " + screen + " screen");
     }
 
     private void showVideoAd() => WithAds(a => a.ShowAdmobInterstitialAd());

@@ -1,5 +1,6 @@
 // The bot's hands: everything it does goes through the virtual input, as a player's fingers and mouse would.
 using System.Numerics;
+using Hollowfield.Game.Player;
 using Hollowfield.Platform.Ads;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Input;

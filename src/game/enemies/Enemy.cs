@@ -17,6 +17,10 @@ namespace Hollowfield.Game.Enemies;
 [Needs(typeof(Health))]
 [Needs(typeof(NavAgent))]
 [Needs(typeof(Animator))]
+[AnimatorParameter(EnemyNames.ShouldAttack, AnimatorParameterKind.Trigger)]
+[AnimatorParameter(EnemyNames.TakeDamageTrigger, AnimatorParameterKind.Trigger)]
+[AnimatorParameter(EnemyNames.ShouldRun, AnimatorParameterKind.Trigger)]
+[AnimatorState(EnemyNames.DeathState)]
 public sealed class Enemy : Component
 {
     [NotCopied] private SceneObject? player;

@@ -1,5 +1,6 @@
 // Every name and fixed number that level-play content must match: objects, tags, animator names, texts, timings.
 using Hollowfield.Game.Player;
+using Hollowfield.Platform.Core;
 
 namespace Hollowfield.Game.Enemies;
 
@@ -7,7 +8,7 @@ public static class EnemyNames
 {
     // Objects and tags the behaviours look up.
     public const string PlayerObject = PlayerNames.PlayerObject;
-    public const string SpawnerTag = "Spawner";
+    [ContentTag] public const string SpawnerTag = "Spawner";
     public const string EnemyTag = PlayerNames.EnemyTag;
 
     /// <summary>The player's child (by index) that a striking zombie faces.</summary>

@@ -4,6 +4,8 @@ using System.Numerics;
 using Hollowfield.Game.Progress;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Minimap;
+using Hollowfield.Platform.Physics;
+using Hollowfield.Platform.Rendering;
 
 namespace Hollowfield.Game.Enemies;
 
@@ -30,10 +32,23 @@ public sealed partial class EnemySpawner : Component, IFilledFromContent
     /// <summary>Per level index: how many zombies that level creates.</summary>
     public List<int> zombiesToSpawn = new();
 
+    /// <summary>Metres: a spawn point nearer the player than this that the player's view takes in is not used at the
+    /// level's start, so no zombie appears out of nothing in front of the player. 0 uses every point.</summary>
+    public float unseenWithin;
+
+    /// <summary>How many zombies start at the spawn points nearest the player (out of sight) and come for them at once,
+    /// so a player who stands still still meets the level within seconds.</summary>
+    public int awakeAtStart;
+
     private int currentlvl;
 
     /// <summary>Zombies still to be killed; each death takes one off.</summary>
     public int totalZombies;
+
+    // Half the widest view (a wide window at the widest field of view setting), degrees; and where a zombie's chest is.
+    private const float ViewHalfAngle = 75f;
+    private const float ChestHeight = 1.2f;
+    private const int SceneryMask = ~((1 << 8) | (1 << 9));
 
     // The label is rewritten every frame; the text is only rebuilt when the count changes.
     [NotCopied] private string? _labelText;
@@ -118,16 +133,57 @@ public sealed partial class EnemySpawner : Component, IFilledFromContent
     private void SpawnWave()
     {
         var minimap = Minimap.Of(World);
+        var points = StartingPoints();
+        var nearest = NearestFirst(points);
         for (int pass = 0; HasLevel(currentlvl) && pass < zombiesToSpawn[currentlvl]; pass++)
         {
-            if (spawnPoints.Count == 0) return;
-            var point = spawnPoints[World.Random.Range(0, spawnPoints.Count)];
+            if (points.Count == 0) return;
+            var point = points[World.Random.Range(0, points.Count)];
+            // The first ones come for the player from the nearest points out of sight, so a player who stands still
+            // meets the level within seconds instead of waiting for a patrol to wander by.
+            bool awake = pass < awakeAtStart && nearest.Count > 0;
+            if (awake) point = nearest[pass % nearest.Count];
             if (currentlvl >= levelzombie.Count || levelzombie[currentlvl] is not { } level || level.zombies.Count == 0) return;
             var template = level.zombies[World.Random.Range(0, level.zombies.Count)];
             if (!point.Exists() || template == null) return;
             var zombie = World.Copy(template, point.Position, Quaternion.Identity);
             minimap?.AddItem(zombie.Get<MinimapMarker>());
+            if (awake) zombie.Get<NewEnemyAI>()?.Provoke();
         }
+    }
+
+    private List<Transform> NearestFirst(List<Transform> points)
+    {
+        var player = World.Find(EnemyNames.PlayerObject);
+        if (awakeAtStart <= 0 || player == null) return [];
+        var at = player.Transform.Position;
+        return points.Where(p => p.Exists()).OrderBy(p => Vector3.DistanceSquared(p.Position, at)).ToList();
+    }
+
+    // The spawn points a zombie may start at: all but those near the player that the player's view takes in.
+    private List<Transform> StartingPoints()
+    {
+        var eye = Camera.Main(World)?.Transform;
+        if (unseenWithin <= 0f || !eye.Exists()) return spawnPoints;
+        var physics = World.Service<IPhysics>();
+        var usable = spawnPoints.Where(p => !p.Exists() || !SeenNear(eye, p.Position, physics)).ToList();
+        // A layout whose every point is in plain sight keeps them all rather than spawning nothing.
+        return usable.Count > 0 ? usable : spawnPoints;
+    }
+
+    private bool SeenNear(Transform eye, Vector3 point, IPhysics? physics)
+    {
+        var chest = point + new Vector3(0f, ChestHeight, 0f);
+        var to = chest - eye.Position;
+        float distance = to.Length();
+        if (distance >= unseenWithin) return false;
+        if (distance < 0.01f) return true;
+        var flat = new Vector2(to.X, to.Z);
+        var ahead = new Vector2(eye.Forward.X, eye.Forward.Z);
+        if (flat.LengthSquared() > 1e-6f && ahead.LengthSquared() > 1e-6f
+            && Vector2.Dot(Vector2.Normalize(flat), Vector2.Normalize(ahead)) < MathF.Cos(ViewHalfAngle * MathF.PI / 180f)) return false;
+        // Walls and props between hide the point; the player's own body and the zombies made so far do not.
+        return physics == null || !physics.Raycast(eye.Position, to / distance, out _, distance - 0.3f, SceneryMask, hitTriggers: false);
     }
 
     private static void ShowOutcome(SceneObject? panel)

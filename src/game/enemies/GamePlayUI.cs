@@ -11,6 +11,7 @@ namespace Hollowfield.Game.Enemies;
 /// Holds what the level's outcome switches on, the labels zombies and the spawner write, and the
 /// buttons' operations. Pause stops game time (time scale 0); resume, restart and home start it again.
 /// </summary>
+[AnimatorState(EnemyNames.BloodState, Animator = nameof(bloodScreen))]
 public sealed class GamePlayUI : Component, IAutoShootSwitch
 {
     /// <summary>The scene's heads-up display.</summary>
@@ -68,6 +69,14 @@ public sealed class GamePlayUI : Component, IAutoShootSwitch
         if (!pausePanel.Exists()) return;
         pausePanel.SetActive(true);
         Time.Scale = 0f;
+    }
+
+    /// <summary>Leaving the window mid-game: stops game time and shows the pause panel as the pause button does,
+    /// but without the interstitial the button asks for.</summary>
+    public void PauseWithoutAd()
+    {
+        Time.Scale = 0f;
+        if (pausePanel.Exists()) pausePanel.SetActive(true);
     }
 
     /// <summary>The resume button.</summary>

@@ -21,6 +21,10 @@ namespace Hollowfield.Game.Enemies;
 [Needs(typeof(NavAgent))]
 [Needs(typeof(Animator))]
 [Needs(typeof(AudioSource))]
+[AnimatorParameter(EnemyNames.Walking, AnimatorParameterKind.Bool)]
+[AnimatorParameter(EnemyNames.Running, AnimatorParameterKind.Bool)]
+[AnimatorParameter(EnemyNames.Attacking, AnimatorParameterKind.Bool)]
+[AnimatorParameter(EnemyNames.Died, AnimatorParameterKind.Bool)]
 public sealed class NewEnemyAI : Component, IShotReaction
 {
     [NotCopied] private AudioSource? audioSource;
@@ -64,7 +68,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
     public Transform? attackCam;
 
     /// <summary>Layers (bit n = layer n) the vision and attack spheres detect.</summary>
-    public int playerLayer;
+    [LayerMask] public int playerLayer;
 
     /// <summary>The spawner found by tag when created.</summary>
     public EnemySpawner? spawner;

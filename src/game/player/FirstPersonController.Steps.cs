@@ -12,8 +12,8 @@ public sealed partial class FirstPersonController
 
     private void GetInput(out float speed)
     {
-        float horizontal = _input?.Axis(PlayerNames.Horizontal) ?? 0f;
-        float vertical = _input?.Axis(PlayerNames.Vertical) ?? 0f;
+        float horizontal = _input?.Axis(InputNames.Horizontal) ?? 0f;
+        float vertical = _input?.Axis(InputNames.Vertical) ?? 0f;
         speed = m_IsWalking ? m_WalkSpeed : m_RunSpeed;
         m_Input = new Vector2(horizontal, vertical);
         // A full diagonal is no faster than straight ahead; no input stays no input.

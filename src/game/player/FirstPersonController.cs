@@ -107,7 +107,7 @@ public sealed partial class FirstPersonController : Component, ICharacterTouchLi
     protected override void OnFrame()
     {
         RotateView();
-        if (!m_Jump) m_Jump = _input != null && _input.WasPressed(PlayerNames.Jump);
+        if (!m_Jump) m_Jump = _input != null && _input.WasPressed(InputNames.Jump);
 
         var body = m_CharacterController;
         if (!body.Exists()) return;

@@ -32,7 +32,7 @@ public sealed class GunHotkeys : Component
                 Press(i);
                 return;
             }
-        float wheel = _input.Axis(PlayerNames.ScrollWheel);
+        float wheel = _input.Axis(InputNames.ScrollWheel);
         if (wheel != 0f) PressNextUsable(wheel < 0f ? 1 : -1);
     }
 

@@ -63,8 +63,8 @@ public sealed class MouseLook
         _world ??= character.Owner.World;
         var input = _world?.Service<IVirtualInput>();
         float dt = _world?.Time.FrameDelta ?? 0f;
-        float yRot = (input?.Axis(PlayerNames.MouseX) ?? 0f) * XSensitivity;
-        float xRot = (input?.Axis(PlayerNames.MouseY) ?? 0f) * YSensitivity;
+        float yRot = (input?.Axis(InputNames.MouseX) ?? 0f) * XSensitivity;
+        float xRot = (input?.Axis(InputNames.MouseY) ?? 0f) * YSensitivity;
         // While the game is paused the recoil cannot decay, so it must not lift the view either.
         float kick = dt > 0f ? recoil : 0f;
 

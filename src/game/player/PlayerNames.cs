@@ -1,22 +1,18 @@
-// Every name that player and combat content must match: input, tags, objects, animator states, log lines.
+// Every name that player and combat content must match: tags, layers, objects, animator states, log lines (input names: InputNames).
+using Hollowfield.Platform.Core;
+
 namespace Hollowfield.Game.Player;
 
 public static class PlayerNames
 {
-    // Virtual input.
-    public const string Fire = "Fire1";
-    public const string Reload = "Reload";
-    public const string Jump = "Jump";
-    public const string Horizontal = "Horizontal";
-    public const string Vertical = "Vertical";
-    public const string MouseX = "Mouse X";
-    public const string MouseY = "Mouse Y";
+    // Tags, layers and objects.
+    [ContentTag] public const string EnemyTag = "Enemy";
 
-    /// <summary>Mouse wheel, positive when turned away from the player.</summary>
-    public const string ScrollWheel = "Mouse ScrollWheel";
+    /// <summary>The player's own layer (its body and the armoury's gun stand): what zombies look for.</summary>
+    [ContentLayer("Player")] public const int PlayerLayer = 8;
 
-    // Tags and objects.
-    public const string EnemyTag = "Enemy";
+    /// <summary>The layer of every zombie and its hit shapes.</summary>
+    [ContentLayer("Enemy")] public const int EnemyLayer = 9;
     public const string PlayerObject = "Player";
 
     // Gun animator states.

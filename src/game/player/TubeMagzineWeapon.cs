@@ -1,4 +1,5 @@
 // A gun loaded shell by shell through a loop of animation states that its clips' events drive.
+using Hollowfield.Platform.Animation;
 using Hollowfield.Platform.Audio;
 using Hollowfield.Platform.Core;
 
@@ -10,6 +11,11 @@ namespace Hollowfield.Game.Player;
 /// picks "ReloadInsert" again or "ReloadEnd". Between a shell and the next check the gun may fire,
 /// which ends the reload with the shells inserted so far.
 /// </summary>
+[AnimatorState(PlayerNames.ReloadStartEmptyState)]
+[AnimatorState(PlayerNames.ReloadStartState)]
+[AnimatorState(PlayerNames.ReloadInsertState)]
+[AnimatorState(PlayerNames.ReloadEndState)]
+[AnimatorState(PlayerNames.ReloadState, NotPlayed = true)] // its shell-by-shell loop replaces the one-clip reload
 public class TubeMagzineWeapon : WeaponBase
 {
     /// <summary>Played once per inserted shell.</summary>

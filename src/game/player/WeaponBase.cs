@@ -17,6 +17,8 @@ namespace Hollowfield.Game.Player;
 /// </summary>
 [Needs(typeof(AudioSource))]
 [Needs(typeof(Animator))]
+[AnimatorState(PlayerNames.FireState)]
+[AnimatorState(PlayerNames.ReloadState)]
 public abstract partial class WeaponBase : Component
 {
     /// <summary>The gun object's own audio source, found before the first frame.</summary>
@@ -120,10 +122,10 @@ public abstract partial class WeaponBase : Component
     {
         if (_input != null)
         {
-            if (fireMode == FireMode.SemiAuto && _input.WasPressed(PlayerNames.Fire)) CheckFire();
-            else if (fireMode == FireMode.FullAuto && _input.IsHeld(PlayerNames.Fire)) CheckFire();
+            if (fireMode == FireMode.SemiAuto && _input.WasPressed(InputNames.Fire1)) CheckFire();
+            else if (fireMode == FireMode.FullAuto && _input.IsHeld(InputNames.Fire1)) CheckFire();
 
-            if (_input.WasPressed(PlayerNames.Reload) && bulletsLeft > 0 && bulletsInClip < clipSize) Reload();
+            if (_input.WasPressed(InputNames.Reload) && bulletsLeft > 0 && bulletsInClip < clipSize) Reload();
         }
         CheckAutoShoot();
     }

@@ -47,8 +47,8 @@ public sealed class WeaponBob : Component
         var body = fpsController.Exists() ? fpsController.controller : null;
         if (body == null || !body.IsGrounded) return;
 
-        float h = _input?.Axis(PlayerNames.Horizontal) ?? 0f;
-        float v = _input?.Axis(PlayerNames.Vertical) ?? 0f;
+        float h = _input?.Axis(InputNames.Horizontal) ?? 0f;
+        float v = _input?.Axis(InputNames.Vertical) ?? 0f;
         var current = Transform.LocalPosition;
         float targetX, targetY;
         if (h == 0f && v == 0f)

@@ -27,8 +27,8 @@ public sealed class WeaponSway : Component
 
     protected override void OnFrame()
     {
-        float lookX = _input?.Axis(PlayerNames.MouseX) ?? 0f;
-        float lookY = _input?.Axis(PlayerNames.MouseY) ?? 0f;
+        float lookX = _input?.Axis(InputNames.MouseX) ?? 0f;
+        float lookY = _input?.Axis(InputNames.MouseY) ?? 0f;
         float x = Math.Clamp(-(lookX * amount), -maxAmount, maxAmount);
         float y = Math.Clamp(-(lookY * amount), -maxAmount, maxAmount);
         var target = new Vector3(initPos.X + x, initPos.Y + y, initPos.Z);

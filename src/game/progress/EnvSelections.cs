@@ -21,12 +21,22 @@ public sealed class EnvSelections : Component
     /// <summary>Offers the rewarded video for the locked environment.</summary>
     public SceneObject? watchBtn;
 
-    protected override void OnCreated() => SceneSingleton.Claim(ref ins, this);
+    protected override void OnCreated()
+    {
+        if (SceneSingleton.Claim(ref ins, this)) RewardPayees.Of(World).Set(AdKeys.RewardEnvironment, this, UnlockNextEnvironment);
+    }
 
     protected override void OnActivated() => CheckLock();
 
+    /// <summary>Pays an environment video: opens one more environment and shows it.</summary>
+    public void UnlockNextEnvironment()
+    {
+        ProgressRules.RaiseByOne(World.Prefs, ProgressKeys.UnlockedEnv);
+        CheckLock();
+    }
+
     /// <summary>Enables buttons 0 to "UnlockedEnv" and hides the watch button once one environment is opened.
-    /// Also called after an environment video paid out; a screen whose scene is gone does nothing.</summary>
+    /// A screen whose scene is gone does nothing.</summary>
     public void CheckLock()
     {
         if (!this.Exists()) return;
@@ -44,7 +54,7 @@ public sealed class EnvSelections : Component
     [Bindable]
     public void WatchVideoAD()
     {
-        if (admanager.instance.Exists()) admanager.instance.ShowRewardedVideAdGeneric(ProgressKeys.RewardEnvironment);
+        if (admanager.instance.Exists()) admanager.instance.ShowRewardedVideAdGeneric(AdKeys.RewardEnvironment);
     }
 
     /// <summary>Saves the chosen environment; the button's other binding opens the level screen.</summary>

@@ -40,7 +40,10 @@ public sealed class GunSelection : Component
     /// <summary>The button that leads on to the environment screen, shown while the gun on display is unlocked.</summary>
     public SceneObject? playBtn;
 
-    protected override void OnCreated() => SceneSingleton.Claim(ref ins, this);
+    protected override void OnCreated()
+    {
+        if (SceneSingleton.Claim(ref ins, this)) RewardPayees.Of(World).Set(AdKeys.RewardGun, this, UnlockCurrentGun);
+    }
 
     protected override void OnActivated()
     {
@@ -86,7 +89,7 @@ public sealed class GunSelection : Component
     [Bindable]
     public void WatchVideoAD()
     {
-        if (admanager.instance.Exists()) admanager.instance.ShowRewardedVideAdGeneric(ProgressKeys.RewardGun);
+        if (admanager.instance.Exists()) admanager.instance.ShowRewardedVideAdGeneric(AdKeys.RewardGun);
     }
 
     /// <summary>Pays a gun video: unlocks the gun on display. A screen whose scene is gone does nothing.</summary>

@@ -134,8 +134,8 @@ public sealed class LevelSelection : Component, IFilledFromContent
     public void WatchVideoAD()
     {
         if (!admanager.instance.Exists()) return;
-        admanager.instance.lvlsel = this;
-        admanager.instance.ShowRewardedVideAdGeneric(ProgressKeys.RewardLevel);
+        RewardPayees.Of(World).Set(AdKeys.RewardLevel, this, UnlockLevel);
+        admanager.instance.ShowRewardedVideAdGeneric(AdKeys.RewardLevel);
     }
 
     /// <summary>Pays a level video: opens the next level of the shown environment. A screen whose scene is gone does nothing.</summary>

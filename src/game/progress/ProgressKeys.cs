@@ -4,8 +4,8 @@ using System.Globalization;
 namespace Hollowfield.Game.Progress;
 
 /// <summary>
-/// The preference keys of the whole game, spelled once. Values are 32-bit integers read with 0 when absent;
-/// the game never deletes a key. Which screen creates, writes and reads each key is told beside it.
+/// The preference keys of the saved progress, spelled once (the ad objects' own are in <see cref="Ads.AdKeys"/>).
+/// Values are 32-bit integers read with 0 when absent; the game never deletes a key. Which screen creates, writes and reads each key is told beside it.
 /// </summary>
 public static class ProgressKeys
 {
@@ -32,22 +32,6 @@ public static class ProgressKeys
 
     /// <summary>0-based level last chosen in environment 2.</summary>
     public const string Env2Selectedlvl = "Env2Selectedlvl";
-
-    /// <summary>What the last requested rewarded video pays: <see cref="RewardGun"/>, <see cref="RewardEnvironment"/> or <see cref="RewardLevel"/>.</summary>
-    public const string RewardKey = "RewardKey";
-
-    /// <summary>Recorded consent answer (1 accept, 2 deny; absent is unset).</summary>
-    public const string UserConsent = "UserConsent";
-
-    /// <summary>Second consent record, same values.</summary>
-    public const string CcpaConsent = "CcpaConsent";
-
-    /// <summary>1 when ads are removed (no banners, no interstitials), 0 or absent when they are shown.</summary>
-    public const string RemoveAds = "RemoveAds";
-
-    public const int RewardGun = 0;
-    public const int RewardEnvironment = 1;
-    public const int RewardLevel = 2;
 
     /// <summary>Environments the game has, each with its own gameplay scene and level keys.</summary>
     public const int EnvironmentCount = 2;

@@ -14,7 +14,7 @@ public readonly record struct AdRect(float X, float Y, float Width, float Height
 public readonly record struct BannerDraw(AdRect Bounds, AdSize Size, AdPosition Position, string AdUnit, bool NonPersonalised);
 
 /// <summary>The full-screen ad: it covers <see cref="Bounds"/> (the whole window) and has a close control.
-/// A rewarded video counts <see cref="SecondsLeft"/> down to 0, then <see cref="RewardEarned"/> is true.</summary>
+/// A rewarded video counts <see cref="SecondsLeft"/> down from <see cref="VideoSeconds"/> to 0, then <see cref="RewardEarned"/> is true.</summary>
 public sealed record FullScreenDraw(
     AdFormat Format,
     string AdUnit,
@@ -22,7 +22,8 @@ public sealed record FullScreenDraw(
     AdRect Bounds,
     AdRect CloseButton,
     float SecondsLeft,
-    bool RewardEarned);
+    bool RewardEarned,
+    float VideoSeconds = 0f);
 
 /// <summary>Everything the ads put on screen this frame, bottom first: banners, then the full-screen ad.</summary>
 public sealed class AdOverlayFrame

@@ -32,7 +32,7 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
 
     private LoadableAd? _fullScreen;
     private AdRequest? _fullScreenRequest;
-    private float _videoLeft;
+    private float _videoLeft, _videoLength;
     private bool _rewardEarned;
 
     private long _nextId;
@@ -137,7 +137,7 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
             ? null
             : new FullScreenDraw(_fullScreen.Format, _fullScreen.AdUnit, _fullScreenRequest?.NonPersonalised ?? false,
                 new AdRect(0, 0, screenSize.X, screenSize.Y), AdLayout.CloseButton(screenSize, scale),
-                MathF.Max(0f, _videoLeft), _rewardEarned);
+                MathF.Max(0f, _videoLeft), _rewardEarned, _videoLength);
         return _frame;
     }
 
@@ -216,6 +216,7 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
         _fullScreen = ad;
         _fullScreenRequest = ad.ServedRequest;
         _videoLeft = videoSeconds;
+        _videoLength = videoSeconds;
         _rewardEarned = false;
     }
 

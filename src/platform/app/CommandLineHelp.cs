@@ -50,6 +50,7 @@ public static class CommandLineHelp
         (GameHost.ExitOk, "a normal end (the window closed, the frames ran, the autoplayed level or campaign cleared)"),
         (GameHost.ExitLevelFailed, "an autoplayed level was lost, or the campaign left levels uncleared"),
         (GameHost.ExitBadInput, "bad arguments, bad content (the message names the file, line, object and field), an unusable data folder or a replay that cannot be read"),
+        (GameHost.ExitSaveNotWhole, "--print-prefs found the save damaged, unreadable or from a newer version: what could be read is printed"),
     ];
 
     /// <summary>The --help text.</summary>

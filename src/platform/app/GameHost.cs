@@ -73,17 +73,11 @@ public static class GameHost
         return ExitSaveNotWhole;
     }
 
+    /// <summary>The game's run, stage by stage: content, replay, world, window, recording, frames, exit figures.</summary>
     private static int RunWorld(LaunchOptions options, HostSetup setup, GameLog log, IPreferences savedPrefs)
     {
-        var registry = ComponentRegistry.For(setup.ComponentAssemblies.ToArray());
-        var content = new ContentLibrary(setup.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"), registry);
-        PlatformServices.RegisterAssetFamilies(content);
-        try { content.Load(); }
-        catch (ContentException ex)
-        {
-            setup.Error.WriteLine($"hollowfield: bad content: {ex.Message}");
-            return ExitBadInput;
-        }
+        var content = LoadContent(setup);
+        if (content == null) return ExitBadInput;
 
         using var replay = OpenReplay(options, setup, content.Count, out bool replayRefused);
         if (replayRefused) return ExitBadInput;
@@ -100,19 +94,9 @@ public static class GameHost
         using var world = new World(log, prefs, new GameRandom(seed), content);
         world.AddService(content);
         world.AddService(options);
-        PlatformServices.Install(world);
-        IFrontEnd? frontEnd;
-        try { frontEnd = options.Headless ? null : setup.CreateFrontEnd!(options); }
-        catch (WindowUnavailableException ex)
-        {
-            setup.Error.WriteLine($"hollowfield: {ex.Message}");
-            return ExitBadInput;
-        }
+        PlatformServices.Install(world, content.Registry.GameSetup);
+        if (!TryOpenFrontEnd(options, setup, world, log, out var frontEnd)) return ExitBadInput;
         using var frontEndOwner = frontEnd;
-        frontEnd?.Install(world);
-        foreach (var notice in log.Notices) frontEnd?.ShowNotice(notice);
-        // Whatever goes wrong later (a save, the log) is told on screen as it happens.
-        if (frontEnd != null) log.NoticeAdded += frontEnd.ShowNotice;
         try { setup.ConfigureWorld?.Invoke(world, options); }
         catch (UsageException ex)
         {
@@ -121,25 +105,83 @@ public static class GameHost
         }
 
         var input = world.Require<IVirtualInput>();
-        RunRecording? record = null;
-        InputRecorder? recorder = null;
-        if (options.RecordFile != null)
-        {
-            record = new RunRecording { Seed = seed, Scene = scene };
-            record.StartPrefs.AddRange(prefs.Snapshot());
-            recorder = new InputRecorder(record);
-            input.AddSource(recorder);
-        }
+        var (record, recorder) = StartRecording(options, input, seed, scene, prefs);
         var replayer = replay == null ? null : new InputReplayer();
         if (replayer != null) input.AddSource(replayer);
 
         world.LoadSceneNow(scene);
         var stats = new FrameStats();
+        int exitCode = RunFrames(world, frontEnd, options, setup, replay, replayer, recorder, stats);
+        return FinishRun(world, frontEnd, options, setup, record, stats, exitCode);
+    }
+
+    /// <summary>After the last frame: the screenshot, the save, the recording, the exit figures; returns the exit code.</summary>
+    private static int FinishRun(World world, IFrontEnd? frontEnd, LaunchOptions options, HostSetup setup, RunRecording? record,
+        FrameStats stats, int exitCode)
+    {
+        if (options.ScreenshotFile != null && frontEnd != null && !TrySaveScreenshot(frontEnd, options.ScreenshotFile, setup)) exitCode = ExitBadInput;
+        if (frontEnd != null) world.Log.NoticeAdded -= frontEnd.ShowNotice;
+        world.Prefs.Flush();
+        if (record != null && !TrySave(record, options.RecordFile!, setup)) return ExitBadInput;
+        setup.BeforeExit?.Invoke(world, options, setup.Out);
+        if (options.StateHash) setup.Out.WriteLine("state_hash=" + StateHash.Format(StateHash.Of(world)));
+        if (options.Stats) setup.Out.WriteLine(stats.Line());
+        world.Log.Flush();
+        return exitCode != ExitOk ? exitCode : world.ExitCode;
+    }
+
+    /// <summary>Reads and checks every content file; null, with the reason on the error stream, when one is bad.</summary>
+    private static ContentLibrary? LoadContent(HostSetup setup)
+    {
+        var registry = ComponentRegistry.For(setup.ComponentAssemblies.ToArray());
+        var content = new ContentLibrary(setup.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"), registry);
+        PlatformServices.RegisterAssetFamilies(content);
+        try { content.Load(); }
+        catch (ContentException ex)
+        {
+            setup.Error.WriteLine($"hollowfield: bad content: {ex.Message}");
+            return null;
+        }
+        return content;
+    }
+
+    /// <summary>Opens the window (none headless) and puts its backends into the world; false when there can be no window.</summary>
+    private static bool TryOpenFrontEnd(LaunchOptions options, HostSetup setup, World world, GameLog log, out IFrontEnd? frontEnd)
+    {
+        try { frontEnd = options.Headless ? null : setup.CreateFrontEnd!(options); }
+        catch (WindowUnavailableException ex)
+        {
+            setup.Error.WriteLine($"hollowfield: {ex.Message}");
+            frontEnd = null;
+            return false;
+        }
+        frontEnd?.Install(world);
+        foreach (var notice in log.Notices) frontEnd?.ShowNotice(notice);
+        // Whatever goes wrong later (a save, the log) is told on screen as it happens.
+        if (frontEnd != null) log.NoticeAdded += frontEnd.ShowNotice;
+        return true;
+    }
+
+    /// <summary>With <c>--record</c>: a recording of the seed, the scene, the progress at the start, and a recorder of every frame's input.</summary>
+    private static (RunRecording? Record, InputRecorder? Recorder) StartRecording(LaunchOptions options, IVirtualInput input, int seed, int scene, IPreferences prefs)
+    {
+        if (options.RecordFile == null) return (null, null);
+        var record = new RunRecording { Seed = seed, Scene = scene };
+        record.StartPrefs.AddRange(prefs.Snapshot());
+        var recorder = new InputRecorder(record);
+        input.AddSource(recorder);
+        return (record, recorder);
+    }
+
+    /// <summary>The frame loop, until the game quits, the window closes, the frame limit or the replay's end; returns
+    /// <see cref="ExitBadInput"/> for a replay that turned out bad, else <see cref="ExitOk"/>.</summary>
+    private static int RunFrames(World world, IFrontEnd? frontEnd, LaunchOptions options, HostSetup setup, ReplayReader? replay,
+        InputReplayer? replayer, InputRecorder? recorder, FrameStats stats)
+    {
         var clock = new Stopwatch();
         int? limit = options.Frames;
-        var saveStatus = prefs as PreferenceStore;
+        var saveStatus = world.Prefs as PreferenceStore;
         string? standing = null;
-        int exitCode = ExitOk;
         while (!world.QuitRequested && (limit is not int n || stats.Count < n))
         {
             float delta = HeadlessFrameTime;
@@ -147,7 +189,7 @@ public static class GameHost
             if (replay != null)
             {
                 // Read only as far as the run goes: a long replay cut short by --frames is never read to its end.
-                if (!TryReplayFrame(replay, replayer!, setup, ref delta, out bool bad)) { if (bad) exitCode = ExitBadInput; break; }
+                if (!TryReplayFrame(replay, replayer!, setup, ref delta, out bool bad)) return bad ? ExitBadInput : ExitOk;
             }
             recorder?.BeginFrame(delta);
             clock.Restart();
@@ -156,14 +198,7 @@ public static class GameHost
             frontEnd?.EndFrame(world);
             stats.Add(clock.Elapsed.TotalMilliseconds);
         }
-        if (options.ScreenshotFile != null && frontEnd != null && !TrySaveScreenshot(frontEnd, options.ScreenshotFile, setup)) exitCode = ExitBadInput;
-        prefs.Flush();
-        if (record != null && !TrySave(record, options.RecordFile!, setup)) return ExitBadInput;
-        setup.BeforeExit?.Invoke(world, options, setup.Out);
-        if (options.StateHash) setup.Out.WriteLine("state_hash=" + StateHash.Format(StateHash.Of(world)));
-        if (options.Stats) setup.Out.WriteLine(stats.Line());
-        log.Flush();
-        return exitCode != ExitOk ? exitCode : world.ExitCode;
+        return ExitOk;
     }
 
     private static ReplayReader? OpenReplay(LaunchOptions options, HostSetup setup, int sceneCount, out bool refused)

@@ -19,12 +19,20 @@ public static class PlatformServices
         library.AddFamily<Rendering.ModelRecord, Rendering.ModelAsset>(Rendering.ModelAsset.Folder, Rendering.ModelAsset.FromRecord);
     }
 
-    /// <summary>Adds every service to <paramref name="world"/>, before its first scene loads.</summary>
-    public static void Install(World world)
+    /// <summary>Adds every service to <paramref name="world"/>, before its first scene loads, with the lists and the
+    /// play rule of <paramref name="game"/> (none: no key actions, no game settings, no input names, never in play).</summary>
+    public static void Install(World world, IGameSetup? game = null)
     {
         // Each service adds itself here, e.g. world.AddService<IPhysics>(new PhysicsWorld()).
         Audio.AudioSystem.Install(world);
-        world.AddService<Input.IVirtualInput>(new Input.VirtualInput());
+        var input = new Input.VirtualInput();
+        world.AddService<Input.IVirtualInput>(input);
+        if (game != null)
+        {
+            world.AddService(game.Input);
+            input.BoundAxis(game.Input.MoveX);
+            input.BoundAxis(game.Input.MoveY);
+        }
         world.AddService<Input.ICursor>(new Input.HeadlessCursor());
         world.AddService<Ui.IUi>(new Ui.UiSystem(world)); // after the input: joins it as a source
         world.AddService<Physics.IPhysics>(new Physics.PhysicsWorld());
@@ -32,6 +40,7 @@ public static class PlatformServices
         world.AddService<Navigation.INavigation>(new Navigation.NavigationSystem(world)); // bakes from the physics' fixed colliders
         Ads.SimulatedAdNetwork.Install(world);
         Effects.EffectsSystem.Install(world);
-        Settings.SettingsService.Install(world); // after sound and input: sets their volumes and look speeds
+        Settings.SettingsService.Install(world, game?.Settings, game?.KeyActions); // after sound and input: sets their volumes and look speeds
+        world.AddService(new Input.PlayState(world, game == null ? null : game.InPlay, game == null ? null : game.FocusLost));
     }
 }

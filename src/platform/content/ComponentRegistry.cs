@@ -9,6 +9,8 @@ public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
     private readonly List<Type> _assetFamilies = new();
+    private readonly SortedDictionary<string, int> _layers = new(StringComparer.Ordinal);
+    private readonly SortedSet<string> _tags = new(StringComparer.Ordinal);
 
     /// <summary>The platform's components plus those of <paramref name="assemblies"/>.</summary>
     public static ComponentRegistry For(params Assembly[] assemblies)
@@ -25,14 +27,47 @@ public sealed class ComponentRegistry
     /// <summary>Asset types of the covered assemblies that declare their own family with <see cref="AssetFamilyAttribute"/>.</summary>
     public IReadOnlyList<Type> AssetFamilies => _assetFamilies;
 
+    /// <summary>Layer names content may write, from the covered assemblies' <see cref="ContentLayerAttribute"/> constants.</summary>
+    public IReadOnlyDictionary<string, int> Layers => _layers;
+
+    /// <summary>Tags content may give objects, from the covered assemblies' <see cref="ContentTagAttribute"/> constants.</summary>
+    public IReadOnlySet<string> Tags => _tags;
+
+    /// <summary>A new instance of the game's set-up found among the assemblies, or null when they hold none.</summary>
+    public App.IGameSetup? GameSetup => _gameSetup == null ? null : (App.IGameSetup)Activator.CreateInstance(_gameSetup)!;
+
+    private Type? _gameSetup;
+
     public void AddAssembly(Assembly assembly)
     {
         foreach (var t in assembly.GetTypes())
         {
-            if (t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && !t.IsGenericTypeDefinition && t.GetConstructor(Type.EmptyTypes) != null)
-                Add(t);
             if (t.GetCustomAttribute<AssetFamilyAttribute>() != null && !_assetFamilies.Contains(t)) _assetFamilies.Add(t);
+            foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!f.IsLiteral) continue;
+                if (f.GetCustomAttribute<ContentLayerAttribute>() is { } layer && f.GetRawConstantValue() is int number) AddLayer(layer.Name, number, f);
+                if (f.GetCustomAttribute<ContentTagAttribute>() != null && f.GetRawConstantValue() is string tag) _tags.Add(tag);
+            }
+            if (t.IsAbstract || t.IsGenericTypeDefinition || t.GetConstructor(Type.EmptyTypes) == null) continue;
+            if (t.IsSubclassOf(typeof(Component))) Add(t);
+            else if (typeof(App.IGameSetup).IsAssignableFrom(t)) SetGameSetup(t);
         }
+    }
+
+    private void SetGameSetup(Type t)
+    {
+        if (_gameSetup != null && _gameSetup != t)
+            throw new InvalidOperationException($"two game set-ups: {_gameSetup.FullName} and {t.FullName}");
+        _gameSetup = t;
+    }
+
+    private void AddLayer(string name, int number, FieldInfo f)
+    {
+        if (number is < 0 or > 31) throw new InvalidOperationException($"layer \"{name}\" ({f.DeclaringType?.Name}.{f.Name}) is {number}, not 0 to 31");
+        if (_layers.TryGetValue(name, out int other) && other != number)
+            throw new InvalidOperationException($"layer \"{name}\" is both {other} and {number}");
+        _layers[name] = number;
     }
 
     public void Add(Type type)

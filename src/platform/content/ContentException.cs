@@ -5,7 +5,11 @@ namespace Hollowfield.Platform.Content;
 public sealed class ContentException : Exception
 {
     public ContentException(string file, int line, string? objectPath, string? field, string problem)
-        : base(Format(file, line, objectPath, field, problem))
+        : this(file, line, objectPath, field, null, problem) { }
+
+    /// <summary>An error about one thing an object uses (<paramref name="subject"/>, e.g. <c>animator "zombie_shamble"</c>).</summary>
+    public ContentException(string file, int line, string? objectPath, string? field, string? subject, string problem)
+        : base(Format(file, line, objectPath, field, subject, problem))
     {
         File = file;
         Line = line;
@@ -20,11 +24,12 @@ public sealed class ContentException : Exception
     public string? Field { get; }
     public string Problem { get; }
 
-    private static string Format(string file, int line, string? objectPath, string? field, string problem)
+    private static string Format(string file, int line, string? objectPath, string? field, string? subject, string problem)
     {
         var where = new List<string>();
         if (!string.IsNullOrEmpty(objectPath)) where.Add($"object '{objectPath}'");
         if (!string.IsNullOrEmpty(field)) where.Add($"field '{field}'");
+        if (!string.IsNullOrEmpty(subject)) where.Add(subject);
         string at = where.Count == 0 ? "" : " " + string.Join(", ", where) + ":";
         return $"{file}:{line}:{at} {problem}";
     }

@@ -21,6 +21,7 @@ internal sealed partial class ContentReader
     private readonly List<(SceneObject Obj, JNode Node)> _pendingOverrides = new();
     private readonly List<(Component C, JNode Node)> _needsChecks = new();
     private readonly List<(Component C, JNode Node)> _overridden = new();
+    private readonly Dictionary<SceneObject, JNode> _objectNodes = new();
     private bool _inTemplate;
 
     public ContentReader(ContentLibrary library, string file)
@@ -86,7 +87,34 @@ internal sealed partial class ContentReader
             if (c is IContentChecked checkedComponent && checkedComponent.ContentProblems() is { Count: > 0 } problems)
                 throw Error(node, c.Owner.Path, null, $"{c.GetType().Name}: {problems[0]}");
         }
+        CheckNamesInCode();
     }
+
+    // Every component of the file, copies from templates included, against the names its code uses on what it drives.
+    private void CheckNamesInCode()
+    {
+        var nodes = new Dictionary<Component, JNode>(ReferenceEqualityComparer.Instance);
+        foreach (var (c, node) in _needsChecks.Concat(_overridden)) nodes.TryAdd(c, node);
+        foreach (var root in _roots) CheckNamesInCode(root, nodes);
+    }
+
+    private void CheckNamesInCode(SceneObject obj, Dictionary<Component, JNode> nodes)
+    {
+        foreach (var c in obj.Components)
+            if (Animation.AnimatorNames.Check(c) is [var miss, ..])
+                throw new ContentException(_file, NodeOf(c, nodes).Line, obj.Path, null, $"animator \"{miss.Machine}\"", miss.Problem);
+        for (int i = 0; i < obj.ChildCount; i++) CheckNamesInCode(obj.GetChild(i), nodes);
+    }
+
+    // A component copied from a template is reported where its copy was placed: the nearest object written in this file.
+    private JNode NodeOf(Component c, Dictionary<Component, JNode> nodes)
+    {
+        if (nodes.TryGetValue(c, out var node)) return node;
+        for (var o = c.Owner; o != null; o = o.Transform.Parent?.Owner)
+            if (_objectNodes.TryGetValue(o, out var n)) return n;
+        return _objectNodes.Values.First();
+    }
+
 
     // ---- objects ----
 
@@ -113,15 +141,11 @@ internal sealed partial class ContentReader
             obj = Template.NewPrototype(name);
         }
         if (parent != null) obj.Transform.SetParentRaw(parent.Transform);
+        _objectNodes[obj] = node;
         string path = obj.Path;
 
-        if (node["tag"] is { } tag) obj.Tag = ReadString(tag, path, "tag");
-        if (node["layer"] is { } layer)
-        {
-            int l = (int)Convert(typeof(int), layer, path, "layer")!;
-            if (l is < 0 or > 31) throw Error(layer, path, "layer", "a layer is 0 to 31");
-            obj.Layer = l;
-        }
+        if (node["tag"] is { } tag) obj.Tag = ReadTag(tag, path);
+        if (node["layer"] is { } layer) obj.Layer = ReadLayer(layer, path, "layer");
         if (node["active"] is { } active) obj.SetActiveSelfRaw((bool)Convert(typeof(bool), active, path, "active")!);
         if (node["position"] is { } pos) obj.Transform.LocalPosition = Within((Vector3)Convert(typeof(Vector3), pos, path, "position")!, MaxCoordinate, pos, path, "position");
         if (node["rotation"] is { } rot) obj.Transform.LocalRotation = (Quaternion)Convert(typeof(Quaternion), rot, path, "rotation")!;
@@ -197,8 +221,56 @@ internal sealed partial class ContentReader
                 field.SetValue(target, signal);
                 continue;
             }
+            if (field.FieldType == typeof(int) && field.GetCustomAttribute<LayerMaskAttribute>() != null)
+            {
+                field.SetValue(target, ReadMask(p.Value, path, name));
+                continue;
+            }
             field.SetValue(target, Convert(field.FieldType, p.Value, path, name));
         }
+    }
+
+    // ---- names the code declares: layers and tags ----
+
+    private string ReadTag(JNode node, string path)
+    {
+        string tag = ReadString(node, path, "tag");
+        var tags = _library.Registry.Tags;
+        if (tag.Length > 0 && !tags.Contains(tag))
+            throw Error(node, path, "tag", $"unknown tag \"{tag}\" (tags are {string.Join(", ", tags)})");
+        return tag;
+    }
+
+    // A layer is written by name; a bare number 0 to 31 is still read, for fixtures that number their own layers.
+    private int ReadLayer(JNode node, string path, string field)
+    {
+        var layers = _library.Registry.Layers;
+        if (node.Kind == JKind.String)
+            return layers.TryGetValue(node.Text, out int named) ? named
+                : throw Error(node, path, field, $"unknown layer \"{node.Text}\" (layers are {string.Join(", ", layers.Keys)})");
+        int l = (int)Convert(typeof(int), node, path, field)!;
+        if (l is < 0 or > 31) throw Error(node, path, field, "a layer is 0 to 31");
+        return l;
+    }
+
+    private int ReadMask(JNode node, string path, string field)
+    {
+        if (node.Kind == JKind.Number) return (int)Convert(typeof(int), node, path, field)!;
+        if (node.Kind == JKind.Array) return LayerBits(node, path, field);
+        if (node.Kind == JKind.Object && node.Properties.Count == 1 && node["allBut"] is { } except) return ~LayerBits(except, path, field);
+        throw Expected("a list of layer names, or {\"allBut\": [layer names]}", node, path, field);
+    }
+
+    private int LayerBits(JNode list, string path, string field)
+    {
+        if (list.Kind != JKind.Array) throw Expected("a list of layer names", list, path, field);
+        int mask = 0;
+        foreach (var item in list.Items)
+        {
+            if (item.Kind != JKind.String) throw Expected("a layer name", item, path, field);
+            mask |= 1 << ReadLayer(item, path, field);
+        }
+        return mask;
     }
 
 

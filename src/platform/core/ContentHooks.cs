@@ -22,3 +22,19 @@ public interface IFilledFromContent
     /// <summary>Fills the fields; returns problems in plain words, empty when the content is usable.</summary>
     IReadOnlyList<string> FillFromContent();
 }
+
+/// <summary>Names an object layer (a constant 0–31) that content writes by name: <c>"layer": "Enemy"</c>, masks <c>["Player"]</c>.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class ContentLayerAttribute(string name) : Attribute
+{
+    public string Name { get; } = name;
+}
+
+/// <summary>Marks a string constant as a tag content may give an object; any other tag in content is a load error.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class ContentTagAttribute : Attribute { }
+
+/// <summary>Marks an int field as a layer mask (bit n = layer n) that content writes as layer names:
+/// <c>["Player"]</c>, or <c>{"allBut": ["Player"]}</c> for every layer except those.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class LayerMaskAttribute : Attribute { }

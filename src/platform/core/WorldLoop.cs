@@ -37,6 +37,9 @@ public sealed partial class World
     /// <summary>True when a scene load waits for the next frame.</summary>
     public bool SceneLoadPending => _pendingScene.HasValue;
 
+    /// <summary>Name of the scene a load waits to build, or null (a front end shows it on its loading screen).</summary>
+    public string? PendingSceneName => _pendingScene is int i && Scenes != null ? Scenes.NameOf(i) : null;
+
     /// <summary>Loads a scene now, outside a frame (start-up and tests).</summary>
     public void LoadSceneNow(int buildIndex)
     {

@@ -76,8 +76,8 @@ public sealed class GameLog : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             TerminalOnly = true;
-            string why = Directory.Exists(path) ? "it is a folder" : e.Message;
-            Notice($"cannot write the log file {path} ({why}): the log goes to the terminal only");
+            string why = Directory.Exists(path) ? "it is a folder" : Storage.FileFault.Short(e);
+            Notice($"cannot write the log file {LogFile.FileName} ({why}): the log goes to the terminal only", e.Message);
         }
     }
 
@@ -126,13 +126,18 @@ public sealed class GameLog : IDisposable
     public void ClearHistory() => _history.Clear();
 
     /// <summary>A platform notice ("[platform] progress is read-only …").</summary>
-    public void Notice(string text)
+    public void Notice(string text) => Notice(text, null);
+
+    /// <summary>A platform notice whose <paramref name="detail"/> (a system error's own words, a full path) goes to the
+    /// log and the terminal only; the player is shown <paramref name="text"/>.</summary>
+    public void Notice(string text, string? detail)
     {
         _notices.Add(text);
         EndRun();
         _last = null;
-        Emit("[platform] " + text);
-        if (!Mirrored) ToConsole("[platform] " + text);
+        string line = "[platform] " + text + (detail == null ? "" : " [" + detail + "]");
+        Emit(line);
+        if (!Mirrored) ToConsole(line);
         NoticeAdded?.Invoke(text);
     }
 
@@ -169,7 +174,8 @@ public sealed class GameLog : IDisposable
     private void FileFailed()
     {
         TerminalOnly = true;
-        Notice($"could not write {FilePath} ({_file!.Failure!.Message}): the log goes to the terminal only");
+        var why = _file!.Failure!;
+        Notice($"could not write {LogFile.FileName} ({Storage.FileFault.Short(why)}): the log goes to the terminal only", why.Message);
     }
 
     private void EndRun()

@@ -19,26 +19,11 @@ public enum BindingTarget
 /// <summary>One rebindable keyboard action. <see cref="Name"/> is also the end of its preference key.</summary>
 public sealed record KeyAction(string Name, string Label, Key DefaultKey, BindingTarget Target, string Output = "", Key OutputKey = Key.None);
 
-/// <summary>Names of the keyboard actions, as bindings, preference keys and the settings screen use them.</summary>
-public static class KeyActions
-{
-    public const string MoveForward = "MoveForward";
-    public const string MoveBack = "MoveBack";
-    public const string MoveLeft = "MoveLeft";
-    public const string MoveRight = "MoveRight";
-    public const string Jump = "Jump";
-    public const string Reload = "Reload";
-    public const string Run = "Run";
-
-    /// <summary>"Gun1" … "Gun6": the gun number keys.</summary>
-    public const string GunPrefix = "Gun";
-}
-
 /// <summary>Why a binding was refused, or that it was taken.</summary>
 public enum BindResult { Bound, UnknownAction, Reserved, Conflict }
 
 /// <summary>
-/// The keyboard actions and the key each is bound to. A key serves at most one action; the keys the
+/// The game's keyboard actions and the key each is bound to. A key serves at most one action; the keys the
 /// window and the menus need (Escape, Enter, the arrows, F1–F12) cannot be bound. Each binding is saved
 /// under "Bind" + the action's name as the key's <see cref="KeyCodes"/> number, only once the player changes
 /// it. Virtual keys that actions produce (the run key, gun numbers) reach the game only through their
@@ -49,33 +34,17 @@ public sealed class KeyBindings
     /// <summary>Start of every binding's preference key.</summary>
     public const string PrefPrefix = "Bind";
 
-    /// <summary>The game's keyboard actions with their first-run keys.</summary>
-    public static readonly IReadOnlyList<KeyAction> DefaultActions = new KeyAction[]
-    {
-        new(KeyActions.MoveForward, "Move forward", Key.W, BindingTarget.AxisPositive, InputNames.Vertical),
-        new(KeyActions.MoveBack, "Move back", Key.S, BindingTarget.AxisNegative, InputNames.Vertical),
-        new(KeyActions.MoveLeft, "Move left", Key.A, BindingTarget.AxisNegative, InputNames.Horizontal),
-        new(KeyActions.MoveRight, "Move right", Key.D, BindingTarget.AxisPositive, InputNames.Horizontal),
-        new(KeyActions.Jump, "Jump", Key.Space, BindingTarget.Button, InputNames.Jump),
-        new(KeyActions.Reload, "Reload", Key.R, BindingTarget.Button, InputNames.Reload),
-        new(KeyActions.Run, "Run", Key.LeftShift, BindingTarget.Key, OutputKey: Key.LeftShift),
-        new(KeyActions.GunPrefix + "1", "Gun 1", Key.Alpha1, BindingTarget.Key, OutputKey: Key.Alpha1),
-        new(KeyActions.GunPrefix + "2", "Gun 2", Key.Alpha2, BindingTarget.Key, OutputKey: Key.Alpha2),
-        new(KeyActions.GunPrefix + "3", "Gun 3", Key.Alpha3, BindingTarget.Key, OutputKey: Key.Alpha3),
-        new(KeyActions.GunPrefix + "4", "Gun 4", Key.Alpha4, BindingTarget.Key, OutputKey: Key.Alpha4),
-        new(KeyActions.GunPrefix + "5", "Gun 5", Key.Alpha5, BindingTarget.Key, OutputKey: Key.Alpha5),
-        new(KeyActions.GunPrefix + "6", "Gun 6", Key.Alpha6, BindingTarget.Key, OutputKey: Key.Alpha6),
-    };
-
     private readonly IPreferences _prefs;
     private readonly KeyAction[] _actions;
     private readonly Key[] _keys;
     private readonly HashSet<Key> _outputKeys = new();
 
-    public KeyBindings(IPreferences prefs, IReadOnlyList<KeyAction>? actions = null)
+    /// <param name="prefs">Where the player's changes are saved.</param>
+    /// <param name="actions">The game's actions with their first-run keys (<see cref="App.IGameSetup.KeyActions"/>).</param>
+    public KeyBindings(IPreferences prefs, IReadOnlyList<KeyAction> actions)
     {
         _prefs = prefs;
-        _actions = (actions ?? DefaultActions).ToArray();
+        _actions = actions.ToArray();
         _keys = new Key[_actions.Length];
         foreach (var a in _actions) if (a.Target == BindingTarget.Key) _outputKeys.Add(a.OutputKey);
         Load();

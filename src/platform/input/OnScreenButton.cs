@@ -11,7 +11,7 @@ namespace Hollowfield.Platform.Input;
 public sealed class OnScreenButton : UiPointerTarget
 {
     /// <summary>Virtual button fed; empty for none.</summary>
-    public string button = InputNames.Fire1;
+    public string button = "";
 
     /// <summary>Key fed as well (LeftShift for a run button); None for none.</summary>
     public Key key = Key.None;

@@ -11,8 +11,11 @@ namespace Hollowfield.Platform.Input;
 /// </summary>
 public sealed class OnScreenLookPad : UiPointerTarget
 {
-    public string horizontalAxis = InputNames.MouseX;
-    public string verticalAxis = InputNames.MouseY;
+    /// <summary>Axis fed with the sideways drag; empty for the input map's <see cref="InputMap.LookX"/>.</summary>
+    public string horizontalAxis = "";
+
+    /// <summary>Axis fed with the upward drag; empty for the input map's <see cref="InputMap.LookY"/>.</summary>
+    public string verticalAxis = "";
 
     /// <summary>Axis units per reference pixel dragged.</summary>
     public float sensitivity = 0.1f;
@@ -45,8 +48,9 @@ public sealed class OnScreenLookPad : UiPointerTarget
         if (_moved == Vector2.Zero) return;
         var tuning = World.Service<LookTuning>();
         float scale = sensitivity * (tuning?.TouchScale ?? 1f);
-        frame.AddAxis(horizontalAxis, _moved.X * scale);
-        frame.AddAxis(verticalAxis, -_moved.Y * scale * (tuning?.VerticalSign ?? 1f));
+        var map = World.Service<InputMap>();
+        AddAxis(frame, horizontalAxis.Length > 0 ? horizontalAxis : map?.LookX, _moved.X * scale);
+        AddAxis(frame, verticalAxis.Length > 0 ? verticalAxis : map?.LookY, -_moved.Y * scale * (tuning?.VerticalSign ?? 1f));
         _moved = Vector2.Zero;
     }
 }

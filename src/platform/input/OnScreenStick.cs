@@ -12,8 +12,11 @@ namespace Hollowfield.Platform.Input;
 /// </summary>
 public sealed class OnScreenStick : UiPointerTarget
 {
-    public string horizontalAxis = InputNames.Horizontal;
-    public string verticalAxis = InputNames.Vertical;
+    /// <summary>Axis fed with the sideways deflection; empty for the input map's <see cref="InputMap.MoveX"/>.</summary>
+    public string horizontalAxis = "";
+
+    /// <summary>Axis fed with the forward deflection; empty for the input map's <see cref="InputMap.MoveY"/>.</summary>
+    public string verticalAxis = "";
 
     /// <summary>Drag distance for a full deflection, reference pixels.</summary>
     public float radius = 75f;
@@ -64,8 +67,9 @@ public sealed class OnScreenStick : UiPointerTarget
     protected internal override void Contribute(InputFrame frame)
     {
         if (_value == Vector2.Zero) return;
-        frame.AddAxis(horizontalAxis, _value.X);
-        frame.AddAxis(verticalAxis, _value.Y);
+        var map = World.Service<InputMap>();
+        AddAxis(frame, horizontalAxis.Length > 0 ? horizontalAxis : map?.MoveX, _value.X);
+        AddAxis(frame, verticalAxis.Length > 0 ? verticalAxis : map?.MoveY, _value.Y);
     }
 
     private void Track(in UiPointerEvent e)

@@ -12,7 +12,7 @@ public sealed class VirtualInput : IVirtualInput, IWorldSystem
 {
     private readonly InputFrame _frame = new();
     private readonly List<IInputSource> _sources = new();
-    private readonly HashSet<string> _boundedAxes = new() { InputNames.Horizontal, InputNames.Vertical };
+    private readonly HashSet<string> _boundedAxes = new();
     private readonly bool[] _keyWasHeld = new bool[InputFrame.KeyCount];
     private readonly bool[] _keyPressed = new bool[InputFrame.KeyCount];
     private readonly bool[] _keyReleased = new bool[InputFrame.KeyCount];
@@ -31,7 +31,7 @@ public sealed class VirtualInput : IVirtualInput, IWorldSystem
     /// <summary>Sources in poll order.</summary>
     public IReadOnlyList<IInputSource> Sources => _sources;
 
-    /// <summary>Makes an axis clamp to −1…1 after the sources are summed (the stick axes already do).</summary>
+    /// <summary>Makes an axis clamp to −1…1 after the sources are summed (the install does it for the move axes).</summary>
     public void BoundAxis(string name) => _boundedAxes.Add(name);
 
     public void AddSource(IInputSource source)

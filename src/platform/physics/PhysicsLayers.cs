@@ -1,11 +1,16 @@
 // Layer numbers and masks that physics queries and content agree on.
+using Hollowfield.Platform.Core;
+
 namespace Hollowfield.Platform.Physics;
 
 /// <summary>Object layers (0–31) as physics sees them, and the masks queries take (bit n = layer n).</summary>
 public static class PhysicsLayers
 {
+    /// <summary>Layer of every object that content gives no other.</summary>
+    [ContentLayer("Default")] public const int Default = 0;
+
     /// <summary>Layer of objects that default ray casts pass through (scenery a shot should not stop at).</summary>
-    public const int IgnoreRaycast = 2;
+    [ContentLayer("IgnoreRaycast")] public const int IgnoreRaycast = 2;
 
     /// <summary>Mask of every layer.</summary>
     public const int All = ~0;

@@ -21,7 +21,7 @@ public enum CameraClear
 public sealed class Camera : Component
 {
     /// <summary>Tag that marks the camera the player looks through.</summary>
-    public const string MainTag = "MainCamera";
+    [ContentTag] public const string MainTag = "MainCamera";
 
     /// <summary>Vertical field of view, degrees.</summary>
     public float fieldOfView = 60f;
@@ -48,7 +48,7 @@ public sealed class Camera : Component
     /// <summary>Part of the window drawn into, as fractions: x and y from the top left, width, height.</summary>
     public System.Numerics.Vector4 viewport = new(0, 0, 1, 1);
     /// <summary>Layers this camera shows, one bit per layer.</summary>
-    public int cullingMask = -1;
+    [LayerMask] public int cullingMask = -1;
     /// <summary>Draws after the user interface (a model shown inside a menu panel).</summary>
     public bool overInterface;
 

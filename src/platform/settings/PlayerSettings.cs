@@ -4,61 +4,84 @@ using Hollowfield.Platform.Storage;
 namespace Hollowfield.Platform.Settings;
 
 /// <summary>
-/// Values are read once from the preferences and kept clamped to their ranges (a hand-edited save cannot put
-/// the field of view at 500). <see cref="Set"/> writes through at once and raises <see cref="Changed"/>, so
-/// whoever applies a setting does it in the same frame. Main thread only.
+/// The platform's settings (<see cref="Setting.All"/>) and the game's. Values are read once from the
+/// preferences and kept clamped to their ranges (a hand-edited save cannot put the field of view at 500).
+/// <see cref="Set"/> writes through at once and raises <see cref="Changed"/>, so whoever applies a setting
+/// does it in the same frame. Main thread only.
 /// </summary>
 public sealed class PlayerSettings
 {
     private readonly IPreferences _prefs;
-    private readonly int[] _values = new int[SettingInfo.All.Count];
+    private readonly List<SettingInfo> _all = new();
+    private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
+    private readonly List<int> _values = new();
 
-    public PlayerSettings(IPreferences prefs)
+    /// <param name="prefs">Where the values are saved.</param>
+    /// <param name="gameSettings">The game's own settings, after the platform's; a name or key used twice is refused.</param>
+    public PlayerSettings(IPreferences prefs, IEnumerable<SettingInfo>? gameSettings = null)
     {
         _prefs = prefs;
-        foreach (var info in SettingInfo.All)
-            _values[(int)info.Setting] = info.Clamp(prefs.Exists(info.Key) ? prefs.Read(info.Key) : info.Default);
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var info in Setting.All.Concat(gameSettings ?? []))
+        {
+            if (_index.ContainsKey(info.Name) || !keys.Add(info.Key))
+                throw new ArgumentException($"setting '{info.Name}' (key {info.Key}) is declared twice", nameof(gameSettings));
+            _index[info.Name] = _all.Count;
+            _all.Add(info);
+            _values.Add(info.Clamp(prefs.Exists(info.Key) ? prefs.Read(info.Key) : info.Default));
+        }
     }
 
     /// <summary>Raised after a value changed, once per changed setting.</summary>
-    public event Action<Setting>? Changed;
+    public event Action<SettingInfo>? Changed;
 
-    public int Get(Setting s) => _values[(int)s];
+    /// <summary>Every setting, the platform's first.</summary>
+    public IReadOnlyList<SettingInfo> All => _all;
 
-    public bool IsOn(Setting s) => _values[(int)s] != 0;
+    /// <summary>The setting named <paramref name="name"/> (as content names it), or null.</summary>
+    public SettingInfo? Find(string name) => _index.TryGetValue(name, out int i) ? _all[i] : null;
+
+    /// <summary>The value now; throws for a setting this world does not have.</summary>
+    public int Get(SettingInfo s) => _values[IndexOf(s)];
+
+    /// <summary>True when the value is not 0.</summary>
+    public bool IsOn(SettingInfo s) => Get(s) != 0;
 
     /// <summary>A percent setting as a factor (100 → 1), or a tenths setting (10 → 1).</summary>
-    public float Factor(Setting s) => SettingInfo.Of(s).Format == SettingFormat.Tenths ? Get(s) / 10f : Get(s) / 100f;
+    public float Factor(SettingInfo s) => s.Format == SettingFormat.Tenths ? Get(s) / 10f : Get(s) / 100f;
 
     /// <summary>Sets a value, clamped to its range; returns whether it changed (and was saved).</summary>
-    public bool Set(Setting s, int value)
+    public bool Set(SettingInfo s, int value)
     {
-        var info = SettingInfo.Of(s);
-        value = info.Clamp(value);
-        if (_values[(int)s] == value) return false;
-        _values[(int)s] = value;
-        _prefs.Write(info.Key, value);
+        int i = IndexOf(s);
+        value = s.Clamp(value);
+        if (_values[i] == value) return false;
+        _values[i] = value;
+        _prefs.Write(s.Key, value);
         Changed?.Invoke(s);
         return true;
     }
 
     /// <summary>One step up (+1) or down (−1); switches flip.</summary>
-    public bool StepBy(Setting s, int direction)
+    public bool StepBy(SettingInfo s, int direction)
     {
-        var info = SettingInfo.Of(s);
-        if (info.IsSwitch) return Set(s, Get(s) != 0 ? 0 : 1);
-        return Set(s, Get(s) + Math.Sign(direction) * info.Step);
+        if (s.IsSwitch) return Set(s, Get(s) != 0 ? 0 : 1);
+        return Set(s, Get(s) + Math.Sign(direction) * s.Step);
     }
 
     /// <summary>Every setting back to its default. Keys already saved are overwritten; absent ones stay absent.</summary>
     public void ResetToDefaults()
     {
-        foreach (var info in SettingInfo.All)
+        for (int i = 0; i < _all.Count; i++)
         {
+            var info = _all[i];
             if (_prefs.Exists(info.Key)) _prefs.Write(info.Key, info.Default);
-            if (_values[(int)info.Setting] == info.Default) continue;
-            _values[(int)info.Setting] = info.Default;
-            Changed?.Invoke(info.Setting);
+            if (_values[i] == info.Default) continue;
+            _values[i] = info.Default;
+            Changed?.Invoke(info);
         }
     }
+
+    private int IndexOf(SettingInfo s) =>
+        _index.TryGetValue(s.Name, out int i) && _all[i] == s ? i : throw new ArgumentException($"no setting '{s.Name}' in this world", nameof(s));
 }

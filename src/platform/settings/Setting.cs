@@ -1,25 +1,16 @@
-// The player's settings: their preference keys, ranges, steps, defaults and how each is shown.
+// The player's settings the platform applies itself: their preference keys, ranges, steps, defaults and how each is shown.
 using System.Globalization;
 
 namespace Hollowfield.Platform.Settings;
 
-/// <summary>Every setting the settings screen offers.</summary>
-public enum Setting
-{
-    Fullscreen, Vsync, FieldOfView,
-    MasterVolume, EffectsVolume, MusicVolume,
-    MouseSensitivity, TouchSensitivity, InvertY,
-    HeadBob, WeaponSway,
-    ControlsSize, ControlsOpacity, ControlsWithMouse,
-}
-
 /// <summary>How a setting's number reads on screen.</summary>
 public enum SettingFormat { OnOff, Degrees, Percent, Tenths, PercentOrOff, Scale }
 
-/// <summary>One setting: saved under <see cref="Key"/>, kept within <see cref="Min"/>…<see cref="Max"/>, moved by
-/// <see cref="Step"/> on the keyboard or a gamepad.</summary>
-public sealed record SettingInfo(Setting Setting, string Key, string Label, int Default, int Min, int Max, int Step, SettingFormat Format)
+/// <summary>One setting: named <see cref="Name"/> in content, saved under <see cref="Key"/>, kept within
+/// <see cref="Min"/>…<see cref="Max"/>, moved by <see cref="Step"/> on the keyboard or a gamepad.</summary>
+public sealed record SettingInfo(string Name, string Key, string Label, int Default, int Min, int Max, int Step, SettingFormat Format)
 {
+    /// <summary>True for an on/off setting.</summary>
     public bool IsSwitch => Format == SettingFormat.OnOff;
 
     /// <summary>The value as the screen shows it ("90°", "80%", "1.5×", "Off").</summary>
@@ -34,26 +25,31 @@ public sealed record SettingInfo(Setting Setting, string Key, string Label, int 
         _ => (value / 10f).ToString("0.0", CultureInfo.InvariantCulture) + "×",
     };
 
+    /// <summary><paramref name="value"/> brought into <see cref="Min"/>…<see cref="Max"/>.</summary>
     public int Clamp(int value) => Math.Clamp(value, Min, Max);
+}
 
-    /// <summary>Every setting, in the order of the enum.</summary>
-    public static readonly IReadOnlyList<SettingInfo> All = new SettingInfo[]
-    {
-        new(Setting.Fullscreen, SettingKeys.Fullscreen, "Fullscreen", 0, 0, 1, 1, SettingFormat.OnOff),
-        new(Setting.Vsync, SettingKeys.Vsync, "Vertical sync", 1, 0, 1, 1, SettingFormat.OnOff),
-        new(Setting.FieldOfView, SettingKeys.FieldOfView, "Field of view", 95, 60, 110, 5, SettingFormat.Degrees),
-        new(Setting.MasterVolume, SettingKeys.MasterVolume, "Master volume", 100, 0, 100, 5, SettingFormat.Percent),
-        new(Setting.EffectsVolume, SettingKeys.EffectsVolume, "Effects volume", 100, 0, 100, 5, SettingFormat.Percent),
-        new(Setting.MusicVolume, SettingKeys.MusicVolume, "Music volume", 100, 0, 100, 5, SettingFormat.Percent),
-        new(Setting.MouseSensitivity, SettingKeys.MouseSensitivity, "Mouse look speed", 10, 1, 50, 1, SettingFormat.Tenths),
-        new(Setting.TouchSensitivity, SettingKeys.TouchSensitivity, "Touch look speed", 10, 1, 50, 1, SettingFormat.Tenths),
-        new(Setting.InvertY, SettingKeys.InvertY, "Invert vertical look", 0, 0, 1, 1, SettingFormat.OnOff),
-        new(Setting.HeadBob, SettingKeys.HeadBob, "Head bob", 100, 0, 100, 10, SettingFormat.PercentOrOff),
-        new(Setting.WeaponSway, SettingKeys.WeaponSway, "Weapon sway", 100, 0, 100, 10, SettingFormat.PercentOrOff),
-        new(Setting.ControlsSize, SettingKeys.ControlsSize, "On-screen controls size", 100, 50, 150, 10, SettingFormat.Scale),
-        new(Setting.ControlsOpacity, SettingKeys.ControlsOpacity, "On-screen controls opacity", 100, 10, 100, 10, SettingFormat.Percent),
-        new(Setting.ControlsWithMouse, SettingKeys.ControlsWithMouse, "On-screen controls with mouse", 0, 0, 1, 1, SettingFormat.OnOff),
-    };
+/// <summary>The settings of the window, the sound, the look and the on-screen controls. A game adds its own
+/// (<see cref="App.IGameSetup.Settings"/>) after these.</summary>
+public static class Setting
+{
+    public static readonly SettingInfo Fullscreen = new(nameof(Fullscreen), SettingKeys.Fullscreen, "Fullscreen", 0, 0, 1, 1, SettingFormat.OnOff);
+    public static readonly SettingInfo Vsync = new(nameof(Vsync), SettingKeys.Vsync, "Vertical sync", 1, 0, 1, 1, SettingFormat.OnOff);
+    public static readonly SettingInfo FieldOfView = new(nameof(FieldOfView), SettingKeys.FieldOfView, "Field of view", 95, 60, 110, 5, SettingFormat.Degrees);
+    public static readonly SettingInfo MasterVolume = new(nameof(MasterVolume), SettingKeys.MasterVolume, "Master volume", 100, 0, 100, 5, SettingFormat.Percent);
+    public static readonly SettingInfo EffectsVolume = new(nameof(EffectsVolume), SettingKeys.EffectsVolume, "Effects volume", 100, 0, 100, 5, SettingFormat.Percent);
+    public static readonly SettingInfo MusicVolume = new(nameof(MusicVolume), SettingKeys.MusicVolume, "Music volume", 100, 0, 100, 5, SettingFormat.Percent);
+    public static readonly SettingInfo MouseSensitivity = new(nameof(MouseSensitivity), SettingKeys.MouseSensitivity, "Mouse look speed", 10, 1, 50, 1, SettingFormat.Tenths);
+    public static readonly SettingInfo TouchSensitivity = new(nameof(TouchSensitivity), SettingKeys.TouchSensitivity, "Touch look speed", 10, 1, 50, 1, SettingFormat.Tenths);
+    public static readonly SettingInfo InvertY = new(nameof(InvertY), SettingKeys.InvertY, "Invert vertical look", 0, 0, 1, 1, SettingFormat.OnOff);
+    public static readonly SettingInfo ControlsSize = new(nameof(ControlsSize), SettingKeys.ControlsSize, "On-screen controls size", 100, 50, 150, 10, SettingFormat.Scale);
+    public static readonly SettingInfo ControlsOpacity = new(nameof(ControlsOpacity), SettingKeys.ControlsOpacity, "On-screen controls opacity", 100, 10, 100, 10, SettingFormat.Percent);
+    public static readonly SettingInfo ControlsWithMouse = new(nameof(ControlsWithMouse), SettingKeys.ControlsWithMouse, "On-screen controls with mouse", 0, 0, 1, 1, SettingFormat.OnOff);
 
-    public static SettingInfo Of(Setting s) => All[(int)s];
+    /// <summary>Every platform setting.</summary>
+    public static readonly IReadOnlyList<SettingInfo> All =
+    [
+        Fullscreen, Vsync, FieldOfView, MasterVolume, EffectsVolume, MusicVolume,
+        MouseSensitivity, TouchSensitivity, InvertY, ControlsSize, ControlsOpacity, ControlsWithMouse,
+    ];
 }

@@ -1,4 +1,4 @@
-// Preference keys of the player's settings, spelled once; none of them is shared with the saved progress.
+// Preference keys of the platform's settings, spelled once; none of them is shared with the saved progress.
 namespace Hollowfield.Platform.Settings;
 
 /// <summary>
@@ -33,12 +33,6 @@ public static class SettingKeys
 
     /// <summary>1 moving up looks down.</summary>
     public const string InvertY = "OptInvertY";
-
-    /// <summary>Camera bob while walking, percent of the scene's own; 0 turns it off.</summary>
-    public const string HeadBob = "OptHeadBob";
-
-    /// <summary>Sway and bob of the held gun, percent of the scene's own; 0 turns them off.</summary>
-    public const string WeaponSway = "OptWeaponSway";
 
     /// <summary>On-screen controls size, percent.</summary>
     public const string ControlsSize = "OptControlsSize";

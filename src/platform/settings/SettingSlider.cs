@@ -11,14 +11,15 @@ namespace Hollowfield.Platform.Settings;
 [Needs(typeof(Slider))]
 public sealed class SettingSlider : Component
 {
-    /// <summary>The setting shown and changed.</summary>
-    public Setting setting;
+    /// <summary>Name of the setting shown and changed ("FieldOfView", or one the game adds).</summary>
+    public string setting = "";
 
     /// <summary>Shows the value as text ("90°", "80%", "Off"); optional.</summary>
     public Label? valueLabel;
 
     private Slider? _slider;
     private PlayerSettings? _settings;
+    private SettingInfo? _info;
     private bool _syncing;
 
     protected internal override void OnCreated()
@@ -26,7 +27,12 @@ public sealed class SettingSlider : Component
         _slider = Get<Slider>();
         _settings = World.Service<PlayerSettings>();
         if (_slider == null || _settings == null) return;
-        var info = SettingInfo.Of(setting);
+        _info = _settings.Find(setting);
+        if (_info is not { } info)
+        {
+            World.ReportFault(this, new InvalidOperationException($"no setting named '{setting}'"));
+            return;
+        }
         _slider.minValue = info.Min;
         _slider.maxValue = info.Max;
         _slider.wholeNumbers = true;
@@ -45,23 +51,23 @@ public sealed class SettingSlider : Component
 
     private void OnSliderMoved()
     {
-        if (_syncing || _slider == null || _settings == null) return;
-        _settings.Set(setting, (int)MathF.Round(_slider.value));
+        if (_syncing || _slider == null || _settings == null || _info == null) return;
+        _settings.Set(_info, (int)MathF.Round(_slider.value));
         Show();
     }
 
-    private void OnSettingChanged(Setting changed)
+    private void OnSettingChanged(SettingInfo changed)
     {
-        if (changed == setting) Show();
+        if (changed == _info) Show();
     }
 
     private void Show()
     {
-        if (_slider == null || _settings == null) return;
-        int value = _settings.Get(setting);
+        if (_slider == null || _settings == null || _info == null) return;
+        int value = _settings.Get(_info);
         _syncing = true;
         try { _slider.SetValue(value); }
         finally { _syncing = false; }
-        if (valueLabel.Exists()) valueLabel.text = SettingInfo.Of(setting).Show(value);
+        if (valueLabel.Exists()) valueLabel.text = _info.Show(value);
     }
 }

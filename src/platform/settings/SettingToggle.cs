@@ -9,20 +9,27 @@ namespace Hollowfield.Platform.Settings;
 [Needs(typeof(Toggle))]
 public sealed class SettingToggle : Component
 {
-    /// <summary>The setting shown and changed.</summary>
-    public Setting setting;
+    /// <summary>Name of the on/off setting shown and changed ("InvertY", or one the game adds).</summary>
+    public string setting = "";
 
     /// <summary>Shows "On" or "Off"; optional.</summary>
     public Label? valueLabel;
 
     private Toggle? _toggle;
     private PlayerSettings? _settings;
+    private SettingInfo? _info;
 
     protected internal override void OnCreated()
     {
         _toggle = Get<Toggle>();
         _settings = World.Service<PlayerSettings>();
         if (_toggle == null || _settings == null) return;
+        _info = _settings.Find(setting);
+        if (_info == null)
+        {
+            World.ReportFault(this, new InvalidOperationException($"no setting named '{setting}'"));
+            return;
+        }
         _toggle.ValueChanged += OnToggled;
         _settings.Changed += OnSettingChanged;
     }
@@ -37,20 +44,20 @@ public sealed class SettingToggle : Component
 
     private void OnToggled(bool on)
     {
-        _settings?.Set(setting, on ? 1 : 0);
+        if (_info != null) _settings?.Set(_info, on ? 1 : 0);
         Show();
     }
 
-    private void OnSettingChanged(Setting changed)
+    private void OnSettingChanged(SettingInfo changed)
     {
-        if (changed == setting) Show();
+        if (changed == _info) Show();
     }
 
     private void Show()
     {
-        if (_toggle == null || _settings == null) return;
-        bool on = _settings.IsOn(setting);
+        if (_toggle == null || _settings == null || _info == null) return;
+        bool on = _settings.IsOn(_info);
         _toggle.SetIsOn(on);
-        if (valueLabel.Exists()) valueLabel.text = SettingInfo.Of(setting).Show(on ? 1 : 0);
+        if (valueLabel.Exists()) valueLabel.text = _info.Show(on ? 1 : 0);
     }
 }

@@ -13,14 +13,14 @@ namespace Hollowfield.Platform.Settings;
 public static class SettingsService
 {
     /// <summary>Adds <see cref="PlayerSettings"/>, <see cref="KeyBindings"/> and <see cref="LookTuning"/> to a world,
-    /// read from its preferences, after the sound and input services.</summary>
-    public static void Install(World world)
+    /// read from its preferences, after the sound and input services, with the game's own settings and actions.</summary>
+    public static void Install(World world, IReadOnlyList<SettingInfo>? gameSettings = null, IReadOnlyList<KeyAction>? keyActions = null)
     {
-        var settings = new PlayerSettings(world.Prefs);
+        var settings = new PlayerSettings(world.Prefs, gameSettings);
         var tuning = new LookTuning();
         world.AddService(settings);
         world.AddService(tuning);
-        world.AddService(new KeyBindings(world.Prefs));
+        world.AddService(new KeyBindings(world.Prefs, keyActions ?? []));
         var audio = world.Service<IAudio>();
         settings.Changed += _ => Apply(settings, audio, tuning);
         Apply(settings, audio, tuning);

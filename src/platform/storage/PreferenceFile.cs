@@ -1,5 +1,6 @@
 // The on-disk text form of the preferences, and the strict reader that tells a whole file from a damaged one.
 using System.Globalization;
+using System.IO.Hashing;
 using System.Text;
 
 namespace Hollowfield.Platform.Storage;
@@ -15,7 +16,7 @@ namespace Hollowfield.Platform.Storage;
 /// </code>
 /// The first line names the format and its version; <c>seq</c> is the generation, one more on each save;
 /// then <c>key=value</c> lines sorted by key (ordinal), keys as <see cref="PreferenceKeys.IsValid"/> allows and
-/// values as canonical decimal 32-bit integers; the last line is the CRC-32 (IEEE) of every byte before it,
+/// values as canonical decimal 32-bit integers; the last line is the CRC-32 (IEEE 802.3, as in zip and PNG) of every byte before it,
 /// as 8 upper-case hex digits, followed by a final LF. Any later version keeps that last line, so a newer
 /// file can still be told apart from a damaged one. Anything else (CR, NUL, a missing or wrong checksum,
 /// a duplicate key, a value beyond 32 bits) makes the file unreadable.
@@ -51,7 +52,7 @@ internal static class PreferenceFile
     /// <summary>Appends the checksum line to <paramref name="body"/> (also used to build test files).</summary>
     public static byte[] Seal(byte[] body)
     {
-        uint crc = Crc32.Compute(body);
+        uint crc = Crc32.HashToUInt32(body);
         var tail = Encoding.ASCII.GetBytes(CrcPrefix + crc.ToString("X8", CultureInfo.InvariantCulture) + "\n");
         var all = new byte[body.Length + tail.Length];
         body.CopyTo(all, 0);
@@ -80,7 +81,7 @@ internal static class PreferenceFile
         var hex = lastLine.AsSpan(CrcPrefix.Length);
         if (!IsUpperHex8(hex)) return ParsedPreferences.Bad("malformed checksum line");
         uint stored = uint.Parse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
-        if (Crc32.Compute(data[..lastStart]) != stored) return ParsedPreferences.Bad("checksum mismatch");
+        if (Crc32.HashToUInt32(data[..lastStart]) != stored) return ParsedPreferences.Bad("checksum mismatch");
 
         var lines = Encoding.ASCII.GetString(data[..(lastStart - 1)]).Split('\n');
         var header = lines[0];
@@ -157,31 +158,4 @@ internal sealed class ParsedPreferences
     public static ParsedPreferences Good(long seq, Dictionary<string, int> values) => new(true, seq, values, null, 0);
     public static ParsedPreferences Bad(string error) => new(false, 0, null, error, 0);
     public static ParsedPreferences Newer(long version) => new(false, 0, null, $"written by a newer version ({version})", version);
-}
-
-/// <summary>CRC-32 (IEEE 802.3, reflected, as in zip and PNG).</summary>
-internal static class Crc32
-{
-    private static readonly uint[] Table = BuildTable();
-
-    public static uint Compute(ReadOnlySpan<byte> data)
-    {
-        uint crc = 0xFFFFFFFFu;
-        foreach (byte b in data)
-            crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc ^ 0xFFFFFFFFu;
-    }
-
-    private static uint[] BuildTable()
-    {
-        var table = new uint[256];
-        for (uint i = 0; i < 256; i++)
-        {
-            uint c = i;
-            for (int k = 0; k < 8; k++)
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[i] = c;
-        }
-        return table;
-    }
 }

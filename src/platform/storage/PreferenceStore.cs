@@ -229,11 +229,11 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         {
             IsReadOnly = true;
             ReadOnlyReason = $"{FileName} cannot be written ({_lastFailure})";
-            _log.Notice($"could not save progress ({e.Message}): {FileName} cannot be written here, so progress is read-only this session");
+            _log.Notice($"could not save progress ({_lastFailure}): {FileName} cannot be written here, so progress is read-only this session", e.Message);
             SaveProblem = $"Progress cannot be saved ({_lastFailure}): this session is read-only";
             return;
         }
-        if (_failedSaves == 0) _log.Notice($"could not save progress ({e.Message}): kept in memory, will retry");
+        if (_failedSaves == 0) _log.Notice($"could not save progress ({_lastFailure}): kept in memory, will retry", e.Message);
         SaveProblem = $"Progress not saved: {_lastFailure}. Retrying";
         _failedSaves++;
         _nextAttempt = now + RetryDelay;
@@ -292,7 +292,7 @@ public sealed class PreferenceStore : IPreferences, IDisposable
             {
                 _backupBroken = FileFault.IsPermanent(e);
                 _files.Move(tmp, FilePath, overwrite: true);
-                if (!_backupSkipped) _log.Notice($"could not keep the previous save as {BackupFileName} ({e.Message}): saved without it");
+                if (!_backupSkipped) _log.Notice($"could not keep the previous save as {BackupFileName} ({FileFault.Short(e)}): saved without it", e.Message);
                 _backupSkipped = true;
                 return;
             }
@@ -320,7 +320,7 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         {
             IsReadOnly = true;
             ReadOnlyReason = $"{FileName} is a folder";
-            _log.Notice($"{FilePath} is a folder, so progress cannot be saved: progress is read-only this session");
+            _log.Notice($"{FileName} is a folder, so progress cannot be saved: progress is read-only this session", FilePath);
         }
     }
 
@@ -385,7 +385,7 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         }
         LoadOutcome = PreferenceLoadOutcome.Unreadable;
         _onDiskUnknown = main.Failure != null && !bak.Good;
-        _log.Notice($"{why}: {failed.Item2.Message.TrimEnd('.')}; nothing was moved{inUse}, and progress is read-only this session");
+        _log.Notice($"{why}: nothing was moved{inUse}, and progress is read-only this session", failed.Item2.Message);
         IsReadOnly = true;
         ReadOnlyReason ??= why;
     }

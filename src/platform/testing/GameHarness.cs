@@ -20,7 +20,7 @@ public sealed class GameHarness : IDisposable
         Prefs = prefs ?? new MemoryPreferences();
         World = new World(Log, Prefs, new GameRandom(seed), content);
         World.AddService(content);
-        PlatformServices.Install(World);
+        PlatformServices.Install(World, content.Registry.GameSetup);
     }
 
     public World World { get; }

@@ -7,10 +7,13 @@ namespace Hollowfield.Platform.Ui;
 /// A control the player can press, or reach with the keyboard or a gamepad. While not
 /// <see cref="interactable"/> it shows <see cref="disabledColor"/> and ignores presses and submits.
 /// </summary>
-public abstract class Selectable : UiPointerTarget
+public abstract class Selectable : UiPointerTarget, IFilledFromContent
 {
     /// <summary>Whether the control responds to presses.</summary>
     public bool interactable = true;
+
+    /// <summary>A named style (content/ui); when content loads it sets the colours below, so they are not also written here.</summary>
+    public ButtonStyle? style;
 
     public Color normalColor = Color.White;
     public Color hoveredColor = new(0.96f, 0.96f, 0.96f);
@@ -42,6 +45,12 @@ public abstract class Selectable : UiPointerTarget
         SelectableState.Hovered => hoveredColor,
         _ => normalColor,
     };
+
+    public IReadOnlyList<string> FillFromContent()
+    {
+        style?.ApplyTo(this);
+        return [];
+    }
 
     /// <summary>Keyboard or gamepad activation while focused. Returns whether it did something.</summary>
     public virtual bool Submit() => false;

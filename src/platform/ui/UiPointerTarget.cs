@@ -67,6 +67,12 @@ public abstract class UiPointerTarget : Component
     /// <summary>Adds this part's share of the frame's input (after every pointer has been routed).</summary>
     protected internal virtual void Contribute(InputFrame frame) { }
 
+    /// <summary>Adds <paramref name="value"/> to the axis <paramref name="name"/>; nothing when there is no name.</summary>
+    protected static void AddAxis(InputFrame frame, string? name, float value)
+    {
+        if (!string.IsNullOrEmpty(name)) frame.AddAxis(name, value);
+    }
+
     internal void DispatchDown(in UiPointerEvent e)
     {
         _held++;

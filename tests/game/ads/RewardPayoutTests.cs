@@ -77,7 +77,8 @@ public class RewardPayoutTests
     public void Each_stored_reward_kind_pays_its_own_unlock_and_nothing_else(int? stored, string pays)
     {
         using var m = new Menu();
-        m.W.Manager.lvlsel = m.Levels;
+        // The level screen becomes the payee when it asks for its video; here the video is shown without asking.
+        RewardPayees.Of(m.W.World).Set(AdKeys.RewardLevel, m.Levels, m.Levels.UnlockLevel);
         if (stored is int k) m.W.Prefs.Write("RewardKey", k);
         // Show the video without storing a kind, so the stored one (or its absence) is what pays.
         m.W.Ads.showAdmobRewardedVideoAd();
@@ -119,7 +120,7 @@ public class RewardPayoutTests
         m.W.WatchVideo();
         Assert.Equal(4, m.W.Prefs.Read("Env2UnlockedLvls", 0));
         Assert.False(m.W.Prefs.Exists("Env1UnlockedLvls"));
-        Assert.Same(m.Levels, m.W.Manager.lvlsel);
+        Assert.Same(m.Levels, RewardPayees.Of(m.W.World).PayeeOf(AdKeys.RewardLevel));
     }
 
     public static TheoryData<int, string, string> LostRewards => new()
@@ -135,7 +136,7 @@ public class RewardPayoutTests
     public void A_reward_whose_screen_is_gone_pays_nothing_and_says_so_once(int kind, string gone, string line)
     {
         using var m = new Menu();
-        m.W.Manager.lvlsel = gone == "none" ? null : m.Levels;
+        if (gone != "none") RewardPayees.Of(m.W.World).Set(AdKeys.RewardLevel, m.Levels, m.Levels.UnlockLevel);
         var keysBefore = new[] { "Gun1", "UnlockedEnv", "Env1UnlockedLvls" }.Select(k => m.W.Prefs.Read(k, -1)).ToList();
         var screen = gone switch { "gun" => m.Guns.Owner, "environment" => m.Envs.Owner, "level" => m.Levels.Owner, _ => null };
         if (screen != null) m.W.World.Destroy(screen);

@@ -33,7 +33,10 @@ public class AutoplayTests
         Assert.True(run.ExitCode == 0, string.Join("\n", run.Output.TakeLast(20)));
         Assert.Single(run.Output, l => l.StartsWith($"env={env} level=0 outcome=complete frames=", StringComparison.Ordinal));
         var listing = GameProcess.Run(Timeout, "--print-prefs", "--data-dir", dir.Path);
-        Assert.Equal(prefs, string.Join(' ', listing.Output));
+        // Beside the progress, the level's best time under the level report's own key.
+        string best = $"Env{env + 1}Lvl0BestMs=";
+        Assert.Single(listing.Output, l => l.StartsWith(best, StringComparison.Ordinal) && int.Parse(l[best.Length..], CultureInfo.InvariantCulture) > 0);
+        Assert.Equal(prefs, string.Join(' ', listing.Output.Where(l => !l.StartsWith(best, StringComparison.Ordinal))));
     }
 
     [Fact]
@@ -81,5 +84,21 @@ public class AutoplayTests
         Assert.False(Assert.Single(bot.Results).Completed);
         Assert.Equal(1, g.H.World.ExitCode);
         Assert.Contains(g.H.LogLines, l => l.StartsWith("env=0 level=0 outcome=failed frames=", StringComparison.Ordinal));
+    }
+
+    // Resumed with the town cleared, the farm's video may still be loading when its button is first pressed.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void ACampaignResumedAtTheLockedFarmPressesForItsVideoUntilItPlays(int seed)
+    {
+        using var dir = new TempFolder();
+        var save = new[] { ("CcpaConsent", 1), ("Env1UnlockedLvls", 10), ("Gun0", 1), ("Gun1", 0), ("Gun2", 0), ("Gun3", 0), ("Gun4", 0), ("Gun5", 0), ("UnlockedEnv", 0), ("UserConsent", 1) };
+        File.WriteAllBytes(dir.File("prefs.txt"), Hollowfield.Platform.Storage.PreferenceFile.Serialize(1, save.Select(kv => new KeyValuePair<string, int>(kv.Item1, kv.Item2))));
+        var run = GameProcess.Run(Timeout, "--headless", "--autoplay", "--campaign", "--seed", seed.ToString(CultureInfo.InvariantCulture),
+            "--frames", "2500", "--data-dir", dir.Path);
+        Assert.DoesNotContain(run.Output, l => l.StartsWith("autoplay: gave up", StringComparison.Ordinal));
+        var listing = GameProcess.Run(Timeout, "--print-prefs", "--data-dir", dir.Path);
+        Assert.Contains("UnlockedEnv=1", listing.Output);
     }
 }

@@ -27,7 +27,7 @@ internal sealed class CombatRig : IDisposable
     public CombatRig(IPreferences? prefs = null)
     {
         World = new World(new GameLog(keepHistory: true), prefs ?? new MemoryPreferences(), new GameRandom(7));
-        PlatformServices.Install(World);
+        PlatformServices.Install(World, new Hollowfield.Game.HollowfieldSetup());
         Input = new ScriptedInput();
         World.Require<IVirtualInput>().AddSource(Input);
     }

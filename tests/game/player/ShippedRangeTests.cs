@@ -105,7 +105,7 @@ public class ShippedRangeTests : IDisposable
 
         _input.Tap("Reload");
         Assert.True(_h.StepUntil(() => pistol.bulletsInClip == 12, 120));
-        Assert.Equal(96 - 12, pistol.bulletsLeft);
+        Assert.Equal(pistol.maxAmmo - 12, pistol.bulletsLeft);
         Assert.Equal(1, Audio.CountPlayed("mag_out"));
         Assert.True(_h.StepUntil(() => !pistol.isReloading, 120));
         Assert.Equal(1, Audio.CountPlayed("bolt_forward"));

@@ -34,6 +34,8 @@ public class CommandLineTests
     [InlineData("--frames needs a value", "--frames", "--headless")]
     [InlineData("--frames needs a whole number", "--headless", "--frames", "ten")]
     [InlineData("--frames must be between", "--headless", "--frames", "0")]
+    [InlineData("--frames must be between 1 and 2147483647; 99999999999999 is too large", "--headless", "--frames", "99999999999999")]
+    [InlineData("--seed must be between -2147483648 and 2147483647; -99999999999 is too small", "--seed", "-99999999999")]
     [InlineData("--seed is given twice", "--seed", "1", "--seed", "2")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--print-prefs goes only with --data-dir", "--print-prefs", "--headless")]

@@ -96,6 +96,12 @@ public sealed class GameHostTests : IDisposable
     [InlineData("hollowfield-replay 1\nseed 1\nscene 0\nframe 0.016 Q:what\nend\n", ":4: unknown input item")]
     [InlineData("hollowfield-replay 1\nseed 1\nscene 0\nframe 0.016\n", "cut short")]
     [InlineData("hollowfield-replay 1\nseed 1\nscene 0\npref bad key=1\nend\n", ":4: expected pref")]
+    [InlineData("hollowfield-replay 1\nseed 1\nscene -1\nframe 0.016\nend\n", ":3: scene -1 is not in the build order (0 to 2)")]
+    [InlineData("hollowfield-replay 1\nseed 1\nscene 3\nframe 0.016\nend\n", ":3: scene 3 is not in the build order")]
+    [InlineData("hollowfield-replay 1\nseed 1\nscene 1\nframe 0.016\nframe 0.016 A:Mouse%20X=3.4E+38\nend\n", ":5: axis value 3.4E+38 is beyond what a device produces")]
+    [InlineData("hollowfield-replay 1\nseed 1\nscene 1\nframe 0.016 P:0,1E+20,3,1,0\nend\n", ":4: pointer value 1E+20")]
+    [InlineData("hollowfield-replay 1\nseed 1\nscene 0\nframe 0.016 A:Horizontal=NaN\nend\n", ":4: bad number \"NaN\"")]
+    [InlineData("hollowfield-replay 1\nseed 1\nscene 0\nframe 0.016\nseed 2\nend\n", ":5: \"seed\" must come before the first frame")]
     public void BrokenReplayFileIsRefusedWithTheLine(string text, string message)
     {
         Directory.CreateDirectory(_dir);
@@ -104,5 +110,82 @@ public sealed class GameHostTests : IDisposable
         var (code, _, stderr) = Run(null, "--headless", "--replay", file, "--data-dir", _dir);
         Assert.Equal(2, code);
         Assert.Contains(message, stderr);
+    }
+
+    [Fact]
+    public void AReplayIsReadOnlyAsFarAsTheRunGoesAndOneHugeLineIsRefusedUnread()
+    {
+        Directory.CreateDirectory(_dir);
+        string file = Path.Combine(_dir, "long.replay");
+        using (var w = new StreamWriter(file))
+        {
+            w.Write("hollowfield-replay 1\nseed 1\nscene 0\n");
+            for (int i = 0; i < 10; i++) w.Write("frame 0.016666668\n");
+            // Past --frames the file may hold anything: it is never read.
+            w.Write("frame " + new string('9', 4 * ReplayReader.MaxLineBytes) + "\nend\n");
+        }
+        var (code, stdout, stderr) = Run(null, "--headless", "--replay", file, "--frames", "10", "--stats", "--data-dir", _dir);
+        Assert.True(code == 0, stderr);
+        Assert.StartsWith("frames=10 ", stdout.Split('\n').Single(l => l.StartsWith("frames=", StringComparison.Ordinal)));
+
+        var (whole, _, err) = Run(null, "--headless", "--replay", file, "--data-dir", _dir);
+        Assert.Equal(2, whole);
+        Assert.Contains("long.replay:14: line longer than 64 KiB", err);
+    }
+
+    [Fact]
+    public void PrintPrefsOnADamagedSaveListsWhatItCouldReadAndTellsWhyOnStderr()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "prefs.txt"), "damaged");
+        var (code, stdout, stderr) = Run(null, "--print-prefs", "--data-dir", _dir);
+        Assert.Equal((GameHost.ExitSaveNotWhole, ""), (code, stdout));
+        Assert.Contains("hollowfield: prefs.txt was unreadable (truncated", stderr);
+        Assert.True(File.Exists(Path.Combine(_dir, "prefs.txt")), "a listing moves nothing aside");
+    }
+
+    [Fact]
+    public void ALevelTheEnvironmentLacksIsRefused()
+    {
+        var stderr = new StringWriter();
+        var setup = new HostSetup { Out = new StringWriter(), Error = stderr, ConfigureWorld = Hollowfield.Game.Autoplay.AutoplayHost.Configure };
+        setup.ComponentAssemblies.Add(Hollowfield.Game.GameAssembly.Assembly);
+        int code = GameHost.Run(["--headless", "--autoplay", "--env", "1", "--level", "10", "--frames", "600", "--data-dir", _dir], setup);
+        Assert.Equal(2, code);
+        Assert.Contains("hollowfield: --level 10: environment 1 (farm) has levels 0 to 9", stderr.ToString());
+    }
+
+    public static TheoryData<string, string> WindowRefusals() => new()
+    {
+        { "no display", "cannot open the window: no display found (DISPLAY is not set); --headless runs without one" },
+        { "display refuses the window", "cannot open the window: the system refused it; --headless runs without one" },
+        { "screenshot folder not writable", "--screenshot " },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowRefusals))]
+    public void AWindowThatCannotOpenOrSaveIsRefusedBeforeTheRunWithOneLine(string fault, string message)
+    {
+        Directory.CreateDirectory(_dir);
+        var stderr = new StringWriter();
+        bool windowMade = false;
+        var setup = new HostSetup
+        {
+            Out = new StringWriter(), Error = stderr,
+            CheckDisplay = () => fault == "no display" ? "cannot open the window: no display found (DISPLAY is not set); --headless runs without one" : null,
+            CreateFrontEnd = _ =>
+            {
+                windowMade = true;
+                throw new WindowUnavailableException("cannot open the window: the system refused it; --headless runs without one");
+            },
+        };
+        setup.ComponentAssemblies.Add(Hollowfield.Game.GameAssembly.Assembly);
+        string shot = fault == "screenshot folder not writable" ? Path.Combine(_dir, "prefs.txt", "shot.png") : Path.Combine(_dir, "shot.png");
+        File.WriteAllText(Path.Combine(_dir, "prefs.txt"), "a file where the screenshot's folder should be");
+        int code = GameHost.Run(["--frames", "5", "--screenshot", shot, "--data-dir", _dir], setup);
+        Assert.Equal(2, code);
+        string line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("hollowfield: " + message, line);
+        Assert.Equal(fault == "display refuses the window", windowMade);
     }
 }

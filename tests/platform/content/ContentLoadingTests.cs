@@ -21,8 +21,8 @@ public class ContentLoadingTests
         const string scene = """
             // comments and trailing commas are fine
             { "objects": [
-              { "name": "Thing", "tag": "Enemy", "layer": 5, "position": [1, 2, 3], "rotation": [0, 90, 0],
-                "components": [ { "type": "FieldProbe", "count": -3, "speed": 2.5, "flag": true, "text": "hi", "mode": "Both",
+              { "name": "Thing", "tag": "Enemy", "layer": "Probe", "position": [1, 2, 3], "rotation": [0, 90, 0],
+                "components": [ { "type": "FieldProbe", "count": -3, "mask": { "allBut": ["Probe", "IgnoreRaycast"] }, "speed": 2.5, "flag": true, "text": "hi", "mode": "Both",
                                   "offset": [0.5, 0, 1], "tint": "#FF000080", "numbers": [1, 2, 3],
                                   "records": [ { "count": 4, "title": "t" } ], "target": { "ref": "Thing/Child" },
                                   "spawn": "Bullet", "hidden": 7, } ],
@@ -33,6 +33,7 @@ public class ContentLoadingTests
         var thing = h.Find("Thing");
         var f = thing.Get<FieldProbe>()!;
         Assert.Equal(("Enemy", 5), (thing.Tag, thing.Layer));
+        Assert.Equal(~((1 << 5) | (1 << 2)), f.mask);
         Assert.Equal(new Vector3(1, 2, 3), thing.Transform.LocalPosition);
         Assert.Equal((-3, 2.5f, true, "hi", ProbeMode.Both), (f.count, f.speed, f.flag, f.text, f.mode));
         Assert.Equal(new Vector3(0.5f, 0, 1), f.offset);
@@ -95,8 +96,19 @@ public class ContentLoadingTests
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "onPoke": [ { "target": "A", "component": "FieldProbe", "op": "Poke" } ] } ] } ] }""", "field 'onPoke':", "has no FieldProbe" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "NeedsCounter" } ] } ] }""", "object 'A':", "needs a StepCounter" },
         { """{ "objects": [ { "name": "A", "layer": 40 } ] }""", "field 'layer':", "0 to 31" },
+        { """{ "objects": [ { "name": "A", "layer": "Enemies" } ] }""", "field 'layer':", "unknown layer \"Enemies\" (layers are Default, IgnoreRaycast, Probe)" },
+        { """{ "objects": [ { "name": "A", "tag": "Enemey" } ] }""", "field 'tag':", "unknown tag \"Enemey\" (tags are Enemy, MainCamera)" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "mask": ["Probe", "Nowhere"] } ] } ] }""", "field 'mask':", "unknown layer \"Nowhere\"" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "mask": { "only": ["Probe"] } } ] } ] }""", "field 'mask':", "expected a list of layer names, or {\"allBut\": [layer names]}" },
         { """{ "objects": [ { "name": "A", "colour": "red" } ] }""", "field 'colour':", "unknown object property" },
         { """{ "objects": [ { "name": "A", "name": "B" } ] }""", ":1:", "appears twice" },
+        { """{ "objects": [ { "name": "A", "position": [1e39, 0, 0] } ] }""", "object 'A', field 'position':", "1e39 is beyond what a float holds" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "speed": -1e39 } ] } ] }""", "field 'speed':", "-1e39 is beyond what a float holds" },
+        { """{ "objects": [ { "name": "A", "position": [0, 200000, 0] } ] }""", "field 'position':", "out of range (each value at most 100000 either way)" },
+        { """{ "objects": [ { "name": "A", "scale": [1, 1, 1e5] } ] }""", "field 'scale':", "out of range" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "BoxCollider", "size": [1e30, 1, 1] } ] } ] }""", "object 'A':", "BoxCollider: size must be between 0 and 10000, not [1E+30, 1, 1]" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "SphereCollider", "radius": -1 } ] } ] }""", "object 'A':", "SphereCollider: radius must be between 0 and 10000, not -1" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "CapsuleCollider", "height": 1e12 } ] } ] }""", "object 'A':", "radius and height must be between" },
     };
 
     [Theory]

@@ -53,8 +53,16 @@ public sealed class ProbeRecord
     public string title = "";
 }
 
+/// <summary>The probes' own tag and layer, declared as a game declares its own.</summary>
+public static class ProbeNames
+{
+    [ContentTag] public const string EnemyTag = "Enemy";
+    [ContentLayer("Probe")] public const int ProbeLayer = 5;
+}
+
 public sealed class FieldProbe : Component
 {
+    [LayerMask] public int mask;
     public int count;
     public float speed = 1f;
     public bool flag;

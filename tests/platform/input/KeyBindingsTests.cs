@@ -1,4 +1,5 @@
 // The binding table: a key does one action, reserved keys stay the window's, and rebound keys drive what they were moved to.
+using Hollowfield.Game.Player;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Storage;
 using Xunit;
@@ -11,7 +12,7 @@ public class KeyBindingsTests
     public void AKeyThatAlreadyDoesAnotherActionIsRefusedAndNothingChanges()
     {
         var prefs = new MemoryPreferences();
-        var keys = new KeyBindings(prefs);
+        var keys = new KeyBindings(prefs, PlayerControls.KeyActionList);
         int changes = 0;
         keys.Changed += () => changes++;
 
@@ -33,7 +34,7 @@ public class KeyBindingsTests
     [InlineData(Key.None)]
     public void KeysTheWindowAndMenusNeedCannotBeBound(Key key)
     {
-        var keys = new KeyBindings(new MemoryPreferences());
+        var keys = new KeyBindings(new MemoryPreferences(), PlayerControls.KeyActionList);
         Assert.Equal(BindResult.Reserved, keys.TryBind("Jump", key, out _));
         Assert.Equal(Key.Space, keys.KeyFor("Jump"));
     }
@@ -41,7 +42,7 @@ public class KeyBindingsTests
     [Fact]
     public void ReboundKeysFeedTheirActionAndTheOldKeyNoLonger()
     {
-        var keys = new KeyBindings(new MemoryPreferences());
+        var keys = new KeyBindings(new MemoryPreferences(), PlayerControls.KeyActionList);
         Assert.Equal(BindResult.Bound, keys.TryBind("Run", Key.C, out _));
         Assert.Equal(BindResult.Bound, keys.TryBind("Gun1", Key.Q, out _));
         Assert.Equal(BindResult.Bound, keys.TryBind("Jump", Key.LeftShift, out _));
@@ -67,7 +68,7 @@ public class KeyBindingsTests
         prefs.Write("BindJump", KeyCodes.Code(Key.G));
         prefs.Write("BindReload", KeyCodes.Code(Key.G));
         prefs.Write("BindRun", 12345);
-        var keys = new KeyBindings(prefs);
+        var keys = new KeyBindings(prefs, PlayerControls.KeyActionList);
         Assert.Equal(Key.G, keys.KeyFor("Jump"));
         Assert.Equal(Key.R, keys.KeyFor("Reload"));
         Assert.Equal(Key.LeftShift, keys.KeyFor("Run"));
@@ -77,12 +78,12 @@ public class KeyBindingsTests
     public void ResetBringsBackTheDefaultsAndOverwritesTheSavedOnes()
     {
         var prefs = new MemoryPreferences();
-        var keys = new KeyBindings(prefs);
+        var keys = new KeyBindings(prefs, PlayerControls.KeyActionList);
         keys.TryBind("Jump", Key.J, out _);
         keys.ResetToDefaults();
         Assert.Equal(Key.Space, keys.KeyFor("Jump"));
         Assert.Equal(KeyCodes.Code(Key.Space), prefs.Read("BindJump"));
-        Assert.Equal(Key.Space, new KeyBindings(prefs).KeyFor("Jump"));
+        Assert.Equal(Key.Space, new KeyBindings(prefs, PlayerControls.KeyActionList).KeyFor("Jump"));
     }
 
     [Fact]

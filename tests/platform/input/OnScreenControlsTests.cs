@@ -1,5 +1,6 @@
 // The on-screen stick, look pad and buttons feed the virtual input in the frame they are touched.
 using System.Numerics;
+using Hollowfield.Game.Player;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Testing;

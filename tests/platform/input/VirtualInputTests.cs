@@ -1,5 +1,6 @@
 // Buttons, keys and the pointer have one-frame edges whatever the number of fixed steps; axes merge across sources.
 using System.Numerics;
+using Hollowfield.Game.Player;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Input;
 using Hollowfield.Tests.Platform.Ui;
@@ -85,6 +86,11 @@ public class VirtualInputTests
         pad.SetAxis(InputNames.MouseX, 0f);
         w.Frame();
         Assert.Equal(2f, w.Input.Axis(InputNames.MouseX));
+
+        // No source, a crafted replay included, can hand the look more than a device ever would.
+        w.Script.SetAxis(InputNames.MouseX, 3.4e38f);
+        w.Frame();
+        Assert.Equal(InputFrame.MaxAxis, w.Input.Axis(InputNames.MouseX));
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 // Settings and key bindings keep what the player chose across a restart, stay in range, reset, and reach the sound at once.
+using Hollowfield.Game.Player;
+using Hollowfield.Game.Progress.Settings;
 using Hollowfield.Platform.Audio;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Diagnostics;
@@ -18,26 +20,26 @@ public class PlayerSettingsTests
         using var folder = new TempFolder();
         using (var store = PreferenceStore.Open(folder.Path, new GameLog()))
         {
-            var fresh = new PlayerSettings(store);
-            new KeyBindings(store);
+            var fresh = new PlayerSettings(store, GameSettings.All);
+            new KeyBindings(store, PlayerControls.KeyActionList);
             Assert.DoesNotContain(store.Snapshot(), kv => kv.Key.StartsWith("Opt") || kv.Key.StartsWith(KeyBindings.PrefPrefix));
             Assert.Equal(95, fresh.Get(Setting.FieldOfView));
 
             fresh.Set(Setting.FieldOfView, 105);
             fresh.Set(Setting.MusicVolume, 35);
             fresh.Set(Setting.InvertY, 1);
-            fresh.Set(Setting.HeadBob, 0);
-            Assert.Equal(BindResult.Bound, new KeyBindings(store).TryBind("Jump", Key.F, out _));
+            fresh.Set(GameSettings.HeadBob, 0);
+            Assert.Equal(BindResult.Bound, new KeyBindings(store, PlayerControls.KeyActionList).TryBind("Jump", Key.F, out _));
             store.Flush();
         }
 
         using var reopened = PreferenceStore.Open(folder.Path, new GameLog());
-        var settings = new PlayerSettings(reopened);
-        var keys = new KeyBindings(reopened);
+        var settings = new PlayerSettings(reopened, GameSettings.All);
+        var keys = new KeyBindings(reopened, PlayerControls.KeyActionList);
         Assert.Equal(105, settings.Get(Setting.FieldOfView));
         Assert.Equal(35, settings.Get(Setting.MusicVolume));
         Assert.True(settings.IsOn(Setting.InvertY));
-        Assert.Equal(0, settings.Get(Setting.HeadBob));
+        Assert.Equal(0, settings.Get(GameSettings.HeadBob));
         Assert.Equal(100, settings.Get(Setting.MasterVolume));
         Assert.Equal(Key.F, keys.KeyFor("Jump"));
         Assert.Equal(Key.R, keys.KeyFor("Reload"));
@@ -53,8 +55,8 @@ public class PlayerSettingsTests
     {
         var prefs = new MemoryPreferences();
         prefs.Write(key, saved);
-        var info = SettingInfo.All.Single(i => i.Key == key);
-        Assert.Equal(expected, new PlayerSettings(prefs).Get(info.Setting));
+        var info = Setting.All.Single(i => i.Key == key);
+        Assert.Equal(expected, new PlayerSettings(prefs).Get(info));
     }
 
     [Fact]
@@ -64,7 +66,7 @@ public class PlayerSettingsTests
         var settings = new PlayerSettings(prefs);
         settings.Set(Setting.FieldOfView, 70);
         settings.Set(Setting.Vsync, 0);
-        var changed = new List<Setting>();
+        var changed = new List<SettingInfo>();
         settings.Changed += changed.Add;
 
         settings.ResetToDefaults();
@@ -73,6 +75,17 @@ public class PlayerSettingsTests
         Assert.Equal(95, prefs.Read(SettingKeys.FieldOfView));
         Assert.Equal(1, prefs.Read(SettingKeys.Vsync));
         Assert.False(prefs.Exists(SettingKeys.MusicVolume));
+    }
+
+    [Fact]
+    public void TheGamesSettingsFollowThePlatformsAndAReusedNameOrKeyIsRefused()
+    {
+        var settings = new PlayerSettings(new MemoryPreferences(), GameSettings.All);
+        Assert.Equal(Setting.All.Concat(GameSettings.All), settings.All);
+        Assert.Same(GameSettings.HeadBob, settings.Find("HeadBob"));
+        Assert.Null(new PlayerSettings(new MemoryPreferences()).Find("HeadBob"));
+        Assert.Throws<ArgumentException>(() => new PlayerSettings(new MemoryPreferences(), [GameSettings.HeadBob with { Name = "FieldOfView" }]));
+        Assert.Throws<ArgumentException>(() => new PlayerSettings(new MemoryPreferences(), [GameSettings.HeadBob with { Key = SettingKeys.Vsync }]));
     }
 
     [Fact]
@@ -86,11 +99,11 @@ public class PlayerSettingsTests
         Assert.Equal(110, settings.Get(Setting.FieldOfView));
         settings.StepBy(Setting.Fullscreen, -1);
         Assert.True(settings.IsOn(Setting.Fullscreen));
-        Assert.Equal("Off", SettingInfo.Of(Setting.HeadBob).Show(0));
-        Assert.Equal("1.5×", SettingInfo.Of(Setting.MouseSensitivity).Show(15));
+        Assert.Equal("Off", GameSettings.HeadBob.Show(0));
+        Assert.Equal("1.5×", Setting.MouseSensitivity.Show(15));
         // Normal size sits mid-track, so it must not read as a full "100%".
-        Assert.Equal("1.0×", SettingInfo.Of(Setting.ControlsSize).Show(100));
-        Assert.Equal("1.5×", SettingInfo.Of(Setting.ControlsSize).Show(150));
+        Assert.Equal("1.0×", Setting.ControlsSize.Show(100));
+        Assert.Equal("1.5×", Setting.ControlsSize.Show(150));
     }
 
     [Fact]

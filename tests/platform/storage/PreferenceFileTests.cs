@@ -46,6 +46,26 @@ public class PreferenceFileTests
         }
     }
 
+    // A whole campaign's save, written by the game before its checksum came from System.IO.Hashing.
+    [Fact]
+    public void ASaveWrittenByAnEarlierBuildLoadsAndIsWrittenBackByteForByte()
+    {
+        byte[] old = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "platform", "storage", "fixtures", "campaign-prefs.txt"));
+        using var dir = new TempFolder();
+        File.WriteAllBytes(dir.File(PreferenceStore.FileName), old);
+        var log = new GameLog(keepHistory: true);
+
+        using (var store = PreferenceStore.Open(dir.Path, log))
+        {
+            Assert.Equal(35, store.Snapshot().Count);
+            Assert.Equal((10, 10, 1, 44516), (store.Read("Env1UnlockedLvls"), store.Read("Env2UnlockedLvls"), store.Read("UnlockedEnv"), store.Read("Env1Lvl9BestMs")));
+            Assert.Empty(Directory.GetFiles(dir.Path, PreferenceStore.CorruptPrefix + "*"));
+            var parsed = PreferenceFile.Parse(old);
+            Assert.True(parsed.Ok, parsed.Error);
+            Assert.Equal(old, PreferenceFile.Serialize(parsed.Seq, parsed.Values));
+        }
+    }
+
     public static TheoryData<string, bool> Cases()
     {
         var data = new TheoryData<string, bool>();

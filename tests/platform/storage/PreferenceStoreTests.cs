@@ -147,7 +147,7 @@ public class PreferenceStoreTests
 
         Assert.True(store.IsDirty);
         Assert.Equal(2, store.Read("A"));
-        Assert.Contains("could not save progress (disk full)", Assert.Single(log.Notices), StringComparison.Ordinal);
+        Assert.Contains("could not save progress (a disk error): kept in memory, will retry", Assert.Single(log.Notices), StringComparison.Ordinal);
         Assert.DoesNotContain(dir.Listing(), n => n.StartsWith("prefs.txt.tmp", StringComparison.Ordinal));
         var disk = PreferenceFile.Parse(File.ReadAllBytes(store.FilePath));
         int expected = newOnDisk ? 2 : 1;

@@ -16,7 +16,7 @@ internal sealed class UiTestWorld : IDisposable
 
     public UiTestWorld()
     {
-        PlatformServices.Install(World);
+        PlatformServices.Install(World, new Hollowfield.Game.HollowfieldSetup());
         Input.AddSource(Script);
     }
 

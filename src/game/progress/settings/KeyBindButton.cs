@@ -9,7 +9,7 @@ namespace Hollowfield.Game.Progress.Settings;
 [Needs(typeof(Button))]
 public sealed class KeyBindButton : Component
 {
-    /// <summary>Name of the action (see <see cref="KeyActions"/>).</summary>
+    /// <summary>Name of the action (see <see cref="Player.KeyActions"/>).</summary>
     public string action = "";
 
     /// <summary>Shows the action's name; filled from the binding table when empty.</summary>

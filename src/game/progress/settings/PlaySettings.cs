@@ -55,14 +55,11 @@ public sealed class PlaySettings : Component
         return 2f * MathF.Atan(MathF.Tan(h / 2f) / MathF.Max(aspect, 0.1f)) * (180f / MathF.PI);
     }
 
-    private void OnChanged(Setting s)
+    private void OnChanged(SettingInfo s)
     {
-        switch (s)
-        {
-            case Setting.FieldOfView: ApplyFieldOfView(force: true); break;
-            case Setting.HeadBob or Setting.WeaponSway: ApplyMotion(); break;
-            case Setting.ControlsSize or Setting.ControlsOpacity or Setting.ControlsWithMouse: ApplyControls(); break;
-        }
+        if (s == Setting.FieldOfView) ApplyFieldOfView(force: true);
+        else if (s == GameSettings.HeadBob || s == GameSettings.WeaponSway) ApplyMotion();
+        else if (s == Setting.ControlsSize || s == Setting.ControlsOpacity || s == Setting.ControlsWithMouse) ApplyControls();
     }
 
     private void TakeBaseValues()
@@ -91,7 +88,7 @@ public sealed class PlaySettings : Component
 
     private void ApplyMotion()
     {
-        float bob = _settings!.Factor(Setting.HeadBob), sway = _settings.Factor(Setting.WeaponSway);
+        float bob = _settings!.Factor(GameSettings.HeadBob), sway = _settings.Factor(GameSettings.WeaponSway);
         if (_controller.Exists())
         {
             _controller.m_HeadBob.HorizontalBobRange = _bobH * bob;

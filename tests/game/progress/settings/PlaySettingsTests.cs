@@ -18,7 +18,7 @@ public class PlaySettingsTests
     {
         using var rig = new CombatRig();
         var settings = rig.World.Require<PlayerSettings>();
-        settings.Set(Setting.WeaponSway, 50);
+        settings.Set(GameSettings.WeaponSway, 50);
         var player = rig.Player(p => { p.m_UseHeadBob = true; p.m_HeadBob.VerticalBobRange = 0.2f; });
         var sway = rig.World.CreateObject("Sway").Add<WeaponSway>();
         sway.amount = 0.02f;
@@ -41,8 +41,8 @@ public class PlaySettingsTests
         Assert.Equal(PlaySettings.VerticalFov(95, 1280f / 720f), vertical, 3);
         Assert.InRange(vertical, 62f, 64f);
 
-        settings.Set(Setting.HeadBob, 0);
-        settings.Set(Setting.WeaponSway, 100);
+        settings.Set(GameSettings.HeadBob, 0);
+        settings.Set(GameSettings.WeaponSway, 100);
         settings.Set(Setting.ControlsWithMouse, 1);
         settings.Set(Setting.ControlsOpacity, 60);
         settings.Set(Setting.ControlsSize, 150);
@@ -56,7 +56,7 @@ public class PlaySettingsTests
         Assert.Equal(new Vector2(0, 1), stickRect.pivot);   // grows from the corner it is anchored to
         Assert.Equal(PlaySettings.VerticalFov(110, 1280f / 720f), Camera.Main(rig.World)!.fieldOfView, 3);
 
-        settings.Set(Setting.HeadBob, 50);
+        settings.Set(GameSettings.HeadBob, 50);
         Assert.True(player.m_UseHeadBob);
         Assert.Equal(0.1f, player.m_HeadBob.VerticalBobRange, 5);
     }

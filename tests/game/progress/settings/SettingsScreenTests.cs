@@ -1,4 +1,5 @@
 // The shipped settings screen from the main menu: rows change settings at once, keys rebind with refusals, reset and close.
+using Hollowfield.Game.Player;
 using Hollowfield.Game.Ads;
 using Hollowfield.Game.Progress;
 using Hollowfield.Game.Progress.Settings;

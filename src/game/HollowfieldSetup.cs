@@ -1,0 +1,31 @@
+// The game's side of a world's set-up: its key actions, settings and input names, and when it counts as being played.
+using Hollowfield.Game.Enemies;
+using Hollowfield.Game.Player;
+using Hollowfield.Game.Progress.Settings;
+using Hollowfield.Platform.App;
+using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Input;
+using Hollowfield.Platform.Settings;
+
+namespace Hollowfield.Game;
+
+/// <summary>Found by the component registry in the game's assembly; one instance per world.</summary>
+public sealed class HollowfieldSetup : IGameSetup
+{
+    private readonly PlayRule _rule = new();
+
+    public IReadOnlyList<KeyAction> KeyActions => PlayerControls.KeyActionList;
+
+    public IReadOnlyList<SettingInfo> Settings => GameSettings.All;
+
+    public InputMap Input => PlayerControls.Input;
+
+    public bool InPlay(World world) => _rule.Holds(world);
+
+    public void FocusLost(World world)
+    {
+        var hud = GamePlayUI.ins;
+        if (hud.Exists()) hud.PauseWithoutAd();
+        else world.Time.Scale = 0f;
+    }
+}
