@@ -38,6 +38,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
     public DesktopFrontEnd(LaunchOptions options)
     {
         RaylibLog.RouteTo(null);
+        Warmup.Start(typeof(World).Assembly, Game.GameAssembly.Assembly);
         _window = new GameWindow(options.Width ?? GameWindow.DefaultWidth, options.Height ?? GameWindow.DefaultHeight, options.Fullscreen);
         _scene = new SceneRenderer();
         _fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
