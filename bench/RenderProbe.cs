@@ -28,7 +28,7 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
     private readonly List<double> _timed = new();
     private readonly List<double> _ratios = new();
     private readonly List<double> _draw = new();
-    private readonly List<double> _ours = new(), _floor = new();
+    private readonly List<double> _ours = new(), _floor = new(), _ui = new();
     private readonly List<(double Ms, int Frame)> _worst = new();
     private long _allocStart, _allocBytes, _drawAlloc;
     private string _gcAtShow = "";
@@ -140,7 +140,7 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
         renderer.Capture = null;
         using var floor = new RenderFloor(capture, _merged);
         Finish();
-        double ours = double.MaxValue, best = double.MaxValue;
+        double ours = double.MaxValue, best = double.MaxValue, ui = double.MaxValue;
         for (int rep = 0; rep < 2; rep++)
         {
             double t = _clock.Elapsed.TotalMilliseconds;
@@ -153,7 +153,12 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
             floor.Draw(w, h);
             Finish();
             best = Math.Min(best, _clock.Elapsed.TotalMilliseconds - t);
+            t = _clock.Elapsed.TotalMilliseconds;
+            inner.DrawInterface(world);
+            Finish();
+            ui = Math.Min(ui, _clock.Elapsed.TotalMilliseconds - t);
         }
+        _ui.Add(ui);
         Raylib.EndDrawing();
         _ratios.Add(ours / Math.Max(best, 1e-3));
         _ours.Add(ours);
@@ -203,7 +208,7 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
         var d = _draw.ToArray();
         Array.Sort(d);
         return string.Create(CultureInfo.InvariantCulture,
-            $"scene_3d_ms={Middle(_ours):F2} floor_3d_ms={Middle(_floor):F2} draw_ms_p50={(d.Length == 0 ? 0 : d[d.Length / 2]):F2} draw_ms_p99={(d.Length == 0 ? 0 : d[Math.Min(d.Length - 1, (int)(d.Length * 0.99))]):F2} " +
+            $"scene_3d_ms={Middle(_ours):F2} floor_3d_ms={Middle(_floor):F2} interface_ms={Middle(_ui):F2} draw_ms_p50={(d.Length == 0 ? 0 : d[d.Length / 2]):F2} draw_ms_p99={(d.Length == 0 ? 0 : d[Math.Min(d.Length - 1, (int)(d.Length * 0.99))]):F2} " +
             $"load_build_ms={_buildMs:F1} load_step_ms={_stepMs:F1} load_draw_ms={_drawMs:F1} " +
             $"alloc_bytes_per_frame={_allocBytes / Math.Max(1, options.Frames)} draw_alloc_bytes_per_frame={_drawAlloc / Math.Max(1, options.Frames)} gc_at_show={_gcAtShow} gc_at_end={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}") +
             " worst=" + string.Join(",", _worst.OrderByDescending(w => w.Ms).Take(6).Select(w => string.Create(CultureInfo.InvariantCulture, $"{w.Ms:F0}@{w.Frame}")));

@@ -156,16 +156,20 @@ public sealed class DesktopFrontEnd : IFrontEnd
         {
             _loading.Idle();
             _scene.Draw(world, w, h);
-            if (world.Service<IUi>() is { } ui)
-            {
-                _ui.Draw(ui);
-                FocusRing.Draw(ui);
-            }
+            DrawInterface(world);
         }
         if (world.Service<IAdOverlay>() is { } ads) _ads.Draw(ads, w, h);
         _overlay.Draw(w, h, _window.Clock);
         _frameTimes.Triangles = _scene.Triangles;
         _frameTimes.Draw(_scene.DrawCalls);
+    }
+
+    /// <summary>The interface over the 3D views (benchmarks time it apart).</summary>
+    internal void DrawInterface(World world)
+    {
+        if (world.Service<IUi>() is not { } ui) return;
+        _ui.Draw(ui);
+        FocusRing.Draw(ui);
     }
 
     public void Dispose()
