@@ -20,7 +20,7 @@ public static class EngineBench
         }
     }
 
-    public static int Run(string[] args)
+    public static int Run()
     {
         using var world = new World(new GameLog(), new MemoryPreferences(), new GameRandom(1));
         for (int i = 0; i < 10_000; i++) world.CreateObject("idle " + i).Add<Idle>();

@@ -69,7 +69,7 @@ public static class HordeBench
     private static void OneCore()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return;
-        long mask = (long)System.Diagnostics.Process.GetCurrentProcess().ProcessorAffinity;
+        long mask = System.Diagnostics.Process.GetCurrentProcess().ProcessorAffinity;
         mask &= -mask;
         if (OperatingSystem.IsLinux())
         {

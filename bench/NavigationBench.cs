@@ -139,7 +139,7 @@ public static class NavigationBench
     private static Vector3 RandomPoint(Random rng, float spread) =>
         new((float)(rng.NextDouble() * 2 - 1) * Half * spread, 0, (float)(rng.NextDouble() * 2 - 1) * Half * spread);
 
-    private static Vector3 Walkable(INavigation nav, Random rng)
+    private static Vector3 Walkable(NavigationSystem nav, Random rng)
     {
         while (true)
         {

@@ -15,7 +15,7 @@ public static class PhysicsBench
     private const int Rounds = 7;
     private const int PassesPerRound = 40;
 
-    public static int Run(string[] args)
+    public static int Run()
     {
         using var world = new World(new GameLog(), new MemoryPreferences(), new GameRandom(1));
         var physics = new PhysicsWorld();

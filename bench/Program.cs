@@ -6,12 +6,12 @@ public static class Program
     // One entry per benchmark; each returns the process exit code.
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
-        ["engine"] = EngineBench.Run,
+        ["engine"] = _ => EngineBench.Run(),
         ["horde"] = HordeBench.Run,
         ["navigation"] = NavigationBench.Run,
-        ["physics"] = PhysicsBench.Run,
+        ["physics"] = _ => PhysicsBench.Run(),
         ["render"] = RenderBench.Run,
-        ["scenes"] = ScenesBench.Run,
+        ["scenes"] = _ => ScenesBench.Run(),
         ["soak"] = SoakBench.Run,
     };
 

@@ -87,7 +87,6 @@ public static class RenderBench
     private sealed class Director : IWorldSystem
     {
         private const float TurnPerFrame = 0.6f;
-        private readonly World _world;
         private readonly BotContext _bot;
         private readonly ScriptRunner _menu;
         private readonly int _scene;
@@ -97,7 +96,6 @@ public static class RenderBench
 
         public Director(World world, RenderOptions o)
         {
-            _world = world;
             _bot = new BotContext(world, new BotHands(world), new Random(1));
             _menu = new ScriptRunner(_bot);
             _menu.Start(new MenuPilot(_bot, o.Env, o.Level).Run());

@@ -10,7 +10,7 @@ namespace Hollowfield.Bench;
 
 public static class ScenesBench
 {
-    public static int Run(string[] args)
+    public static int Run()
     {
         var assemblies = new[] { Hollowfield.Game.GameAssembly.Assembly };
         string dir = Path.Combine(AppContext.BaseDirectory, "content");

@@ -1,5 +1,4 @@
 // The assembly boundary is a test failure, not a convention.
-using System.Reflection;
 using System.Text.RegularExpressions;
 using Xunit;
 

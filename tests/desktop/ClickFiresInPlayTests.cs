@@ -1,5 +1,4 @@
 // A left click fires the gun only while the game is being played, as the game's play rule and the window's focus decide.
-using System.Numerics;
 using Hollowfield.Desktop.Input;
 using Hollowfield.Game.Player;
 using Hollowfield.Platform.Core;

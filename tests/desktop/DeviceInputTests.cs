@@ -2,8 +2,6 @@
 using System.Numerics;
 using Hollowfield.Game.Player;
 using Hollowfield.Desktop.Input;
-using Hollowfield.Platform.Core;
-using Hollowfield.Platform.Diagnostics;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Storage;
 using Xunit;

@@ -12,7 +12,7 @@ internal static partial class Mutator
         "1e-400", "-0", "0.0000001", "123456789012345678901234567890", "3.4028236e38", "9223372036854775808",
     ];
 
-    private static readonly string Junk = "{}[]\",:/*\\\n0-.e";
+    private const string Junk = "{}[]\",:/*\\\n0-.e";
 
     [GeneratedRegex(@"-?\d+(\.\d+)?([eE][-+]?\d+)?")]
     private static partial Regex NumberToken();

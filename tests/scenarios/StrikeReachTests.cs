@@ -3,7 +3,6 @@
 using System.Numerics;
 using Hollowfield.Game.Enemies;
 using Hollowfield.Platform.Input;
-using Hollowfield.Platform.Physics;
 using Hollowfield.Platform.Rendering;
 using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Testing;
@@ -15,7 +14,7 @@ namespace Hollowfield.Tests.Scenarios;
 
 public class StrikeReachTests(ITestOutputHelper output)
 {
-    public static TheoryData<string> Kinds => new() { "Walker", "Shambler", "Runner", "Crawler", "Bloated", "Screamer", "Brute", "HollowKing" };
+    public static TheoryData<string> Kinds => new() { "Walker", "Shambler", "Runner", "Crawler", "Bloated", "Screamer", "Brute", "Stalker", "HollowKing" };
 
     /// <summary>Nearest any part may come to the eye. The near plane is 5 cm out; a head a quarter of a metre away
     /// already fills a third of the view, so this keeps a striking zombie in the picture rather than over it.</summary>

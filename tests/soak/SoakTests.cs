@@ -1,5 +1,4 @@
 // The bot plays, pauses, restarts and goes home for 20,000 frames: every rule holds and nothing piles up.
-using Hollowfield.Game.Autoplay;
 using Hollowfield.Platform.Testing;
 using Hollowfield.Tests.Scenarios.Whole;
 using Xunit;

@@ -20,6 +20,9 @@ internal sealed class PadMenuNavigation
     private float _untilRepeat;
     private bool _confirmWasDown, _backWasDown;
 
+    /// <param name="d">The pad as polled this frame.</param>
+    /// <param name="frame">Where the keys go.</param>
+    /// <param name="realDelta">Real seconds since the last poll, for the repeat.</param>
     /// <param name="uiHasFocus">With nothing focused, A focuses the first control instead of pressing nothing.</param>
     public void Map(DeviceState d, InputFrame frame, float realDelta, bool uiHasFocus = true)
     {

@@ -1,6 +1,5 @@
 // Our lighting shader: a soft sun, sky-gradient ambient, a few point lights, a lantern at the eye, distance fog and painted patterns.
 using System.Numerics;
-using Hollowfield.Platform.Rendering;
 using Raylib_cs;
 
 namespace Hollowfield.Desktop.Rendering;
@@ -169,11 +168,17 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 base = uColor.rgb;
             if (uPattern != 0) base = mix(base, uPatternColor, patternAmount(fragLocal, fragLocalNormal));
             // The light the player carries is worked out here, not per vertex: its pool must show on a ground of two triangles.
-            vec3 toLamp = uEyeLightPos - fragWorld;
-            float lampDist = length(toLamp);
-            float lampFade = clamp(1.0 - lampDist / uEyeLightRange, 0.0, 1.0);
-            float lampFacing = clamp(dot(normalize(fragNormal), toLamp / max(lampDist, 0.001)) * 0.75 + 0.25, 0.0, 1.0);
-            vec3 color = base * (fragLight + uEyeLightColor * (lampFade * lampFade * lampFacing)) + fragSpecular + uEmissive;
+            // One inverse square root serves both its fall-off and its direction; the normal of a flat face needs no
+            // renormalising for a light this soft.
+            vec3 lit = fragLight;
+            if (uEyeLightRange > 0.0) {
+                vec3 toLamp = uEyeLightPos - fragWorld;
+                float inv = inversesqrt(max(dot(toLamp, toLamp), 1e-6));
+                float lampFade = clamp(1.0 - 1.0 / (inv * uEyeLightRange), 0.0, 1.0);
+                float lampFacing = clamp(dot(fragNormal, toLamp) * inv * 0.75 + 0.25, 0.0, 1.0);
+                lit += uEyeLightColor * (lampFade * lampFade * lampFacing);
+            }
+            vec3 color = base * lit + fragSpecular + uEmissive;
             float fog = clamp((length(uCameraPos - fragWorld) - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
             // An S-curve: the fighting distance stays clear and the far field is gone by the fog's end.
             finalColor = vec4(mix(color, uFogColor, fog * fog * (3.0 - 2.0 * fog)), uColor.a);
@@ -232,7 +237,9 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogRange, f.FogRange, ShaderUniformDataType.Vec2);
         Vec3(_eyeLightPos, f.EyeLightPosition);
         Vec3(_eyeLightColor, f.EyeLightColor);
-        Raylib.SetShaderValue(Shader, _eyeLightRange, MathF.Max(f.EyeLightRange, 0.01f), ShaderUniformDataType.Float);
+        // A range of 0 tells the shader there is no lantern to work out.
+        float range = f.EyeLightColor == Vector3.Zero ? 0f : MathF.Max(f.EyeLightRange, 0.01f);
+        Raylib.SetShaderValue(Shader, _eyeLightRange, range, ShaderUniformDataType.Float);
         int count = Math.Min(f.PointCount, MaxPointLights);
         Raylib.SetShaderValue(Shader, _pointCount, count, ShaderUniformDataType.Int);
         if (count > 0)

@@ -23,7 +23,9 @@ internal sealed class ParticlePainter : IDisposable
     /// <summary>A soft white dot, also used for the ground shadows.</summary>
     public Texture2D Dot => _dot;
 
-    public void Draw(IReadOnlyList<ParticleEffect> effects, Platform.Rendering.Camera cam)
+    /// <summary>Draws the effects <paramref name="cam"/> sees: those under <paramref name="held"/> (the item in the player's
+    /// hands, drawn in its own pass) only when <paramref name="heldOnly"/>, every other one only when not.</summary>
+    public void Draw(IReadOnlyList<ParticleEffect> effects, Platform.Rendering.Camera cam, Platform.Core.SceneObject? held, bool heldOnly)
     {
         Drawn = 0;
         if (effects.Count == 0) return;
@@ -37,7 +39,7 @@ internal sealed class ParticlePainter : IDisposable
         for (int i = 0; i < effects.Count; i++)
         {
             var e = effects[i];
-            if (!e.Owner.ActiveInHierarchy || !cam.Sees(e.Owner.Layer)) continue;
+            if (!e.Owner.ActiveInHierarchy || !cam.Sees(e.Owner.Layer) || Under(e.Owner, held) != heldOnly) continue;
             foreach (ref readonly var p in e.Particles)
             {
                 var c = SceneRenderer.ToRl(p.Color);
@@ -57,6 +59,14 @@ internal sealed class ParticlePainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static bool Under(Platform.Core.SceneObject o, Platform.Core.SceneObject? root)
+    {
+        if (root == null) return false;
+        for (var p = o; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     private static void Corner(Vector3 p, float u, float v)

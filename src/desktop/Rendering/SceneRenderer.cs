@@ -161,9 +161,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var viewer = cam.Owner;
         while (viewer.Parent != null) viewer = viewer.Parent;
         _blobs.Draw(scene, _physics, cam, _particles.Dot, _frame, viewer);
-        if (_effects != null) _particles.Draw(_effects.Live, cam);
+        if (_effects != null) _particles.Draw(_effects.Live, cam, HeldRoot(scene, cam), heldOnly: false);
         End3D(width, height);
     }
+
+    // The held item's effects (its muzzle flash) are drawn with it, in its own view, or they would float off its muzzle.
+    private SceneObject? HeldRoot(RenderScene scene, Camera cam) =>
+        cam == scene.MainCamera && _held.Count > 0 && scene.Foregrounds.Count > 0 ? scene.Foregrounds[0].Owner : null;
 
     private void DrawHeld(Camera cam, RenderScene scene, int width, int height, int slice, HeldPart part)
     {
@@ -180,6 +184,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in _held) Collect(m, pos);
         _heldPart = HeldPart.All;
         Flush();
+        // Its effects blend over what lies behind, so they come with the see-through parts, after the world.
+        if (_effects != null && part != HeldPart.Solid) _particles.Draw(_effects.Live, cam, fg.Owner, heldOnly: true);
         End3D(width, height);
     }
 
@@ -299,7 +305,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     l.GroundColor = new Vector3(light.groundColor.R, light.groundColor.G, light.groundColor.B) * light.intensity;
                     l.RimColor = c * light.rim;
                     break;
-                case LightKind.Point when light.intensity > 0 && light.range > 0 && !lantern && CarriedBy(cam, light):
+                case LightKind.Point when light.whileEmitting && !Emitting(light):
+                    break;
+                case LightKind.Point when light.intensity > 0 && light.range > 0 && !lantern && !light.whileEmitting && CarriedBy(cam, light):
                     lantern = true;
                     l.EyeLightPosition = light.Transform.Position;
                     l.EyeLightColor = c;
@@ -333,6 +341,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         l.FogColor = new Vector3(cam.fogColor.R, cam.fogColor.G, cam.fogColor.B);
         l.FogRange = cam.fog ? new Vector2(cam.fogStart, MathF.Max(cam.fogEnd, cam.fogStart + 0.01f)) : new Vector2(1e6f, 2e6f);
     }
+
+    private static bool Emitting(Light light) => light.Owner.Get<ParticleEffect>() is { } e && e.Particles.Length > 0;
 
     private static bool CarriedBy(Camera cam, Light light)
     {
@@ -545,7 +555,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles += (long)mesh.TriangleCount * count;
     }
 
-    /// <summary>Copies the pass about to be drawn into <paramref name="capture"/>'s newest pass.</summary>
+    /// <summary>Copies the pass about to be drawn into <paramref name="pass"/>.</summary>
     internal void CopyPass(CapturedPass pass, int opaque)
     {
         pass.View = _view;

@@ -124,7 +124,7 @@ internal static class ShapeMeshes
         for (int i = 0; i < Segments; i++)
         {
             float a0 = i * MathF.Tau / Segments, a1 = (i + 1) * MathF.Tau / Segments, am = (a0 + a1) / 2;
-            Vector3 Side(float a) => Vector3.Normalize(new Vector3(MathF.Cos(a) * h, r, MathF.Sin(a) * h));
+            static Vector3 Side(float a) => Vector3.Normalize(new Vector3(MathF.Cos(a) * h, r, MathF.Sin(a) * h));
             int p0 = m.Add(new(MathF.Cos(a0) * r, -0.5f, MathF.Sin(a0) * r), Side(a0), new(i / (float)Segments, 1));
             int p1 = m.Add(new(MathF.Cos(a1) * r, -0.5f, MathF.Sin(a1) * r), Side(a1), new((i + 1) / (float)Segments, 1));
             int tip = m.Add(new(0, 0.5f, 0), Side(am), new((i + 0.5f) / Segments, 0));

@@ -27,7 +27,7 @@ internal sealed class StaticGeometry : IDisposable
         public required MeshShape Shape;
     }
 
-    internal sealed class Batch
+    internal sealed class Batch : IDisposable
     {
         public required int Id;
         public required Material Material;
@@ -40,6 +40,8 @@ internal sealed class StaticGeometry : IDisposable
         public float Radius;
         public bool Live = true;
         public bool Flat;
+
+        public void Dispose() => Mesh.Dispose();
     }
 
     private readonly List<Batch> _batches = new();
@@ -146,7 +148,7 @@ internal sealed class StaticGeometry : IDisposable
     {
         if (!b.Live) return;
         b.Live = false;
-        b.Mesh.Dispose();
+        b.Dispose();
         foreach (var member in b.Members)
         {
             member.Renderer.MergedBatch = 0;
@@ -215,7 +217,7 @@ internal sealed class StaticGeometry : IDisposable
             if (!b.Live) continue;
             foreach (var member in b.Members)
                 if (!member.Renderer.IsDestroyed) member.Renderer.MergedBatch = 0;
-            b.Mesh.Dispose();
+            b.Dispose();
         }
         _batches.Clear();
         _of.Clear();

@@ -38,7 +38,7 @@ internal sealed class AdPainter
     {
         var r = Rect(b.Bounds);
         Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-        HouseArt.Draw(r, scale * MathF.Min(1f, r.Height / (120f * scale)), figures: r.Height > 100 * scale);
+        HouseArt.Draw(r, figures: r.Height > 100 * scale);
         if (r.Height > 100 * scale)
         {
             Centered(Title, r.Y + r.Height * 0.5f, r, 34 * scale, Gold, bold: true, shadow: true);
@@ -61,7 +61,7 @@ internal sealed class AdPainter
     private void DrawFullScreen(FullScreenDraw f, float scale)
     {
         var r = Rect(f.Bounds);
-        HouseArt.Draw(r, scale * r.Height / (720f * scale) * 1f, figures: true);
+        HouseArt.Draw(r, figures: true);
         // A dark band behind the words keeps them readable over the moon and the sky.
         var band = new Rectangle(r.X, r.Y + r.Height * 0.16f, r.Width, r.Height * 0.36f);
         Raylib.DrawRectangleGradientV((int)band.X, (int)band.Y, (int)band.Width, (int)(band.Height * 0.5f), new Color(0, 0, 0, 0), new Color(0, 0, 0, 120));

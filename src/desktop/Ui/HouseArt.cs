@@ -9,7 +9,7 @@ internal static class HouseArt
     private static readonly Color Ink = new(10, 9, 14, 255);
 
     // Dusk over the fields: a sky fading to embers, the moon, a barn and a ruined street, a fence and three of the dead.
-    public static void Draw(Rectangle r, float s, bool figures)
+    public static void Draw(Rectangle r, bool figures)
     {
         int x = (int)r.X, y = (int)r.Y, w = (int)MathF.Ceiling(r.Width), h = (int)MathF.Ceiling(r.Height);
         Raylib.DrawRectangleGradientV(x, y, w, h / 2 + 1, new Color(18, 12, 30, 255), new Color(64, 30, 44, 255));

@@ -41,7 +41,7 @@ internal sealed class LoadingPainter
         _loading = true;
         float s = height / 720f;
         var r = new Rectangle(0, 0, width, height);
-        HouseArt.Draw(r, s, figures: scene != "menu");
+        HouseArt.Draw(r, figures: scene != "menu");
         Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 110));
         var gold = new Color(242, 193, 78, 255);
         var paper = new Color(241, 233, 218, 255);

@@ -121,7 +121,7 @@ public sealed class Autoplay : IWorldSystem
         {
             (int Env, int Level)? last = null;
             int attempts = 0;
-            while (CampaignPlan.Next(World.Prefs, LevelCount()) is { } next)
+            while (CampaignPlan.Next(World.Prefs, LevelCounts()) is { } next)
             {
                 attempts = next == last ? attempts + 1 : 1;
                 if (attempts > N.CampaignAttempts)
@@ -137,14 +137,14 @@ public sealed class Autoplay : IWorldSystem
             int completed = owner._results.Count(r => r.Completed);
             owner._lines.Add(string.Create(CultureInfo.InvariantCulture, $"campaign levels={owner._results.Count} completed={completed}"));
             // A retried level leaves failures behind; the campaign is good when nothing is left to clear.
-            owner._campaignCleared = CampaignPlan.Next(World.Prefs, LevelCount()) == null;
+            owner._campaignCleared = CampaignPlan.Next(World.Prefs, LevelCounts()) == null;
         }
 
         private IEnumerable Soak()
         {
             while (true)
             {
-                var open = CampaignPlan.OpenLevels(World.Prefs, LevelCount());
+                var open = CampaignPlan.OpenLevels(World.Prefs, LevelCounts());
                 var (env, level) = open[Rng.Next(open.Count)];
                 yield return PlayFromMenu(env, level, leaveEarly: true);
                 yield return new LevelPilot(Bot, env, level, false).GoHome();
@@ -164,12 +164,14 @@ public sealed class Autoplay : IWorldSystem
             }
         }
 
-        // The level screen's buttons say how many levels an environment has.
-        private int LevelCount()
+        // The level screen's tables say how many levels each environment has; a screen without them, its buttons.
+        private int[] LevelCounts()
         {
+            var screen = World.FindComponents<Progress.LevelSelection>(includeInactive: true).FirstOrDefault();
+            if (screen is { environmentLevels.Count: > 0 }) return screen.environmentLevels.Select(l => l.Count).ToArray();
             int n = 0;
             while (World.FindPath(MenuPilot.LevelButton(n)) != null) n++;
-            return n > 0 ? n : CampaignPlan.KnownLevelCount;
+            return [n > 0 ? n : CampaignPlan.KnownLevelCount];
         }
     }
 }

@@ -1,5 +1,4 @@
 // The simple chaser: runs straight at the player, strikes when close and ahead, flinches when hit, dies.
-using System.Numerics;
 using Hollowfield.Platform.Animation;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Minimap;

@@ -19,8 +19,7 @@ public sealed class WeaponManager : Component
 
     private SceneObject? currentWeaponObj;
     private SceneObject? selectedWeaponObj;
-    private Weapon currentWeapon = Weapon.Pistol;
-    private Weapon selectedWapon = Weapon.Pistol;
+    private readonly Weapon selectedWapon = Weapon.Pistol;
 
     /// <summary>Index into <see cref="weapons"/> of the gun <see cref="ChangeWeapon"/> activates.</summary>
     public int currentWeaponIndex;
@@ -29,7 +28,6 @@ public sealed class WeaponManager : Component
 
     protected override void OnFirstFrame()
     {
-        currentWeapon = selectedWapon;
         selectedWeaponObj = FindWeaponObject(selectedWapon);
         currentWeaponObj = selectedWeaponObj;
         SelectCurrentWeapon();

@@ -4,9 +4,12 @@ namespace Hollowfield.Platform.Ads;
 /// <summary>An axis-aligned rectangle in screen pixels (origin top left, y down).</summary>
 public readonly record struct AdRect(float X, float Y, float Width, float Height)
 {
+    /// <summary>Right edge, <see cref="X"/> + <see cref="Width"/>.</summary>
     public float Right => X + Width;
+    /// <summary>Bottom edge, <see cref="Y"/> + <see cref="Height"/>.</summary>
     public float Bottom => Y + Height;
 
+    /// <summary>True when <paramref name="p"/> lies inside (the right and bottom edges excluded).</summary>
     public bool Contains(System.Numerics.Vector2 p) => p.X >= X && p.Y >= Y && p.X < Right && p.Y < Bottom;
 }
 
@@ -36,6 +39,7 @@ public sealed class AdOverlayFrame
 
     internal readonly List<BannerDraw> BannerList = new();
 
+    /// <summary>Every banner on screen, in the order they were created.</summary>
     public IReadOnlyList<BannerDraw> Banners => BannerList;
 
     /// <summary>The full-screen ad, or null.</summary>

@@ -15,15 +15,19 @@ public sealed class BannerView : LoadableAd
         Position = position;
     }
 
+    /// <inheritdoc/>
     public override AdFormat Format => AdFormat.Banner;
 
+    /// <summary>The banner's size.</summary>
     public AdSize Size { get; }
 
+    /// <summary>Where on screen it sits.</summary>
     public AdPosition Position { get; }
 
     /// <summary>False after <see cref="Hide"/> until <see cref="Show"/>.</summary>
     public bool IsShown { get; private set; } = true;
 
+    /// <summary>True once destroyed; a destroyed banner never shows again.</summary>
     public bool IsDestroyed { get; private set; }
 
     /// <summary>True when the banner is drawn: filled, shown and not destroyed.</summary>

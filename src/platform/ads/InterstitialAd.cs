@@ -9,9 +9,12 @@ public sealed class InterstitialAd : LoadableAd
 {
     internal InterstitialAd(SimulatedAdNetwork network, string adUnit) : base(network, adUnit) { }
 
+    /// <inheritdoc/>
     public override AdFormat Format => AdFormat.Interstitial;
 
+    /// <summary>Raised on the main thread when the ad covers the screen.</summary>
     public event EventHandler<EventArgs>? Opening;
+    /// <summary>Raised on the main thread when the player closed it.</summary>
     public event EventHandler<EventArgs>? Closed;
 
     /// <summary>Shows the held ad. Does nothing while it is not loaded or another full-screen ad is up.</summary>

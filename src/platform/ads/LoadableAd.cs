@@ -19,6 +19,7 @@ public abstract class LoadableAd
 
     private protected SimulatedAdNetwork Network { get; }
 
+    /// <summary>Which kind of ad this is.</summary>
     public abstract AdFormat Format { get; }
 
     /// <summary>The ad unit this object was made for.</summary>
@@ -33,7 +34,9 @@ public abstract class LoadableAd
     /// <summary>True while a load is on its way.</summary>
     public bool IsLoading { get; private set; }
 
+    /// <summary>Raised on the main thread when a load was filled.</summary>
     public event EventHandler<EventArgs>? Loaded;
+    /// <summary>Raised on the main thread when a load was not filled.</summary>
     public event EventHandler<AdErrorEventArgs>? FailedToLoad;
 
     /// <summary>Asks the network for an ad with <paramref name="request"/>.</summary>

@@ -11,13 +11,19 @@ public sealed class RewardedAd : LoadableAd
 {
     internal RewardedAd(SimulatedAdNetwork network, string adUnit) : base(network, adUnit) { }
 
+    /// <inheritdoc/>
     public override AdFormat Format => AdFormat.Rewarded;
 
+    /// <summary>Raised on the main thread when the video covers the screen.</summary>
     public event EventHandler<EventArgs>? Opening;
+    /// <summary>Raised on the main thread when the player closed it, reward earned or not.</summary>
     public event EventHandler<EventArgs>? Closed;
+    /// <summary>Raised on the main thread when a show was asked for with nothing loaded.</summary>
     public event EventHandler<AdErrorEventArgs>? FailedToShow;
+    /// <summary>Raised on the main thread once the video has played to its end.</summary>
     public event EventHandler<AdRewardEventArgs>? EarnedReward;
 
+    /// <summary>Shows the loaded video over the game; without one, raises <see cref="FailedToShow"/>.</summary>
     public void Show()
     {
         if (!IsLoaded)

@@ -70,8 +70,10 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
     /// <summary>Length of a rewarded video in real seconds.</summary>
     public float VideoSeconds { get; set; } = 5f;
 
+    /// <inheritdoc/>
     public bool IsInitialized { get; private set; }
 
+    /// <inheritdoc/>
     public bool CoversScreen => _fullScreen != null;
 
     /// <summary>The full-screen ad showing now, or null.</summary>
@@ -107,12 +109,14 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
     // ---- IMobileAds ----
 
     // Start-up answers in the next frame: a simulated network has nothing to fetch.
+    /// <inheritdoc/>
     public void Initialize(Action<AdInitStatus>? onComplete) => Ask(0.0, scripted: true, (_, _) =>
     {
         IsInitialized = true;
         onComplete?.Invoke(new AdInitStatus(true));
     });
 
+    /// <inheritdoc/>
     public BannerView CreateBanner(string adUnit, AdSize size, AdPosition position)
     {
         var banner = new BannerView(this, adUnit, size, position);
@@ -120,12 +124,15 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
         return banner;
     }
 
+    /// <inheritdoc/>
     public InterstitialAd CreateInterstitial(string adUnit) => new(this, adUnit);
 
+    /// <inheritdoc/>
     public RewardedAd CreateRewarded(string adUnit) => new(this, adUnit);
 
     // ---- IAdOverlay ----
 
+    /// <inheritdoc/>
     public AdOverlayFrame Describe(Vector2 screenSize, float scale = 1f)
     {
         _frame.BannerList.Clear();
@@ -141,6 +148,7 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
         return _frame;
     }
 
+    /// <inheritdoc/>
     public bool PressAt(Vector2 point, Vector2 screenSize, float scale = 1f)
     {
         if (_fullScreen != null)
@@ -154,6 +162,7 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
         return false;
     }
 
+    /// <inheritdoc/>
     public bool PressClose()
     {
         var ad = _fullScreen;
@@ -168,6 +177,7 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
         return true;
     }
 
+    /// <inheritdoc/>
     public bool FinishVideo()
     {
         if (_fullScreen is not RewardedAd || _rewardEarned) return false;
@@ -198,6 +208,7 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
         if (_videoLeft <= 0f) EarnReward();
     }
 
+    /// <summary>Stops the background thread that answers loads.</summary>
     public void Dispose() => _worker.Dispose();
 
     // ---- for the ad objects ----

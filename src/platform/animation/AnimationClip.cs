@@ -5,7 +5,17 @@ using Hollowfield.Platform.Core;
 namespace Hollowfield.Platform.Animation;
 
 /// <summary>What a track drives on its transform.</summary>
-public enum AnimatedChannel { Position, Rotation, Scale, Active }
+public enum AnimatedChannel
+{
+    /// <summary>Local position.</summary>
+    Position,
+    /// <summary>Local rotation.</summary>
+    Rotation,
+    /// <summary>Local scale.</summary>
+    Scale,
+    /// <summary>The active flag.</summary>
+    Active,
+}
 
 /// <summary>Keys of one channel of one child, in time order. Rotation keys hold Euler degrees.</summary>
 public sealed class AnimationTrack
@@ -18,7 +28,9 @@ public sealed class AnimationTrack
         Values = values;
     }
 
+    /// <summary>Slash path from the animated object to the child it moves ("" for the object itself).</summary>
     public string Path { get; }
+    /// <summary>Which of the child's values the track sets.</summary>
     public AnimatedChannel Channel { get; }
     internal float[] Times { get; }
     internal Vector3[] Values { get; }
@@ -69,12 +81,15 @@ public sealed class AnimationClip
         Events = events;
     }
 
+    /// <summary>The clip's name within its machine.</summary>
     public string Name { get; }
 
     /// <summary>Seconds at speed 1.</summary>
     public float Length { get; }
 
+    /// <summary>Starts again from 0 at its end.</summary>
     public bool Loop { get; }
+    /// <summary>The clip's tracks, one per child and channel.</summary>
     public IReadOnlyList<AnimationTrack> Tracks => TrackArray;
 
     internal AnimationTrack[] TrackArray { get; }

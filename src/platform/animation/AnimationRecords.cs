@@ -17,17 +17,21 @@ public sealed class AnimatorControllerRecord
     /// <summary>Names of the triggers: set by code, cleared by the transition that uses them.</summary>
     public List<string> triggers = new();
 
+    /// <summary>The machine's states; the first is where it starts.</summary>
     public List<AnimatorStateRecord> states = new();
 
     /// <summary>Checked in order each update; the first that holds is taken.</summary>
     public List<AnimatorTransitionRecord> transitions = new();
 
+    /// <summary>Clips the states play.</summary>
     public List<AnimationClipRecord> clips = new();
 }
 
+/// <summary>One state of a machine as content writes it.</summary>
 [ContentRecord]
 public sealed class AnimatorStateRecord
 {
+    /// <summary>The state's name, as code and transitions call it.</summary>
     public string name = "";
 
     /// <summary>Name of a clip of this machine; empty for a state that poses nothing.</summary>
@@ -37,12 +41,14 @@ public sealed class AnimatorStateRecord
     public float speed = 1f;
 }
 
+/// <summary>One transition of a machine as content writes it.</summary>
 [ContentRecord]
 public sealed class AnimatorTransitionRecord
 {
     /// <summary>Source state, or "Any" for a transition from every state but its target.</summary>
     public string from = "";
 
+    /// <summary>Target state.</summary>
     public string to = "";
 
     /// <summary>Conditions that must all hold: "Param" (bool true or trigger set) or "!Param" (bool false).</summary>
@@ -55,9 +61,11 @@ public sealed class AnimatorTransitionRecord
     public float duration = 0.1f;
 }
 
+/// <summary>One clip as content writes it.</summary>
 [ContentRecord]
 public sealed class AnimationClipRecord
 {
+    /// <summary>The clip's name, as states name it.</summary>
     public string name = "";
 
     /// <summary>Seconds; 0 means the time of the last key or event.</summary>
@@ -66,8 +74,10 @@ public sealed class AnimationClipRecord
     /// <summary>Starts again from 0 at its end.</summary>
     public bool loop;
 
+    /// <summary>Keys for the children the clip moves.</summary>
     public List<AnimationTrackRecord> tracks = new();
 
+    /// <summary>Operations the clip calls as it passes their times.</summary>
     public List<AnimationEventRecord> events = new();
 }
 
@@ -98,6 +108,7 @@ public sealed class AnimationEventRecord
     /// <summary>Seconds into the clip.</summary>
     public float time;
 
+    /// <summary>Name of a bindable parameterless operation of a component on the animated object.</summary>
     public string op = "";
 
     /// <summary>Whole-number argument, for operations that take one.</summary>

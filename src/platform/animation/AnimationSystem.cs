@@ -13,8 +13,10 @@ public sealed class AnimationSystem : IWorldSystem
     private readonly List<Animator?> _animators = new();
     private int _holes;
 
+    /// <summary>Adds the animation system to <paramref name="world"/>.</summary>
     public static void Install(World world) => world.AddService(new AnimationSystem());
 
+    /// <inheritdoc/>
     public int Order => 200;
 
     /// <summary>Animators being stepped.</summary>

@@ -1,5 +1,4 @@
 // Plays an object's state machine on game time: parameters, transitions, cross-fades, keyframed children, events.
-using System.Numerics;
 using Hollowfield.Platform.Core;
 
 namespace Hollowfield.Platform.Animation;
@@ -36,17 +35,22 @@ public sealed class Animator : Component, IContentChecked
     /// <summary>Fraction of the current state's clip played: 1 at its end, above 1 after loops; 1 for a state with no clip.</summary>
     public float NormalizedTime => _p is { State: >= 0 } p ? (float)p.Normalized() : 0f;
 
+    /// <summary>True when the machine is in <paramref name="state"/> now (the target, during a cross-fade).</summary>
     public bool IsInState(string state) => CurrentState == state;
 
+    /// <summary>True when the machine has a state named <paramref name="state"/>.</summary>
     public bool HasState(string state) => controller != null && controller.StateIndex(state) >= 0;
 
+    /// <summary>True when the machine has a bool or trigger named <paramref name="name"/>.</summary>
     public bool HasParameter(string name) => controller != null && controller.ParameterIndex(name) >= 0;
 
+    /// <inheritdoc/>
     protected internal override void OnCreated()
     {
         if (_p == null || _p.C != controller) Bind();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnActivated()
     {
         World.Require<AnimationSystem>().Add(this);
@@ -54,6 +58,7 @@ public sealed class Animator : Component, IContentChecked
         _p?.Restart();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDeactivated() => World.Service<AnimationSystem>()?.Remove(this);
 
     // ---- parameters ----
@@ -73,11 +78,13 @@ public sealed class Animator : Component, IContentChecked
         if (Param(name, AnimatorParameterKind.Trigger) is int i) _p!.Values[i] = true;
     }
 
+    /// <summary>Clears the trigger <paramref name="name"/>; nothing for a name the machine lacks.</summary>
     public void ResetTrigger(string name)
     {
         if (Param(name, AnimatorParameterKind.Trigger) is int i) _p!.Values[i] = false;
     }
 
+    /// <summary>True while the trigger <paramref name="name"/> is set and no transition has used it.</summary>
     public bool IsTriggerSet(string name) => Param(name, AnimatorParameterKind.Trigger) is int i && _p!.Values[i];
 
     // ---- playback ----

@@ -4,7 +4,13 @@ using Hollowfield.Platform.Core;
 namespace Hollowfield.Platform.Animation;
 
 /// <summary>Kinds of animator parameter.</summary>
-public enum AnimatorParameterKind { Bool, Trigger }
+public enum AnimatorParameterKind
+{
+    /// <summary>Holds true or false until set again.</summary>
+    Bool,
+    /// <summary>Set once, cleared by the transition that uses it.</summary>
+    Trigger,
+}
 
 /// <summary>
 /// Shared, immutable state machine asset. Every <see cref="Animator"/> that uses it keeps its own
@@ -34,6 +40,7 @@ public sealed class AnimatorController : IAsset
         for (int i = 0; i < paramNames.Length; i++) _paramIndex[paramNames[i]] = i;
     }
 
+    /// <inheritdoc/>
     public string Name { get; }
     internal State[] States { get; }
     internal int DefaultState { get; }
@@ -42,7 +49,9 @@ public sealed class AnimatorController : IAsset
     internal Transition[] AnyTransitions { get; }
     internal AnimationClip[] Clips { get; }
 
+    /// <summary>Names of every state, in content order.</summary>
     public IEnumerable<string> StateNames => States.Select(s => s.Name);
+    /// <summary>Every clip of the machine.</summary>
     public IReadOnlyList<AnimationClip> AllClips => Clips;
 
     /// <summary>Index of a state, or -1.</summary>
@@ -123,6 +132,7 @@ public sealed class AnimatorController : IAsset
         return new Condition(i, !negate);
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"animator {Name}";
 
     internal sealed class State(string name, AnimationClip? clip, float speed)

@@ -12,7 +12,10 @@ namespace Hollowfield.Platform.Animation;
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
 public sealed class AnimatorParameterAttribute(string name, AnimatorParameterKind kind) : Attribute
 {
+    /// <summary>The parameter's name in the machine.</summary>
     public string Name { get; } = name;
+
+    /// <summary>Whether it is a bool or a trigger.</summary>
     public AnimatorParameterKind Kind { get; } = kind;
 
     /// <summary>The component only reads the parameter.</summary>
@@ -30,6 +33,7 @@ public sealed class AnimatorParameterAttribute(string name, AnimatorParameterKin
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
 public sealed class AnimatorStateAttribute(string name) : Attribute
 {
+    /// <summary>The state's name in the machine.</summary>
     public string Name { get; } = name;
 
     /// <summary>The component's field holding the animator it drives; null for the Animator on its own object.</summary>

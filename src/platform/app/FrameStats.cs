@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Hollowfield.Platform.App;
 
-public sealed class FrameStats
+internal sealed class FrameStats
 {
     private readonly List<double> _ms = new(4096);
 

@@ -8,10 +8,14 @@ using Hollowfield.Platform.Storage;
 
 namespace Hollowfield.Platform.App;
 
+/// <summary>The program's main path, shared by the executable and the process tests.</summary>
 public static class GameHost
 {
+    /// <summary>A normal end.</summary>
     public const int ExitOk = 0;
+    /// <summary>An autoplayed level was lost.</summary>
     public const int ExitLevelFailed = 1;
+    /// <summary>Bad arguments, bad content, or no window where one was asked for.</summary>
     public const int ExitBadInput = 2;
 
     /// <summary>The headless frame time: the simulation's own fixed 1/60 s.</summary>

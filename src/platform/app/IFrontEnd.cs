@@ -53,6 +53,8 @@ public sealed class HostSetup
     /// <summary>Folder holding manifest.jsonc; default: content/ beside the program.</summary>
     public string? ContentDir { get; init; }
 
+    /// <summary>Where results are printed (prefs, state hash, stats).</summary>
     public TextWriter Out { get; init; } = Console.Out;
+    /// <summary>Where errors about the command line, content and files are printed.</summary>
     public TextWriter Error { get; init; } = Console.Error;
 }

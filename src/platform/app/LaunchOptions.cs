@@ -6,32 +6,54 @@ namespace Hollowfield.Platform.App;
 /// <summary>What the command line asked for. Defaults are a windowed game on the menu scene.</summary>
 public sealed record LaunchOptions
 {
+    /// <summary><c>--headless</c>: no window, no sound, fixed 1/60 s frames.</summary>
     public bool Headless { get; init; }
+    /// <summary><c>--frames N</c>: stop after N frames.</summary>
     public int? Frames { get; init; }
+    /// <summary><c>--scene I</c>: the build index to start at.</summary>
     public int Scene { get; init; }
+    /// <summary><c>--seed S</c>: the game's random seed; null takes one from the clock.</summary>
     public int? Seed { get; init; }
+    /// <summary><c>--data-dir DIR</c>: where the save and the log live; null for the user's data folder.</summary>
     public string? DataDir { get; init; }
+    /// <summary><c>--print-prefs</c>: print the saved keys and exit.</summary>
     public bool PrintPrefs { get; init; }
+    /// <summary><c>--stats</c>: print frame-time figures at exit.</summary>
     public bool Stats { get; init; }
+    /// <summary><c>--autoplay</c>: the built-in player plays.</summary>
     public bool Autoplay { get; init; }
+    /// <summary><c>--env E</c>: the environment the built-in player picks.</summary>
     public int? Env { get; init; }
+    /// <summary><c>--level L</c>: the level the built-in player picks.</summary>
     public int? Level { get; init; }
+    /// <summary><c>--campaign</c>: the built-in player plays every level left.</summary>
     public bool Campaign { get; init; }
+    /// <summary><c>--record FILE</c>: where the run's seed and input are written.</summary>
     public string? RecordFile { get; init; }
+    /// <summary><c>--replay FILE</c>: a recording to play back exactly.</summary>
     public string? ReplayFile { get; init; }
+    /// <summary><c>--state-hash</c>: print a hash of the game state at exit.</summary>
     public bool StateHash { get; init; }
+    /// <summary><c>--screenshot PATH</c>: where the last frame is saved as a PNG.</summary>
     public string? ScreenshotFile { get; init; }
+    /// <summary><c>--fullscreen</c>: start fullscreen.</summary>
     public bool Fullscreen { get; init; }
+    /// <summary><c>--width W</c>: window width in pixels.</summary>
     public int? Width { get; init; }
+    /// <summary><c>--height H</c>: window height in pixels.</summary>
     public int? Height { get; init; }
+    /// <summary><c>--log-stdout</c>: log lines go to the terminal as well as to game.log.</summary>
     public bool LogStdout { get; init; }
+    /// <summary><c>--help</c> or <c>-h</c>: print the usage and exit.</summary>
     public bool Help { get; init; }
+    /// <summary><c>--version</c>: print the version and exit.</summary>
     public bool Version { get; init; }
 }
 
 /// <summary>A command line that cannot be run; the message says which switch and why.</summary>
 public sealed class UsageException(string message) : Exception(message);
 
+/// <summary>The strict parser of the command line.</summary>
 public static class CommandLine
 {
     /// <summary>The --help text (<see cref="CommandLineHelp.Usage"/>).</summary>
@@ -103,7 +125,7 @@ public static class CommandLine
 
     private static void CheckConflicts(LaunchOptions o, Dictionary<string, string?> seen)
     {
-        void Conflict(bool bad, string message) { if (bad) throw new UsageException(message); }
+        static void Conflict(bool bad, string message) { if (bad) throw new UsageException(message); }
         Conflict(o.PrintPrefs && seen.Keys.Any(k => k is not ("--print-prefs" or "--data-dir")), "--print-prefs goes only with --data-dir");
         Conflict(o.Headless && (o.ScreenshotFile != null || o.Fullscreen || o.Width != null || o.Height != null),
             "--screenshot, --fullscreen, --width and --height need a window, not --headless");

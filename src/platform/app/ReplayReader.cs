@@ -12,7 +12,7 @@ namespace Hollowfield.Platform.App;
 /// produce (a look axis of 10^38, a pointer a million pixels off screen) are refused, so nothing a replay
 /// holds can push the simulation past what a float holds. Main thread only.
 /// </summary>
-public sealed class ReplayReader : IDisposable
+internal sealed class ReplayReader : IDisposable
 {
     /// <summary>Far longer than any frame the recorder writes; a longer line is not a replay.</summary>
     public const int MaxLineBytes = 64 << 10;

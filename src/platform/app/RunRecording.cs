@@ -1,6 +1,5 @@
 // A recorded run: the seed, the scene, the saved progress at the start, and every frame's length and raw input.
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using Hollowfield.Platform.Input;
 
@@ -22,7 +21,7 @@ namespace Hollowfield.Platform.App;
 /// Floats use the round-trip format, so a replay feeds the simulation the very same numbers. Lines are at most
 /// <see cref="ReplayReader.MaxLineBytes"/> long; axes and pointer coordinates stay within what a device produces.
 /// </summary>
-public sealed class RunRecording
+internal sealed class RunRecording
 {
     public const string Header = "hollowfield-replay 1";
 
@@ -106,25 +105,29 @@ public sealed class RunRecording
 }
 
 /// <summary>Captures what the sources before it wrote into each frame (the devices, the bot).</summary>
-public sealed class InputRecorder(RunRecording recording) : IInputSource
+internal sealed class InputRecorder(RunRecording recording) : IInputSource
 {
     private float _nextDelta;
 
+    /// <inheritdoc/>
     public int Order => InputSourceOrder.Recorder;
 
     /// <summary>The length of the frame about to be sampled; the host sets it before each frame.</summary>
     public void BeginFrame(float delta) => _nextDelta = delta;
 
+    /// <inheritdoc/>
     public void Poll(InputFrame frame) => recording.Frames.Add((_nextDelta, frame.Snapshot()));
 }
 
 /// <summary>Feeds a replay's input back: the host hands it each frame's input before the frame runs.</summary>
-public sealed class InputReplayer : IInputSource
+internal sealed class InputReplayer : IInputSource
 {
     /// <summary>The input of the frame about to run.</summary>
     public InputSnapshot Next { get; set; } = InputSnapshot.Empty;
 
+    /// <inheritdoc/>
     public int Order => InputSourceOrder.Scripted;
 
+    /// <inheritdoc/>
     public void Poll(InputFrame frame) => frame.Apply(Next);
 }

@@ -23,6 +23,7 @@ public sealed class AudioClip : IAsset
         Channels = channels;
     }
 
+    /// <inheritdoc/>
     public string Name { get; }
 
     /// <summary>Frames per second.</summary>
@@ -56,5 +57,6 @@ public sealed class AudioClip : IAsset
         return (float)Math.Sqrt(sum / _samples.Length);
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"sound {Name} ({Length:0.###} s)";
 }

@@ -7,7 +7,9 @@ namespace Hollowfield.Platform.Audio;
 /// activated listener wins; with none, every sound is flat.</summary>
 public sealed class AudioListener : Component
 {
+    /// <inheritdoc/>
     protected internal override void OnActivated() => World.Service<AudioSystem>()?.AddListener(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDeactivated() => World.Service<AudioSystem>()?.RemoveListener(this);
 }

@@ -44,11 +44,13 @@ public sealed class AudioSource : Component
 
     private AudioSystem? System => OwnerOrNull?.World?.Service<AudioSystem>();
 
+    /// <inheritdoc/>
     protected internal override void OnActivated()
     {
         if (playOnActivate) Play();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDeactivated() => System?.StopAll(this);
 
     /// <summary>Starts <see cref="clip"/> from its beginning, cutting the previous run of it. Nothing without a clip

@@ -36,38 +36,49 @@ public sealed class AudioSystem : IAudio, IWorldSystem
         world.AddService(s);
     }
 
+    /// <inheritdoc/>
     public int Order => 900;
 
+    /// <inheritdoc/>
     public float MasterVolume
     {
         get => _master;
         set => _master = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <inheritdoc/>
     public float ChannelVolume(AudioChannel channel) => (uint)channel < (uint)_channels.Length ? _channels[(int)channel] : 1f;
 
+    /// <inheritdoc/>
     public void SetChannelVolume(AudioChannel channel, float volume)
     {
         if ((uint)channel >= (uint)_channels.Length) return;
         _channels[(int)channel] = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
     }
 
+    /// <inheritdoc/>
     public bool DeviceReady { get; private set; }
 
+    /// <inheritdoc/>
     public int ActiveVoiceCount => _voices.Count;
 
+    /// <summary>Every one-shot and start of a source so far, for tests that assert on what was heard.</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
 
+    /// <inheritdoc/>
     public long TotalPlayed { get; private set; }
 
+    /// <inheritdoc/>
     public int CountPlayed(string clipName) => _counts.GetValueOrDefault(clipName);
 
+    /// <inheritdoc/>
     public bool IsClipPlaying(string clipName)
     {
         foreach (var v in _voices) if (v.Clip.Name == clipName) return true;
         return false;
     }
 
+    /// <inheritdoc/>
     public void ClearPlayed()
     {
         _played.Clear();
@@ -75,12 +86,13 @@ public sealed class AudioSystem : IAudio, IWorldSystem
         TotalPlayed = 0;
     }
 
+    /// <inheritdoc/>
     public void UseOutput(IAudioOutput output)
     {
         if (_output is not SilentAudioOutput) try { _output.Close(); } catch (Exception) { /* already gone */ }
         _output = new SilentAudioOutput();
         DeviceReady = false;
-        bool opened = false;
+        bool opened;
         try { opened = output.Open(); }
         catch (Exception ex) { Notice($"audio: the sound device failed to open ({ex.Message}); running silent"); return; }
         if (!opened) { Notice("audio: no sound device; running silent"); return; }

@@ -50,6 +50,7 @@ public enum AudioChannel
 {
     /// <summary>Guns, steps, zombies, interface clicks: everything but the music.</summary>
     Effects,
+    /// <summary>Music: the music volume applies.</summary>
     Music,
 }
 
@@ -85,6 +86,7 @@ public interface IAudioOutput
     /// <summary>New level, pan and pitch for a playing voice (sent when they change).</summary>
     void UpdateVoice(int voice, in VoiceMix mix);
 
+    /// <summary>Stops voice <paramref name="voice"/> now.</summary>
     void StopVoice(int voice);
 
     /// <summary>Stops everything and releases the device.</summary>
@@ -94,9 +96,14 @@ public interface IAudioOutput
 /// <summary>The headless output: accepts every voice and makes no sound.</summary>
 public sealed class SilentAudioOutput : IAudioOutput
 {
+    /// <inheritdoc/>
     public bool Open() => true;
+    /// <inheritdoc/>
     public void StartVoice(int voice, AudioClip clip, bool loop, in VoiceMix mix) { }
+    /// <inheritdoc/>
     public void UpdateVoice(int voice, in VoiceMix mix) { }
+    /// <inheritdoc/>
     public void StopVoice(int voice) { }
+    /// <inheritdoc/>
     public void Close() { }
 }

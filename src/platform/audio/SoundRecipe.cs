@@ -4,7 +4,19 @@ using Hollowfield.Platform.Core;
 namespace Hollowfield.Platform.Audio;
 
 /// <summary>Shape of one synthesised layer's wave.</summary>
-public enum Waveform { Sine, Square, Triangle, Saw, Noise }
+public enum Waveform
+{
+    /// <summary>A pure tone.</summary>
+    Sine,
+    /// <summary>A hollow, buzzing tone.</summary>
+    Square,
+    /// <summary>A soft tone.</summary>
+    Triangle,
+    /// <summary>A bright, harsh tone.</summary>
+    Saw,
+    /// <summary>White noise.</summary>
+    Noise,
+}
 
 /// <summary>One sound asset: either <see cref="file"/> or <see cref="layers"/>, never both.</summary>
 [ContentRecord]

@@ -22,6 +22,7 @@ public sealed class ComponentRegistry
         return r;
     }
 
+    /// <summary>Every component type name content may use.</summary>
     public IEnumerable<string> Names => _types.Keys;
 
     /// <summary>Asset types of the covered assemblies that declare their own family with <see cref="AssetFamilyAttribute"/>.</summary>
@@ -38,6 +39,7 @@ public sealed class ComponentRegistry
 
     private Type? _gameSetup;
 
+    /// <summary>Adds the component types (and asset families, and a game set-up) of <paramref name="assembly"/>.</summary>
     public void AddAssembly(Assembly assembly)
     {
         foreach (var t in assembly.GetTypes())
@@ -70,6 +72,7 @@ public sealed class ComponentRegistry
         _layers[name] = number;
     }
 
+    /// <summary>Adds one component type; two types of one name are refused.</summary>
     public void Add(Type type)
     {
         if (_types.TryGetValue(type.Name, out var existing) && existing != type)
@@ -77,6 +80,7 @@ public sealed class ComponentRegistry
         _types[type.Name] = type;
     }
 
+    /// <summary>The component type content calls <paramref name="name"/>, or null.</summary>
     public Type? Find(string name) => _types.GetValueOrDefault(name);
 
     /// <summary>Fields content may set on a type: public instance fields and non-public ones marked [ContentSet].</summary>

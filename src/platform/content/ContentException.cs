@@ -4,6 +4,7 @@ namespace Hollowfield.Platform.Content;
 /// <summary>A content file that cannot be used. <see cref="Exception.Message"/> is the whole line shown to the player.</summary>
 public sealed class ContentException : Exception
 {
+    /// <summary>A problem at <paramref name="file"/>:<paramref name="line"/>, in the object and field named (either may be null).</summary>
     public ContentException(string file, int line, string? objectPath, string? field, string problem)
         : this(file, line, objectPath, field, null, problem) { }
 
@@ -18,10 +19,15 @@ public sealed class ContentException : Exception
         Problem = problem;
     }
 
+    /// <summary>The content file, relative to the content folder.</summary>
     public string File { get; }
+    /// <summary>1-based line of the problem.</summary>
     public int Line { get; }
+    /// <summary>Slash path of the object, or null when the problem is outside one.</summary>
     public string? ObjectPath { get; }
+    /// <summary>The field or key at fault, or null.</summary>
     public string? Field { get; }
+    /// <summary>What is wrong, in plain words.</summary>
     public string Problem { get; }
 
     private static string Format(string file, int line, string? objectPath, string? field, string? subject, string problem)

@@ -11,7 +11,9 @@ namespace Hollowfield.Platform.Content;
 /// </summary>
 public sealed class ContentLibrary : ISceneSource
 {
+    /// <summary>The file listing the scenes in build order.</summary>
     public const string ManifestFile = "manifest.jsonc";
+    /// <summary>Extension of every content file.</summary>
     public const string FileExtension = ".jsonc";
 
     private readonly List<(string Name, string File)> _scenes = new();
@@ -37,8 +39,11 @@ public sealed class ContentLibrary : ISceneSource
         AddDeclaredFamilies();
     }
 
+    /// <summary>The content folder; empty for a library built from text.</summary>
     public string Root { get; }
+    /// <summary>The component types content may name.</summary>
     public ComponentRegistry Registry { get; }
+    /// <summary>Names of every template.</summary>
     public IEnumerable<string> TemplateNames => _templateFiles.Keys;
 
     /// <summary>Registers a kind of asset read from content/<paramref name="folder"/>/*.jsonc: each file is an object of
@@ -105,10 +110,14 @@ public sealed class ContentLibrary : ISceneSource
 
     // ---- scenes ----
 
+    /// <inheritdoc/>
     public int Count => _scenes.Count;
+    /// <inheritdoc/>
     public string NameOf(int buildIndex) => _scenes[buildIndex].Name;
+    /// <inheritdoc/>
     public int IndexOf(string name) => _scenes.FindIndex(s => s.Name == name);
 
+    /// <summary>Builds scene <paramref name="buildIndex"/>'s root objects, configured but not yet created.</summary>
     public IReadOnlyList<SceneObject> Build(int buildIndex)
     {
         var (name, file) = _scenes[buildIndex];
@@ -152,6 +161,7 @@ public sealed class ContentLibrary : ISceneSource
         return null;
     }
 
+    /// <summary>The asset named <paramref name="name"/> of type <typeparamref name="T"/>; throws when there is none.</summary>
     public T GetAsset<T>(string name) where T : class, IAsset =>
         (T?)AssetFor(typeof(T), name) ?? throw new KeyNotFoundException($"no {typeof(T).Name} named \"{name}\"");
 

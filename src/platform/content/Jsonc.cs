@@ -4,10 +4,10 @@ using System.Text;
 
 namespace Hollowfield.Platform.Content;
 
-public enum JKind { Null, Bool, Number, String, Array, Object }
+internal enum JKind { Null, Bool, Number, String, Array, Object }
 
 /// <summary>One parsed value with the line it started on. Object properties keep file order.</summary>
-public sealed class JNode
+internal sealed class JNode
 {
     private static readonly List<JNode> NoItems = new();
     private static readonly List<JProperty> NoProps = new();
@@ -46,17 +46,17 @@ public sealed class JNode
     };
 }
 
-public sealed record JProperty(string Key, int Line, JNode Value);
+internal sealed record JProperty(string Key, int Line, JNode Value);
 
 /// <summary>Thrown by <see cref="Jsonc.Parse"/> with the line and column of the first syntax error.</summary>
-public sealed class JsoncSyntaxException(int line, int column, string message) : Exception(message)
+internal sealed class JsoncSyntaxException(int line, int column, string message) : Exception(message)
 {
     public int Line { get; } = line;
     public int Column { get; } = column;
 }
 
 /// <summary>JSON plus // and /* */ comments and trailing commas. Duplicate keys are errors.</summary>
-public static class Jsonc
+internal static class Jsonc
 {
     private const int MaxDepth = 128;
 

@@ -28,11 +28,13 @@ public abstract class Component
 
     internal SceneObject? OwnerOrNull => _owner;
 
+    /// <summary>The owner's transform.</summary>
     public Transform Transform => Owner.Transform;
 
     /// <summary>The running world; throws for prototypes.</summary>
     public World World => Owner.World ?? throw new InvalidOperationException("prototype components do not run");
 
+    /// <summary>True once destroyed; a destroyed component runs no more steps.</summary>
     public bool IsDestroyed { get; internal set; }
 
     internal void Attach(SceneObject owner) => _owner = owner;
@@ -45,12 +47,19 @@ public abstract class Component
         IsDestroyed = false;
     }
 
+    /// <summary>Once, when the component is first activated (all of its scene can be looked up).</summary>
     protected internal virtual void OnCreated() { }
+    /// <summary>At every activation, after <see cref="OnCreated"/> the first time.</summary>
     protected internal virtual void OnActivated() { }
+    /// <summary>At every deactivation, and before destruction of an active component.</summary>
     protected internal virtual void OnDeactivated() { }
+    /// <summary>Once, before the first <see cref="OnFrame"/>.</summary>
     protected internal virtual void OnFirstFrame() { }
+    /// <summary>Every frame while active.</summary>
     protected internal virtual void OnFrame() { }
+    /// <summary>Every fixed step while active (none while game time is stopped).</summary>
     protected internal virtual void OnFixedStep() { }
+    /// <summary>Once, when the component or its object is destroyed.</summary>
     protected internal virtual void OnDestroyed() { }
 
     // ---- helpers for behaviours ----
@@ -74,9 +83,11 @@ public abstract class Component
     /// <summary>Component of type <typeparamref name="T"/> on this component's own object.</summary>
     protected T? Get<T>() where T : class => Owner.Get<T>();
 
+    /// <inheritdoc/>
     public override string ToString() => $"{GetType().Name} on {_owner?.Path ?? "(none)"}";
 }
 
+/// <summary>Existence tests that treat destroyed components and objects as absent.</summary>
 public static class ComponentExtensions
 {
     /// <summary>True when the reference is set and neither it nor its object has been destroyed.</summary>

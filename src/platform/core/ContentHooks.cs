@@ -9,7 +9,9 @@ namespace Hollowfield.Platform.Core;
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class AssetFamilyAttribute(string folder, Type record) : Attribute
 {
+    /// <summary>Folder under content/ that holds the family's files.</summary>
     public string Folder { get; } = folder;
+    /// <summary>The record type each file is read as.</summary>
     public Type Record { get; } = record;
 }
 
@@ -27,6 +29,7 @@ public interface IFilledFromContent
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class ContentLayerAttribute(string name) : Attribute
 {
+    /// <summary>The layer's name as content writes it.</summary>
     public string Name { get; } = name;
 }
 

@@ -5,13 +5,19 @@ namespace Hollowfield.Platform.Core;
 [ContentRecord]
 public sealed class CurveKey
 {
+    /// <summary>Where the key sits on the curve's time axis.</summary>
     public float time;
+    /// <summary>The curve's value at <see cref="time"/>.</summary>
     public float value;
+    /// <summary>Slope arriving at the key.</summary>
     public float inTangent;
+    /// <summary>Slope leaving the key.</summary>
     public float outTangent;
 
+    /// <summary>A key at time 0 with value 0, flat.</summary>
     public CurveKey() { }
 
+    /// <summary>A key at <paramref name="time"/> with <paramref name="value"/> and the given slopes.</summary>
     public CurveKey(float time, float value, float inTangent = 0f, float outTangent = 0f)
     {
         this.time = time;
@@ -28,15 +34,19 @@ public sealed class CurveKey
 [ContentRecord]
 public sealed class Curve
 {
+    /// <summary>The keys, in rising time.</summary>
     public List<CurveKey> keys = new();
 
+    /// <summary>A curve with no keys (it reads 0 everywhere).</summary>
     public Curve() { }
 
+    /// <summary>A curve through <paramref name="keys"/>.</summary>
     public Curve(params CurveKey[] keys) => this.keys = new List<CurveKey>(keys);
 
     /// <summary>Time of the last key (0 for an empty curve).</summary>
     public float Length => keys.Count == 0 ? 0f : keys[^1].time;
 
+    /// <summary>The value at <paramref name="t"/>: Hermite between keys, the end values beyond them.</summary>
     public float Evaluate(float t)
     {
         int n = keys.Count;

@@ -8,12 +8,14 @@ public sealed class GameRandom
 {
     private Random _rng;
 
+    /// <summary>A source seeded with <paramref name="seed"/>: the same seed gives the same sequence.</summary>
     public GameRandom(int seed)
     {
         Seed = seed;
         _rng = new Random(seed);
     }
 
+    /// <summary>The seed it was made with.</summary>
     public int Seed { get; private set; }
 
     /// <summary>Restarts the sequence from <paramref name="seed"/>.</summary>

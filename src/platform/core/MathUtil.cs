@@ -3,9 +3,12 @@ using System.Numerics;
 
 namespace Hollowfield.Platform.Core;
 
+/// <summary>Small float and vector helpers the engine and the game share.</summary>
 public static class MathUtil
 {
+    /// <summary>Radians per degree.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Degrees per radian.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>Rotation from Euler angles in degrees, applied Z, then X, then Y.</summary>
@@ -34,6 +37,7 @@ public static class MathUtil
         return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
     }
 
+    /// <summary><paramref name="deg"/> brought into 0 (inclusive) to 360 (exclusive).</summary>
     public static float Wrap360(float deg)
     {
         deg %= 360f;
@@ -62,6 +66,7 @@ public static class MathUtil
     public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
         Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Deg2Rad);
 
+    /// <summary><paramref name="current"/> moved towards <paramref name="target"/> by at most <paramref name="maxDelta"/>, never past it.</summary>
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
     {
         var d = target - current;
@@ -91,6 +96,7 @@ public static class MathUtil
         return Vector3.Transform(a, rot) * newLen;
     }
 
+    /// <summary><paramref name="v"/> with its part along <paramref name="normal"/> removed (a zero normal leaves it as it is).</summary>
     public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
     {
         float sq = normal.LengthSquared();
@@ -105,8 +111,10 @@ public static class MathUtil
         return sq > 1e-12f ? v / MathF.Sqrt(sq) : Vector3.Zero;
     }
 
+    /// <summary><paramref name="v"/> clamped to 0–1.</summary>
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 
+    /// <summary>From <paramref name="a"/> to <paramref name="b"/> by <paramref name="t"/>, not clamped.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>Angle in degrees (0 to 180) between two directions.</summary>

@@ -56,6 +56,7 @@ public sealed class RoutineRunner
 
     internal RoutineRunner(World world) => _world = world;
 
+    /// <summary>Routines running now, for leak checks.</summary>
     public int Count => _timed.Count + _fixed.Count;
 
     internal Routine Start(Component owner, IEnumerator body)

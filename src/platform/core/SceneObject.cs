@@ -3,7 +3,7 @@ namespace Hollowfield.Platform.Core;
 
 /// <summary>
 /// An object of a scene. Created through <see cref="World.CreateObject"/>, content loading or
-/// <see cref="World.Copy"/>; never constructed by game code. Main thread only.
+/// <see cref="World.Copy(SceneObject, System.Numerics.Vector3, System.Numerics.Quaternion, SceneObject?)"/>; never constructed by game code. Main thread only.
 /// </summary>
 public sealed class SceneObject
 {
@@ -21,6 +21,7 @@ public sealed class SceneObject
     /// <summary>The world that runs this object; null for template prototypes, which never run.</summary>
     public World? World { get; internal set; }
 
+    /// <summary>The object's name, as look-ups and slash paths use it.</summary>
     public string Name { get; set; }
 
     /// <summary>Free-form tag ("Enemy", "Spawner", …); empty when untagged.</summary>
@@ -41,6 +42,7 @@ public sealed class SceneObject
     /// <summary>Raised after <see cref="Layer"/> changes (physics keeps its colliders in step).</summary>
     internal event Action<SceneObject>? LayerChanged;
 
+    /// <summary>The object's place in the hierarchy and in the world.</summary>
     public Transform Transform { get; }
 
     /// <summary>The object's own active flag.</summary>
@@ -60,12 +62,16 @@ public sealed class SceneObject
 
     internal bool DestroyQueued;
 
+    /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The parent object, or null for a root.</summary>
     public SceneObject? Parent => Transform.Parent?.Owner;
 
+    /// <summary>Number of direct children.</summary>
     public int ChildCount => Transform.ChildCount;
 
+    /// <summary>The direct child at <paramref name="index"/>, in hierarchy order.</summary>
     public SceneObject GetChild(int index) => Transform.GetChild(index).Owner;
 
     /// <summary>Direct child by name, or null.</summary>
@@ -105,6 +111,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary><see cref="Get{T}"/> as a test: false, with <paramref name="component"/> null, when there is none.</summary>
     public bool TryGet<T>(out T component) where T : class
     {
         var c = Get<T>();
@@ -140,6 +147,7 @@ public sealed class SceneObject
     /// <summary>Adds a component; its creation and activation steps run at once if the object is active.</summary>
     public T Add<T>() where T : Component, new() => (T)Add(new T());
 
+    /// <summary>Adds <paramref name="component"/>, not yet attached anywhere; its creation and activation steps run at once if the object is active.</summary>
     public Component Add(Component component)
     {
         if (component.OwnerOrNull != null) throw new InvalidOperationException("component already attached");
@@ -157,5 +165,6 @@ public sealed class SceneObject
 
     internal void RemoveComponentRaw(Component component) => _components.Remove(component);
 
+    /// <inheritdoc/>
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
 }

@@ -1,6 +1,7 @@
 // The scene-singleton rule: claim an empty or destroyed slot; otherwise keep or remove the newcomer.
 namespace Hollowfield.Platform.Core;
 
+/// <summary>The one-per-scene pattern of the game's <c>ins</c>/<c>instance</c> fields, with destroyed holders treated as empty.</summary>
 public static class SceneSingleton
 {
     /// <summary>Claims <paramref name="slot"/> for <paramref name="candidate"/> when it is empty or refers

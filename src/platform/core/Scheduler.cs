@@ -33,6 +33,7 @@ public sealed class Scheduler
     /// <summary>Number of pending calls (for tests and leak checks).</summary>
     public int Count => _entries.Count;
 
+    /// <summary>Calls <paramref name="target"/>'s parameterless operation <paramref name="operation"/> after <paramref name="delaySeconds"/> of game time.</summary>
     public void Schedule(Component target, string operation, float delaySeconds)
     {
         var call = Resolve(target.GetType(), operation);

@@ -13,13 +13,16 @@ public sealed class Signal
     private readonly List<Binding> _bindings = new();
     private Action? _listeners;
 
+    /// <summary>The content bindings, in the order they run.</summary>
     public IReadOnlyList<Binding> Bindings => _bindings;
 
+    /// <summary>Adds a content binding (after the ones already there).</summary>
     public void AddBinding(Binding b) => _bindings.Add(b);
 
     /// <summary>Adds a code listener (called after the content bindings).</summary>
     public void Listen(Action listener) => _listeners += listener;
 
+    /// <summary>Removes a code listener added with <see cref="Listen"/>.</summary>
     public void Unlisten(Action listener) => _listeners -= listener;
 
     /// <summary>Calls every binding in order, then the code listeners. A destroyed target is skipped.</summary>
@@ -38,7 +41,15 @@ public sealed class Signal
 }
 
 /// <summary>Kinds of argument a binding may carry.</summary>
-public enum BindingArgKind { None, Int, Bool }
+public enum BindingArgKind
+{
+    /// <summary>A parameterless operation.</summary>
+    None,
+    /// <summary>An operation taking one int.</summary>
+    Int,
+    /// <summary>An operation taking one bool.</summary>
+    Bool,
+}
 
 /// <summary>One content binding: call <see cref="Operation"/> on a component (or SetActive on an object).</summary>
 public sealed class Binding
@@ -57,11 +68,17 @@ public sealed class Binding
         _call = call;
     }
 
+    /// <summary>The component whose operation runs, or null for a SetActive binding.</summary>
     public Component? TargetComponent { get; }
+    /// <summary>The object a SetActive binding switches, or null.</summary>
     public SceneObject? TargetObject { get; }
+    /// <summary>Name of the operation.</summary>
     public string Operation { get; }
+    /// <summary>Which argument the operation takes.</summary>
     public BindingArgKind ArgKind { get; }
+    /// <summary>The int argument, when <see cref="ArgKind"/> is <see cref="BindingArgKind.Int"/>.</summary>
     public int IntArg { get; }
+    /// <summary>The bool argument, when <see cref="ArgKind"/> is <see cref="BindingArgKind.Bool"/>.</summary>
     public bool BoolArg { get; }
 
     /// <summary>Binds a [Bindable] operation of a component. Throws <see cref="ArgumentException"/> with a
@@ -76,6 +93,7 @@ public sealed class Binding
     public static Binding ToSetActive(SceneObject target, bool active) =>
         new(null, target, "SetActive", BindingArgKind.Bool, 0, active, null);
 
+    /// <summary>Runs the binding; a target that is gone does nothing.</summary>
     public void Invoke()
     {
         if (TargetObject != null)

@@ -4,24 +4,29 @@ namespace Hollowfield.Platform.Core;
 /// <summary>An object template from content. Its prototype never runs; <see cref="World.Copy(Template, System.Numerics.Vector3, System.Numerics.Quaternion)"/> makes live copies.</summary>
 public sealed class Template : IAsset
 {
+    /// <summary>A template named <paramref name="name"/> whose copies are made from <paramref name="prototype"/>.</summary>
     public Template(string name, SceneObject prototype)
     {
         Name = name;
         Prototype = prototype;
     }
 
+    /// <inheritdoc/>
     public string Name { get; }
+    /// <summary>The object tree copies are made from; it never runs.</summary>
     public SceneObject Prototype { get; }
 
     /// <summary>Builds a detached prototype object for content loaders and tests.</summary>
     public static SceneObject NewPrototype(string name) => new(null, name);
 
+    /// <inheritdoc/>
     public override string ToString() => $"template {Name}";
 }
 
 /// <summary>Shared, immutable content (clips, templates, meshes): copies of objects share it.</summary>
 public interface IAsset
 {
+    /// <summary>The asset's name, as content names it.</summary>
     string Name { get; }
 }
 
@@ -45,6 +50,7 @@ public sealed class NotCopiedAttribute : Attribute { }
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true)]
 public sealed class NeedsAttribute(Type component) : Attribute
 {
+    /// <summary>The component type that must sit beside the marked one.</summary>
     public Type Component { get; } = component;
 }
 

@@ -51,18 +51,21 @@ public sealed class Transform
     /// <summary>Bumped whenever anything in this transform's tree changes: the root or anything under it.</summary>
     public int TreeVersion => _root._treeVersion;
 
+    /// <summary>Position relative to the parent (the world for a root).</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; MarkDirty(); }
     }
 
+    /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -82,6 +85,7 @@ public sealed class Transform
         get { if (_dirty) Recompute(); return _world; }
     }
 
+    /// <summary>Position in the world.</summary>
     public Vector3 Position
     {
         get => WorldMatrix.Translation;
@@ -93,6 +97,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Rotation in the world.</summary>
     public Quaternion Rotation
     {
         get { if (_dirty) Recompute(); return _worldRotation; }
@@ -106,8 +111,11 @@ public sealed class Transform
         set => Rotation = MathUtil.FromEulerDegrees(value);
     }
 
+    /// <summary>The world direction of the object's +Z axis.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>The world direction of the object's +X axis.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    /// <summary>The world direction of the object's +Y axis.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Turns a local direction into world space by rotation only (scale ignored).</summary>
@@ -131,6 +139,7 @@ public sealed class Transform
         Rotation = MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
     }
 
+    /// <summary>Sets the world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;

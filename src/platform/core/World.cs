@@ -22,6 +22,7 @@ public sealed partial class World : IDisposable
     private int _frameHoles, _fixedHoles;
     private bool _disposed;
 
+    /// <summary>A world with its log, its preferences, its random source and where its scenes come from (none: objects made in code only).</summary>
     public World(GameLog log, IPreferences prefs, GameRandom random, ISceneSource? scenes = null)
     {
         Log = log;
@@ -33,12 +34,19 @@ public sealed partial class World : IDisposable
         Routines = new RoutineRunner(this);
     }
 
+    /// <summary>The world's clocks.</summary>
     public GameTime Time { get; }
+    /// <summary>Where diagnostic lines go.</summary>
     public GameLog Log { get; }
+    /// <summary>The saved integer preferences.</summary>
     public IPreferences Prefs { get; }
+    /// <summary>The seeded random source every game roll comes from.</summary>
     public GameRandom Random { get; }
+    /// <summary>Delayed calls of components' operations.</summary>
     public Scheduler Scheduler { get; }
+    /// <summary>Resumable routines of components.</summary>
     public RoutineRunner Routines { get; }
+    /// <summary>The scenes by build index, or null.</summary>
     public ISceneSource? Scenes { get; }
 
     /// <summary>Faults caught from component steps (a missing object ends only that operation).</summary>
@@ -415,6 +423,7 @@ public sealed partial class World : IDisposable
         Log.Fault(LastFault + Environment.NewLine + ex.StackTrace);
     }
 
+    /// <summary>Destroys every object, drops delayed calls and routines, and disposes the systems.</summary>
     public void Dispose()
     {
         if (_disposed) return;

@@ -162,6 +162,7 @@ public sealed class GameLog : IDisposable
         try { _console?.Flush(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
+    /// <summary>Flushes and closes the log file.</summary>
     public void Dispose()
     {
         EndRun();

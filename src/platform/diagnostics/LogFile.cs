@@ -139,6 +139,6 @@ internal sealed class LogFile : IDisposable
     }
 
     // No buffer of its own: a write the disk refuses fails at once, never later inside Dispose.
-    private static Stream OpenFresh(string path) =>
+    private static FileStream OpenFresh(string path) =>
         new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
 }

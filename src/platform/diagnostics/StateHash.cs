@@ -22,21 +22,28 @@ public struct StateHash
 
     private ulong _value;
 
+    /// <summary>A hash of nothing yet.</summary>
     public static StateHash Start() => new() { _value = Offset };
 
+    /// <summary>The hash so far.</summary>
     public readonly ulong Value => _value;
 
+    /// <summary>Mixes in an int.</summary>
     public void Add(int v)
     {
         for (int i = 0; i < 4; i++) { _value ^= (byte)(v >> (8 * i)); _value *= Prime; }
     }
 
+    /// <summary>Mixes in a bool.</summary>
     public void Add(bool v) => Add(v ? 1 : 0);
 
+    /// <summary>Mixes in a float, rounded to a fine grid so tiny differences in the last bits do not count.</summary>
     public void Add(float v) => Add((int)MathF.Round(v * Grid));
 
+    /// <summary>Mixes in a vector, axis by axis.</summary>
     public void Add(Vector3 v) { Add(v.X); Add(v.Y); Add(v.Z); }
 
+    /// <summary>Mixes in a string, character by character, with its length.</summary>
     public void Add(string s)
     {
         foreach (char c in s) Add(c);
@@ -53,6 +60,7 @@ public struct StateHash
         return h.Value;
     }
 
+    /// <summary><paramref name="value"/> as 16 lower-case hex digits.</summary>
     public static string Format(ulong value) => value.ToString("x16", CultureInfo.InvariantCulture);
 
     private static void AddObject(ref StateHash h, SceneObject o)

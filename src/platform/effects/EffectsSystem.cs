@@ -13,8 +13,10 @@ public sealed class EffectsSystem : IWorldSystem
 
     private EffectsSystem(int seed) => Random = new Random(seed);
 
+    /// <summary>Adds the effects system to <paramref name="world"/>, seeded from its random source.</summary>
     public static void Install(World world) => world.AddService(new EffectsSystem(world.Random.Seed));
 
+    /// <inheritdoc/>
     public int Order => 300;
 
     /// <summary>Effects with particles alive or still emitting, for drawing.</summary>

@@ -7,7 +7,9 @@ namespace Hollowfield.Platform.Effects;
 /// <summary>One live particle, in world space. The renderer draws it as a camera-facing quad.</summary>
 public struct Particle
 {
+    /// <summary>World position, metres.</summary>
     public Vector3 Position;
+    /// <summary>World velocity, metres per second.</summary>
     public Vector3 Velocity;
     /// <summary>Seconds since it was emitted.</summary>
     public float Age;
@@ -15,6 +17,7 @@ public struct Particle
     public float Lifetime;
     /// <summary>Current edge length in metres.</summary>
     public float Size;
+    /// <summary>Current colour.</summary>
     public Color Color;
 }
 
@@ -59,8 +62,10 @@ public sealed class ParticleEffect : Component
     /// <summary>Edge length in metres at the end of life.</summary>
     public float endSize = 0.1f;
 
+    /// <summary>Colour at birth.</summary>
     public Color startColor = Color.White;
 
+    /// <summary>Colour at the end of life (the default fades out).</summary>
     public Color endColor = new(1f, 1f, 1f, 0f);
 
     /// <summary>Downward acceleration in m/s².</summary>
@@ -86,11 +91,13 @@ public sealed class ParticleEffect : Component
     /// <summary>The live particles, for the renderer. Valid until the next frame.</summary>
     public ReadOnlySpan<Particle> Particles => _pool.AsSpan(0, _count);
 
+    /// <inheritdoc/>
     protected internal override void OnActivated()
     {
         if (playOnActivate) Play();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDeactivated()
     {
         _playing = _emitting = false;

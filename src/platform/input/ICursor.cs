@@ -10,6 +10,7 @@ public interface ICursor
     /// <summary>True while the cursor is captured by the window.</summary>
     bool IsLocked { get; }
 
+    /// <summary>True while the pointer is drawn.</summary>
     bool IsVisible { get; }
 
     /// <summary>Asks to capture and hide the cursor; returns false when the device refuses (the cursor stays free).</summary>
@@ -22,8 +23,10 @@ public interface ICursor
 /// <summary>The cursor with no window: records the state it was asked for, and refuses locks while <see cref="CanLock"/> is false.</summary>
 public sealed class HeadlessCursor : ICursor
 {
+    /// <inheritdoc/>
     public bool IsLocked { get; private set; }
 
+    /// <inheritdoc/>
     public bool IsVisible { get; private set; } = true;
 
     /// <summary>Whether lock requests succeed (false stands in for a device that cannot lock).</summary>
@@ -32,6 +35,7 @@ public sealed class HeadlessCursor : ICursor
     /// <summary>Lock requests refused so far.</summary>
     public int Refusals { get; private set; }
 
+    /// <inheritdoc/>
     public bool LockAndHide()
     {
         if (!CanLock)
@@ -45,6 +49,7 @@ public sealed class HeadlessCursor : ICursor
         return true;
     }
 
+    /// <inheritdoc/>
     public void FreeAndShow()
     {
         IsLocked = false;

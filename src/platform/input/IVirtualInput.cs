@@ -23,8 +23,11 @@ public interface IVirtualInput
     /// <summary>True in the frame in which the button came up.</summary>
     bool WasReleased(string button);
 
+    /// <summary>True while <paramref name="key"/> is held this frame.</summary>
     bool IsKeyHeld(Key key);
+    /// <summary>True in the frame <paramref name="key"/> went down.</summary>
     bool WasKeyPressed(Key key);
+    /// <summary>True in the frame <paramref name="key"/> came up.</summary>
     bool WasKeyReleased(Key key);
 
     /// <summary>The primary pointer (mouse, or the first touch).</summary>
@@ -36,7 +39,9 @@ public interface IVirtualInput
     /// <summary>Frames sampled so far.</summary>
     long FrameCount { get; }
 
+    /// <summary>Adds a source, polled from the next frame in its <see cref="IInputSource.Order"/>.</summary>
     void AddSource(IInputSource source);
+    /// <summary>Removes a source.</summary>
     void RemoveSource(IInputSource source);
 }
 

@@ -51,13 +51,16 @@ public sealed class InputFrame
     /// <summary>Reports a button that went down and up again since the last poll, so a short tap is not lost.</summary>
     public void TapButton(string name) => Button(name).Tapped = true;
 
+    /// <summary>True when some source holds the button <paramref name="name"/> in this frame.</summary>
     public bool IsButtonHeld(string name) => ButtonEntries.TryGetValue(name, out var e) && e.Held;
 
+    /// <summary>Holds <paramref name="key"/> in this frame.</summary>
     public void HoldKey(Key key) { if (Valid(key)) KeyHeld[(int)key] = true; }
 
     /// <summary>Reports a key that went down and up again since the last poll.</summary>
     public void TapKey(Key key) { if (Valid(key)) KeyTapped[(int)key] = true; }
 
+    /// <summary>True when some source holds <paramref name="key"/> in this frame.</summary>
     public bool IsKeyHeld(Key key) => Valid(key) && KeyHeld[(int)key];
 
     /// <summary>Reports a pointer; a second report with the same id replaces the first.</summary>

@@ -20,7 +20,17 @@ public enum BindingTarget
 public sealed record KeyAction(string Name, string Label, Key DefaultKey, BindingTarget Target, string Output = "", Key OutputKey = Key.None);
 
 /// <summary>Why a binding was refused, or that it was taken.</summary>
-public enum BindResult { Bound, UnknownAction, Reserved, Conflict }
+public enum BindResult
+{
+    /// <summary>The key now does the action.</summary>
+    Bound,
+    /// <summary>No action of that name.</summary>
+    UnknownAction,
+    /// <summary>The window or the menus keep that key.</summary>
+    Reserved,
+    /// <summary>The key already does another action.</summary>
+    Conflict,
+}
 
 /// <summary>
 /// The game's keyboard actions and the key each is bound to. A key serves at most one action; the keys the
@@ -53,6 +63,7 @@ public sealed class KeyBindings
     /// <summary>Raised after any binding changed (one rebind, or a reset).</summary>
     public event Action? Changed;
 
+    /// <summary>The actions, in the order the game gave them.</summary>
     public IReadOnlyList<KeyAction> Actions => _actions;
 
     /// <summary>The key bound to an action now; <see cref="Key.None"/> for an unknown or unbound action.</summary>

@@ -21,18 +21,23 @@ public sealed class OnScreenButton : UiPointerTarget
 
     private bool _tapped;
 
+    /// <summary>True while a pointer holds the button.</summary>
     public bool IsHeld => PointersHeld > 0;
 
+    /// <inheritdoc/>
     public override Color Tint => IsHeld ? heldColor : Color.White;
 
+    /// <inheritdoc/>
     protected override void PointerUp(in UiPointerEvent e, bool over)
     {
         // Went down and came up before the frame was sampled: report it as a tap.
         if (PointersHeld == 0) _tapped = true;
     }
 
+    /// <inheritdoc/>
     protected override void Deactivated() => _tapped = false;
 
+    /// <inheritdoc/>
     protected internal override void Contribute(InputFrame frame)
     {
         bool held = IsHeld;

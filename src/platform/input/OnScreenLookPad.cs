@@ -23,26 +23,32 @@ public sealed class OnScreenLookPad : UiPointerTarget
     private int _pointer = int.MinValue;
     private Vector2 _moved;
 
+    /// <inheritdoc/>
     protected override void PointerDown(in UiPointerEvent e)
     {
         if (_pointer == int.MinValue) _pointer = e.PointerId;
     }
 
+    /// <inheritdoc/>
     protected override void PointerMoved(in UiPointerEvent e)
     {
         if (e.PointerId != _pointer || e.Scale <= 0) return;
         _moved += e.Delta / e.Scale;
     }
 
+    /// <inheritdoc/>
     protected override void PointerUp(in UiPointerEvent e, bool over)
     {
         if (e.PointerId == _pointer) _pointer = int.MinValue;
     }
 
+    /// <inheritdoc/>
     protected override void Cancelled() => _pointer = int.MinValue;
 
+    /// <inheritdoc/>
     protected override void Deactivated() => _moved = Vector2.Zero;
 
+    /// <inheritdoc/>
     protected internal override void Contribute(InputFrame frame)
     {
         if (_moved == Vector2.Zero) return;

@@ -37,6 +37,7 @@ public sealed class OnScreenStick : UiPointerTarget
     /// <summary>Current deflection, x right and y up, length at most 1.</summary>
     public Vector2 Value => _value;
 
+    /// <inheritdoc/>
     protected override void PointerDown(in UiPointerEvent e)
     {
         if (_pointer != int.MinValue) return; // a second finger does not take over
@@ -45,16 +46,19 @@ public sealed class OnScreenStick : UiPointerTarget
         Track(e);
     }
 
+    /// <inheritdoc/>
     protected override void PointerMoved(in UiPointerEvent e)
     {
         if (e.PointerId == _pointer) Track(e);
     }
 
+    /// <inheritdoc/>
     protected override void PointerUp(in UiPointerEvent e, bool over)
     {
         if (e.PointerId == _pointer) Cancelled();
     }
 
+    /// <inheritdoc/>
     protected override void Cancelled()
     {
         _pointer = int.MinValue;
@@ -62,8 +66,10 @@ public sealed class OnScreenStick : UiPointerTarget
         if (knob.Exists()) knob.LocalPosition = Vector3.Zero;
     }
 
+    /// <inheritdoc/>
     protected override void Deactivated() => Cancelled();
 
+    /// <inheritdoc/>
     protected internal override void Contribute(InputFrame frame)
     {
         if (_value == Vector2.Zero) return;

@@ -20,8 +20,10 @@ public sealed class ScriptedInput : IInputSource
     private Vector2 _pointer;
     private bool _pointerShown, _pointerHeld, _pointerTap;
 
+    /// <summary>A source polled at <paramref name="order"/>.</summary>
     public ScriptedInput(int order = InputSourceOrder.Scripted) => Order = order;
 
+    /// <inheritdoc/>
     public int Order { get; }
 
     /// <summary>Sets an axis value that stays until changed (0 removes it).</summary>
@@ -30,17 +32,22 @@ public sealed class ScriptedInput : IInputSource
         if (value == 0f) _axes.Remove(name); else _axes[name] = value;
     }
 
+    /// <summary>Holds <paramref name="button"/> from the next poll until released.</summary>
     public void Hold(string button) => _held.Add(button);
 
+    /// <summary>Lets go of <paramref name="button"/>.</summary>
     public void Release(string button) => _held.Remove(button);
 
     /// <summary>Presses and releases within the next frame.</summary>
     public void Tap(string button) => _taps.Add(button);
 
+    /// <summary>Holds <paramref name="key"/> from the next poll until released.</summary>
     public void HoldKey(Key key) => _keys.Add(key);
 
+    /// <summary>Lets go of <paramref name="key"/>.</summary>
     public void ReleaseKey(Key key) => _keys.Remove(key);
 
+    /// <summary>Taps <paramref name="key"/> once: down and up within the next poll.</summary>
     public void TapKey(Key key) => _keyTaps.Add(key);
 
     /// <summary>Moves the scripted pointer (screen pixels); it reports a contact from now on.</summary>
@@ -50,8 +57,10 @@ public sealed class ScriptedInput : IInputSource
         _pointerShown = true;
     }
 
+    /// <summary>Moves the pointer to <paramref name="position"/> (screen pixels) and holds it down.</summary>
     public void PointerDown(Vector2 position) { MovePointer(position); _pointerHeld = true; }
 
+    /// <summary>Lifts the pointer where it is.</summary>
     public void PointerUp() => _pointerHeld = false;
 
     /// <summary>A press and release at <paramref name="position"/> within the next frame.</summary>
@@ -64,6 +73,7 @@ public sealed class ScriptedInput : IInputSource
         _pointerHeld = _pointerTap = false;
     }
 
+    /// <inheritdoc/>
     public void Poll(InputFrame frame)
     {
         foreach (var (name, v) in _axes) frame.AddAxis(name, v);

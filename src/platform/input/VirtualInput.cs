@@ -22,10 +22,13 @@ public sealed class VirtualInput : IVirtualInput, IWorldSystem
     /// <summary>Runs before every other system, so the whole frame sees the same input.</summary>
     public int Order => -1000;
 
+    /// <inheritdoc/>
     public long FrameCount { get; private set; }
 
+    /// <inheritdoc/>
     public PointerState Pointer => _pointer;
 
+    /// <summary>The frame's pointer contacts, as the sources gave them.</summary>
     public IReadOnlyList<PointerContact> Contacts => _frame.Contacts;
 
     /// <summary>Sources in poll order.</summary>
@@ -34,6 +37,7 @@ public sealed class VirtualInput : IVirtualInput, IWorldSystem
     /// <summary>Makes an axis clamp to −1…1 after the sources are summed (the install does it for the move axes).</summary>
     public void BoundAxis(string name) => _boundedAxes.Add(name);
 
+    /// <inheritdoc/>
     public void AddSource(IInputSource source)
     {
         if (_sources.Contains(source)) return;
@@ -41,20 +45,28 @@ public sealed class VirtualInput : IVirtualInput, IWorldSystem
         _pollDirty = true;
     }
 
+    /// <inheritdoc/>
     public void RemoveSource(IInputSource source) => _sources.Remove(source);
 
+    /// <inheritdoc/>
     public float Axis(string name) => _frame.AxisEntries.TryGetValue(name, out var e) ? e.Value : 0f;
 
+    /// <inheritdoc/>
     public bool IsHeld(string button) => _frame.ButtonEntries.TryGetValue(button, out var e) && e.Held;
 
+    /// <inheritdoc/>
     public bool WasPressed(string button) => _frame.ButtonEntries.TryGetValue(button, out var e) && e.Pressed;
 
+    /// <inheritdoc/>
     public bool WasReleased(string button) => _frame.ButtonEntries.TryGetValue(button, out var e) && e.Released;
 
+    /// <inheritdoc/>
     public bool IsKeyHeld(Key key) => InRange(key) && _frame.KeyHeld[(int)key];
 
+    /// <inheritdoc/>
     public bool WasKeyPressed(Key key) => InRange(key) && _keyPressed[(int)key];
 
+    /// <inheritdoc/>
     public bool WasKeyReleased(Key key) => InRange(key) && _keyReleased[(int)key];
 
     /// <summary>Samples the sources now; the world calls this at the start of each frame.</summary>

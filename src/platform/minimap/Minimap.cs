@@ -27,6 +27,7 @@ public sealed class Minimap : UiGraphic
 
     [NotCopied] private List<MinimapMarker>? _items;
 
+    /// <summary>A minimap with its default look.</summary>
     public Minimap()
     {
         color = new Color(0, 0, 0, 0.5f);
@@ -62,6 +63,7 @@ public sealed class Minimap : UiGraphic
         if (!items.Contains(marker)) items.Add(marker);
     }
 
+    /// <summary>Stops showing <paramref name="marker"/>.</summary>
     public void RemoveItem(MinimapMarker? marker)
     {
         if (marker != null) Items_().Remove(marker);
@@ -98,6 +100,7 @@ public sealed class Minimap : UiGraphic
     public static Vector2 ToScreen(ScreenRect bounds, Vector2 mapPosition) =>
         bounds.Center + mapPosition * new Vector2(bounds.Width, bounds.Height) * 0.5f;
 
+    /// <inheritdoc/>
     protected internal override void OnCreated() => Claim(World, this);
 
     private static void Claim(World world, Minimap map)
@@ -107,6 +110,7 @@ public sealed class Minimap : UiGraphic
         if (!dir.Current.Exists()) dir.Current = map;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDestroyed()
     {
         var dir = World.Service<Directory>();

@@ -90,11 +90,13 @@ public sealed class NavAgent : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnActivated()
     {
         if (World.Service<INavigation>() is NavigationSystem nav) nav.Add(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDeactivated() => Nav?.Remove(this);
 
     /// <summary>Asks the agent to walk to <paramref name="target"/>. False, leaving its route as it was, when

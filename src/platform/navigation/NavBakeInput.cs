@@ -6,8 +6,11 @@ namespace Hollowfield.Platform.Navigation;
 /// <summary>Kind of a solid shape the bake reads.</summary>
 public enum NavShapeKind
 {
+    /// <summary>A box, by its half extents.</summary>
     Box,
+    /// <summary>A sphere, by its radius.</summary>
     Sphere,
+    /// <summary>An upright capsule, by its radius and half length.</summary>
     Capsule,
 }
 
@@ -17,11 +20,17 @@ public enum NavShapeKind
 /// </summary>
 public readonly struct NavShape
 {
+    /// <summary>Which of the sizes below apply.</summary>
     public NavShapeKind Kind { get; init; }
+    /// <summary>World centre.</summary>
     public Vector3 Center { get; init; }
+    /// <summary>World rotation.</summary>
     public Quaternion Rotation { get; init; }
+    /// <summary>Half the box's size along its own axes.</summary>
     public Vector3 HalfExtents { get; init; }
+    /// <summary>Radius of a sphere or capsule.</summary>
     public float Radius { get; init; }
+    /// <summary>Half the length of a capsule's cylinder, along its rotated Y axis.</summary>
     public float HalfLength { get; init; }
 
     /// <summary>A box of full <paramref name="size"/> centred at <paramref name="center"/>.</summary>
@@ -33,6 +42,7 @@ public readonly struct NavShape
         Rotation = Quaternion.Normalize(rotation ?? Quaternion.Identity),
     };
 
+    /// <summary>A sphere of <paramref name="radius"/> at <paramref name="center"/>.</summary>
     public static NavShape Sphere(Vector3 center, float radius) => new()
     {
         Kind = NavShapeKind.Sphere,
@@ -106,17 +116,20 @@ public sealed class NavBakeSettings
     /// <summary>The bake coarsens the grid rather than exceed this many columns (a vast ground plane).</summary>
     public int MaxColumns { get; set; } = 4_000_000;
 
+    /// <summary>A copy that can be changed without touching this one.</summary>
     public NavBakeSettings Clone() => (NavBakeSettings)MemberwiseClone();
 }
 
 /// <summary>The static solids of a scene, and optionally the part of the world to bake.</summary>
 public sealed class NavBakeInput
 {
+    /// <summary>The static shapes, in the order they were added.</summary>
     public List<NavShape> Shapes { get; } = new();
 
     /// <summary>Horizontal extent to bake (min and max X/Z); null bakes the bounds of all shapes.</summary>
     public (Vector2 Min, Vector2 Max)? Area { get; set; }
 
+    /// <summary>Adds <paramref name="shape"/>; returns this input for chaining.</summary>
     public NavBakeInput Add(NavShape shape)
     {
         Shapes.Add(shape);

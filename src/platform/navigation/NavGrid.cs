@@ -38,12 +38,19 @@ public sealed class NavGrid
         new(settings, 0f, 0f, settings.CellSize, 0, 0, new int[1], Array.Empty<float>(), Array.Empty<float>(),
             Array.Empty<float>(), Array.Empty<int>(), Array.Empty<int>(), Array.Empty<int>());
 
+    /// <summary>The settings it was baked with.</summary>
     public NavBakeSettings Settings { get; }
+    /// <summary>World X of the grid's first column edge.</summary>
     public float MinX { get; }
+    /// <summary>World Z of the grid's first row edge.</summary>
     public float MinZ { get; }
+    /// <summary>Edge length of a cell, metres.</summary>
     public float CellSize { get; }
+    /// <summary>Columns along X.</summary>
     public int Width { get; }
+    /// <summary>Rows along Z.</summary>
     public int Depth { get; }
+    /// <summary>Walkable nodes (one per standing height of a cell).</summary>
     public int NodeCount => Height.Length;
 
     internal readonly int[] ColumnStart;

@@ -23,6 +23,7 @@ public static class NavGridBaker
         public int Shape;
     }
 
+    /// <summary>Bakes the walkable grid over <paramref name="input"/>'s shapes; <paramref name="notice"/> hears about a grid cut down to fit.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static NavGrid Bake(NavBakeInput input, NavBakeSettings settings, Action<string>? notice = null)
     {
@@ -99,8 +100,6 @@ public static class NavGridBaker
         return new NavGrid(settings, min.X, min.Y, cs, width, depth, columnStart, heights,
             slopeX.ToArray(), slopeZ.ToArray(), cols, links, region);
     }
-
-    private static long Columns((Vector2 Min, Vector2 Max) e, float cs) => Columns(e.Min, e.Max, cs);
 
     private static long Columns(Vector2 min, Vector2 max, float cs)
     {

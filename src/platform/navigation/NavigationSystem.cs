@@ -37,10 +37,13 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
     /// <summary>After physics and the frame's component steps.</summary>
     public int Order => 200;
 
+    /// <inheritdoc/>
     public NavBakeSettings Settings { get; } = new();
 
+    /// <inheritdoc/>
     public NavGrid Grid => _grid;
 
+    /// <inheritdoc/>
     public long Plans { get; private set; }
 
     /// <summary>Nodes expanded by route searches so far.</summary>
@@ -69,6 +72,7 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
 
     // ---- INavigation ----
 
+    /// <inheritdoc/>
     public void Bake(NavBakeInput input)
     {
         _bakeDue = false;
@@ -86,6 +90,7 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
         _queueCount = 0;
     }
 
+    /// <inheritdoc/>
     public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
         corners.Clear();
@@ -104,6 +109,7 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
         return true;
     }
 
+    /// <inheritdoc/>
     public bool SamplePosition(Vector3 point, float maxDistance, out Vector3 onArea)
     {
         EnsureBaked();
@@ -113,6 +119,7 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
         return true;
     }
 
+    /// <inheritdoc/>
     public bool IsWalkable(Vector3 point)
     {
         EnsureBaked();
@@ -121,6 +128,7 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
 
     // ---- world steps ----
 
+    /// <inheritdoc/>
     public void SceneBuilt(World world)
     {
         Attach(world);
@@ -130,6 +138,7 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
         _sceneActivating = true;
     }
 
+    /// <inheritdoc/>
     public void BeginFrame(World world)
     {
         Attach(world);
@@ -149,6 +158,7 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
         };
     }
 
+    /// <inheritdoc/>
     public void Frame(World world, float dt)
     {
         if (dt <= 0f || _agents.Count == 0) return;

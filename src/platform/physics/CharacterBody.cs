@@ -8,6 +8,7 @@ namespace Hollowfield.Platform.Physics;
 [Flags]
 public enum CollisionFlags
 {
+    /// <summary>Touched nothing.</summary>
     None = 0,
     /// <summary>A wall, a slope too steep to stand on, or anything beside the capsule.</summary>
     Sides = 1,
@@ -111,6 +112,7 @@ public sealed class CharacterBody : Collider
 /// <summary>One collider met during a character body's move.</summary>
 public readonly struct CharacterTouch
 {
+    /// <summary>A touch of <paramref name="character"/> against <paramref name="collider"/> at <paramref name="point"/> while moving.</summary>
     public CharacterTouch(CharacterBody character, Collider collider, Vector3 point, Vector3 normal, Vector3 moveDirection, float moveLength)
     {
         Character = character;

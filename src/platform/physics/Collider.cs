@@ -55,8 +55,10 @@ public abstract class Collider : Component, IContentChecked
     private static string Triple(Vector3 v) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}, {v.Z}]");
 
+    /// <inheritdoc/>
     protected internal override void OnActivated() => (World.Service<IPhysics>() as PhysicsWorld)?.Add(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDeactivated() => State?.World.Remove(this);
 }
 

@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 
 namespace Hollowfield.Platform.Physics;
 
+/// <summary>Pins the process's string hashing, so dictionary order (and so replays) agree across processes.</summary>
 public static class HashSeed
 {
     private const uint Fixed = 0x2545F491u;

@@ -67,6 +67,7 @@ public interface IPhysics
 /// <summary>What a ray or sphere cast hit.</summary>
 public readonly struct RaycastHit
 {
+    /// <summary>A hit on <paramref name="collider"/> at <paramref name="point"/>, <paramref name="distance"/> along the ray.</summary>
     public RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
     {
         Collider = collider;
@@ -100,7 +101,9 @@ public readonly struct RaycastHit
 /// <summary>Kinds of collider shape.</summary>
 public enum ShapeKind
 {
+    /// <summary>A box of <see cref="StaticShape.Size"/>.</summary>
     Box,
+    /// <summary>A sphere of <see cref="StaticShape.Radius"/>.</summary>
     Sphere,
     /// <summary>Upright along the rotation's Y axis: two half-spheres joined by a cylinder.</summary>
     Capsule,
@@ -109,6 +112,7 @@ public enum ShapeKind
 /// <summary>A fixed collider's shape in world space.</summary>
 public readonly struct StaticShape
 {
+    /// <summary>A static collider's shape as it stands in the world.</summary>
     public StaticShape(Collider collider, ShapeKind kind, Vector3 position, Quaternion rotation, Vector3 size, float radius, float height)
     {
         Collider = collider;
@@ -120,7 +124,9 @@ public readonly struct StaticShape
         Height = height;
     }
 
+    /// <summary>The collider the shape belongs to.</summary>
     public Collider Collider { get; }
+    /// <summary>Which sizes apply.</summary>
     public ShapeKind Kind { get; }
 
     /// <summary>World centre of the shape.</summary>

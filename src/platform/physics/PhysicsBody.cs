@@ -46,7 +46,9 @@ public sealed class PhysicsBody : Component
     /// <summary>Adds an impulse (kg·m/s) through the body's origin; dynamic bodies only.</summary>
     public void AddImpulse(Vector3 impulse) => State?.World.AddImpulse(this, impulse);
 
+    /// <inheritdoc/>
     protected internal override void OnActivated() => (World.Service<IPhysics>() as PhysicsWorld)?.Add(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDeactivated() => State?.World.Remove(this);
 }

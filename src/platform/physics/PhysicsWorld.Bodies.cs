@@ -1,7 +1,5 @@
 // Loose bodies: mass, settings, velocities and impulses.
 using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -52,6 +50,7 @@ public sealed partial class PhysicsWorld
         else rigid.Velocity = v.ToJ();
     }
 
+    /// <inheritdoc/>
     public void AddImpulseAtPoint(PhysicsBody body, Vector3 impulse, Vector3 point)
     {
         if (body.State is not { } s || s.World != this || s.Rigid.MotionType != MotionType.Dynamic) return;

@@ -18,12 +18,15 @@ public sealed partial class PhysicsWorld
     private bool _queryTriggers;
     private Collider? _queryIgnore;
 
+    /// <inheritdoc/>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit) =>
         Raycast(origin, direction, out hit, float.PositiveInfinity, PhysicsLayers.DefaultRaycastLayers);
 
+    /// <inheritdoc/>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance) =>
         Raycast(origin, direction, out hit, maxDistance, PhysicsLayers.DefaultRaycastLayers);
 
+    /// <inheritdoc/>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers = true)
     {
         hit = default;
@@ -40,6 +43,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <inheritdoc/>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance)
     {
         const int mask = PhysicsLayers.DefaultRaycastLayers;
@@ -71,6 +75,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <inheritdoc/>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance,
         int layerMask = PhysicsLayers.All, bool hitTriggers = true) =>
         SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, hitTriggers, null);
@@ -105,6 +110,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <inheritdoc/>
     public bool CheckSphere(Vector3 center, float radius, int layerMask, bool hitTriggers = true)
     {
         if (!(radius >= 0f) || !float.IsFinite(radius)) return false;
@@ -149,6 +155,7 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    /// <inheritdoc/>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = PhysicsLayers.All, bool hitTriggers = true)
     {
         results.Clear();
@@ -167,6 +174,7 @@ public sealed partial class PhysicsWorld
         return sink.Count + OverlapQueryShapes(c, radius, layerMask, hitTriggers, results, firstOnly);
     }
 
+    /// <inheritdoc/>
     public void CollectStaticShapes(List<StaticShape> into)
     {
         into.Clear();

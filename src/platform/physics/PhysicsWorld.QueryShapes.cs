@@ -2,7 +2,6 @@
 using System.Numerics;
 using Hollowfield.Platform.Core;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Hollowfield.Platform.Physics;

@@ -1,8 +1,6 @@
 // Colliders and bodies joining and leaving the simulation, and colliders changing layer.
 using Hollowfield.Platform.Core;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Hollowfield.Platform.Physics;
 

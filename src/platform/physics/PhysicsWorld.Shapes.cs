@@ -1,6 +1,5 @@
 // Jitter2 shapes for colliders: scaled to their transforms, alone or as parts of a body.
 using System.Numerics;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;

@@ -10,6 +10,7 @@ namespace Hollowfield.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <inheritdoc/>
     public void SyncTransforms()
     {
         SyncAll();

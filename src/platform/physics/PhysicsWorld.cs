@@ -2,9 +2,6 @@
 using System.Numerics;
 using Hollowfield.Platform.Core;
 using Jitter2.Collision;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
 namespace Hollowfield.Platform.Physics;
@@ -28,6 +25,7 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
     private bool _movedKinematic;
     private readonly List<ColliderState>[] _byLayer = new List<ColliderState>[32];
 
+    /// <summary>An empty world with the usual gravity and every layer colliding with every other.</summary>
     public PhysicsWorld()
     {
         Array.Fill(_layerMatrix, uint.MaxValue);
@@ -43,6 +41,7 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
     /// <summary>Runs after navigation and movement systems (lower orders) have placed their objects.</summary>
     public int Order => 100;
 
+    /// <inheritdoc/>
     public Vector3 Gravity
     {
         get => _world.Gravity.ToN();
@@ -87,6 +86,7 @@ public sealed partial class PhysicsWorld : IPhysics, IWorldSystem, IDisposable
         WriteBackBodies();
     }
 
+    /// <summary>Releases the Jitter2 world.</summary>
     public void Dispose() => _world.Dispose();
 
     internal CharacterMotor Motor => _motor ??= new CharacterMotor(_world.DynamicTree);

@@ -58,6 +58,8 @@ public sealed class Camera : Component
     /// <summary>The world's main camera, or null.</summary>
     public static Camera? Main(World world) => RenderScene.Of(world).MainCamera;
 
+    /// <inheritdoc/>
     protected internal override void OnActivated() => RenderScene.Of(World).Add(this);
+    /// <inheritdoc/>
     protected internal override void OnDeactivated() => RenderScene.Of(World).Remove(this);
 }

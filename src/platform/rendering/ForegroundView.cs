@@ -14,6 +14,8 @@ public sealed class ForegroundView : Component
     /// <summary>Nearest distance drawn for the held item, metres.</summary>
     public float nearClip = 0.01f;
 
+    /// <inheritdoc/>
     protected internal override void OnActivated() => RenderScene.Of(World).Add(this);
+    /// <inheritdoc/>
     protected internal override void OnDeactivated() => RenderScene.Of(World).Remove(this);
 }

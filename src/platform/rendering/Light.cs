@@ -3,6 +3,7 @@ using Hollowfield.Platform.Core;
 
 namespace Hollowfield.Platform.Rendering;
 
+/// <summary>What kind of light a <see cref="Light"/> gives.</summary>
 public enum LightKind
 {
     /// <summary>Parallel rays along the object's forward axis (the sun).</summary>
@@ -30,7 +31,12 @@ public sealed class Light : Component
     /// <summary>Ambient lights: how strongly the sky outlines upright shapes seen edge-on, so a figure stands off what
     /// is behind it (0 for none).</summary>
     public float rim;
+    /// <summary>Point lights: shine only while a particle effect on the same object has particles alive, so a
+    /// muzzle flash lights the hands and what is near for as long as it shows.</summary>
+    public bool whileEmitting;
 
+    /// <inheritdoc/>
     protected internal override void OnActivated() => RenderScene.Of(World).Add(this);
+    /// <inheritdoc/>
     protected internal override void OnDeactivated() => RenderScene.Of(World).Remove(this);
 }

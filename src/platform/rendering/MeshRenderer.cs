@@ -25,10 +25,15 @@ public enum MeshShape
 /// <summary>A pattern painted over a surface's colour, in the object's own metres.</summary>
 public enum SurfacePattern
 {
+    /// <summary>Plain colour.</summary>
     None,
+    /// <summary>Squares of the two colours.</summary>
     Checker,
+    /// <summary>Speckled wear.</summary>
     Noise,
+    /// <summary>Boards with seams.</summary>
     Planks,
+    /// <summary>Courses of bricks with mortar.</summary>
     Bricks,
 }
 
@@ -36,6 +41,7 @@ public enum SurfacePattern
 public readonly record struct Material(
     Color Color, SurfacePattern Pattern, Color PatternColor, float PatternScale, float Roughness, Color Emissive)
 {
+    /// <summary>True when the colour is not fully opaque (drawn after the opaque surfaces).</summary>
     public bool IsTransparent => Color.A < 0.999f;
 }
 
@@ -74,6 +80,8 @@ public sealed class MeshRenderer : Component
     /// <summary>The material of the shape (a model's parts carry their own).</summary>
     public Material Material => new(color, pattern, patternColor, patternScale, roughness, emissive);
 
+    /// <inheritdoc/>
     protected internal override void OnActivated() => RenderScene.Of(World).Add(this);
+    /// <inheritdoc/>
     protected internal override void OnDeactivated() => RenderScene.Of(World).Remove(this);
 }

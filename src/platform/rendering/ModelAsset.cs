@@ -18,11 +18,17 @@ public sealed class ModelPartRecord
     public Vector3 rotation;
     /// <summary>Size of the part (the primitive is unit size).</summary>
     public Vector3 scale = Vector3.One;
+    /// <summary>Base colour of the part.</summary>
     public Color color = new(0.75f, 0.75f, 0.75f);
+    /// <summary>Pattern painted over it.</summary>
     public SurfacePattern pattern = SurfacePattern.None;
+    /// <summary>Colour of the pattern.</summary>
     public Color patternColor = new(0.3f, 0.3f, 0.3f);
+    /// <summary>Size of the pattern, metres per repeat.</summary>
     public float patternScale = 1f;
+    /// <summary>0 shiny … 1 matte.</summary>
     public float roughness = 0.8f;
+    /// <summary>Light the part gives off by itself.</summary>
     public Color emissive = Color.Black;
 }
 
@@ -46,6 +52,7 @@ public sealed class ModelAsset : IAsset
     /// <summary>Folder under content/ that holds model files.</summary>
     public const string Folder = "models";
 
+    /// <summary>A model named <paramref name="name"/> made of <paramref name="parts"/>.</summary>
     public ModelAsset(string name, IReadOnlyList<ModelPart> parts)
     {
         if (parts.Count == 0) throw new ArgumentException($"model \"{name}\" has no parts");
@@ -54,11 +61,14 @@ public sealed class ModelAsset : IAsset
         (BoundsMin, BoundsMax) = Measure(parts);
     }
 
+    /// <inheritdoc/>
     public string Name { get; }
+    /// <summary>The parts, drawn in order.</summary>
     public IReadOnlyList<ModelPart> Parts { get; }
 
     /// <summary>Corners of the box around every part, in model space.</summary>
     public Vector3 BoundsMin { get; }
+    /// <summary>Corner of the model's bounds with the largest coordinates, in its own space.</summary>
     public Vector3 BoundsMax { get; }
 
     /// <summary>Builds the asset from its content record (the asset family's build step).</summary>
@@ -102,5 +112,6 @@ public sealed class ModelAsset : IAsset
         return (min, max);
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"model {Name}";
 }

@@ -4,7 +4,21 @@ using System.Globalization;
 namespace Hollowfield.Platform.Settings;
 
 /// <summary>How a setting's number reads on screen.</summary>
-public enum SettingFormat { OnOff, Degrees, Percent, Tenths, PercentOrOff, Scale }
+public enum SettingFormat
+{
+    /// <summary>A switch: "On" or "Off".</summary>
+    OnOff,
+    /// <summary>An angle: "90°".</summary>
+    Degrees,
+    /// <summary>A percentage: "80%".</summary>
+    Percent,
+    /// <summary>Tenths as a factor: 15 reads "1.5×".</summary>
+    Tenths,
+    /// <summary>A percentage where 0 reads "Off".</summary>
+    PercentOrOff,
+    /// <summary>Hundredths as a factor: 150 reads "1.5×".</summary>
+    Scale,
+}
 
 /// <summary>One setting: named <see cref="Name"/> in content, saved under <see cref="Key"/>, kept within
 /// <see cref="Min"/>…<see cref="Max"/>, moved by <see cref="Step"/> on the keyboard or a gamepad.</summary>
@@ -33,17 +47,29 @@ public sealed record SettingInfo(string Name, string Key, string Label, int Defa
 /// (<see cref="App.IGameSetup.Settings"/>) after these.</summary>
 public static class Setting
 {
+    /// <summary>Window fills the screen.</summary>
     public static readonly SettingInfo Fullscreen = new(nameof(Fullscreen), SettingKeys.Fullscreen, "Fullscreen", 0, 0, 1, 1, SettingFormat.OnOff);
+    /// <summary>Frames wait for the display's refresh.</summary>
     public static readonly SettingInfo Vsync = new(nameof(Vsync), SettingKeys.Vsync, "Vertical sync", 1, 0, 1, 1, SettingFormat.OnOff);
+    /// <summary>Horizontal field of view in degrees.</summary>
     public static readonly SettingInfo FieldOfView = new(nameof(FieldOfView), SettingKeys.FieldOfView, "Field of view", 95, 60, 110, 5, SettingFormat.Degrees);
+    /// <summary>Overall sound level, percent.</summary>
     public static readonly SettingInfo MasterVolume = new(nameof(MasterVolume), SettingKeys.MasterVolume, "Master volume", 100, 0, 100, 5, SettingFormat.Percent);
+    /// <summary>Level of everything but the music, percent.</summary>
     public static readonly SettingInfo EffectsVolume = new(nameof(EffectsVolume), SettingKeys.EffectsVolume, "Effects volume", 100, 0, 100, 5, SettingFormat.Percent);
+    /// <summary>Music level, percent.</summary>
     public static readonly SettingInfo MusicVolume = new(nameof(MusicVolume), SettingKeys.MusicVolume, "Music volume", 100, 0, 100, 5, SettingFormat.Percent);
+    /// <summary>Mouse and gamepad look speed, tenths.</summary>
     public static readonly SettingInfo MouseSensitivity = new(nameof(MouseSensitivity), SettingKeys.MouseSensitivity, "Mouse look speed", 10, 1, 50, 1, SettingFormat.Tenths);
+    /// <summary>On-screen look pad speed, tenths.</summary>
     public static readonly SettingInfo TouchSensitivity = new(nameof(TouchSensitivity), SettingKeys.TouchSensitivity, "Touch look speed", 10, 1, 50, 1, SettingFormat.Tenths);
+    /// <summary>Moving up looks down.</summary>
     public static readonly SettingInfo InvertY = new(nameof(InvertY), SettingKeys.InvertY, "Invert vertical look", 0, 0, 1, 1, SettingFormat.OnOff);
+    /// <summary>Size of the on-screen controls, hundredths of normal.</summary>
     public static readonly SettingInfo ControlsSize = new(nameof(ControlsSize), SettingKeys.ControlsSize, "On-screen controls size", 100, 50, 150, 10, SettingFormat.Scale);
+    /// <summary>Opacity of the on-screen controls, percent.</summary>
     public static readonly SettingInfo ControlsOpacity = new(nameof(ControlsOpacity), SettingKeys.ControlsOpacity, "On-screen controls opacity", 100, 10, 100, 10, SettingFormat.Percent);
+    /// <summary>On-screen controls shown while playing with keyboard and mouse.</summary>
     public static readonly SettingInfo ControlsWithMouse = new(nameof(ControlsWithMouse), SettingKeys.ControlsWithMouse, "On-screen controls with mouse", 0, 0, 1, 1, SettingFormat.OnOff);
 
     /// <summary>Every platform setting.</summary>

@@ -22,6 +22,7 @@ public sealed class SettingSlider : Component
     private SettingInfo? _info;
     private bool _syncing;
 
+    /// <inheritdoc/>
     protected internal override void OnCreated()
     {
         _slider = Get<Slider>();
@@ -41,8 +42,10 @@ public sealed class SettingSlider : Component
         _settings.Changed += OnSettingChanged;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnActivated() => Show();
 
+    /// <inheritdoc/>
     protected internal override void OnDestroyed()
     {
         if (_settings != null) _settings.Changed -= OnSettingChanged;

@@ -19,6 +19,7 @@ public sealed class SettingToggle : Component
     private PlayerSettings? _settings;
     private SettingInfo? _info;
 
+    /// <inheritdoc/>
     protected internal override void OnCreated()
     {
         _toggle = Get<Toggle>();
@@ -34,8 +35,10 @@ public sealed class SettingToggle : Component
         _settings.Changed += OnSettingChanged;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnActivated() => Show();
 
+    /// <inheritdoc/>
     protected internal override void OnDestroyed()
     {
         if (_settings != null) _settings.Changed -= OnSettingChanged;

@@ -6,6 +6,7 @@ namespace Hollowfield.Platform.Storage;
 /// <summary>The data folder could not be found or created; the message is fit to show the player.</summary>
 public sealed class DataDirectoryException : Exception
 {
+    /// <summary>A data folder that cannot be used, and why.</summary>
     public DataDirectoryException(string message, Exception? inner = null) : base(message, inner) { }
 }
 
@@ -18,7 +19,9 @@ public sealed class DataDirectoryException : Exception
 /// </summary>
 public static class DataDirectory
 {
+    /// <summary>The folder's name under the XDG data home.</summary>
     public const string LinuxFolderName = "hollowfield";
+    /// <summary>The folder's name under the user's application data elsewhere.</summary>
     public const string FolderName = "Hollowfield";
 
     /// <summary>The absolute data folder, created; throws <see cref="DataDirectoryException"/> with a clear message.</summary>

@@ -32,8 +32,10 @@ public sealed class MemoryPreferences : IPreferences
     /// <summary>Keys in the order they were first written.</summary>
     public IReadOnlyList<string> CreationOrder => _creationOrder;
 
+    /// <inheritdoc/>
     public int Read(string key, int fallback = 0) => _values.TryGetValue(key, out var v) ? v : fallback;
 
+    /// <inheritdoc/>
     public void Write(string key, int value)
     {
         PreferenceKeys.Validate(key);
@@ -41,14 +43,18 @@ public sealed class MemoryPreferences : IPreferences
         _values[key] = value;
     }
 
+    /// <inheritdoc/>
     public bool Exists(string key) => _values.ContainsKey(key);
 
+    /// <inheritdoc/>
     public IReadOnlyList<KeyValuePair<string, int>> Snapshot() =>
         _values.OrderBy(kv => kv.Key, StringComparer.Ordinal).ToList();
 
+    /// <inheritdoc/>
     public void Flush() { }
 }
 
+/// <summary>What a preference key may be.</summary>
 public static class PreferenceKeys
 {
     /// <summary>Printable ASCII without '=' and at most 64 characters: what the store can write and read back.</summary>
@@ -60,6 +66,7 @@ public static class PreferenceKeys
         return true;
     }
 
+    /// <summary>Throws <see cref="ArgumentException"/> for a key that <see cref="IsValid"/> refuses.</summary>
     public static void Validate(string key)
     {
         if (!IsValid(key)) throw new ArgumentException($"invalid preference key '{key}'", nameof(key));

@@ -3,6 +3,7 @@ using System.Globalization;
 
 namespace Hollowfield.Platform.Storage;
 
+/// <summary>Prints saved preferences for <c>--print-prefs</c>.</summary>
 public static class PreferencePrinter
 {
     /// <summary>One <c>key=value</c> line per key, sorted by key (ordinal); nothing for an empty store.</summary>

@@ -4,7 +4,7 @@ using Hollowfield.Platform.Diagnostics;
 
 namespace Hollowfield.Platform.Storage;
 
-/// <summary>How <see cref="PreferenceStore.Open"/> found the saved progress.</summary>
+/// <summary>How opening the <see cref="PreferenceStore"/> found the saved progress.</summary>
 public enum PreferenceLoadOutcome
 {
     /// <summary>No save existed yet: every key is absent.</summary>
@@ -35,8 +35,11 @@ public enum PreferenceLoadOutcome
 /// </summary>
 public sealed class PreferenceStore : IPreferences, IDisposable
 {
+    /// <summary>The save's file name in the data folder.</summary>
     public const string FileName = "prefs.txt";
+    /// <summary>The previous generation, kept beside it.</summary>
     public const string BackupFileName = "prefs.txt.bak";
+    /// <summary>The lock that keeps a second copy of the game read-only.</summary>
     public const string LockFileName = "prefs.lock";
     internal const string TempPrefix = "prefs.txt.tmp-";
     internal const string CorruptPrefix = "prefs.corrupt-";
@@ -144,8 +147,10 @@ public sealed class PreferenceStore : IPreferences, IDisposable
     /// <summary>Test hook: called with the name of each save step; a throw there acts as an I/O failure.</summary>
     internal Action<string>? FaultPoint { get; set; }
 
+    /// <inheritdoc/>
     public int Read(string key, int fallback = 0) => _values.TryGetValue(key, out var v) ? v : fallback;
 
+    /// <inheritdoc/>
     public void Write(string key, int value)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -155,8 +160,10 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         _dirty = true;
     }
 
+    /// <inheritdoc/>
     public bool Exists(string key) => _values.ContainsKey(key);
 
+    /// <inheritdoc/>
     public IReadOnlyList<KeyValuePair<string, int>> Snapshot() =>
         _values.OrderBy(kv => kv.Key, StringComparer.Ordinal).ToList();
 
@@ -490,7 +497,7 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         catch (IOException e)
         {
             reason = $"{LockFileName} cannot be opened ({FileFault.Short(e)})";
-            refusal = $"could not open {LockFileName} ({e.Message}): progress is read-only this session";
+            refusal = $"could not open {LockFileName} ({FileFault.Short(e)}): progress is read-only this session";
             return null;
         }
         if (NativeFiles.TryLockExclusive(fs.SafeFileHandle))

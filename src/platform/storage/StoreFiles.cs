@@ -56,21 +56,23 @@ internal class StoreFiles
 /// <summary>Sorts the errors a save or a read can meet into those a retry may cure and those it never will.</summary>
 internal static class FileFault
 {
+    // On Unix the runtime puts errno in HResult; on Windows it is the HRESULT of the Win32 error.
     private const int NoSpace = 28, ReadOnlyFileSystem = 30, IsAFolder = 21, QuotaExceeded = 122;
+    private const int WinDiskFull = unchecked((int)0x80070070), WinHandleDiskFull = unchecked((int)0x80070027), WinWriteProtect = unchecked((int)0x80070013);
 
     /// <summary>No permission, a read-only disk or a folder where a file belongs: retrying changes nothing.</summary>
     public static bool IsPermanent(Exception e) =>
-        e is UnauthorizedAccessException || (e is IOException && e.HResult is ReadOnlyFileSystem or IsAFolder);
+        e is UnauthorizedAccessException || (e is IOException && e.HResult is ReadOnlyFileSystem or IsAFolder or WinWriteProtect);
 
     /// <summary>The disk or the quota is full: something else on it may give way.</summary>
-    public static bool IsOutOfSpace(Exception e) => e is IOException && e.HResult is NoSpace or QuotaExceeded;
+    public static bool IsOutOfSpace(Exception e) => e is IOException && e.HResult is NoSpace or QuotaExceeded or WinDiskFull or WinHandleDiskFull;
 
     /// <summary>A few words a player can read on screen; the log keeps the full message.</summary>
     public static string Short(Exception e) => e switch
     {
-        IOException when e.HResult == NoSpace => "the disk is full",
+        IOException when e.HResult is NoSpace or WinDiskFull or WinHandleDiskFull => "the disk is full",
         IOException when e.HResult == QuotaExceeded => "the disk quota is used up",
-        IOException when e.HResult == ReadOnlyFileSystem => "the disk is read-only",
+        IOException when e.HResult is ReadOnlyFileSystem or WinWriteProtect => "the disk is read-only",
         IOException when e.HResult == IsAFolder => "a folder is in the way",
         UnauthorizedAccessException when e.Message.Contains("is a folder", StringComparison.Ordinal) => "a folder is in the way",
         UnauthorizedAccessException => "no permission",

@@ -11,6 +11,7 @@ namespace Hollowfield.Platform.Testing;
 /// <summary>A world with every headless service, driven one fixed frame at a time. The log keeps every line.</summary>
 public sealed class GameHarness : IDisposable
 {
+    /// <summary>Seconds of every frame the harness steps.</summary>
     public const float FrameTime = 1f / 60f;
 
     private GameHarness(ContentLibrary content, IPreferences? prefs, int seed)
@@ -23,9 +24,13 @@ public sealed class GameHarness : IDisposable
         PlatformServices.Install(World, content.Registry.GameSetup);
     }
 
+    /// <summary>The world under test.</summary>
     public World World { get; }
+    /// <summary>The log, keeping every line.</summary>
     public GameLog Log { get; }
+    /// <summary>The preferences the world reads and writes.</summary>
     public IPreferences Prefs { get; }
+    /// <summary>The content the world loads.</summary>
     public ContentLibrary Content { get; }
 
     /// <summary>Every log line written so far, uncollapsed.</summary>
@@ -93,5 +98,6 @@ public sealed class GameHarness : IDisposable
     /// <summary>How many times <paramref name="line"/> was logged.</summary>
     public int CountLog(string line) => Log.Count(line);
 
+    /// <summary>Disposes the world.</summary>
     public void Dispose() => World.Dispose();
 }

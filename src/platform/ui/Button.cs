@@ -24,8 +24,10 @@ public sealed class Button : Selectable
         return true;
     }
 
+    /// <inheritdoc/>
     public override bool Submit() => Click();
 
+    /// <inheritdoc/>
     protected override void PointerUp(in UiPointerEvent e, bool over)
     {
         if (over) Click();

@@ -7,9 +7,13 @@ namespace Hollowfield.Platform.Ui;
 [ContentRecord]
 public sealed class ButtonStyleRecord
 {
+    /// <summary>Tint at rest.</summary>
     public Color normalColor = Color.White;
+    /// <summary>Tint under the pointer or with focus.</summary>
     public Color hoveredColor = new(0.96f, 0.96f, 0.96f);
+    /// <summary>Tint while pressed.</summary>
     public Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    /// <summary>Tint while not interactable.</summary>
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Opacity of the control's children while it is not interactable; 1 leaves them as they are.</summary>
@@ -32,7 +36,10 @@ public sealed class ButtonStyle : IAsset
         Record = record;
     }
 
+    /// <inheritdoc/>
     public string Name { get; }
+
+    /// <summary>The colours and opacity the style sets.</summary>
     public ButtonStyleRecord Record { get; }
 
     /// <summary>The asset family's build step.</summary>

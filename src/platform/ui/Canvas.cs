@@ -29,7 +29,9 @@ public sealed class Canvas : Component
         return MathF.Exp((1 - w) * MathF.Log(screen.X / referenceResolution.X) + w * MathF.Log(screen.Y / referenceResolution.Y));
     }
 
+    /// <inheritdoc/>
     protected internal override void OnActivated() => UiSystem.Of(World)?.AddCanvas(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDeactivated() => UiSystem.Of(World)?.RemoveCanvas(this);
 }

@@ -1,17 +1,39 @@
 // Easing curves for tweens: progress 0…1 in, eased progress out (0 at 0, 1 at 1).
 namespace Hollowfield.Platform.Ui;
 
+/// <summary>How a tween moves from its start to its end.</summary>
 public enum Ease
 {
+    /// <summary>Even speed.</summary>
     Linear,
-    InQuad, OutQuad, InOutQuad,
-    InCubic, OutCubic, InOutCubic,
-    InSine, OutSine, InOutSine,
-    OutBack, OutBounce,
+    /// <summary>Starts slow (square).</summary>
+    InQuad,
+    /// <summary>Ends slow (square).</summary>
+    OutQuad,
+    /// <summary>Slow at both ends (square).</summary>
+    InOutQuad,
+    /// <summary>Starts slow (cube).</summary>
+    InCubic,
+    /// <summary>Ends slow (cube).</summary>
+    OutCubic,
+    /// <summary>Slow at both ends (cube).</summary>
+    InOutCubic,
+    /// <summary>Starts slow (sine).</summary>
+    InSine,
+    /// <summary>Ends slow (sine).</summary>
+    OutSine,
+    /// <summary>Slow at both ends (sine).</summary>
+    InOutSine,
+    /// <summary>Overshoots the end a little, then settles.</summary>
+    OutBack,
+    /// <summary>Bounces against the end like a dropped ball.</summary>
+    OutBounce,
 }
 
+/// <summary>The easing curves.</summary>
 public static class Easing
 {
+    /// <summary><paramref name="t"/> (0–1) along the curve <paramref name="ease"/>.</summary>
     public static float Apply(Ease ease, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

@@ -59,6 +59,7 @@ public interface IUi
 /// font sizes, radii and outlines) and its colour after tint and fading.</summary>
 public readonly record struct UiDrawItem(UiGraphic Graphic, ScreenRect Bounds, float Scale, Color Color);
 
+/// <summary>What a press did.</summary>
 public enum UiPressResult
 {
     /// <summary>A part took the press (a button raised its press).</summary>

@@ -15,5 +15,6 @@ public class Image : UiGraphic
     /// <summary>Width of an outline in reference pixels; 0 for none.</summary>
     public float outline;
 
+    /// <summary>Colour of the outline.</summary>
     public Color outlineColor = Color.Black;
 }

@@ -1,5 +1,4 @@
 // A line or block of text.
-using Hollowfield.Platform.Core;
 
 namespace Hollowfield.Platform.Ui;
 
@@ -27,12 +26,29 @@ public sealed class Label : UiGraphic
     /// <summary>Use the bold face (titles and warnings).</summary>
     public bool bold;
 
+    /// <summary>A label lets presses through to what is under it.</summary>
     public Label() => blocksPointer = false;
 }
 
+/// <summary>Where a label's text sits in its rectangle.</summary>
 public enum TextAlignment
 {
-    TopLeft, TopCenter, TopRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    BottomLeft, BottomCenter, BottomRight,
+    /// <summary>Top edge, left.</summary>
+    TopLeft,
+    /// <summary>Top edge, centred.</summary>
+    TopCenter,
+    /// <summary>Top edge, right.</summary>
+    TopRight,
+    /// <summary>Middle, left.</summary>
+    MiddleLeft,
+    /// <summary>Middle, centred.</summary>
+    MiddleCenter,
+    /// <summary>Middle, right.</summary>
+    MiddleRight,
+    /// <summary>Bottom edge, left.</summary>
+    BottomLeft,
+    /// <summary>Bottom edge, centred.</summary>
+    BottomCenter,
+    /// <summary>Bottom edge, right.</summary>
+    BottomRight,
 }

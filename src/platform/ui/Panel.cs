@@ -6,5 +6,6 @@ namespace Hollowfield.Platform.Ui;
 /// <summary>An <see cref="Image"/> meant as a screen or group background. Switching its object off hides the group.</summary>
 public sealed class Panel : Image
 {
+    /// <summary>A dark, mostly opaque panel.</summary>
     public Panel() => color = new Color(0.08f, 0.08f, 0.1f, 0.85f);
 }

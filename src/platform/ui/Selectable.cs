@@ -15,9 +15,13 @@ public abstract class Selectable : UiPointerTarget, IFilledFromContent
     /// <summary>A named style (content/ui); when content loads it sets the colours below, so they are not also written here.</summary>
     public ButtonStyle? style;
 
+    /// <summary>Tint at rest.</summary>
     public Color normalColor = Color.White;
+    /// <summary>Tint under the pointer or with focus.</summary>
     public Color hoveredColor = new(0.96f, 0.96f, 0.96f);
+    /// <summary>Tint while pressed.</summary>
     public Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    /// <summary>Tint while not interactable.</summary>
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Opacity applied to the control's children (its labels, icons) while it is not interactable; 1 leaves them as they are.</summary>
@@ -26,6 +30,7 @@ public abstract class Selectable : UiPointerTarget, IFilledFromContent
     /// <summary>Explicit focus neighbours; empty ones are found by position.</summary>
     public Selectable? selectOnUp, selectOnDown, selectOnLeft, selectOnRight;
 
+    /// <inheritdoc/>
     public override bool AcceptsPointer => interactable;
 
     /// <summary>What the control looks like now.</summary>
@@ -38,6 +43,7 @@ public abstract class Selectable : UiPointerTarget, IFilledFromContent
     /// <summary>True while keyboard or gamepad focus rests on this control.</summary>
     public bool IsFocused => UiSystem.Of(World)?.Selected == this;
 
+    /// <inheritdoc/>
     public override Color Tint => State switch
     {
         SelectableState.Disabled => disabledColor,
@@ -46,6 +52,7 @@ public abstract class Selectable : UiPointerTarget, IFilledFromContent
         _ => normalColor,
     };
 
+    /// <inheritdoc/>
     public IReadOnlyList<string> FillFromContent()
     {
         style?.ApplyTo(this);
@@ -67,6 +74,28 @@ public abstract class Selectable : UiPointerTarget, IFilledFromContent
     };
 }
 
-public enum SelectableState { Normal, Hovered, Pressed, Disabled }
+/// <summary>How a control looks now.</summary>
+public enum SelectableState
+{
+    /// <summary>At rest.</summary>
+    Normal,
+    /// <summary>Under the pointer, or holding focus.</summary>
+    Hovered,
+    /// <summary>Held down.</summary>
+    Pressed,
+    /// <summary>Not interactable.</summary>
+    Disabled,
+}
 
-public enum UiDirection { Up, Down, Left, Right }
+/// <summary>A direction focus moves in.</summary>
+public enum UiDirection
+{
+    /// <summary>Towards the top of the screen.</summary>
+    Up,
+    /// <summary>Towards the bottom.</summary>
+    Down,
+    /// <summary>Towards the left.</summary>
+    Left,
+    /// <summary>Towards the right.</summary>
+    Right,
+}

@@ -9,8 +9,11 @@ namespace Hollowfield.Platform.Ui;
 /// </summary>
 public sealed class Slider : Selectable
 {
+    /// <summary>Value at the left end.</summary>
     public float minValue;
+    /// <summary>Value at the right end.</summary>
     public float maxValue = 1f;
+    /// <summary>Current value.</summary>
     public float value;
 
     /// <summary>Round the value to whole numbers (and step by 1).</summary>
@@ -31,6 +34,7 @@ public sealed class Slider : Selectable
     /// <summary>Where the value lies in the range, 0…1.</summary>
     public float Normalized => maxValue > minValue ? Math.Clamp((value - minValue) / (maxValue - minValue), 0f, 1f) : 0f;
 
+    /// <summary>Sets the value (clamped, and rounded when whole numbers are asked for) and raises the change when it moved.</summary>
     public void SetValue(float v)
     {
         if (!float.IsFinite(v)) return;
@@ -43,6 +47,7 @@ public sealed class Slider : Selectable
         UiSystem.RaiseSafely(this, onValueChanged);
     }
 
+    /// <inheritdoc/>
     public override bool HandleDirection(UiDirection direction)
     {
         if (direction is not (UiDirection.Left or UiDirection.Right) || !interactable) return false;
@@ -51,10 +56,13 @@ public sealed class Slider : Selectable
         return true;
     }
 
+    /// <inheritdoc/>
     protected override void Activated() => ShowValue();
 
+    /// <inheritdoc/>
     protected override void PointerDown(in UiPointerEvent e) => SetFromPointer(e);
 
+    /// <inheritdoc/>
     protected override void PointerMoved(in UiPointerEvent e) => SetFromPointer(e);
 
     private void SetFromPointer(in UiPointerEvent e)

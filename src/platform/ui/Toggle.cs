@@ -10,6 +10,7 @@ namespace Hollowfield.Platform.Ui;
 /// </summary>
 public sealed class Toggle : Selectable
 {
+    /// <summary>Whether it is on.</summary>
     public bool isOn;
 
     /// <summary>Shown exactly while <see cref="isOn"/>.</summary>
@@ -21,7 +22,9 @@ public sealed class Toggle : Selectable
     /// <summary>Raised after every change of <see cref="isOn"/>.</summary>
     public Signal onValueChanged = new();
 
+    /// <summary>Raised when it turns on.</summary>
     public Signal onTurnedOn = new();
+    /// <summary>Raised when it turns off.</summary>
     public Signal onTurnedOff = new();
 
     /// <summary>For code: the new value after every change.</summary>
@@ -39,9 +42,11 @@ public sealed class Toggle : Selectable
         try { ValueChanged?.Invoke(value); } catch (Exception ex) { World.ReportFault(this, ex); }
     }
 
+    /// <summary>Turns it over, as a press does.</summary>
     [Bindable]
     public void Flip() => SetIsOn(!isOn);
 
+    /// <inheritdoc/>
     public override bool Submit()
     {
         if (!interactable) return false;
@@ -49,8 +54,10 @@ public sealed class Toggle : Selectable
         return true;
     }
 
+    /// <inheritdoc/>
     protected override void Activated() => ShowCheckmark();
 
+    /// <inheritdoc/>
     protected override void PointerUp(in UiPointerEvent e, bool over)
     {
         if (over && interactable) Flip();

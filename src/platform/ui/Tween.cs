@@ -12,6 +12,7 @@ namespace Hollowfield.Platform.Ui;
 /// </summary>
 public sealed class Tween : Component
 {
+    /// <summary>What it animates.</summary>
     public TweenKind kind = TweenKind.Scale;
 
     /// <summary>The object animated; empty means this one.</summary>
@@ -19,10 +20,12 @@ public sealed class Tween : Component
 
     /// <summary>Start and end scale or local position.</summary>
     public Vector3 from = Vector3.Zero;
+    /// <summary>Where it ends: scale or local position.</summary>
     public Vector3 to = Vector3.One;
 
     /// <summary>Start and end opacity for a fade.</summary>
     public float fromAlpha;
+    /// <summary>Alpha it ends at, for a fade.</summary>
     public float toAlpha = 1f;
 
     /// <summary>Values are relative to the target's own when first played: added for moves, multiplied for scale and fade.</summary>
@@ -34,8 +37,10 @@ public sealed class Tween : Component
     /// <summary>Seconds before the first pass starts (the start value shows meanwhile).</summary>
     public float delay;
 
+    /// <summary>The curve it moves along.</summary>
     public Ease easing = Ease.OutQuad;
 
+    /// <summary>What happens at the end.</summary>
     public TweenLoop loop = TweenLoop.None;
 
     /// <summary>Passes to play when looping; 0 loops for ever.</summary>
@@ -56,6 +61,7 @@ public sealed class Tween : Component
     [NotCopied] private Vector3 _rest;
     [NotCopied] private float _restAlpha;
 
+    /// <summary>True while running.</summary>
     public bool IsPlaying => _playing;
 
     /// <summary>Seconds since the start, delay included.</summary>
@@ -68,6 +74,7 @@ public sealed class Tween : Component
         if (!IsFinished()) _playing = true;
     }
 
+    /// <summary>Stops where it is; playing again starts over.</summary>
     [Bindable]
     public void Pause() => _playing = false;
 
@@ -98,11 +105,13 @@ public sealed class Tween : Component
         Finish();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnActivated()
     {
         if (playOnActivate) Restart();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnFrame()
     {
         if (!_playing) return;
@@ -179,8 +188,18 @@ public sealed class Tween : Component
     }
 }
 
-public enum TweenKind { Scale, Move, Fade }
+/// <summary>What a tween animates.</summary>
+public enum TweenKind
+{
+    /// <summary>The object's local scale.</summary>
+    Scale,
+    /// <summary>The object's local position.</summary>
+    Move,
+    /// <summary>The alpha of its rectangle or graphic.</summary>
+    Fade,
+}
 
+/// <summary>What a tween does when it reaches its end.</summary>
 public enum TweenLoop
 {
     /// <summary>One pass.</summary>

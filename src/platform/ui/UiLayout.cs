@@ -6,6 +6,7 @@ namespace Hollowfield.Platform.Ui;
 
 public sealed partial class UiSystem
 {
+    /// <inheritdoc/>
     public IReadOnlyList<UiDrawItem> Layout()
     {
         _draw.Clear();
@@ -22,6 +23,7 @@ public sealed partial class UiSystem
         return _draw;
     }
 
+    /// <inheritdoc/>
     public bool TryGetBounds(SceneObject obj, out ScreenRect bounds)
     {
         Layout();
@@ -104,6 +106,7 @@ public sealed partial class UiSystem
 
     // ---- focus ----
 
+    /// <inheritdoc/>
     public bool Navigate(UiDirection direction)
     {
         Layout();
@@ -121,6 +124,7 @@ public sealed partial class UiSystem
         return true;
     }
 
+    /// <inheritdoc/>
     public bool Submit()
     {
         var s = Selected;

@@ -32,6 +32,7 @@ public abstract class UiPointerTarget : Component
     /// <summary>True while the primary pointer hovers over this part.</summary>
     public bool Hovered { get; internal set; }
 
+    /// <inheritdoc/>
     protected internal sealed override void OnActivated()
     {
         var g = targetGraphic.Exists() ? targetGraphic : Get<UiGraphic>();
@@ -40,6 +41,7 @@ public abstract class UiPointerTarget : Component
         Activated();
     }
 
+    /// <inheritdoc/>
     protected internal sealed override void OnDeactivated()
     {
         UiSystem.Of(World)?.RemoveTarget(this);
@@ -48,8 +50,10 @@ public abstract class UiPointerTarget : Component
         Deactivated();
     }
 
+    /// <summary>Called when the part becomes active.</summary>
     protected virtual void Activated() { }
 
+    /// <summary>Called when the part becomes inactive.</summary>
     protected virtual void Deactivated() { }
 
     /// <summary>A pointer went down on this part.</summary>

@@ -58,12 +58,14 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
     /// <summary>Whether the arrow keys and Enter move and use focus.</summary>
     public bool KeyboardNavigation { get; set; } = true;
 
+    /// <inheritdoc/>
     public Vector2 ScreenSize => _screen;
 
     int IInputSource.Order => InputSourceOrder.Ui;
 
     int IWorldSystem.Order => -900;
 
+    /// <inheritdoc/>
     public void SetScreenSize(Vector2 pixels)
     {
         if (!(pixels.X >= 1 && pixels.Y >= 1)) return;
@@ -71,10 +73,13 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
         _stale = true;
     }
 
+    /// <inheritdoc/>
     public void AddScreenCover(Func<bool> covers) => _covers.Add(covers);
 
+    /// <inheritdoc/>
     public Selectable? Selected => _selected.Exists() && _selected.Owner.ActiveInHierarchy ? _selected : null;
 
+    /// <inheritdoc/>
     public void Select(Selectable? selectable) => _selected = selectable;
 
     internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); _stale = true; }
@@ -199,8 +204,10 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
 
     // ---- headless presses ----
 
+    /// <inheritdoc/>
     public UiPointerTarget? HitTest(Vector2 screenPoint) => Resolve(screenPoint, out var t) ? t : null;
 
+    /// <inheritdoc/>
     public UiPressResult Press(Vector2 screenPoint)
     {
         Layout();
@@ -214,6 +221,7 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
         return UiPressResult.Handled;
     }
 
+    /// <inheritdoc/>
     public UiPressResult ClickButton(string objectPath)
     {
         var obj = _world.FindPath(objectPath);

@@ -1,7 +1,6 @@
 // The ad coordinator: first loads, the two switches, the stored reward kind, box positions and the panel components.
 using Hollowfield.Game.Ads;
 using Hollowfield.Platform.Ads;
-using Hollowfield.Platform.Core;
 using Xunit;
 
 namespace Hollowfield.Tests.Game.Ads;

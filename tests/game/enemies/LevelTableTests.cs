@@ -3,7 +3,6 @@
 using Hollowfield.Game.Enemies;
 using Hollowfield.Platform.App;
 using Hollowfield.Platform.Content;
-using Hollowfield.Platform.Core;
 using Xunit;
 
 namespace Hollowfield.Tests.Game.Enemies;
@@ -80,6 +79,8 @@ public class LevelTableTests
         "object 'Spawner': EnemySpawner: \"levelTable\" fills levelzombie and zombiesToSpawn: give the table or the lists, not both")]
     [InlineData("""{"type": "LevelExtras", "levelTable": "farm", "extras": [{"ref": "Ghoul Barn"}]}""",
         "object 'Spawner': LevelExtras: level 6 of \"farm\" adds \"Ghoul Corn\", which is not one of its extras")]
+    [InlineData("""{"type": "LevelSelection", "environmentLevels": ["town", "farm"], "levelButtons": [{"ref": "Ghoul Barn"}]}""",
+        "object 'Spawner': LevelSelection: \"town\" has 10 levels and levelButtons 1: add a button for each level")]
     public void AComponentFilledFromATableRefusesWhatTheTableCannotFill(string component, string problem)
     {
         string scene = "{ \"objects\": [\n  { \"name\": \"Ghoul Barn\" },\n  { \"name\": \"Spawner\", \"components\": [\n    " + component + " ] } ] }";

@@ -1,6 +1,5 @@
 // The player's death, the hit-point display, the HUD's switches, pause and its exits, and the next-level button.
 using Hollowfield.Game.Enemies;
-using Hollowfield.Platform.Navigation;
 using Hollowfield.Platform.Ui;
 using Xunit;
 using Health = Hollowfield.Game.Player.Health;

@@ -1,7 +1,6 @@
 // The player's body and view: stick input, slopes, jumps and landings, recoil and the pitch clamp, footsteps, pushing, the cursor.
 using System.Numerics;
 using Hollowfield.Game.Player;
-using Hollowfield.Platform.Audio;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Physics;

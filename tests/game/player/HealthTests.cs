@@ -7,9 +7,11 @@ using Xunit;
 
 namespace Hollowfield.Tests.Game.Player;
 
-public class HealthTests
+public sealed class HealthTests : IDisposable
 {
     private readonly World _world = new(new GameLog(keepHistory: true), new MemoryPreferences(), new GameRandom(1));
+
+    public void Dispose() => _world.Dispose();
 
     private Health Part(string name, float hp, float multiplier, Health? parent = null)
     {

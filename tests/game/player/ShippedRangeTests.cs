@@ -11,7 +11,7 @@ using Xunit;
 
 namespace Hollowfield.Tests.Game.Player;
 
-public class ShippedRangeTests : IDisposable
+public sealed class ShippedRangeTests : IDisposable
 {
     private const string Holder = "Player/Camera/GunSway/GunHolder/";
     private readonly GameHarness _h;

@@ -29,7 +29,7 @@ public class ShotTests
 
     private static List<SceneObject> Named(CombatRig rig, string name) => rig.World.Roots.Where(r => r.Name == name && !r.IsDestroyed).ToList();
 
-    private static WeaponBase ArmedGun(CombatRig rig, float spread = 0f, int pallets = 1, float fireRate = 0.1f)
+    private static SMG ArmedGun(CombatRig rig, float spread = 0f, int pallets = 1, float fireRate = 0.1f)
     {
         var (blood, spark) = Effects();
         var gun = rig.Gun<SMG>(g =>

@@ -45,7 +45,7 @@ public class SwayAndBobTests
     private static (CombatRig Rig, WeaponBob Bob) Walker(Vector3? feet = null)
     {
         var rig = new CombatRig();
-        var fpc = rig.Player(feet: feet);
+        rig.Player(feet: feet);
         var holder = rig.World.CreateObject("Holder", rig.World.Find("Camera"));
         holder.Transform.LocalPosition = Rest;
         var bob = holder.Add<WeaponBob>();

@@ -8,7 +8,7 @@ using Xunit;
 
 namespace Hollowfield.Tests.Game.Player;
 
-public class WeaponManagerTests : IDisposable
+public sealed class WeaponManagerTests : IDisposable
 {
     private static readonly string[] GunNames = { "Pistol", "Revolver", "SMG" };
     private readonly MemoryPreferences _prefs = new();

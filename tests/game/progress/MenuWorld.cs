@@ -3,7 +3,6 @@ using Hollowfield.Game.Progress;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Diagnostics;
 using Hollowfield.Platform.Storage;
-using Xunit;
 
 namespace Hollowfield.Tests.Game.Progress;
 

@@ -1,6 +1,5 @@
 // Main menu navigation between the menu and the carousel, and the click.
 using Hollowfield.Game.Progress;
-using Hollowfield.Platform.Core;
 using Xunit;
 
 namespace Hollowfield.Tests.Game.Progress;

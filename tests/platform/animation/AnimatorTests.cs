@@ -128,7 +128,7 @@ public class AnimatorTests
     public void NamesTheMachineLacksAreIgnored()
     {
         var w = NewWorld();
-        var (gun, anim, _) = Gun(w, "zombie");
+        var (_, anim, _) = Gun(w, "zombie");
         var bare = w.CreateObject("Bare").Add<Animator>();
         Run(w, 1);
 

@@ -86,7 +86,7 @@ public sealed class GameHostTests : IDisposable
         Assert.StartsWith("hollowfield-replay 1\nseed 11\nscene 1\n", File.ReadAllText(file));
         var (code2, replayed, _) = Run(null, "--headless", "--replay", file, "--state-hash", "--data-dir", Path.Combine(_dir, "b"));
         Assert.Equal(0, code2);
-        string Hash(string output) => output.Split('\n').Single(l => l.StartsWith("state_hash=", StringComparison.Ordinal)).Trim();
+        static string Hash(string output) => output.Split('\n').Single(l => l.StartsWith("state_hash=", StringComparison.Ordinal)).Trim();
         Assert.Equal(Hash(recorded), Hash(replayed));
         Assert.False(File.Exists(Path.Combine(_dir, "b", "prefs.txt")), "a replay writes no saved progress");
     }

@@ -1,7 +1,6 @@
 // Content files set fields and bindings by name; a bad file is one clear error naming file, line, object and field.
 using System.Numerics;
 using Hollowfield.Platform.Content;
-using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Testing;
 using Hollowfield.Tests.Platform.Core;
 using Xunit;
@@ -87,7 +86,7 @@ public class ContentLoadingTests
         { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "count": "many" } ] } ] }""", "field 'count':", "expected a number, got the text \"many\"" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "count": 1.5 } ] } ] }""", "field 'count':", "expected a whole number" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "mode": "Sideways" } ] } ] }""", "field 'mode':", "expected one of Off, On, Both" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "notContent": 1 } ] } ] }""", "field 'notContent':", "no content field" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "_notContent": 1 } ] } ] }""", "field '_notContent':", "no content field" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "target": { "ref": "A/Missing" } } ] } ] }""", "field 'target':", "no object at \"A/Missing\"" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "FieldProbe", "spawn": "Rocket" } ] } ] }""", "field 'spawn':", "no template named \"Rocket\"" },
         { """{ "objects": [ { "template": "Rocket" } ] }""", "field 'template':", "no template named \"Rocket\"" },
@@ -133,5 +132,34 @@ public class ContentLoadingTests
         lib.AddTemplateText("Loop", """{ "object": { "name": "Loop", "children": [ { "template": "Loop" } ] } }""");
         var ex = Assert.Throws<ContentException>(lib.Load);
         Assert.Contains("contains itself", ex.Message);
+    }
+}
+
+public class TemplateReferenceTests
+{
+    [Fact]
+    public void ReferencesInATemplateStartAtItsRootSoACopyUnderAnotherNameNeedsNone()
+    {
+        var templates = new Dictionary<string, string>
+        {
+            ["Box"] = """
+                { "object": { "name": "Box", "components": [ { "type": "FieldProbe", "target": { "ref": "Inner/Deep" } } ],
+                  "children": [ { "name": "Inner", "components": [ { "type": "FieldProbe", "target": { "ref": "." } } ],
+                                  "children": [ { "name": "Deep" } ] } ] } }
+                """,
+            ["Crate"] = """{ "object": { "template": "Box", "name": "Crate" } }""",
+        };
+        using var h = GameHarness.FromText("""{ "objects": [ { "template": "Crate" } ] }""", LifecycleTests.Asm, templates);
+        Assert.Same(h.Find("Crate/Inner/Deep").Transform, h.Get<FieldProbe>("Crate").target);
+        Assert.Same(h.Find("Crate").Transform, h.Get<FieldProbe>("Crate/Inner").target);
+    }
+
+    [Fact]
+    public void AReferenceToNothingInATemplateSaysWherePathsStart()
+    {
+        var lib = new ContentLibrary(ComponentRegistry.For(LifecycleTests.Asm));
+        lib.AddTemplateText("Box", "{ \"object\": { \"name\": \"Box\",\n \"components\": [ { \"type\": \"FieldProbe\", \"target\": { \"ref\": \"Lid\" } } ] } }");
+        var ex = Assert.Throws<ContentException>(lib.Load);
+        Assert.Equal("<template Box>:2: object 'Box', field 'target': no object at \"Lid\" in this template (paths start at its root; \".\" is the root)", ex.Message);
     }
 }

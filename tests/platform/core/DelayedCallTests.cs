@@ -1,5 +1,4 @@
 // Delayed calls and routines run on game time; deactivation drops routines but keeps delayed calls.
-using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Testing;
 using Xunit;
 

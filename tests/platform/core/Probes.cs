@@ -74,10 +74,13 @@ public sealed class FieldProbe : Component
     public ProbeRecord[] records = Array.Empty<ProbeRecord>();
     public Transform? target;
     public Template? spawn;
+    // Content sets this private field by its own name, so it can be neither readonly nor renamed.
+#pragma warning disable IDE0044, IDE1006
     [ContentSet] private int hidden;
-    private int notContent;
+#pragma warning restore IDE0044, IDE1006
+    private readonly int _notContent;
 
-    public int Hidden => hidden + notContent;
+    public int Hidden => hidden + _notContent;
 }
 
 /// <summary>Looks objects up by name in its creation step and can switch another object off there.</summary>

@@ -23,9 +23,11 @@ public class OnScreenControlsTests
         }
     }
 
-    private sealed class Controls
+    private sealed class Controls : IDisposable
     {
         public readonly UiTestWorld W = new();
+
+        public void Dispose() => W.Dispose();
         public readonly Touches Touch = new();
         public readonly SceneObject Panel;
         public readonly OnScreenStick Stick;
@@ -83,7 +85,7 @@ public class OnScreenControlsTests
     [Fact]
     public void StickAndFireWorkTogetherAndHidingTheControlsReleasesThem()
     {
-        var c = new Controls();
+        using var c = new Controls();
         using var _ = c.W;
         var input = c.W.Input;
         c.Touch.Down[0] = c.Centre("Stick");
@@ -124,7 +126,7 @@ public class OnScreenControlsTests
     [Fact]
     public void HeadlessPressOnAButtonIsAOneFramePressAndRunFeedsItsKey()
     {
-        var c = new Controls();
+        using var c = new Controls();
         using var _ = c.W;
         Assert.Equal(UiPressResult.Handled, c.W.Ui.ClickButton("Canvas/ControlsPanel/Reload"));
         c.Touch.Down[0] = c.Centre("Run");

@@ -1,6 +1,5 @@
 // The minimap tolerates absent markers and shows live ones round its centre.
 using System.Numerics;
-using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Minimap;
 using Hollowfield.Tests.Platform.Ui;
 using Xunit;

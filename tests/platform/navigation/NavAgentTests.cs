@@ -277,7 +277,7 @@ public class NavAllocationTests
         var (world, nav) = NewWorld();
         var agents = new List<NavAgent>();
         for (int i = 0; i < 12; i++) agents.Add(Agent(world, new Vector3(-12 + 2 * i, 0, -14 + (i % 3) * 9), "Agent " + i));
-        var target = new Vector3(4, 0, 3);
+        Vector3 target;
         var route = new List<Vector3>(256);
         void Frame(int f)
         {

@@ -21,7 +21,7 @@ public class PlayerSettingsTests
         using (var store = PreferenceStore.Open(folder.Path, new GameLog()))
         {
             var fresh = new PlayerSettings(store, GameSettings.All);
-            new KeyBindings(store, PlayerControls.KeyActionList);
+            _ = new KeyBindings(store, PlayerControls.KeyActionList);   // reading the bindings writes nothing
             Assert.DoesNotContain(store.Snapshot(), kv => kv.Key.StartsWith("Opt") || kv.Key.StartsWith(KeyBindings.PrefPrefix));
             Assert.Equal(95, fresh.Get(Setting.FieldOfView));
 

@@ -154,7 +154,7 @@ public class PreferenceFileTests
                 Assert.False(PreferenceFile.Parse(bad).Ok, $"byte {i} ^ 0x{mask:X2} went unnoticed");
             }
         for (int len = 0; len < valid.Length; len++)
-            Assert.False(PreferenceFile.Parse(valid[..len]).Ok, $"a cut at {len} went unnoticed");
+            Assert.False(PreferenceFile.Parse(valid.AsSpan(0, len)).Ok, $"a cut at {len} went unnoticed");
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 // Anchored rectangles follow the window; draw order is hierarchy order with tint and fading applied.
 using System.Numerics;
-using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Ui;
 using Xunit;
 

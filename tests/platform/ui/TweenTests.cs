@@ -1,6 +1,5 @@
 // Tweens rewind to their start, restart from it, and run on the clock their field chooses.
 using System.Numerics;
-using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Ui;
 using Xunit;
 

@@ -1,11 +1,9 @@
 // A level of the shipped game played from the menu: kills counted down to its completion, a death, and pause with its exits.
-using System.Numerics;
 using Hollowfield.Game.Autoplay;
 using Hollowfield.Game.Enemies;
 using Hollowfield.Game.Player;
 using Hollowfield.Platform.Ads;
 using Hollowfield.Platform.Core;
-using Hollowfield.Platform.Ui;
 using Xunit;
 
 namespace Hollowfield.Tests.Scenarios.Whole;

@@ -1,5 +1,4 @@
 // Rewarded unlocks as a player gets them in the shipped menu: the second environment, and the next level.
-using Hollowfield.Platform.Ads;
 using Xunit;
 
 namespace Hollowfield.Tests.Scenarios.Whole;
