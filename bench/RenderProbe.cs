@@ -28,8 +28,10 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
     private readonly List<double> _timed = new();
     private readonly List<double> _ratios = new();
     private readonly List<double> _draw = new();
+    private readonly List<double> _ours = new(), _floor = new(), _ui = new();
     private readonly List<(double Ms, int Frame)> _worst = new();
     private long _allocStart, _allocBytes, _drawAlloc;
+    private string _gcAtShow = "";
     private readonly List<int> _calls = new();
     private readonly List<long> _triangles = new();
     private readonly int _scene = ProgressKeys.SceneOf(options.Env);
@@ -93,6 +95,7 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
             _stepMs = _loadStepped - _loadBuilt;
             _loadedThisFrame = false;
             _shown = true;
+            _gcAtShow = $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}";
             _kind = Kind.Load;
         }
         else if (_shown)
@@ -137,7 +140,7 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
         renderer.Capture = null;
         using var floor = new RenderFloor(capture, _merged);
         Finish();
-        double ours = double.MaxValue, best = double.MaxValue;
+        double ours = double.MaxValue, best = double.MaxValue, ui = double.MaxValue;
         for (int rep = 0; rep < 2; rep++)
         {
             double t = _clock.Elapsed.TotalMilliseconds;
@@ -150,9 +153,16 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
             floor.Draw(w, h);
             Finish();
             best = Math.Min(best, _clock.Elapsed.TotalMilliseconds - t);
+            t = _clock.Elapsed.TotalMilliseconds;
+            inner.DrawInterface(world);
+            Finish();
+            ui = Math.Min(ui, _clock.Elapsed.TotalMilliseconds - t);
         }
+        _ui.Add(ui);
         Raylib.EndDrawing();
         _ratios.Add(ours / Math.Max(best, 1e-3));
+        _ours.Add(ours);
+        _floor.Add(best);
     }
 
     private void Finish()
@@ -185,15 +195,22 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
             $"draw_calls={Median(calls):F0} triangles={Median(tris):F0} render_ratio={Median(_ratios):F2} load_ms={_loadMs:F1}");
     }
 
+    private static double Middle(List<double> v)
+    {
+        var s = v.ToArray();
+        Array.Sort(s);
+        return s.Length == 0 ? 0 : s[s.Length / 2];
+    }
+
     /// <summary>Where the timed frames went: drawing and presenting, against the rest (input, simulation).</summary>
     public string Detail()
     {
         var d = _draw.ToArray();
         Array.Sort(d);
         return string.Create(CultureInfo.InvariantCulture,
-            $"draw_ms_p50={(d.Length == 0 ? 0 : d[d.Length / 2]):F2} draw_ms_p99={(d.Length == 0 ? 0 : d[Math.Min(d.Length - 1, (int)(d.Length * 0.99))]):F2} " +
+            $"scene_3d_ms={Middle(_ours):F2} floor_3d_ms={Middle(_floor):F2} interface_ms={Middle(_ui):F2} draw_ms_p50={(d.Length == 0 ? 0 : d[d.Length / 2]):F2} draw_ms_p99={(d.Length == 0 ? 0 : d[Math.Min(d.Length - 1, (int)(d.Length * 0.99))]):F2} " +
             $"load_build_ms={_buildMs:F1} load_step_ms={_stepMs:F1} load_draw_ms={_drawMs:F1} " +
-            $"alloc_bytes_per_frame={_allocBytes / Math.Max(1, options.Frames)} draw_alloc_bytes_per_frame={_drawAlloc / Math.Max(1, options.Frames)} gc={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}") +
+            $"alloc_bytes_per_frame={_allocBytes / Math.Max(1, options.Frames)} draw_alloc_bytes_per_frame={_drawAlloc / Math.Max(1, options.Frames)} gc_at_show={_gcAtShow} gc_at_end={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}") +
             " worst=" + string.Join(",", _worst.OrderByDescending(w => w.Ms).Take(6).Select(w => string.Create(CultureInfo.InvariantCulture, $"{w.Ms:F0}@{w.Frame}")));
     }
 

@@ -45,13 +45,14 @@ for rid in "${rids[@]}"; do
     esac
     name="Hollowfield-$version-$rid"
     stage="$work/$name"
+    rm -f "$dist/$name".*   # never leave an older build of this version to be taken for this one
     echo "building $name..."
     # Windows gets a windowed program (no console window behind the game); the others start from a terminal or a launcher.
     windowed=false
     [ "$rid" = win-x64 ] && windowed=true
     dotnet publish src/desktop/Hollowfield.Desktop.csproj -c Release -r "$rid" --self-contained -nologo -clp:ErrorsOnly \
         --artifacts-path "$work/build" -o "$stage" \
-        -p:PublishSingleFile=true -p:DebugType=none -p:WindowedProgram=$windowed -p:GenerateDocumentationFile=false
+        -p:PublishSingleFile=true -p:DebugType=none -p:WindowedProgram=$windowed -p:PublishDocumentationFiles=false
     host="$stage/Hollowfield.Desktop"
     [ "$rid" = win-x64 ] && host="$stage/Hollowfield.Desktop.exe"
     mv "$host" "$stage/$exe"

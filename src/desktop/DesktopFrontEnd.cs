@@ -38,6 +38,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
     public DesktopFrontEnd(LaunchOptions options)
     {
         RaylibLog.RouteTo(null);
+        Warmup.Start(typeof(World).Assembly, Game.GameAssembly.Assembly);
         _window = new GameWindow(options.Width ?? GameWindow.DefaultWidth, options.Height ?? GameWindow.DefaultHeight, options.Fullscreen);
         _scene = new SceneRenderer();
         _fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
@@ -52,6 +53,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
     public void Install(World world)
     {
         _world = world;
+        world.SceneLoaded += _scene.Prepare;
         RaylibLog.RouteTo(world.Log);
         // A replay takes its input from the recording alone; live devices would make it diverge.
         if (world.Service<LaunchOptions>()?.ReplayFile == null) world.Service<IVirtualInput>()?.AddSource(_devices);
@@ -154,16 +156,20 @@ public sealed class DesktopFrontEnd : IFrontEnd
         {
             _loading.Idle();
             _scene.Draw(world, w, h);
-            if (world.Service<IUi>() is { } ui)
-            {
-                _ui.Draw(ui);
-                FocusRing.Draw(ui);
-            }
+            DrawInterface(world);
         }
         if (world.Service<IAdOverlay>() is { } ads) _ads.Draw(ads, w, h);
         _overlay.Draw(w, h, _window.Clock);
         _frameTimes.Triangles = _scene.Triangles;
         _frameTimes.Draw(_scene.DrawCalls);
+    }
+
+    /// <summary>The interface over the 3D views (benchmarks time it apart).</summary>
+    internal void DrawInterface(World world)
+    {
+        if (world.Service<IUi>() is not { } ui) return;
+        _ui.Draw(ui);
+        FocusRing.Draw(ui);
     }
 
     public void Dispose()

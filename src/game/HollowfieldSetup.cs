@@ -12,15 +12,13 @@ namespace Hollowfield.Game;
 /// <summary>Found by the component registry in the game's assembly; one instance per world.</summary>
 public sealed class HollowfieldSetup : IGameSetup
 {
-    private readonly PlayRule _rule = new();
-
     public IReadOnlyList<KeyAction> KeyActions => PlayerControls.KeyActionList;
 
     public IReadOnlyList<SettingInfo> Settings => GameSettings.All;
 
     public InputMap Input => PlayerControls.Input;
 
-    public bool InPlay(World world) => _rule.Holds(world);
+    public bool InPlay(World world) => PlayRule.Holds(world);
 
     public void FocusLost(World world)
     {

@@ -39,6 +39,18 @@ public class BoundaryTests
         Assert.True(uses.Count == 0, "src/game/ads names the progress screens: " + string.Join(", ", uses));
     }
 
+    // The window, drawing, sound and devices know nothing of the game; only the entry point names its assembly.
+    [Fact]
+    public void TheDesktopBackendNamesNothingOfTheGameButInItsEntryPoint()
+    {
+        var dir = SourceDir("src", "desktop");
+        var uses = Directory.EnumerateFiles(dir, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
+                && Path.GetFileName(f) != "Program.cs" && File.ReadAllText(f).Contains("Hollowfield.Game", StringComparison.Ordinal))
+            .Select(Path.GetFileName).ToList();
+        Assert.True(uses.Count == 0, "desktop files that name the game: " + string.Join(", ", uses));
+    }
+
     private static string SourceDir(params string[] parts)
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)

@@ -106,9 +106,9 @@ public class ZombieContrastTests(ITestOutputHelper output)
             Math.Min(Width - 1, (int)right + margin), Math.Min(Height - 1, (int)bottom + margin));
     }
 
-    private static double Brightness(uint rgb) => (0.299 * (rgb >> 16 & 255) + 0.587 * (rgb >> 8 & 255) + 0.114 * (rgb & 255)) / 255.0;
+    internal static double Brightness(uint rgb) => (0.299 * (rgb >> 16 & 255) + 0.587 * (rgb >> 8 & 255) + 0.114 * (rgb & 255)) / 255.0;
 
-    private static void Frames(DesktopFrontEnd frontEnd, GameHarness h, int n)
+    internal static void Frames(DesktopFrontEnd frontEnd, GameHarness h, int n)
     {
         for (int i = 0; i < n; i++)
         {
@@ -118,7 +118,7 @@ public class ZombieContrastTests(ITestOutputHelper output)
         }
     }
 
-    private static uint[] Shot(DesktopFrontEnd frontEnd, GameHarness h)
+    internal static uint[] Shot(DesktopFrontEnd frontEnd, GameHarness h)
     {
         Frames(frontEnd, h, 2);
         string file = Path.Combine(Path.GetTempPath(), $"hollowfield-contrast-{Environment.ProcessId}.png");

@@ -17,7 +17,8 @@ public class SaveFaultTests
         { "disk full, the log holding the space", "game.log was removed to make room for the saved progress", "1" },
         { "disk full, nothing gives way", "Progress not saved: the disk is full. Retrying | progress not saved (the disk is full): Env1UnlockedLvls=1 (saved: 0)", "0" },
         { "disk full for a second", "Progress not saved: the disk is full. Retrying | progress saved again after 1 failed attempts", "1" },
-        { "prefs.txt.bak a folder", "could not keep the previous save as prefs.txt.bak", "1" },
+        { "prefs.txt.bak a folder", "could not keep the previous save as prefs.txt.bak (a folder is in the way): saved without it", "1" },
+        { "prefs.txt.bak not writable", "could not keep the previous save as prefs.txt.bak (no permission): saved without it", "1" },
         { "prefs.txt a folder", "prefs.txt is a folder, so progress cannot be saved | Progress made now is not saved: prefs.txt is a folder", "-" },
         { "data folder read-only, lock file writable", "Progress cannot be saved (no permission): this session is read-only | progress not saved (prefs.txt cannot be written (no permission)): Env1UnlockedLvls=1 (saved: 0)", "0" },
         { "both save files another user's", "prefs.txt and prefs.txt.bak cannot be read (no permission) | nothing was moved | progress not saved", "0" },
@@ -56,6 +57,7 @@ public class SaveFaultTests
         }
         store.Dispose();
         log.Dispose();
+        if (store.ExitReport is { } lost) told.Add(lost);
 
         string all = string.Join("\n", told);
         foreach (var part in sees.Split(" | ", StringSplitOptions.RemoveEmptyEntries))
@@ -124,6 +126,12 @@ public class SaveFaultTests
                 _ => false,
             };
             return denied ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : base.ReadAll(path, maxBytes);
+        }
+
+        public override void Replace(string source, string target, string backup)
+        {
+            if (fault == "prefs.txt.bak not writable") throw new UnauthorizedAccessException($"Access to the path '{backup}' is denied.");
+            base.Replace(source, target, backup);
         }
 
         public override void WriteNew(string path, byte[] bytes, Action<string>? faultPoint)

@@ -1,5 +1,5 @@
 // Every shipped zombie kind, run at the player in the town: it stops at its reach, its blows land from there, and no
-// part of it comes near the camera while it strikes, even with the player walking into it.
+// part of it comes near the camera while it strikes at a player standing still or side-stepping round it.
 using System.Numerics;
 using Hollowfield.Game.Enemies;
 using Hollowfield.Platform.Input;

@@ -19,6 +19,15 @@ namespace Hollowfield.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly LitShader _shader = new();
+    private readonly LitShader _mergedShader = new(merged: true);
+    private readonly StaticGeometry _static = new();
+    private readonly List<(float Nearest, StaticGeometry.Batch Batch)> _statics = new();
+    private readonly Comparison<(float Nearest, StaticGeometry.Batch Batch)> _staticByNearest = static (a, b) => a.Nearest.CompareTo(b.Nearest);
+    private bool _mergedReady;
+    private HeldPart _heldPart;
+    private float[] _distances = new float[256];
+    private Camera? _skyCam;
+    private Rectangle _skyRect;
     private readonly GpuMeshes _meshes = new();
     private readonly ParticlePainter _particles = new();
     private readonly ShadowBlobs _blobs = new();
@@ -70,6 +79,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _effects = world.Service<EffectsSystem>();
         _physics = world.Service<IPhysics>();
         var scene = RenderScene.Of(world);
+        _static.Check();
         _cameras.Clear();
         _cameras.AddRange(scene.Cameras);
         if (_cameras.Count == 0)
@@ -88,8 +98,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var cam = _cameras[i];
             if (i > 0 && cam.clear == CameraClear.DepthOnly) slice++;
-            DrawCamera(cam, scene, width, height, slice);
-            if (cam == main && _held.Count > 0) DrawHeld(cam, scene, width, height, ++slice);
+            bool held = cam == main && _held.Count > 0;
+            // Only the first camera finds the depth buffer clear, so only it can paint its sky behind the world.
+            DrawCamera(cam, scene, width, height, slice, held ? slice + 1 : -1, skyLast: i == 0);
+            if (held) DrawHeld(cam, scene, width, height, ++slice, HeldPart.Transparent);
         }
     }
 
@@ -111,18 +123,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(Camera cam, RenderScene scene, int width, int height, int slice)
+    // The held item's solid parts are drawn before the world: it covers the world, and the depth test then
+    // skips shading what lies behind it. Its see-through parts must wait for what they show.
+    private enum HeldPart { All, Solid, Transparent }
+
+    private void DrawCamera(Camera cam, RenderScene scene, int width, int height, int slice, int heldSlice, bool skyLast)
     {
         var rect = Viewport(cam, width, height);
         if (rect.Width < 1 || rect.Height < 1) return;
         var pos = cam.Transform.Position;
         var rot = cam.Transform.Rotation;
-        ClearView(cam, rect, rot);
+        if (!skyLast) ClearView(cam, rect, rot);
         var (lo, hi) = Slice(slice);
         var view = ViewMath.View(pos, rot);
         var proj = ViewMath.Projection(cam.fieldOfView, rect.Width / rect.Height, MathF.Max(cam.nearClip, 0.001f),
             MathF.Max(cam.farClip, cam.nearClip + 0.01f), lo, hi);
         GatherLighting(cam, scene, pos);
+        if (heldSlice >= 0) DrawHeld(cam, scene, width, height, heldSlice, HeldPart.Solid);
+        _skyCam = skyLast ? cam : null;
         Begin3D(view, proj, rect, height);
         _shader.SetFrame(_lighting);
         _frustum = new Frustum(view * proj);
@@ -133,11 +151,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < meshes.Count; i++)
         {
             var m = meshes[i];
-            if (m.ForegroundStamp == _frame || !cam.Sees(m.Owner.Layer) || !InView(m, out var centre, out float radius)) continue;
+            if (m.ForegroundStamp == _frame || m.MergedBatch != 0 || !cam.Sees(m.Owner.Layer) || !InView(m, out var centre, out float radius)) continue;
             // Round shapes small on screen use the coarse meshes: software GL's vertex stage is the bottleneck.
             Collect(m, pos, radius < Vector3.Distance(centre, pos) * _farRadius);
         }
+        CollectStatic(cam, pos);
         Flush();
+        if (_skyCam != null) SkyBehind();
         var viewer = cam.Owner;
         while (viewer.Parent != null) viewer = viewer.Parent;
         _blobs.Draw(scene, _physics, cam, _particles.Dot, _frame, viewer);
@@ -149,7 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private SceneObject? HeldRoot(RenderScene scene, Camera cam) =>
         cam == scene.MainCamera && _held.Count > 0 && scene.Foregrounds.Count > 0 ? scene.Foregrounds[0].Owner : null;
 
-    private void DrawHeld(Camera cam, RenderScene scene, int width, int height, int slice)
+    private void DrawHeld(Camera cam, RenderScene scene, int width, int height, int slice, HeldPart part)
     {
         var rect = Viewport(cam, width, height);
         var fg = scene.Foregrounds[0];
@@ -160,9 +180,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var proj = ViewMath.Projection(fov, rect.Width / rect.Height, MathF.Max(fg.nearClip, 0.001f), 50f, lo, hi);
         Begin3D(view, proj, rect, height);
         _shader.SetFrame(_lighting);
+        _heldPart = part;
         foreach (var m in _held) Collect(m, pos);
+        _heldPart = HeldPart.All;
         Flush();
-        if (_effects != null) _particles.Draw(_effects.Live, cam, fg.Owner, heldOnly: true);
+        // Its effects blend over what lies behind, so they come with the see-through parts, after the world.
+        if (_effects != null && part != HeldPart.Solid) _particles.Draw(_effects.Live, cam, fg.Owner, heldOnly: true);
         End3D(width, height);
     }
 
@@ -193,8 +216,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
+    // The sky painted after the solid world, at the far end of the depth range, so only pixels nothing covers
+    // are filled: the same rectangles in the viewport's own coordinates, with identity matrices.
+    private void SkyBehind()
+    {
+        if (_skyCam is not { } cam || cam.clear is not (CameraClear.Sky or CameraClear.SolidColor)) { _skyCam = null; return; }
+        _skyCam = null;
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _skyRect = _viewport;
+        if (cam.clear == CameraClear.SolidColor)
+            SkyQuad(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height, ToRl(cam.background), ToRl(cam.background));
+        else DrawSky(cam, (int)_viewport.X, (int)_viewport.Y, (int)_viewport.Width, (int)_viewport.Height, cam.Transform.Rotation, this);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+    }
+
+    private void SkyQuad(float x, float y, float w, float h, RlColor top, RlColor bottom)
+    {
+        const float Far = 0.999999f;
+        var r = _skyRect;
+        float x0 = (x - r.X) / r.Width * 2f - 1f, x1 = (x + w - r.X) / r.Width * 2f - 1f;
+        float y0 = 1f - (y - r.Y) / r.Height * 2f, y1 = 1f - (y + h - r.Y) / r.Height * 2f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(x0, y0, Far);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(x0, y1, Far);
+        Rlgl.Vertex3f(x1, y1, Far);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(x1, y0, Far);
+        Rlgl.End();
+    }
+
     // The gradient follows the camera's pitch: the horizon colour sits on the horizon line, the zenith colour above.
-    private static void DrawSky(Camera cam, int x, int y, int w, int h, Quaternion rot)
+    private static void DrawSky(Camera cam, int x, int y, int w, int h, Quaternion rot, SceneRenderer? behind = null)
     {
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         float pitchUp = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
@@ -208,9 +272,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (horizonY > y)
         {
             var bottom = horizon > y + h ? SkyAt(pitchUp - halfFov) : ToRl(cam.background);
-            Raylib.DrawRectangleGradientV(x, y, w, horizonY - y, top, bottom);
+            if (behind != null) behind.SkyQuad(x, y, w, horizonY - y, top, bottom);
+            else Raylib.DrawRectangleGradientV(x, y, w, horizonY - y, top, bottom);
         }
-        if (horizonY < y + h) Raylib.DrawRectangle(x, horizonY, w, y + h - horizonY, ToRl(cam.background));
+        if (horizonY >= y + h) return;
+        if (behind != null) behind.SkyQuad(x, horizonY, w, y + h - horizonY, ToRl(cam.background), ToRl(cam.background));
+        else Raylib.DrawRectangle(x, horizonY, w, y + h - horizonY, ToRl(cam.background));
     }
 
     private void GatherLighting(Camera cam, RenderScene scene, Vector3 eye)
@@ -339,6 +406,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // Uploaded as is: rows of our row-vector matrix are the columns of the shader's column-vector one.
         var gl = world;
+        if (_heldPart != HeldPart.All && key.Material.IsTransparent != (_heldPart == HeldPart.Transparent)) return;
         if (key.Material.IsTransparent)
         {
             _transparent.Add((Vector3.DistanceSquared(world.Translation, eye), key, gl));
@@ -368,6 +436,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var key in _used)
         {
             var batch = _batches[key];
+            NearFirst(batch.Items);
             _draws.Add((key, _instances.Count, batch.Items.Count));
             _instances.AddRange(batch.Items);
             batch.Items.Clear();
@@ -381,19 +450,98 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _instances.Add(gl);
         }
         _transparent.Clear();
-        if (_draws.Count == 0) return;
+        if (_draws.Count == 0 && _statics.Count == 0) return;
+        _statics.Sort(_staticByNearest);
         Capture?.Record(this, opaque);
         _drawer.Upload(_pass++, CollectionsMarshal.AsSpan(_instances));
         Rlgl.EnableShader(_shader.Shader.Id);
         Rlgl.SetUniformMatrix(_shader.MvpLocation, Matrix4x4.Transpose(_viewProjection));
+        _mergedReady = false;
+        // Merged scenery takes its place in the near-to-far order among the instanced batches.
+        int s = 0;
         for (int i = 0; i < _draws.Count; i++)
         {
-            if (i == opaque) Rlgl.DisableDepthMask();
             var (key, first, count) = _draws[i];
+            if (i < opaque)
+                for (float d = _batches[key].Nearest; s < _statics.Count && _statics[s].Nearest <= d; s++) DrawStatic(_statics[s].Batch);
+            if (i == opaque)
+            {
+                for (; s < _statics.Count; s++) DrawStatic(_statics[s].Batch);
+                SkyBehind();
+                Rlgl.EnableShader(_shader.Shader.Id);
+                Rlgl.DisableDepthMask();
+            }
             DrawBatch(key, first, count);
         }
+        for (; s < _statics.Count; s++) DrawStatic(_statics[s].Batch);
+        _statics.Clear();
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
+    }
+
+    // Within a batch too, near copies first: a crowd's front rank hides the ranks behind before they are shaded.
+    private void NearFirst(List<Matrix4x4> items)
+    {
+        if (items.Count < 2) return;
+        if (_distances.Length < items.Count) _distances = new float[Math.Max(items.Count, _distances.Length * 2)];
+        var keys = _distances.AsSpan(0, items.Count);
+        var span = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < span.Length; i++) keys[i] = Vector3.DistanceSquared(span[i].Translation, _eye);
+        keys.Sort(span);
+    }
+
+    // Setting a material makes that shader current, so instanced and merged draws can alternate freely.
+    private void DrawStatic(StaticGeometry.Batch b)
+    {
+        if (!_mergedReady)
+        {
+            _mergedShader.SetFrame(_lighting);
+            _mergedReady = true;
+        }
+        _mergedShader.SetMaterial(b.Material);
+        Rlgl.SetUniformMatrix(_mergedShader.MvpLocation, Matrix4x4.Transpose(_viewProjection));
+        DrawCalls += b.Mesh.Draw();
+        Instances += b.Members.Count;
+        Vertices += b.Mesh.VertexCount;
+        Triangles += b.Mesh.TriangleCount;
+    }
+
+    private void CollectStatic(Camera cam, Vector3 eye)
+    {
+        var batches = _static.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!b.Live || !cam.Sees(b.Layer) || !_frustum.Touches(b.Centre, b.Radius)) continue;
+            float nearest = float.MaxValue;
+            if (!b.Flat)
+                foreach (var sphere in b.Spheres)
+                    nearest = MathF.Min(nearest, Vector3.DistanceSquared(new Vector3(sphere.X, sphere.Y, sphere.Z), eye));
+            _statics.Add((nearest, b));
+        }
+    }
+
+    /// <summary>Merged scenery batches still drawn as one (tests).</summary>
+    internal int MergedBatches => _static.Batches.Count(b => b.Live);
+
+    /// <summary>Draws everything part by part again, as before a scene load merged it (tests).</summary>
+    internal void ForgetMerged() => _static.Clear();
+
+    /// <summary>Builds what a newly loaded scene needs before its first frame: every shape at both distances, its
+    /// terrains, and its scenery merged by material, so none of it is built while the level plays.</summary>
+    public void Prepare(World world)
+    {
+        var scene = RenderScene.Of(world);
+        foreach (MeshShape shape in Enum.GetValues<MeshShape>())
+        {
+            if (shape == MeshShape.Terrain) continue;
+            _meshes.Shape(shape, false);
+            _meshes.Shape(shape, true);
+        }
+        var meshes = scene.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+            if (meshes[i].shape == MeshShape.Terrain && meshes[i].model == null) _meshes.Terrain(meshes[i].terrain);
+        _static.Build(scene, _meshes, _mergedShader);
     }
 
     private void DrawBatch(BatchKey key, int first, int count)
@@ -415,6 +563,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         pass.Viewport = _viewport;
         pass.ScreenHeight = _screenHeight;
         _lighting.CopyTo(pass.Lighting);
+        foreach (var (_, batch) in _statics) pass.Surfaces.AddRange(batch.Surfaces);
         for (int i = 0; i < _draws.Count; i++)
         {
             var (key, first, count) = _draws[i];
@@ -452,6 +601,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _static.Dispose();
+        _mergedShader.Dispose();
         _meshes.Dispose();
         _drawer.Dispose();
         _particles.Dispose();

@@ -17,6 +17,7 @@ internal sealed class UiPainter
     private readonly FontSet _fonts;
     private readonly List<MinimapBlip> _blips = new();
     private readonly List<string> _lines = new();
+    private readonly Dictionary<Label, LaidOut> _laidOut = new(ReferenceEqualityComparer.Instance);
 
     public UiPainter(FontSet fonts) => _fonts = fonts;
 
@@ -93,7 +94,39 @@ internal sealed class UiPainter
     }
 
     // Splits the text into lines: wrapped at the width when asked, else shrunk (down to 60%) so one line fits.
+    // A label keeps its lines until its text, width or size changes, so a steady interface makes no garbage.
     private void Layout(Label label, float width, ref float size)
+    {
+        if (_laidOut.TryGetValue(label, out var kept) && kept.Text == label.text && kept.Width == width && kept.Size == size
+            && kept.Wrap == label.wrap && kept.Bold == label.bold)
+        {
+            _lines.Clear();
+            _lines.AddRange(kept.Lines);
+            size = kept.Fitted;
+            return;
+        }
+        float asked = size;
+        Split(label, width, ref size);
+        if (kept == null)
+        {
+            // Labels of scenes left behind are forgotten now and then rather than tracked.
+            if (_laidOut.Count >= 512) _laidOut.Clear();
+            _laidOut[label] = kept = new LaidOut();
+        }
+        (kept.Text, kept.Width, kept.Size, kept.Wrap, kept.Bold, kept.Fitted) = (label.text, width, asked, label.wrap, label.bold, size);
+        kept.Lines.Clear();
+        kept.Lines.AddRange(_lines);
+    }
+
+    private sealed class LaidOut
+    {
+        public string Text = "";
+        public float Width, Size, Fitted;
+        public bool Wrap, Bold;
+        public readonly List<string> Lines = new();
+    }
+
+    private void Split(Label label, float width, ref float size)
     {
         _lines.Clear();
         var paragraphs = label.text.Split('\n');

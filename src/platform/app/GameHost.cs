@@ -56,13 +56,9 @@ public static class GameHost
             return ExitBadInput;
         }
         log.OpenFile(dataDir);
-        var prefs = PreferenceStore.Open(dataDir, log);
-        try { return RunWorld(options, setup, log, prefs); }
-        finally
-        {
-            prefs.Dispose();
-            if (prefs.ExitReport is { } lost) setup.Error.WriteLine($"hollowfield: {lost}");
-        }
+        // Disposed before the log: a save that still fails at exit says what was lost there and on stderr.
+        using var prefs = PreferenceStore.Open(dataDir, log);
+        return RunWorld(options, setup, log, prefs);
     }
 
     /// <summary>Exit code of <c>--print-prefs</c> when the save was damaged, unreadable or newer: what could be read is printed.</summary>

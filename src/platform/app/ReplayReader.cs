@@ -28,7 +28,6 @@ internal sealed class ReplayReader : IDisposable
     private readonly byte[] _line = new byte[MaxLineBytes];
     private string? _pending;
     private int _lineNumber, _sceneLine;
-    private bool _ended;
 
     private ReplayReader(string path, Stream stream)
     {
@@ -39,9 +38,6 @@ internal sealed class ReplayReader : IDisposable
     public int Seed { get; private set; }
     public int Scene { get; private set; }
     public List<KeyValuePair<string, int>> StartPrefs { get; } = new();
-
-    /// <summary>Frames handed out so far.</summary>
-    public int FramesRead { get; private set; }
 
     /// <summary>Opens <paramref name="path"/> and reads everything before the first frame.</summary>
     public static ReplayReader Open(string path)
@@ -76,7 +72,6 @@ internal sealed class ReplayReader : IDisposable
         if (line == null) throw Fail("the recording is cut short (no \"end\" line)", atLine: false);
         if (line == "end")
         {
-            _ended = true;
             while (NextLine() is { } after)
                 if (after.Length > 0) throw Fail("text after \"end\"");
             return false;
@@ -85,12 +80,8 @@ internal sealed class ReplayReader : IDisposable
             throw Fail(HeadWord(line) is "seed" or "scene" or "pref" ? $"\"{HeadWord(line)}\" must come before the first frame" : $"unknown record \"{HeadWord(line)}\"");
         try { (delta, input) = ParseFrame(line.Length > 6 ? line[6..] : ""); }
         catch (Exception ex) when (ex is FormatException or OverflowException) { throw Fail(ex.Message); }
-        FramesRead++;
         return true;
     }
-
-    /// <summary>True once the "end" line was read.</summary>
-    public bool Ended => _ended;
 
     public void Dispose() => _stream.Dispose();
 

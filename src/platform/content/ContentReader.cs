@@ -115,7 +115,6 @@ internal sealed partial class ContentReader
         return _objectNodes.Values.First();
     }
 
-
     // ---- objects ----
 
     private SceneObject BuildObject(JNode node, SceneObject? parent, string? defaultName = null)

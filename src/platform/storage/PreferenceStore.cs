@@ -257,7 +257,8 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         }
         if (lost.Count == 0) return;
         ExitReport = $"progress not saved ({ReadOnlyReason ?? _lastFailure ?? "read-only session"}): {string.Join(", ", lost)}";
-        _log.Notice(ExitReport);
+        // A fault's line reaches the log and stderr, the terminal's place for what went wrong; no window is left to show it.
+        _log.Fault(ExitReport);
     }
 
     private void Save()
@@ -485,7 +486,8 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         }
         catch (UnauthorizedAccessException)
         {
-            reason = "the data folder is not writable";
+            // A lock file left by a run as another user (with sudo) is as refusing as a folder without write permission.
+            reason = File.Exists(path) ? $"{LockFileName} cannot be opened (no permission)" : "the data folder is not writable";
             refusal = reason + ": progress is read-only this session";
             return null;
         }

@@ -86,6 +86,9 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
 
     internal void RemoveCanvas(Canvas c) { _canvases.Remove(c); _stale = true; }
 
+    /// <summary>The pressable parts active now (buttons, toggles, on-screen controls), in the order they became active.</summary>
+    public IReadOnlyList<UiPointerTarget> ActiveTargets => _targets;
+
     internal void AddTarget(UiPointerTarget t) { if (!_targets.Contains(t)) _targets.Add(t); _stale = true; }
 
     internal void RemoveTarget(UiPointerTarget t)

@@ -35,6 +35,18 @@ public sealed class SettingsScreenTests : IDisposable
 
     public void Dispose() => _h.Dispose();
 
+    // A row naming a setting the game lacks would only fault once its page opens: every row is checked here.
+    [Fact]
+    public void EveryRowNamesASettingOfTheGame()
+    {
+        var settings = _h.World.Require<PlayerSettings>();
+        var named = _h.World.FindComponents<SettingSlider>(includeInactive: true).Select(r => r.setting)
+            .Concat(_h.World.FindComponents<SettingToggle>(includeInactive: true).Select(r => r.setting)).ToList();
+        Assert.Contains("HeadBob", named);
+        Assert.All(named, n => Assert.True(settings.Find(n) != null, $"no setting named '{n}'"));
+        Assert.Equal(settings.All.Count, named.Distinct().Count());
+    }
+
     private void Click(string path)
     {
         Assert.Equal(UiPressResult.Handled, _h.World.Require<IUi>().ClickButton(path));
