@@ -25,7 +25,7 @@ namespace Hollowfield.Game.Enemies;
 [AnimatorParameter(EnemyNames.Running, AnimatorParameterKind.Bool)]
 [AnimatorParameter(EnemyNames.Attacking, AnimatorParameterKind.Bool)]
 [AnimatorParameter(EnemyNames.Died, AnimatorParameterKind.Bool)]
-public sealed class NewEnemyAI : Component, IShotReaction
+public sealed partial class NewEnemyAI : Component, IShotReaction
 {
     [NotCopied] private AudioSource? audioSource;
 
@@ -151,6 +151,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
         collider = Get<Collider>();
         // Reach is measured to where the player looks from, so a striking zombie stays out of the view's face.
         _eyes = player.GetInChildren<Camera>()?.Transform ?? playerBody;
+        _playerMotor = player.Get<CharacterBody>();
         // Braking to stand at its reach: coming to a halt only once inside it, a fast zombie slid into the camera.
         if (agent != null) agent.stoppingDistance = MathF.Max(agent.stoppingDistance, reach - EnemyNames.ReachBrakeMargin);
     }
@@ -167,6 +168,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
             playerSpotted = true;
         }
 
+        KeepOutOfTheFace();
         var at = Transform.Position;
         if (!playerSpotted) playerInVisionRadius = _physics.CheckSphere(at, visionRadius, playerLayer);
         // Once striking it keeps at it a little past its reach, so a player swaying at the edge does not make it stutter.
