@@ -74,6 +74,55 @@ public class StrikeReachTests(ITestOutputHelper output)
         Assert.True(ranIn >= Clearance, $"running into {kind}'s face brought a part of it {ranIn:0.00} m from the eye");
     }
 
+    [Fact]
+    public void RunningIntoACrowdBringsNoneOfItIntoTheCamera()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.Write("SelectedEnv", 0);
+        using var h = GameHarness.FromContent(1, [Hollowfield.Game.GameAssembly.Assembly], prefs, seed: 5);
+        h.Step();
+        foreach (var other in h.World.FindComponents<NewEnemyAI>()) other.Owner.SetActive(false);
+        var input = new ScriptedInput();
+        h.World.Require<IVirtualInput>().AddSource(input);
+        var player = h.Find("Player");
+        player.Get<Health>()!.totalHealth = 1e6f;
+        player.Get<FirstPersonController>()!.m_IsWalking = false;
+        var eye = Camera.Main(h.World)!;
+        var feet = player.Transform.Position with { Y = 0 };
+        // The long-armed kinds, shoulder to shoulder, so that the player is pressed by several at once.
+        string[] kinds = ["Stalker", "Runner", "Screamer", "Crawler", "HollowKing"];
+        var crowd = new List<NewEnemyAI>();
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var at = feet + new Vector3((i - 2) * 0.8f, 1.5f, 5f + (i % 2) * 0.6f);
+            var zombie = h.World.Copy(h.Content.GetTemplate(kinds[i]), at, Quaternion.Identity).Get<NewEnemyAI>()!;
+            zombie.Provoke();
+            crowd.Add(zombie);
+        }
+        Assert.True(h.StepUntil(() => crowd.Exists(z => z.playerInAtaackRadius), 60 * 10), "no zombie of the crowd came to strike");
+
+        float nearest = float.MaxValue;
+        string nearestKind = "";
+        for (int frame = 0; frame < 240; frame++)
+        {
+            // Into the middle of them for three seconds, then left still among them for one.
+            var middle = Vector3.Zero;
+            foreach (var z in crowd) middle += z.Transform.Position / crowd.Count;
+            var flat = Vector3.Normalize((middle - player.Transform.Position) with { Y = 0 });
+            bool pressing = frame < 180;
+            input.SetAxis("Vertical", pressing ? Vector3.Dot(flat, player.Transform.Forward) : 0f);
+            input.SetAxis("Horizontal", pressing ? Vector3.Dot(flat, player.Transform.Right) : 0f);
+            h.Step();
+            foreach (var z in crowd)
+            {
+                float part = NearestPart(z, eye.Transform.Position);
+                if (part < nearest) (nearest, nearestKind) = (part, z.Owner.Name);
+            }
+        }
+        output.WriteLine($"nearest part of the crowd {nearest:0.00} m ({nearestKind})");
+        Assert.True(nearest >= Clearance, $"running into the crowd brought a part of {nearestKind} {nearest:0.00} m from the eye");
+    }
+
     // Pushes the stick straight at the zombie's chest every frame, whichever way the player happens to face; returns
     // the nearest any part of it came to the eye meanwhile.
     private static float WalkInto(GameHarness h, ScriptedInput input, SceneObject player, NewEnemyAI zombie, Camera eye, float seconds)
