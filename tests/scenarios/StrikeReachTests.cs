@@ -123,9 +123,42 @@ public class StrikeReachTests(ITestOutputHelper output)
         Assert.True(nearest >= Clearance, $"running into the crowd brought a part of {nearestKind} {nearest:0.00} m from the eye");
     }
 
+    [Fact]
+    public void TheFarmsChaserStrikesClearOfTheCameraHoweverThePlayerMeetsIt()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.Write("SelectedEnv", 0);
+        using var h = GameHarness.FromContent(1, [Hollowfield.Game.GameAssembly.Assembly], prefs, seed: 3);
+        h.Step();
+        foreach (var other in h.World.FindComponents<NewEnemyAI>()) other.Owner.SetActive(false);
+        var input = new ScriptedInput();
+        h.World.Require<IVirtualInput>().AddSource(input);
+        var player = h.Find("Player");
+        var health = player.Get<Health>()!;
+        health.totalHealth = 1e6f;
+        var eye = Camera.Main(h.World)!;
+        var feet = player.Transform.Position with { Y = 0 };
+        var ghoul = h.World.Copy(h.Content.GetTemplate("Ghoul"), feet + new Vector3(0, 1f, 7), Quaternion.Identity);
+        Assert.True(h.StepUntil(() => health.totalHealth < 1e6f, 60 * 10), "the chaser never struck");
+        float standing = float.MaxValue;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            h.Step();
+            standing = MathF.Min(standing, NearestPart(ghoul, eye.Transform.Position));
+        }
+        float walkedIn = WalkInto(h, input, player, ghoul, eye, seconds: 1.5f);
+        player.Get<FirstPersonController>()!.m_IsWalking = false;
+        float ranIn = WalkInto(h, input, player, ghoul, eye, seconds: 1.5f);
+        output.WriteLine($"Ghoul: nearest part {standing:0.00} m standing, {walkedIn:0.00} m walking into it, {ranIn:0.00} m running into it");
+        Assert.True(MathF.Min(standing, MathF.Min(walkedIn, ranIn)) >= Clearance, $"a part of the chaser came {MathF.Min(standing, MathF.Min(walkedIn, ranIn)):0.00} m from the eye");
+    }
+
     // Pushes the stick straight at the zombie's chest every frame, whichever way the player happens to face; returns
     // the nearest any part of it came to the eye meanwhile.
-    private static float WalkInto(GameHarness h, ScriptedInput input, SceneObject player, NewEnemyAI zombie, Camera eye, float seconds)
+    private static float WalkInto(GameHarness h, ScriptedInput input, SceneObject player, NewEnemyAI zombie, Camera eye, float seconds) =>
+        WalkInto(h, input, player, zombie.Owner, eye, seconds);
+
+    private static float WalkInto(GameHarness h, ScriptedInput input, SceneObject player, SceneObject zombie, Camera eye, float seconds)
     {
         float nearest = float.MaxValue;
         for (int frame = 0; frame < (int)(seconds * 60); frame++)
@@ -143,11 +176,13 @@ public class StrikeReachTests(ITestOutputHelper output)
     }
 
     // Distance from the eye to the nearest point of any shown part of the zombie, each part's shape taken as its box.
-    private static float NearestPart(NewEnemyAI zombie, Vector3 eye)
+    private static float NearestPart(NewEnemyAI zombie, Vector3 eye) => NearestPart(zombie.Owner, eye);
+
+    private static float NearestPart(SceneObject zombie, Vector3 eye)
     {
         float best = float.MaxValue;
         var meshes = new List<MeshRenderer>();
-        zombie.Owner.GetAllInChildren(meshes);
+        zombie.GetAllInChildren(meshes);
         foreach (var m in meshes)
         {
             if (m.model == null) continue;

@@ -60,9 +60,6 @@ public static class EnemyNames
     public const float StrikeHeight = 1f;
     /// <summary>A pursuing zombie brakes to stand this much inside its reach.</summary>
     public const float ReachBrakeMargin = 0.1f;
-    /// <summary>A player pressed this little inside a zombie's personal space is left be: the next frame's shove
-    /// gets it, and the zombie need not shuffle back for a centimetre.</summary>
-    public const float PersonalSpaceSlack = 0.01f;
 
     /// <summary>A prop's arrival tolerance is never smaller than this.</summary>
     public const float PropMinTolerance = 0.15f;

@@ -25,7 +25,7 @@ namespace Hollowfield.Game.Enemies;
 [AnimatorParameter(EnemyNames.Running, AnimatorParameterKind.Bool)]
 [AnimatorParameter(EnemyNames.Attacking, AnimatorParameterKind.Bool)]
 [AnimatorParameter(EnemyNames.Died, AnimatorParameterKind.Bool)]
-public sealed partial class NewEnemyAI : Component, IShotReaction
+public sealed class NewEnemyAI : Component, IShotReaction
 {
     [NotCopied] private AudioSource? audioSource;
 
@@ -119,6 +119,7 @@ public sealed partial class NewEnemyAI : Component, IShotReaction
 
     [NotCopied] private IPhysics? _physics;
     [NotCopied] private Transform? _eyes;
+    [NotCopied] private CharacterBody? _playerMotor;
 
     /// <summary>True once the zombie has died (it no longer reacts).</summary>
     public bool IsDead => isDead;
@@ -168,7 +169,8 @@ public sealed partial class NewEnemyAI : Component, IShotReaction
             playerSpotted = true;
         }
 
-        KeepOutOfTheFace();
+        // Its personal space is where it stops to strike: a player walking into its face is shoved back out to there.
+        PersonalSpace.Keep(Transform, _eyes, _playerMotor, agent, reach - EnemyNames.ReachBrakeMargin);
         var at = Transform.Position;
         if (!playerSpotted) playerInVisionRadius = _physics.CheckSphere(at, visionRadius, playerLayer);
         // Once striking it keeps at it a little past its reach, so a player swaying at the edge does not make it stutter.
