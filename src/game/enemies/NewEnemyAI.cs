@@ -121,6 +121,9 @@ public sealed class NewEnemyAI : Component, IShotReaction
     [NotCopied] private Transform? _eyes;
     [NotCopied] private CharacterBody? _playerMotor;
 
+    // Shared by every zombie: they all write the one label, and a horde's blows need not each format it anew.
+    private static readonly HitPointText StrikeText = new(EnemyNames.StrikeHealthPrefix);
+
     /// <summary>True once the zombie has died (it no longer reacts).</summary>
     public bool IsDead => isDead;
 
@@ -195,7 +198,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
         if (!ui.Exists()) return;
         ui.showBloodScreen();
         if (ui.playerHealthtxt == null) return;
-        ui.playerHealthtxt.text = EnemyNames.StrikeHealthPrefix + MathUtil.General(playerHealth.totalHealth);
+        ui.playerHealthtxt.text = StrikeText.Of(playerHealth.totalHealth);
     }
 
     /// <summary>Plays the hit sound once; shots call it for every pellet that hits this object.</summary>

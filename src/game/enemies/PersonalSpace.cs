@@ -13,36 +13,29 @@ namespace Hollowfield.Game.Enemies;
 /// </summary>
 internal static class PersonalSpace
 {
-    /// <summary>A player pressed this little inside is left be: the next frame's shove gets it, and the zombie need
-    /// not shuffle back for a centimetre.</summary>
-    private const float Slack = 0.01f;
+    /// <summary>Below this speed (m/s) toward the zombie the player is not walking into it: the crowd pressed it in.</summary>
+    private const float Approach = 0.1f;
 
     /// <summary>
-    /// Shoves <paramref name="player"/> out until <paramref name="eyes"/> stand <paramref name="space"/> metres (along
-    /// the ground) from <paramref name="zombie"/>, through the character motor so walls still hold; what the motor
-    /// cannot give (a wall or another zombie behind the player) the zombie gives up by stepping back itself. Called
-    /// from the zombie's frame step: after the player's fixed-step moves and before drawing, so the camera is never
-    /// seen inside.
+    /// Keeps <paramref name="eyes"/> <paramref name="space"/> metres (along the ground) from <paramref name="zombie"/>.
+    /// A player walking into it is shoved back out through the character motor, so walls still hold. Whatever that
+    /// leaves (a wall or another zombie behind the player, or the crowd pressing a zombie in on a player who stands
+    /// still) its agent gives up by stepping back. Called from the zombie's frame step: after the player's fixed-step
+    /// moves, before the agents step and before drawing, so the camera is never seen inside.
     /// </summary>
     public static void Keep(Transform zombie, Transform? eyes, CharacterBody? player, NavAgent? agent, float space)
     {
         if (!eyes.Exists()) return;
         var d = eyes.Position - zombie.Position;
-        if (MathF.Abs(d.Y) > EnemyNames.StrikeHeight) return;
+        bool level = MathF.Abs(d.Y) <= EnemyNames.StrikeHeight;
+        agent?.KeepAway(eyes.Position, level ? space : 0f);
         float along2 = d.X * d.X + d.Z * d.Z;
-        if (along2 >= space * space) return;
+        if (!level || along2 >= space * space || !player.Exists() || !player.enabled) return;
         float along = MathF.Sqrt(along2);
         // Dead centre has no way out; the zombie's own forward is the way it would have been met.
         var away = along > 1e-4f ? new Vector3(d.X / along, 0f, d.Z / along) : Flat(zombie.Forward);
-        if (player.Exists() && player.enabled)
-        {
-            player.Move(away * (space - along));
-            d = eyes.Position - zombie.Position;
-            along = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
-        }
-        float left = space - along;
-        if (left <= Slack || agent == null) return;
-        agent.Warp(zombie.Position - away * left - new Vector3(0f, agent.baseOffset, 0f));
+        // The one who closed in gives way: a zombie stepping back from a running player would be chased about.
+        if (-Vector3.Dot(player.Velocity, away) > Approach) player.Move(away * (space - along));
     }
 
     private static Vector3 Flat(Vector3 v)
