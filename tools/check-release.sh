@@ -44,7 +44,7 @@ grep -q '^env=1 level=0 outcome=complete frames=' "$tmp/level.txt" || fail "no o
 
 if [ -n "${DISPLAY:-}" ] || command -v xvfb-run >/dev/null 2>&1; then
     window=("$game" --frames 30)
-    [ -z "${DISPLAY:-}" ] && window=(xvfb-run -a -s "-screen 0 1280x720x24" "${window[@]}")
+    [ -z "${DISPLAY:-}" ] && window=(xvfb-run -a -s "-screen 0 1280x720x24 -noreset" "${window[@]}")
     "${as_player[@]}" "${window[@]}" > "$tmp/window.txt" 2>&1 || fail "the window run ended with $?: $(tail -5 "$tmp/window.txt")"
 fi
 

@@ -24,8 +24,10 @@ if [ -f tools/noalsa.c ] && command -v gcc >/dev/null 2>&1; then
     export LD_PRELOAD="$shim"
 fi
 
+# -noreset: Xvfb otherwise resets each time its last client leaves, refusing connections meanwhile, so the window
+# test after one that closed its window could find no display.
 if command -v xvfb-run >/dev/null 2>&1; then
-    xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}"
+    xvfb-run -a -s "-screen 0 1280x720x24 -noreset" "${run[@]}"
 else
     echo "xvfb-run is not available: window tests will report that no display can be opened" >&2
     "${run[@]}"

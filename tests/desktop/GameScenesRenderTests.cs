@@ -68,7 +68,7 @@ public class GameScenesRenderTests
         var info = new ProcessStartInfo(runner.Length > 0 ? runner : host) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (runner.Length > 0)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", host }) info.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", host }) info.ArgumentList.Add(a);
         }
         info.ArgumentList.Add(game);
         foreach (var a in args) info.ArgumentList.Add(a);

@@ -74,6 +74,26 @@ public class WindowRenderTests
         Assert.False(window.CloseRequested, "no key asked the window to close");
     }
 
+    // raylib keeps the GL pointers of a closed window and calls them again when the next window fails to open: the
+    // libraries behind them must still be there, or that failure is a jump into unmapped code.
+    [DisplayFact]
+    public void ClosingTheWindowLeavesEveryLibraryItLoadedInPlace()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        HashSet<string> whileOpen;
+        using (new Hollowfield.Desktop.Window.GameWindow(320, 200, fullscreen: false))
+        {
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+            whileOpen = MappedLibraries();
+        }
+        Assert.Empty(whileOpen.Except(MappedLibraries()));
+    }
+
+    private static HashSet<string> MappedLibraries() => File.ReadAllLines("/proc/self/maps")
+        .Select(line => line.IndexOf('/') is int at and >= 0 ? line[at..] : "")
+        .Where(path => path.Contains(".so", StringComparison.Ordinal)).ToHashSet();
+
     private static void AddLabel(World world, string text)
     {
         var canvas = world.CreateObject("HUD");

@@ -22,6 +22,8 @@ internal sealed class GameWindow : IDisposable
 
     public GameWindow(int width, int height, bool fullscreen)
     {
+        // raylib goes on into drawing after failing to reach the display, and crashes there: ask first.
+        if (DisplayProbe.Problem() is { } problem) throw new Hollowfield.Platform.App.WindowUnavailableException(problem);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
@@ -87,6 +89,8 @@ internal sealed class GameWindow : IDisposable
     {
         if (!_open) return;
         _open = false;
+        // Closing unloads the GL libraries while raylib keeps pointers into them for the next window to open.
+        NativePins.KeepLoaded();
         Raylib.CloseWindow();
     }
 }
