@@ -1,14 +1,16 @@
 // Every shipped zombie kind, run at the player in the town: it stops at its reach, its blows land from there, and no
-// part of it comes near the camera while it strikes at a player standing still or side-stepping round it.
+// part of it comes near the camera while it strikes at a player standing still, side-stepping round it, or walking
+// and running straight into its face.
 using System.Numerics;
 using Hollowfield.Game.Enemies;
+using Hollowfield.Game.Player;
+using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Rendering;
 using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Testing;
 using Xunit;
 using Xunit.Abstractions;
-using Health = Hollowfield.Game.Player.Health;
 
 namespace Hollowfield.Tests.Scenarios;
 
@@ -42,33 +44,145 @@ public class StrikeReachTests(ITestOutputHelper output)
         zombie.Provoke();
 
         Assert.True(h.StepUntil(() => zombie.playerInAtaackRadius, 60 * 10), $"{kind} never came within its reach: at {zombie.Transform.Position}, eye {eye.Transform.Position}");
-        float closest = float.MaxValue, farthest = 0f, nearestPart = float.MaxValue, nearestStanding = float.MaxValue;
+        float closest = float.MaxValue, farthest = 0f, nearestStanding = float.MaxValue, nearestStepping = float.MaxValue;
         // Strikes at the player standing still, then at the player side-stepping a pace every second.
         const int standing = 150;
         for (int frame = 0; frame < 2 * standing; frame++)
         {
             input.SetAxis("Horizontal", frame >= standing && frame % 60 < 12 ? 1f : 0f);
             h.Step();
-            nearestPart = MathF.Min(nearestPart, NearestPart(zombie, eye.Transform.Position));
-            if (frame >= standing) continue;
+            float part = NearestPart(zombie, eye.Transform.Position);
+            if (frame >= standing) { nearestStepping = MathF.Min(nearestStepping, part); continue; }
+            nearestStanding = MathF.Min(nearestStanding, part);
             var d = eye.Transform.Position - zombie.Transform.Position;
             float along = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
-            (closest, farthest, nearestStanding) = (MathF.Min(closest, along), MathF.Max(farthest, along), nearestPart);
+            (closest, farthest) = (MathF.Min(closest, along), MathF.Max(farthest, along));
         }
-        output.WriteLine($"{kind}: reach {zombie.reach}, stood {closest:0.00}–{farthest:0.00} m, nearest part {nearestStanding:0.00} m standing, {nearestPart:0.00} m side-stepping, took {1e6f - health.totalHealth}");
+        input.SetAxis("Horizontal", 0f);
+        float took = 1e6f - health.totalHealth;
+        // Then straight at its face for a second and a half, walking, then running.
+        float walkedIn = WalkInto(h, input, player, zombie, eye, seconds: 1.5f);
+        player.Get<FirstPersonController>()!.m_IsWalking = false;
+        float ranIn = WalkInto(h, input, player, zombie, eye, seconds: 1.5f);
+        output.WriteLine($"{kind}: reach {zombie.reach}, stood {closest:0.00}–{farthest:0.00} m, nearest part {nearestStanding:0.00} m standing, {nearestStepping:0.00} m side-stepping, {walkedIn:0.00} m walking into it, {ranIn:0.00} m running into it, took {took}");
 
-        Assert.True(1e6f - health.totalHealth >= 2 * zombie.damageAmount, $"{kind} landed fewer than two blows in five seconds at its reach");
+        Assert.True(took >= 2 * zombie.damageAmount, $"{kind} landed fewer than two blows in five seconds at its reach");
         Assert.InRange(farthest, 0f, zombie.reach + EnemyNames.StrikeLean);
         Assert.True(closest > zombie.reach - 0.4f, $"{kind} slid in to {closest:0.00} m of the eye; its reach is {zombie.reach} m");
-        Assert.True(nearestPart >= Clearance, $"a part of {kind} came {nearestPart:0.00} m from the eye");
+        Assert.True(MathF.Min(nearestStanding, nearestStepping) >= Clearance, $"a part of {kind} came {MathF.Min(nearestStanding, nearestStepping):0.00} m from the eye");
+        Assert.True(walkedIn >= Clearance, $"walking into {kind}'s face brought a part of it {walkedIn:0.00} m from the eye");
+        Assert.True(ranIn >= Clearance, $"running into {kind}'s face brought a part of it {ranIn:0.00} m from the eye");
+    }
+
+    [Fact]
+    public void RunningIntoACrowdBringsNoneOfItIntoTheCamera()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.Write("SelectedEnv", 0);
+        using var h = GameHarness.FromContent(1, [Hollowfield.Game.GameAssembly.Assembly], prefs, seed: 5);
+        h.Step();
+        foreach (var other in h.World.FindComponents<NewEnemyAI>()) other.Owner.SetActive(false);
+        var input = new ScriptedInput();
+        h.World.Require<IVirtualInput>().AddSource(input);
+        var player = h.Find("Player");
+        player.Get<Health>()!.totalHealth = 1e6f;
+        player.Get<FirstPersonController>()!.m_IsWalking = false;
+        var eye = Camera.Main(h.World)!;
+        var feet = player.Transform.Position with { Y = 0 };
+        // The long-armed kinds, shoulder to shoulder, so that the player is pressed by several at once.
+        string[] kinds = ["Stalker", "Runner", "Screamer", "Crawler", "HollowKing"];
+        var crowd = new List<NewEnemyAI>();
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var at = feet + new Vector3((i - 2) * 0.8f, 1.5f, 5f + (i % 2) * 0.6f);
+            var zombie = h.World.Copy(h.Content.GetTemplate(kinds[i]), at, Quaternion.Identity).Get<NewEnemyAI>()!;
+            zombie.Provoke();
+            crowd.Add(zombie);
+        }
+        Assert.True(h.StepUntil(() => crowd.Exists(z => z.playerInAtaackRadius), 60 * 10), "no zombie of the crowd came to strike");
+
+        float nearest = float.MaxValue;
+        string nearestKind = "";
+        for (int frame = 0; frame < 240; frame++)
+        {
+            // Into the middle of them for three seconds, then left still among them for one.
+            var middle = Vector3.Zero;
+            foreach (var z in crowd) middle += z.Transform.Position / crowd.Count;
+            var flat = Vector3.Normalize((middle - player.Transform.Position) with { Y = 0 });
+            bool pressing = frame < 180;
+            input.SetAxis("Vertical", pressing ? Vector3.Dot(flat, player.Transform.Forward) : 0f);
+            input.SetAxis("Horizontal", pressing ? Vector3.Dot(flat, player.Transform.Right) : 0f);
+            h.Step();
+            foreach (var z in crowd)
+            {
+                float part = NearestPart(z, eye.Transform.Position);
+                if (part < nearest) (nearest, nearestKind) = (part, z.Owner.Name);
+            }
+        }
+        output.WriteLine($"nearest part of the crowd {nearest:0.00} m ({nearestKind})");
+        Assert.True(nearest >= Clearance, $"running into the crowd brought a part of {nearestKind} {nearest:0.00} m from the eye");
+    }
+
+    [Fact]
+    public void TheFarmsChaserStrikesClearOfTheCameraHoweverThePlayerMeetsIt()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.Write("SelectedEnv", 0);
+        using var h = GameHarness.FromContent(1, [Hollowfield.Game.GameAssembly.Assembly], prefs, seed: 3);
+        h.Step();
+        foreach (var other in h.World.FindComponents<NewEnemyAI>()) other.Owner.SetActive(false);
+        var input = new ScriptedInput();
+        h.World.Require<IVirtualInput>().AddSource(input);
+        var player = h.Find("Player");
+        var health = player.Get<Health>()!;
+        health.totalHealth = 1e6f;
+        var eye = Camera.Main(h.World)!;
+        var feet = player.Transform.Position with { Y = 0 };
+        var ghoul = h.World.Copy(h.Content.GetTemplate("Ghoul"), feet + new Vector3(0, 1f, 7), Quaternion.Identity);
+        Assert.True(h.StepUntil(() => health.totalHealth < 1e6f, 60 * 10), "the chaser never struck");
+        float standing = float.MaxValue;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            h.Step();
+            standing = MathF.Min(standing, NearestPart(ghoul, eye.Transform.Position));
+        }
+        float walkedIn = WalkInto(h, input, player, ghoul, eye, seconds: 1.5f);
+        player.Get<FirstPersonController>()!.m_IsWalking = false;
+        float ranIn = WalkInto(h, input, player, ghoul, eye, seconds: 1.5f);
+        output.WriteLine($"Ghoul: nearest part {standing:0.00} m standing, {walkedIn:0.00} m walking into it, {ranIn:0.00} m running into it");
+        Assert.True(MathF.Min(standing, MathF.Min(walkedIn, ranIn)) >= Clearance, $"a part of the chaser came {MathF.Min(standing, MathF.Min(walkedIn, ranIn)):0.00} m from the eye");
+    }
+
+    // Pushes the stick straight at the zombie's chest every frame, whichever way the player happens to face; returns
+    // the nearest any part of it came to the eye meanwhile.
+    private static float WalkInto(GameHarness h, ScriptedInput input, SceneObject player, NewEnemyAI zombie, Camera eye, float seconds) =>
+        WalkInto(h, input, player, zombie.Owner, eye, seconds);
+
+    private static float WalkInto(GameHarness h, ScriptedInput input, SceneObject player, SceneObject zombie, Camera eye, float seconds)
+    {
+        float nearest = float.MaxValue;
+        for (int frame = 0; frame < (int)(seconds * 60); frame++)
+        {
+            var to = zombie.Transform.Position - player.Transform.Position;
+            var flat = Vector3.Normalize(to with { Y = 0 });
+            input.SetAxis("Vertical", Vector3.Dot(flat, player.Transform.Forward));
+            input.SetAxis("Horizontal", Vector3.Dot(flat, player.Transform.Right));
+            h.Step();
+            nearest = MathF.Min(nearest, NearestPart(zombie, eye.Transform.Position));
+        }
+        input.SetAxis("Vertical", 0f);
+        input.SetAxis("Horizontal", 0f);
+        return nearest;
     }
 
     // Distance from the eye to the nearest point of any shown part of the zombie, each part's shape taken as its box.
-    private static float NearestPart(NewEnemyAI zombie, Vector3 eye)
+    private static float NearestPart(NewEnemyAI zombie, Vector3 eye) => NearestPart(zombie.Owner, eye);
+
+    private static float NearestPart(SceneObject zombie, Vector3 eye)
     {
         float best = float.MaxValue;
         var meshes = new List<MeshRenderer>();
-        zombie.Owner.GetAllInChildren(meshes);
+        zombie.GetAllInChildren(meshes);
         foreach (var m in meshes)
         {
             if (m.model == null) continue;
@@ -78,6 +192,18 @@ public class StrikeReachTests(ITestOutputHelper output)
                 if (!Matrix4x4.Invert(toWorld, out var toLocal)) continue;
                 var half = part.Shape == MeshShape.Capsule ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(0.5f);
                 var local = Vector3.Clamp(Vector3.Transform(eye, toLocal), -half, half);
+                // Clamping in the part's own space is exact only for an unstretched box; a few projected gradient
+                // steps find the true nearest point of a stretched or sheared one.
+                var axes = new Matrix4x4(toWorld.M11, toWorld.M12, toWorld.M13, 0, toWorld.M21, toWorld.M22, toWorld.M23, 0,
+                    toWorld.M31, toWorld.M32, toWorld.M33, 0, 0, 0, 0, 1);
+                var across = Matrix4x4.Transpose(axes);
+                float rate = 1f / (axes.M11 * axes.M11 + axes.M12 * axes.M12 + axes.M13 * axes.M13 + axes.M21 * axes.M21
+                    + axes.M22 * axes.M22 + axes.M23 * axes.M23 + axes.M31 * axes.M31 + axes.M32 * axes.M32 + axes.M33 * axes.M33);
+                for (int i = 0; i < 32; i++)
+                {
+                    var gap = Vector3.Transform(local, toWorld) - eye;
+                    local = Vector3.Clamp(local - Vector3.TransformNormal(gap, across) * rate, -half, half);
+                }
                 best = MathF.Min(best, Vector3.Distance(Vector3.Transform(local, toWorld), eye));
             }
         }

@@ -4,6 +4,7 @@ using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Minimap;
 using Hollowfield.Platform.Navigation;
 using Hollowfield.Platform.Physics;
+using Hollowfield.Platform.Rendering;
 using Health = Hollowfield.Game.Player.Health;
 
 namespace Hollowfield.Game.Enemies;
@@ -28,6 +29,8 @@ public sealed class Enemy : Component
     [NotCopied] private Player? playerScript;
     [NotCopied] private Animator? animator;
     [NotCopied] private Collider? collider;
+    [NotCopied] private Transform? eyes;
+    [NotCopied] private CharacterBody? playerMotor;
 
     /// <summary>Set once on death.</summary>
     public bool isDead;
@@ -59,11 +62,15 @@ public sealed class Enemy : Component
         myHealth = Get<Health>();
         animator = Get<Animator>();
         collider = Get<Collider>();
+        eyes = player.GetInChildren<Camera>()?.Transform ?? player.Transform;
+        playerMotor = player.Get<CharacterBody>();
     }
 
     protected override void OnFrame()
     {
         if (isDead) return;
+        // It stops at its stopping distance to strike; a player walking into its face is shoved back out to there.
+        if (agent != null) PersonalSpace.Keep(Transform, eyes, playerMotor, agent, agent.stoppingDistance);
         Chase();
         CheckHealth();
         CheckAttack();

@@ -13,6 +13,7 @@ namespace Hollowfield.Game.Enemies;
 public sealed class HealthUi : Component
 {
     [NotCopied] private Health? health;
+    [NotCopied] private HitPointText? _shown;
 
     /// <summary>Shows "Hp: " and the hit points.</summary>
     public Label? healthTxt;
@@ -28,7 +29,7 @@ public sealed class HealthUi : Component
     }
 
     // The hit is told before the hit points are clamped at 0; a killing blow must not read "Hp: -4".
-    private static string Shown(float hitPoints) => EnemyNames.HitPointsPrefix + MathUtil.General(MathF.Max(0f, hitPoints));
+    private string Shown(float hitPoints) => (_shown ??= new HitPointText(EnemyNames.HitPointsPrefix)).Of(MathF.Max(0f, hitPoints));
 
     /// <summary>Shows the overlay and the hit points; hides the overlay again shortly after.</summary>
     [Bindable]

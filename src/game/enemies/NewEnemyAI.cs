@@ -119,6 +119,10 @@ public sealed class NewEnemyAI : Component, IShotReaction
 
     [NotCopied] private IPhysics? _physics;
     [NotCopied] private Transform? _eyes;
+    [NotCopied] private CharacterBody? _playerMotor;
+
+    // Shared by every zombie: they all write the one label, and a horde's blows need not each format it anew.
+    private static readonly HitPointText StrikeText = new(EnemyNames.StrikeHealthPrefix);
 
     /// <summary>True once the zombie has died (it no longer reacts).</summary>
     public bool IsDead => isDead;
@@ -151,6 +155,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
         collider = Get<Collider>();
         // Reach is measured to where the player looks from, so a striking zombie stays out of the view's face.
         _eyes = player.GetInChildren<Camera>()?.Transform ?? playerBody;
+        _playerMotor = player.Get<CharacterBody>();
         // Braking to stand at its reach: coming to a halt only once inside it, a fast zombie slid into the camera.
         if (agent != null) agent.stoppingDistance = MathF.Max(agent.stoppingDistance, reach - EnemyNames.ReachBrakeMargin);
     }
@@ -167,6 +172,8 @@ public sealed class NewEnemyAI : Component, IShotReaction
             playerSpotted = true;
         }
 
+        // Its personal space is where it stops to strike: a player walking into its face is shoved back out to there.
+        PersonalSpace.Keep(Transform, _eyes, _playerMotor, agent, reach - EnemyNames.ReachBrakeMargin);
         var at = Transform.Position;
         if (!playerSpotted) playerInVisionRadius = _physics.CheckSphere(at, visionRadius, playerLayer);
         // Once striking it keeps at it a little past its reach, so a player swaying at the edge does not make it stutter.
@@ -191,7 +198,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
         if (!ui.Exists()) return;
         ui.showBloodScreen();
         if (ui.playerHealthtxt == null) return;
-        ui.playerHealthtxt.text = EnemyNames.StrikeHealthPrefix + MathUtil.General(playerHealth.totalHealth);
+        ui.playerHealthtxt.text = StrikeText.Of(playerHealth.totalHealth);
     }
 
     /// <summary>Plays the hit sound once; shots call it for every pellet that hits this object.</summary>

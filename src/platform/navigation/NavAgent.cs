@@ -54,6 +54,8 @@ public sealed class NavAgent : Component
     [NotCopied] internal bool YawKnown;
     [NotCopied] internal float StuckTime;
     [NotCopied] internal float Yaw;
+    [NotCopied] private Vector2 _awayFrom;
+    [NotCopied] private float _awayRadius;
 
     // Room for a patched route's most corners up front, so following and patching never grow it.
     internal NavPathBuffer Path => PathBuffer ??= new NavPathBuffer(NavigationSystem.MaxCorners + 1);
@@ -108,6 +110,16 @@ public sealed class NavAgent : Component
     /// <summary>Moves the agent at once to the area point nearest <paramref name="position"/> and drops its
     /// route. False, leaving it where it was, when no walkable point lies within the snap distance.</summary>
     public bool Warp(Vector3 position) => Nav != null && Nav.Warp(this, position);
+
+    /// <summary>From its next step on, the agent's steps never end nearer than <paramref name="radius"/> metres, along
+    /// the ground, to <paramref name="point"/>: where it would (walking, or jostled by other agents), it is set back
+    /// on that circle instead, and an agent found inside is moved out, as far as the walkable area allows. Call it
+    /// again as the point moves; a radius of 0 keeps it off nothing. Game thread only.</summary>
+    public void KeepAway(Vector3 point, float radius)
+    {
+        _awayFrom = Flat(point);
+        _awayRadius = MathF.Max(0f, radius);
+    }
 
     /// <summary>Forgets the route and the destination; the agent slows to a stand.</summary>
     public void ResetPath()
@@ -170,11 +182,24 @@ public sealed class NavAgent : Component
             push += new Vector2(face.Y, -face.X) * push.Length();
         }
         step += push;
+        step = OutsideKeptAway(pos, step);
         if (step != Vector2.Zero) Move(grid, step);
         _velocity = (Foot - start) / dt;
         WatchProgress(desired, dt);
         Turn(face, dt);
         WriteTransform(Foot != start);
+    }
+
+    /// <summary>The step shortened or turned so that it ends on or outside the kept-away circle.</summary>
+    private Vector2 OutsideKeptAway(Vector2 pos, Vector2 step)
+    {
+        if (_awayRadius <= 0f) return step;
+        var off = pos + step - _awayFrom;
+        float d2 = off.LengthSquared(), r = _awayRadius;
+        if (d2 >= r * r) return step;
+        // Dead centre has no way out of its own; the way it came in is as good as any.
+        var outward = d2 > 1e-10f ? off / MathF.Sqrt(d2) : (step != Vector2.Zero ? -Vector2.Normalize(step) : Vector2.UnitY);
+        return _awayFrom + outward * r - pos;
     }
 
     /// <summary>An agent that wants to move but has hardly moved for a while (pushed against a corner off its

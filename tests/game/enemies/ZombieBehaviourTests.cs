@@ -54,7 +54,7 @@ public class ZombieBehaviourTests
     [Theory]
     [InlineData(20f, 6f, 1.5f, Step.Patrol)]
     [InlineData(4f, 6f, 1.5f, Step.Pursuit)]
-    [InlineData(1.2f, 6f, 1.5f, Step.Attack)]
+    [InlineData(1.45f, 6f, 1.5f, Step.Attack)]  // within reach, outside its personal space
     [InlineData(4f, 2f, 6f, Step.Nothing)]     // within reach, outside vision, not yet spotted
     public void OneFrameDecidesBetweenPatrolPursuitAndAttack(float distance, float vision, float reach, Step expected)
     {

@@ -31,14 +31,16 @@ public sealed class DamageIndicator : Component
     /// <summary>How far an enemy may be for a hit without an origin to be put on it, metres.</summary>
     public float guessRange = 4f;
 
-    private sealed class Shown
+    // A struct per pointer, filled in place: a siege lands a blow a frame, and each must not be a new object.
+    private struct Shown
     {
         public Vector3 From;
         public float Left;
+        public bool On;
     }
 
-    private readonly List<Shown?> _shown = new();
-    private Shown? _latest;
+    private readonly List<Shown> _shown = new();
+    private Vector3? _latest;
     private Health? _health;
     private SceneObject? _player;
     private int _next;
@@ -54,7 +56,7 @@ public sealed class DamageIndicator : Component
     protected override void OnFirstFrame()
     {
         foreach (var p in pointers) if (p.Exists()) p.SetActive(false);
-        for (int i = 0; i < pointers.Count; i++) _shown.Add(null);
+        for (int i = 0; i < pointers.Count; i++) _shown.Add(default);
         _player = World.Find(PlayerNames.PlayerObject);
         _health = _player?.Get<Health>();
         _health?.onHit.Listen(OnStruck);
@@ -67,17 +69,18 @@ public sealed class DamageIndicator : Component
         for (int i = 0; i < pointers.Count; i++)
         {
             var s = _shown[i];
-            if (s == null || !pointers[i].Exists()) continue;
+            if (!s.On || !pointers[i].Exists()) continue;
             s.Left -= Time.FrameDelta;
-            if (s.Left <= 0f)
+            s.On = s.Left > 0f;
+            _shown[i] = s;
+            if (!s.On)
             {
                 pointers[i].SetActive(false);
-                _shown[i] = null;
                 continue;
             }
             Place(pointers[i], AngleTo(s.From), MathUtil.Clamp01(s.Left / (showSeconds * 0.5f)));
         }
-        if (_latest != null) LastAngle = AngleTo(_latest.From);
+        if (_latest is { } latest) LastAngle = AngleTo(latest);
     }
 
     private void OnStruck()
@@ -86,7 +89,8 @@ public sealed class DamageIndicator : Component
         if (from == null || pointers.Count == 0) return;
         int i = _next;
         _next = (_next + 1) % pointers.Count;
-        _shown[i] = _latest = new Shown { From = from.Value, Left = showSeconds };
+        _shown[i] = new Shown { From = from.Value, Left = showSeconds, On = true };
+        _latest = from.Value;
         LastAngle = AngleTo(from.Value);
         if (pointers[i].Exists())
         {
