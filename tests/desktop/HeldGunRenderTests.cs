@@ -1,6 +1,4 @@
 // The gun in the player's hands, drawn in the shipped town: a shot shows a warm flash on the muzzle, drawn with the gun.
-using Hollowfield.Desktop;
-using Hollowfield.Platform.App;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Testing;
@@ -19,8 +17,7 @@ public class HeldGunRenderTests
         var prefs = new MemoryPreferences();
         prefs.Write("SelectedEnv", 0);
         using var h = GameHarness.FromContent(1, [Hollowfield.Game.GameAssembly.Assembly], prefs, seed: 1);
-        using var frontEnd = new DesktopFrontEnd(new LaunchOptions { Width = Width, Height = Height });
-        frontEnd.Install(h.World);
+        using var frontEnd = RenderFixture.OpenWindow(h.World, Width, Height);
         var input = new ScriptedInput();
         h.World.Require<IVirtualInput>().AddSource(input);
         ZombieContrastTests.Frames(frontEnd, h, 2);

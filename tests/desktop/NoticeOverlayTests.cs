@@ -1,9 +1,6 @@
 // A save that keeps failing stays on screen in a real window, and a notice too long for the window wraps inside it.
 using Hollowfield.Desktop;
-using Hollowfield.Platform.App;
 using Hollowfield.Platform.Core;
-using Hollowfield.Platform.Diagnostics;
-using Hollowfield.Platform.Storage;
 using Raylib_cs;
 using Xunit;
 
@@ -17,10 +14,8 @@ public class NoticeOverlayTests
     [DisplayFact]
     public void TheStandingLineStaysUntilClearedAndLongNoticesWrapInsideTheWindow()
     {
-        using var world = new World(new GameLog(), new MemoryPreferences(), new GameRandom(1));
-        PlatformServices.Install(world);
-        using var frontEnd = new DesktopFrontEnd(new LaunchOptions { Width = Width, Height = Height });
-        frontEnd.Install(world);
+        using var world = RenderFixture.NewWorld();
+        using var frontEnd = RenderFixture.OpenWindow(world, Width, Height);
         frontEnd.SetStandingNotice("Progress not saved: the disk is full. Retrying");
         frontEnd.ShowNotice(string.Join(" ", Enumerable.Repeat("could not keep the previous save as prefs.txt.bak:", 6)));
 

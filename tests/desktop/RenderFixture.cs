@@ -1,12 +1,32 @@
 // A small lit scene built in code: ground, a wall with a pattern, a red box on the right, a held gun.
 using System.Numerics;
+using Hollowfield.Desktop;
+using Hollowfield.Platform.App;
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Diagnostics;
 using Hollowfield.Platform.Rendering;
+using Hollowfield.Platform.Storage;
 
 namespace Hollowfield.Tests.Desktop;
 
 internal static class RenderFixture
 {
+    /// <summary>An empty world with the platform's services, seeded 1, its log kept for the asserts.</summary>
+    public static World NewWorld()
+    {
+        var world = new World(new GameLog(keepHistory: true), new MemoryPreferences(), new GameRandom(1));
+        PlatformServices.Install(world);
+        return world;
+    }
+
+    /// <summary>Opens a real window of the given size drawing <paramref name="world"/>.</summary>
+    public static DesktopFrontEnd OpenWindow(World world, int width, int height)
+    {
+        var frontEnd = new DesktopFrontEnd(new LaunchOptions { Width = width, Height = height });
+        frontEnd.Install(world);
+        return frontEnd;
+    }
+
     /// <summary>Builds the scene into <paramref name="world"/>; returns the camera's object.</summary>
     public static SceneObject Build(World world)
     {

@@ -1,10 +1,7 @@
 // Scenery merged at load must draw the very picture its parts drew one by one, and never a stale one.
 using System.Numerics;
 using Hollowfield.Desktop;
-using Hollowfield.Platform.App;
 using Hollowfield.Platform.Core;
-using Hollowfield.Platform.Diagnostics;
-using Hollowfield.Platform.Storage;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using Xunit;
@@ -19,10 +16,8 @@ public class StaticMergeRenderTests
     [DisplayFact]
     public void MergedSceneryLooksAsItsPartsDidAndAMovedPartIsDrawnWhereItNowIs()
     {
-        var world = new World(new GameLog(keepHistory: true), new MemoryPreferences(), new GameRandom(1));
-        PlatformServices.Install(world);
-        using var frontEnd = new DesktopFrontEnd(new LaunchOptions { Width = Width, Height = Height });
-        frontEnd.Install(world);
+        var world = RenderFixture.NewWorld();
+        using var frontEnd = RenderFixture.OpenWindow(world, Width, Height);
         RenderFixture.Build(world);
         var renderer = frontEnd.Renderer;
 

@@ -1,10 +1,6 @@
 // A real window draws a lit scene and its interface: the picture is varied, +X is on the right, text shows, the gun stays in front.
 using System.Numerics;
-using Hollowfield.Desktop;
-using Hollowfield.Platform.App;
 using Hollowfield.Platform.Core;
-using Hollowfield.Platform.Diagnostics;
-using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Ui;
 using Raylib_cs;
 using Color = Hollowfield.Platform.Core.Color;
@@ -21,10 +17,8 @@ public class WindowRenderTests
     [DisplayFact]
     public void ALitSceneShowsOnTheRightSidesWithReadableTextAndTheGunInFront()
     {
-        var world = new World(new GameLog(keepHistory: true), new MemoryPreferences(), new GameRandom(1));
-        PlatformServices.Install(world);
-        using var frontEnd = new DesktopFrontEnd(new LaunchOptions { Width = Width, Height = Height });
-        frontEnd.Install(world);
+        var world = RenderFixture.NewWorld();
+        using var frontEnd = RenderFixture.OpenWindow(world, Width, Height);
         var camera = RenderFixture.Build(world);
         AddLabel(world, "Zombies left: 12");
         // A wall half a metre ahead: the gun, 0.5 m out and drawn in its own depth slice, must still show.

@@ -119,10 +119,10 @@ public static class GameHost
     private static int FinishRun(World world, IFrontEnd? frontEnd, LaunchOptions options, HostSetup setup, RunRecording? record,
         FrameStats stats, int exitCode)
     {
-        if (options.ScreenshotFile != null && frontEnd != null && !TrySaveScreenshot(frontEnd, options.ScreenshotFile, setup)) exitCode = ExitBadInput;
+        if (options.ScreenshotFile != null && frontEnd != null && !TryWrite(() => frontEnd.SaveScreenshot(options.ScreenshotFile), "the screenshot", setup)) exitCode = ExitBadInput;
         if (frontEnd != null) world.Log.NoticeAdded -= frontEnd.ShowNotice;
         world.Prefs.Flush();
-        if (record != null && !TrySave(record, options.RecordFile!, setup)) return ExitBadInput;
+        if (record != null && !TryWrite(() => record.Save(options.RecordFile!), "the recording", setup)) return ExitBadInput;
         setup.BeforeExit?.Invoke(world, options, setup.Out);
         if (options.StateHash) setup.Out.WriteLine("state_hash=" + StateHash.Format(StateHash.Of(world)));
         if (options.Stats) setup.Out.WriteLine(stats.Line());
@@ -238,16 +238,17 @@ public static class GameHost
         }
     }
 
-    private static bool TrySaveScreenshot(IFrontEnd frontEnd, string path, HostSetup setup)
+    /// <summary>Writes one of the run's own files at its end; a path that refuses it is an error line, never a crash.</summary>
+    private static bool TryWrite(Action write, string what, HostSetup setup)
     {
         try
         {
-            frontEnd.SaveScreenshot(path);
+            write();
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            setup.Error.WriteLine($"hollowfield: cannot write the screenshot: {ex.Message}");
+            setup.Error.WriteLine($"hollowfield: cannot write {what}: {ex.Message}");
             return false;
         }
     }
@@ -257,19 +258,5 @@ public static class GameHost
         var prefs = new MemoryPreferences();
         foreach (var (key, value) in replay.StartPrefs) prefs.Write(key, value);
         return prefs;
-    }
-
-    private static bool TrySave(RunRecording record, string path, HostSetup setup)
-    {
-        try
-        {
-            record.Save(path);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            setup.Error.WriteLine($"hollowfield: cannot write the recording: {ex.Message}");
-            return false;
-        }
     }
 }

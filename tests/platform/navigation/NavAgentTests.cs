@@ -29,6 +29,28 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void AgentKeepsAwayFromAPointWhetherWalkingAtItOrFoundInside()
+    {
+        var (world, _) = NewWorld();
+        var walker = Agent(world, new Vector3(-8, 0, 5), "Walker");
+        var inside = Agent(world, new Vector3(-2.3f, 0, 5), "Inside");
+        var point = new Vector3(-2, 0, 5);
+        walker.KeepAway(point, 1.5f);
+        inside.KeepAway(point, 1.5f);
+        // The walker is sent to the point itself: its steps stop on the circle, not at its destination.
+        Assert.True(walker.SetDestination(point));
+        float nearest = float.MaxValue;
+        Run(world, 4f, () => nearest = MathF.Min(nearest, FlatDistance(walker.Transform.Position, point)));
+        Assert.True(nearest >= 1.5f - 1e-3f, $"the walker came {nearest} m from the point");
+        Assert.True(FlatDistance(walker.Transform.Position, point) < 1.55f, "the walker should end at the circle's edge");
+        Assert.True(FlatDistance(inside.Transform.Position, point) >= 1.5f - 1e-3f, $"the agent inside stayed at {inside.Transform.Position}");
+        // A radius of 0 lets it come on again.
+        walker.KeepAway(point, 0f);
+        Run(world, 4f);
+        Assert.True(FlatDistance(walker.Transform.Position, point) < 0.05f, $"freed, the walker ended at {walker.Transform.Position}");
+    }
+
+    [Fact]
     public void AgentClimbsTheRampToThePlatform()
     {
         var (world, _) = NewWorld();
