@@ -14,6 +14,7 @@ internal sealed class OverlayPainter
     private static readonly Raylib_cs.Color StandingText = new(255, 150, 130, 255);
     private readonly List<(string Text, double Since)> _notices = new();
     private readonly FontSet _fonts;
+    private readonly List<(string Text, float MaxWidth, float Size, List<string> Lines, float Width)> _wrapped = new();
 
     public OverlayPainter(FontSet fonts) => _fonts = fonts;
 
@@ -24,7 +25,8 @@ internal sealed class OverlayPainter
 
     public void Draw(int width, int height, double now)
     {
-        _notices.RemoveAll(n => now - n.Since > NoticeSeconds);
+        for (int i = _notices.Count - 1; i >= 0; i--)
+            if (now - _notices[i].Since > NoticeSeconds) _notices.RemoveAt(i);
         float size = Math.Clamp(height / 36f, 14f, 28f);
         float y = height * 0.16f;
         if (Standing != null) y = DrawBox(Standing, width, y, size, 1f, StandingText);
@@ -39,9 +41,8 @@ internal sealed class OverlayPainter
     // Returns where the next box starts.
     private float DrawBox(string text, int width, float y, float size, float fade, Raylib_cs.Color ink)
     {
-        var lines = Wrap(text, width * 0.9f - size * 1.2f, size);
+        var (lines, boxWidth) = Wrapped(text, width * 0.9f - size * 1.2f, size);
         float lineHeight = size * 1.25f;
-        float boxWidth = lines.Max(l => _fonts.Measure(l, size).X);
         float boxHeight = lineHeight * (lines.Count - 1) + size;
         float left = (width - boxWidth) / 2;
         Raylib.DrawRectangleRounded(new Rectangle(left - size * 0.6f, y - size * 0.3f, boxWidth + size * 1.2f, boxHeight + size * 0.6f),
@@ -52,6 +53,20 @@ internal sealed class OverlayPainter
             _fonts.Draw(lines[i], new Vector2(x, y + i * lineHeight), size, new Raylib_cs.Color(ink.R, ink.G, ink.B, (int)(255 * fade)));
         }
         return y + boxHeight + size * 0.9f;
+    }
+
+    // A notice keeps its wrapped lines while the window keeps its size, so a notice on screen makes no garbage.
+    private (List<string> Lines, float Width) Wrapped(string text, float maxWidth, float size)
+    {
+        foreach (var w in _wrapped)
+            if (w.Text == text && w.MaxWidth == maxWidth && w.Size == size) return (w.Lines, w.Width);
+        var lines = Wrap(text, maxWidth, size);
+        float widest = 0;
+        foreach (var l in lines) widest = MathF.Max(widest, _fonts.Measure(l, size).X);
+        // Notices come and go a few at a time; the kept ones are forgotten now and then rather than tracked.
+        if (_wrapped.Count >= 16) _wrapped.Clear();
+        _wrapped.Add((text, maxWidth, size, lines, widest));
+        return (lines, widest);
     }
 
     private List<string> Wrap(string text, float maxWidth, float size)
