@@ -26,13 +26,7 @@ public class StrikeReachTests(ITestOutputHelper output)
     [MemberData(nameof(Kinds))]
     public void AZombieStopsAtItsReachAndStrikesFromThereClearOfTheCamera(string kind)
     {
-        var prefs = new MemoryPreferences();
-        prefs.Write("SelectedEnv", 0);
-        using var h = GameHarness.FromContent(1, [Hollowfield.Game.GameAssembly.Assembly], prefs, seed: 3);
-        h.Step();
-        foreach (var other in h.World.FindComponents<NewEnemyAI>()) other.Owner.SetActive(false);
-        var input = new ScriptedInput();
-        h.World.Require<IVirtualInput>().AddSource(input);
+        using var h = EmptyTown(seed: 3, out var input);
 
         var player = h.Find("Player");
         var health = player.Get<Health>()!;
@@ -77,13 +71,7 @@ public class StrikeReachTests(ITestOutputHelper output)
     [Fact]
     public void RunningIntoACrowdBringsNoneOfItIntoTheCamera()
     {
-        var prefs = new MemoryPreferences();
-        prefs.Write("SelectedEnv", 0);
-        using var h = GameHarness.FromContent(1, [Hollowfield.Game.GameAssembly.Assembly], prefs, seed: 5);
-        h.Step();
-        foreach (var other in h.World.FindComponents<NewEnemyAI>()) other.Owner.SetActive(false);
-        var input = new ScriptedInput();
-        h.World.Require<IVirtualInput>().AddSource(input);
+        using var h = EmptyTown(seed: 5, out var input);
         var player = h.Find("Player");
         player.Get<Health>()!.totalHealth = 1e6f;
         player.Get<FirstPersonController>()!.m_IsWalking = false;
@@ -126,13 +114,7 @@ public class StrikeReachTests(ITestOutputHelper output)
     [Fact]
     public void TheFarmsChaserStrikesClearOfTheCameraHoweverThePlayerMeetsIt()
     {
-        var prefs = new MemoryPreferences();
-        prefs.Write("SelectedEnv", 0);
-        using var h = GameHarness.FromContent(1, [Hollowfield.Game.GameAssembly.Assembly], prefs, seed: 3);
-        h.Step();
-        foreach (var other in h.World.FindComponents<NewEnemyAI>()) other.Owner.SetActive(false);
-        var input = new ScriptedInput();
-        h.World.Require<IVirtualInput>().AddSource(input);
+        using var h = EmptyTown(seed: 3, out var input);
         var player = h.Find("Player");
         var health = player.Get<Health>()!;
         health.totalHealth = 1e6f;
@@ -151,6 +133,19 @@ public class StrikeReachTests(ITestOutputHelper output)
         float ranIn = WalkInto(h, input, player, ghoul, eye, seconds: 1.5f);
         output.WriteLine($"Ghoul: nearest part {standing:0.00} m standing, {walkedIn:0.00} m walking into it, {ranIn:0.00} m running into it");
         Assert.True(MathF.Min(standing, MathF.Min(walkedIn, ranIn)) >= Clearance, $"a part of the chaser came {MathF.Min(standing, MathF.Min(walkedIn, ranIn)):0.00} m from the eye");
+    }
+
+    // The shipped town with its own zombies put away, the player's stick scripted; each test brings its own zombies.
+    private static GameHarness EmptyTown(int seed, out ScriptedInput input)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.Write("SelectedEnv", 0);
+        var h = GameHarness.FromContent(1, [Hollowfield.Game.GameAssembly.Assembly], prefs, seed: seed);
+        h.Step();
+        foreach (var other in h.World.FindComponents<NewEnemyAI>()) other.Owner.SetActive(false);
+        input = new ScriptedInput();
+        h.World.Require<IVirtualInput>().AddSource(input);
+        return h;
     }
 
     // Pushes the stick straight at the zombie's chest every frame, whichever way the player happens to face; returns
