@@ -3,7 +3,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Hollowfield.Desktop;
 using Hollowfield.Desktop.Rendering;
 using Hollowfield.Game.Progress;
@@ -20,7 +19,7 @@ namespace Hollowfield.Bench;
 /// counts towards the worst; the frames after the warm-up are the timed ones; then a few frames are spent on the
 /// floor comparison, which are not timed as frames.
 /// </summary>
-internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions options) : IFrontEnd
+internal sealed class RenderProbe(DesktopFrontEnd inner, RenderOptions options) : IFrontEnd
 {
     private enum Kind { Menu, Load, Level, Sample }
 
@@ -40,7 +39,6 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
     private bool _loadedThisFrame, _shown;
     private int _levelFrame = -1, _samples;
     private LitShader? _merged;
-    private delegate* unmanaged<void> _finish;
 
     public AllocationSampler? Sampler { get; set; }
     public bool Done { get; private set; }
@@ -130,7 +128,7 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
     private void MeasureFloor(World world)
     {
         _merged ??= new LitShader(merged: true);
-        if (_finish == null) _finish = LoadFinish();
+        if (!GlQueue.Finish()) throw new InvalidOperationException("glFinish was not found: the floor comparison needs OpenGL");
         var renderer = inner.Renderer;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
@@ -165,19 +163,7 @@ internal sealed unsafe class RenderProbe(DesktopFrontEnd inner, RenderOptions op
         _floor.Add(best);
     }
 
-    private void Finish()
-    {
-        Rlgl.DrawRenderBatchActive();
-        _finish();
-    }
-
-    private static delegate* unmanaged<void> LoadFinish()
-    {
-        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glFinish", out var f))
-                return (delegate* unmanaged<void>)f;
-        throw new InvalidOperationException("glFinish was not found: the floor comparison needs OpenGL");
-    }
+    private static void Finish() => GlQueue.Finish();
 
     public string Line()
     {

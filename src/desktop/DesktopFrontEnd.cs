@@ -156,6 +156,8 @@ public sealed class DesktopFrontEnd : IFrontEnd
         {
             _loading.Idle();
             _scene.Draw(world, w, h);
+            // The world is shaded while the interface is submitted.
+            GlQueue.Flush();
             DrawInterface(world);
         }
         if (world.Service<IAdOverlay>() is { } ads) _ads.Draw(ads, w, h);

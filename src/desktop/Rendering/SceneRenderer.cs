@@ -18,6 +18,8 @@ namespace Hollowfield.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    // Below this many opaque draws a pass is not worth splitting: each flush costs the rasteriser a pass over its tiles.
+    private const int MinDrawsToSplit = 16;
     private readonly LitShader _shader = new();
     private readonly LitShader _mergedShader = new(merged: true);
     private readonly StaticGeometry _static = new();
@@ -472,6 +474,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.DisableDepthMask();
             }
             DrawBatch(key, first, count);
+            // The nearer half goes to the rasteriser while the farther half is still being submitted.
+            if (i == opaque / 2 && opaque >= MinDrawsToSplit) GlQueue.Flush();
         }
         for (; s < _statics.Count; s++) DrawStatic(_statics[s].Batch);
         _statics.Clear();
