@@ -20,6 +20,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     // Below this many opaque draws a pass is not worth splitting: each flush costs the rasteriser a pass over its tiles.
     private const int MinDrawsToSplit = 16;
+    // The bounding radius of a unit cube, which a unit sphere was once culled and switched by.
+    private const float SphereBound = 0.87f;
     private readonly LitShader _shader = new();
     private readonly LitShader _mergedShader = new(merged: true);
     private readonly StaticGeometry _static = new();
@@ -153,9 +155,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < meshes.Count; i++)
         {
             var m = meshes[i];
-            if (m.ForegroundStamp == _frame || m.MergedBatch != 0 || !cam.Sees(m.Owner.Layer) || !InView(m, out var centre, out float radius)) continue;
-            // Round shapes small on screen use the coarse meshes: software GL's vertex stage is the bottleneck.
-            Collect(m, pos, radius < Vector3.Distance(centre, pos) * _farRadius);
+            if (m.ForegroundStamp == _frame || m.MergedBatch != 0 || !cam.Sees(m.Owner.Layer) || !InView(m)) continue;
+            Collect(m, pos);
         }
         CollectStatic(cam, pos);
         Flush();
@@ -354,24 +355,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Bounding sphere of the mesh in world space against the camera's view volume.
-    private bool InView(MeshRenderer m, out Vector3 centre, out float radius)
+    private bool InView(MeshRenderer m)
     {
+        if (m.model == null && m.shape == MeshShape.Terrain) return true;
         var world = m.Transform.WorldMatrix;
+        Vector3 centre;
+        float radius;
         if (m.model is { } model)
         {
             var mid = (model.BoundsMin + model.BoundsMax) * 0.5f;
             centre = Vector3.Transform(mid, world);
             radius = (model.BoundsMax - model.BoundsMin).Length() * 0.5f;
         }
-        else if (m.shape == MeshShape.Terrain)
-        {
-            (centre, radius) = (world.Translation, float.MaxValue);
-            return true;
-        }
         else
         {
             centre = world.Translation;
-            radius = m.shape == MeshShape.Capsule ? 1.0f : 0.87f;
+            radius = m.shape == MeshShape.Capsule ? 1.0f : SphereBound;
         }
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
@@ -381,7 +380,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return _frustum.Touches(centre, radius);
     }
 
-    private void Collect(MeshRenderer m, Vector3 eye, bool far = false)
+    private void Collect(MeshRenderer m, Vector3 eye)
     {
         var world = m.Transform.WorldMatrix;
         if (m.model is { } model)
@@ -390,11 +389,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < parts.Count; i++)
             {
                 var part = parts[i];
-                Add(new BatchKey(part.Shape, default, part.Material, far), part.Local * world, eye);
+                var partWorld = part.Local * world;
+                Add(new BatchKey(part.Shape, default, part.Material, Coarse(part.Shape, partWorld)), partWorld, eye);
             }
             return;
         }
-        var key = new BatchKey(m.shape, default, m.Material, far);
+        var key = new BatchKey(m.shape, default, m.Material, Coarse(m.shape, world));
         if (m.shape == MeshShape.Terrain)
         {
             var tk = new TerrainKey(m.terrain.Key);
@@ -402,6 +402,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             key = key with { Terrain = tk };
         }
         Add(key, world, eye);
+    }
+
+    // Round shapes small on screen use the coarse meshes: software GL's vertex stage is the bottleneck. Facets
+    // show along the curved section, so that section's size picks the mesh: a limb close by is long on screen yet
+    // only a few pixels thick. A sphere switches where its bounding size always made it switch. The held item is
+    // always in the player's face and keeps its fine meshes.
+    private bool Coarse(MeshShape shape, in Matrix4x4 world)
+    {
+        if (_heldPart != HeldPart.All || shape is not (MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder or MeshShape.Cone))
+            return false;
+        float section = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            new Vector3(world.M31, world.M32, world.M33).LengthSquared());
+        if (shape == MeshShape.Sphere) section = MathF.Max(section, new Vector3(world.M21, world.M22, world.M23).LengthSquared());
+        return SphereBound * MathF.Sqrt(section) < Vector3.Distance(world.Translation, _eye) * _farRadius;
     }
 
     private void Add(BatchKey key, Matrix4x4 world, Vector3 eye)
