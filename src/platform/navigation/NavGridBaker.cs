@@ -24,8 +24,13 @@ public static class NavGridBaker
     }
 
     /// <summary>Bakes the walkable grid over <paramref name="input"/>'s shapes; <paramref name="notice"/> hears about a grid cut down to fit.</summary>
+    public static NavGrid Bake(NavBakeInput input, NavBakeSettings settings, Action<string>? notice = null) =>
+        Bake(input, settings, notice, maxThreads: -1);
+
+    /// <summary>As <see cref="Bake(NavBakeInput, NavBakeSettings, Action{string}?)"/> on at most <paramref name="maxThreads"/>
+    /// threads (-1: as many as the machine offers); the grid is the same for any count.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static NavGrid Bake(NavBakeInput input, NavBakeSettings settings, Action<string>? notice = null)
+    internal static NavGrid Bake(NavBakeInput input, NavBakeSettings settings, Action<string>? notice, int maxThreads)
     {
         settings = settings.Clone();
         var shapes = input.Shapes;
@@ -48,57 +53,112 @@ public static class NavGridBaker
         // Boxes around each solid, so a column or a clearance test skips the solids it cannot reach.
         var bounds = new (Vector3 Min, Vector3 Max)[shapes.Count];
         for (int i = 0; i < bounds.Length; i++) bounds[i] = shapes[i].Bounds();
-        // First every column's solid stretches, so standing spots can look at their neighbours'.
-        var spanStart = new int[width * depth + 1];
-        var all = new List<Span>();
-        var spans = new List<Span>(16);
-        for (int iz = 0; iz < depth; iz++)
-        for (int ix = 0; ix < width; ix++)
-        {
-            int col = iz * width + ix;
-            spanStart[col] = all.Count;
-            float x = min.X + (ix + 0.5f) * cs, z = min.Y + (iz + 0.5f) * cs;
-            var candidates = bins.At(x, z);
-            if (candidates.Count == 0) continue;
-            CutColumn(shapes, bounds, candidates, x, z, spans);
-            all.AddRange(spans);
-        }
-        spanStart[width * depth] = all.Count;
+        var rows = new ParallelOptions { MaxDegreeOfParallelism = maxThreads };
 
-        var columnStart = new int[width * depth + 1];
-        var height = new List<float>();
-        var slopeX = new List<float>();
-        var slopeZ = new List<float>();
-        var nodeColumn = new List<int>();
-        float minNormalY = MathF.Cos(Math.Clamp(settings.MaxSlope, 0f, 90f) * MathF.PI / 180f) - 1e-5f;
-        int reach = (int)MathF.Floor(settings.AgentRadius / cs);
-        for (int iz = 0; iz < depth; iz++)
-        for (int ix = 0; ix < width; ix++)
+        // First every column's solid stretches, so standing spots can look at their neighbours'. Rows are cut
+        // apart and joined in order, so the grid is the same however many cores share the work.
+        var job = new Rows(shapes, bounds, bins, settings, min, cs, width, depth);
+        var rowSpans = new Span[depth][];
+        var spanCount = new int[width * depth];
+        Parallel.For(0, depth, rows, () => (Column: new List<Span>(16), Row: new List<Span>(width)), (iz, _, scratch) =>
         {
-            int col = iz * width + ix;
-            columnStart[col] = height.Count;
-            float x = min.X + (ix + 0.5f) * cs, z = min.Y + (iz + 0.5f) * cs;
-            for (int i = spanStart[col]; i < spanStart[col + 1]; i++)
-            {
-                var s = all[i];
-                float room = i + 1 < spanStart[col + 1] ? all[i + 1].Bottom - s.Top : float.PositiveInfinity;
-                if (room < settings.AgentHeight || s.Normal.Y < minNormalY) continue;
-                if (NeighbourBlocks(all, spanStart, width, depth, ix, iz, reach, s, settings)) continue;
-                if (!HasClearance(shapes, bounds, bins, new Vector3(x, s.Top, z), s.Shape, settings)) continue;
-                height.Add(s.Top);
-                slopeX.Add(-s.Normal.X / s.Normal.Y);
-                slopeZ.Add(-s.Normal.Z / s.Normal.Y);
-                nodeColumn.Add(col);
-            }
-        }
-        columnStart[width * depth] = height.Count;
+            rowSpans[iz] = job.Cut(iz, scratch.Column, scratch.Row, spanCount);
+            return scratch;
+        }, static _ => { });
+        job.SpanStart = Starts(spanCount);
+        job.All = Join(rowSpans, job.SpanStart[^1]);
 
-        var heights = height.ToArray();
-        var cols = nodeColumn.ToArray();
-        var links = LinkNodes(width, depth, columnStart, heights, cols, settings.MaxStep);
+        var rowNodes = new Node[depth][];
+        var nodeCount = new int[width * depth];
+        Parallel.For(0, depth, rows, () => new List<Node>(width), (iz, _, row) =>
+        {
+            rowNodes[iz] = job.Stand(iz, row, nodeCount);
+            return row;
+        }, static _ => { });
+        var columnStart = Starts(nodeCount);
+        var nodes = Join(rowNodes, columnStart[^1]);
+
+        var heights = new float[nodes.Length];
+        var slopeX = new float[nodes.Length];
+        var slopeZ = new float[nodes.Length];
+        var cols = new int[nodes.Length];
+        for (int i = 0; i < nodes.Length; i++) (heights[i], slopeX[i], slopeZ[i], cols[i]) = nodes[i];
+        var links = LinkNodes(width, depth, columnStart, heights, cols, settings.MaxStep, rows);
         var region = Regions(heights.Length, links);
-        return new NavGrid(settings, min.X, min.Y, cs, width, depth, columnStart, heights,
-            slopeX.ToArray(), slopeZ.ToArray(), cols, links, region);
+        return new NavGrid(settings, min.X, min.Y, cs, width, depth, columnStart, heights, slopeX, slopeZ, cols, links, region);
+    }
+
+    private readonly record struct Node(float Height, float SlopeX, float SlopeZ, int Column);
+
+    // One row of columns at a time, on whichever thread takes it; everything here is read-only while rows run.
+    private sealed class Rows(List<NavShape> shapes, (Vector3 Min, Vector3 Max)[] bounds, ShapeBins bins, NavBakeSettings settings,
+        Vector2 min, float cs, int width, int depth)
+    {
+        private readonly float _minNormalY = MathF.Cos(Math.Clamp(settings.MaxSlope, 0f, 90f) * MathF.PI / 180f) - 1e-5f;
+        private readonly int _reach = (int)MathF.Floor(settings.AgentRadius / cs);
+        public int[] SpanStart = [];
+        public Span[] All = [];
+
+        /// <summary>The solid stretches of row <paramref name="iz"/>, column by column; counts go to <paramref name="spanCount"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public Span[] Cut(int iz, List<Span> spans, List<Span> row, int[] spanCount)
+        {
+            row.Clear();
+            for (int ix = 0; ix < width; ix++)
+            {
+                float x = min.X + (ix + 0.5f) * cs, z = min.Y + (iz + 0.5f) * cs;
+                var candidates = bins.At(x, z);
+                if (candidates.Count == 0) continue;
+                CutColumn(shapes, bounds, candidates, x, z, spans);
+                row.AddRange(spans);
+                spanCount[iz * width + ix] = spans.Count;
+            }
+            return row.ToArray();
+        }
+
+        /// <summary>The standing spots of row <paramref name="iz"/>, column by column; counts go to <paramref name="nodeCount"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public Node[] Stand(int iz, List<Node> row, int[] nodeCount)
+        {
+            row.Clear();
+            for (int ix = 0; ix < width; ix++)
+            {
+                int col = iz * width + ix;
+                float x = min.X + (ix + 0.5f) * cs, z = min.Y + (iz + 0.5f) * cs;
+                int before = row.Count;
+                for (int i = SpanStart[col]; i < SpanStart[col + 1]; i++)
+                {
+                    var s = All[i];
+                    float room = i + 1 < SpanStart[col + 1] ? All[i + 1].Bottom - s.Top : float.PositiveInfinity;
+                    if (room < settings.AgentHeight || s.Normal.Y < _minNormalY) continue;
+                    if (NeighbourBlocks(All, SpanStart, width, depth, ix, iz, _reach, s, settings)) continue;
+                    if (!HasClearance(shapes, bounds, bins, new Vector3(x, s.Top, z), s.Shape, settings)) continue;
+                    row.Add(new Node(s.Top, -s.Normal.X / s.Normal.Y, -s.Normal.Z / s.Normal.Y, col));
+                }
+                nodeCount[col] = row.Count - before;
+            }
+            return row.ToArray();
+        }
+    }
+
+    // Where each column's entries begin once the columns are laid end to end; the last entry is the total.
+    private static int[] Starts(int[] counts)
+    {
+        var starts = new int[counts.Length + 1];
+        for (int i = 0; i < counts.Length; i++) starts[i + 1] = starts[i] + counts[i];
+        return starts;
+    }
+
+    private static T[] Join<T>(T[][] rows, int total)
+    {
+        var joined = new T[total];
+        int at = 0;
+        foreach (var row in rows)
+        {
+            row.CopyTo(joined, at);
+            at += row.Length;
+        }
+        return joined;
     }
 
     private static long Columns(Vector2 min, Vector2 max, float cs)
@@ -152,7 +212,7 @@ public static class NavGridBaker
 
     /// <summary>True when a column within the agent's radius holds solid between step height and head height.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool NeighbourBlocks(List<Span> all, int[] spanStart, int width, int depth, int ix, int iz, int reach, Span own, NavBakeSettings st)
+    private static bool NeighbourBlocks(Span[] all, int[] spanStart, int width, int depth, int ix, int iz, int reach, Span own, NavBakeSettings st)
     {
         float lo = own.Top + st.MaxStep, hi = own.Top + st.AgentHeight;
         int r2 = reach * reach;
@@ -202,13 +262,29 @@ public static class NavGridBaker
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int[] LinkNodes(int width, int depth, int[] columnStart, float[] height, int[] nodeColumn, float maxStep)
+    // Nodes are linked in chunks on whichever thread takes them: each pass reads only what the pass before it wrote.
+    private const int LinkChunk = 4096;
+
+    private static int[] LinkNodes(int width, int depth, int[] columnStart, float[] height, int[] nodeColumn, float maxStep, ParallelOptions rows)
     {
-        int n = height.Length;
+        int n = height.Length, chunks = (n + LinkChunk - 1) / LinkChunk;
         var links = new int[n * NavGrid.Directions];
         Array.Fill(links, -1);
-        for (int a = 0; a < n; a++)
+        Parallel.For(0, chunks, rows, c => LinkStraight(c * LinkChunk, Math.Min(n, (c + 1) * LinkChunk), width, depth, columnStart, height, nodeColumn, maxStep, links));
+        // Keep only links that hold both ways, so regions and paths agree whichever end they start from. Whether a
+        // link holds is read from the other end's first link, so every one-way link is found before any is cut.
+        var oneWay = new bool[n * 4];
+        Parallel.For(0, chunks, rows, c => FindOneWay(c * LinkChunk, Math.Min(n, (c + 1) * LinkChunk), links, oneWay));
+        for (int i = 0; i < oneWay.Length; i++)
+            if (oneWay[i]) links[i / 4 * NavGrid.Directions + i % 4] = -1;
+        Parallel.For(0, chunks, rows, c => LinkDiagonal(c * LinkChunk, Math.Min(n, (c + 1) * LinkChunk), links));
+        return links;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void LinkStraight(int from, int to, int width, int depth, int[] columnStart, float[] height, int[] nodeColumn, float maxStep, int[] links)
+    {
+        for (int a = from; a < to; a++)
         {
             int col = nodeColumn[a];
             int ix = col % width, iz = col / width;
@@ -227,14 +303,23 @@ public static class NavGridBaker
                 links[a * NavGrid.Directions + d] = best;
             }
         }
-        // Keep only links that hold both ways, so regions and paths agree whichever end they start from.
-        for (int a = 0; a < n; a++)
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void FindOneWay(int from, int to, int[] links, bool[] oneWay)
+    {
+        for (int a = from; a < to; a++)
             for (int d = 0; d < 4; d++)
             {
                 int b = links[a * NavGrid.Directions + d];
-                if (b >= 0 && links[b * NavGrid.Directions + ((d + 2) & 3)] != a) links[a * NavGrid.Directions + d] = -1;
+                oneWay[a * 4 + d] = b >= 0 && links[b * NavGrid.Directions + ((d + 2) & 3)] != a;
             }
-        for (int a = 0; a < n; a++)
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void LinkDiagonal(int from, int to, int[] links)
+    {
+        for (int a = from; a < to; a++)
             for (int d = 4; d < 8; d++)
             {
                 int dirX = NavGrid.DirX[d] > 0 ? 0 : 2, dirZ = NavGrid.DirZ[d] > 0 ? 1 : 3;
@@ -243,7 +328,6 @@ public static class NavGridBaker
                 int b1 = links[nx * NavGrid.Directions + dirZ], b2 = links[nz * NavGrid.Directions + dirX];
                 if (b1 >= 0 && b1 == b2) links[a * NavGrid.Directions + d] = b1;
             }
-        return links;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -82,4 +82,23 @@ public class NavBakeTests
         Assert.False(nav.IsWalkable(new Vector3(-3, 0, 0.6f)));
         Assert.True(nav.IsWalkable(new Vector3(-3, 0, 1.5f)));
     }
+
+    [Fact]
+    public void BakeOnManyThreadsIsTheGridBakedOnOne()
+    {
+        // The yard's walls, steps, ramps and shelf give columns of several stretches and links of every kind.
+        var input = NavFixture.Yard();
+        input.Add(NavShape.Sphere(new Vector3(3, 0, 3), 1f));
+        var settings = new NavBakeSettings { CellSize = 0.2f };
+        var one = NavGridBaker.Bake(input, settings, null, maxThreads: 1);
+        var many = NavGridBaker.Bake(input, settings, null, maxThreads: 8);
+        Assert.True(one.NodeCount > 10_000, $"the yard should bake to many nodes, got {one.NodeCount}");
+        Assert.Equal(one.ColumnStart, many.ColumnStart);
+        Assert.Equal(one.Height, many.Height);
+        Assert.Equal(one.SlopeX, many.SlopeX);
+        Assert.Equal(one.SlopeZ, many.SlopeZ);
+        Assert.Equal(one.NodeColumn, many.NodeColumn);
+        Assert.Equal(one.Links, many.Links);
+        Assert.Equal(one.Region, many.Region);
+    }
 }
