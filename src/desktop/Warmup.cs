@@ -1,13 +1,16 @@
 // Compiles the game's code on a spare core while the menu shows, so the first level frame does not wait on the JIT.
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Hollowfield.Platform.Navigation;
 
 namespace Hollowfield.Desktop;
 
 /// <summary>
-/// Asks the runtime to compile every method of the given assemblies on a background thread. Nothing runs: the
-/// methods are only made ready, so the frames that first call them (a level's first frames, its first fight)
-/// skip that work. Methods the runtime cannot prepare ahead (open generics, abstract) are left for later.
+/// Asks the runtime to compile every method of the given assemblies on a background thread. Nothing of the game
+/// runs: the methods are only made ready, so the frames that first call them (a level's first frames, its first
+/// fight) skip that work. Methods the runtime cannot prepare ahead (open generics, abstract) are left for later,
+/// except the navigation bake's, which a throwaway bake of a small floor runs once.
 /// </summary>
 internal static class Warmup
 {
@@ -17,8 +20,18 @@ internal static class Warmup
     public static void Start(params Assembly[] assemblies)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
-        var thread = new Thread(() => Compile(assemblies)) { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal };
+        var thread = new Thread(() => { Compile(assemblies); BakeOnce(); }) { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal };
         thread.Start();
+    }
+
+    // A small bake runs the generic code the bake shares out to worker threads, and starts those threads, so a
+    // level's own bake does not pay for either.
+    private static void BakeOnce()
+    {
+        var input = new NavBakeInput()
+            .Add(NavShape.Box(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20)))
+            .Add(NavShape.Box(new Vector3(0, 1, 0), new Vector3(2, 2, 2)));
+        NavGridBaker.Bake(input, new NavBakeSettings());
     }
 
     private static void Compile(Assembly[] assemblies)
