@@ -22,7 +22,11 @@ public static class RenderBench
         args = args.Where(a => a != "--detail").ToArray();
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
-            int v = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (!int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < 0)
+            {
+                Console.Error.WriteLine($"render: {args[i]} takes a whole number, not '{args[i + 1]}' (environments: 0 town, 1 farm)");
+                return 2;
+            }
             switch (args[i])
             {
                 case "--env": o.Env = v; break;
@@ -36,6 +40,11 @@ public static class RenderBench
             }
         }
         if (args.Length % 2 != 0) { Console.Error.WriteLine("render: every option takes a value"); return 2; }
+        if (o.Env >= ProgressKeys.EnvironmentCount)
+        {
+            Console.Error.WriteLine($"render: no environment {o.Env} (0 town, 1 farm)");
+            return 2;
+        }
 
         string dataDir = Path.Combine(Path.GetTempPath(), "hollowfield-render-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         RenderProbe? probe = null;
