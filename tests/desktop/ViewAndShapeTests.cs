@@ -82,4 +82,28 @@ public class ShapeMeshTests
                 Assert.True(Vector3.Dot(normal, centre) > 0, $"{shape}: triangle {i / 3} has an inward normal");
         }
     }
+
+    // About 40 pixels of radius at 1280x720 and a 60° view, in radians per metre of distance.
+    private const float CoarseBelow = 0.064f;
+
+    [Theory]
+    // what, shape, scale, turned a quarter about Z, distance (m), coarse mesh expected
+    [InlineData("a forearm at 3 m: long, but thin on screen", MeshShape.Capsule, 0.12f, 0.35f, 0.12f, false, 3f, true)]
+    [InlineData("the same forearm held out sideways", MeshShape.Capsule, 0.12f, 0.35f, 0.12f, true, 3f, true)]
+    [InlineData("a torso at 3 m: wide on screen", MeshShape.Capsule, 0.45f, 0.35f, 0.3f, false, 3f, false)]
+    [InlineData("a neck cylinder at 2 m", MeshShape.Cylinder, 0.1f, 0.08f, 0.1f, false, 2f, true)]
+    [InlineData("the same neck at 1 m", MeshShape.Cylinder, 0.1f, 0.08f, 0.1f, false, 1f, false)]
+    [InlineData("a head at 4 m", MeshShape.Sphere, 0.21f, 0.25f, 0.23f, false, 4f, true)]
+    [InlineData("a long skull at 2 m: a sphere is round every way", MeshShape.Sphere, 0.12f, 0.45f, 0.12f, false, 2f, false)]
+    [InlineData("a crate is drawn with its only mesh", MeshShape.Box, 0.2f, 0.2f, 0.2f, false, 50f, false)]
+    public void RoundPartsGoCoarseByTheSizeOfTheirCurvedSection(string what, MeshShape shape, float sx, float sy, float sz,
+        bool turned, float distance, bool coarse)
+    {
+        var world = Matrix4x4.CreateScale(sx, sy, sz)
+            * (turned ? Matrix4x4.CreateRotationZ(MathF.PI / 2) : Matrix4x4.Identity)
+            * Matrix4x4.CreateTranslation(0, 1, distance);
+        Assert.True(coarse == ShapeMeshes.CoarseEnough(shape, world, new Vector3(0, 1, 0), CoarseBelow),
+            $"{what}: the coarse mesh should {(coarse ? "" : "not ")}be chosen");
+    }
 }
+

@@ -23,7 +23,7 @@ internal sealed partial class SceneRenderer
         else
         {
             centre = world.Translation;
-            radius = m.shape == MeshShape.Capsule ? 1.0f : SphereBound;
+            radius = m.shape == MeshShape.Capsule ? 1.0f : ShapeMeshes.SphereBound;
         }
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
@@ -57,19 +57,9 @@ internal sealed partial class SceneRenderer
         Add(key, world, eye);
     }
 
-    // Round shapes small on screen use the coarse meshes: software GL's vertex stage is the bottleneck. Facets
-    // show along the curved section, so that section's size picks the mesh: a limb close by is long on screen yet
-    // only a few pixels thick. A sphere switches where its bounding size always made it switch. The held item is
-    // always in the player's face and keeps its fine meshes.
-    private bool Coarse(MeshShape shape, in Matrix4x4 world)
-    {
-        if (_heldPart != HeldPart.All || shape is not (MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder or MeshShape.Cone))
-            return false;
-        float section = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            new Vector3(world.M31, world.M32, world.M33).LengthSquared());
-        if (shape == MeshShape.Sphere) section = MathF.Max(section, new Vector3(world.M21, world.M22, world.M23).LengthSquared());
-        return SphereBound * MathF.Sqrt(section) < Vector3.Distance(world.Translation, _eye) * _farRadius;
-    }
+    // The held item is always in the player's face and keeps its fine meshes.
+    private bool Coarse(MeshShape shape, in Matrix4x4 world) =>
+        _heldPart == HeldPart.All && ShapeMeshes.CoarseEnough(shape, world, _eye, _farRadius);
 
     private void Add(BatchKey key, Matrix4x4 world, Vector3 eye)
     {

@@ -20,8 +20,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     // Below this many opaque draws a pass is not worth splitting: each flush costs the rasteriser a pass over its tiles.
     private const int MinDrawsToSplit = 16;
-    // The bounding radius of a unit cube, which a unit sphere was once culled and switched by.
-    private const float SphereBound = 0.87f;
     private readonly LitShader _shader = new();
     private readonly LitShader _mergedShader = new(merged: true);
     private readonly StaticGeometry _static = new();

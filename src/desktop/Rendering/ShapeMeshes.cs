@@ -43,6 +43,25 @@ internal static class ShapeMeshes
     private const int NearSegments = 12, NearRings = 6;
     private const int FarSegments = 7, FarRings = 4;
 
+    /// <summary>The bounding radius of a unit cube, which a unit sphere is culled and switched by.</summary>
+    public const float SphereBound = 0.87f;
+
+    /// <summary>
+    /// True when <paramref name="shape"/> placed by <paramref name="world"/> may be drawn with its coarse mesh: it is
+    /// round and its curved section spans under <paramref name="coarseBelow"/> radians per metre of distance from
+    /// <paramref name="eye"/>. Facets show along that section, so its size decides: a limb close by is long on screen
+    /// yet only a few pixels thick. A sphere switches where its bounding size always made it switch.
+    /// </summary>
+    public static bool CoarseEnough(MeshShape shape, in Matrix4x4 world, Vector3 eye, float coarseBelow)
+    {
+        if (shape is not (MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder or MeshShape.Cone)) return false;
+        // Round shapes turn about their Y axis, so X and Z span the section; a sphere is round every way.
+        float section = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            new Vector3(world.M31, world.M32, world.M33).LengthSquared());
+        if (shape == MeshShape.Sphere) section = MathF.Max(section, new Vector3(world.M21, world.M22, world.M23).LengthSquared());
+        return SphereBound * MathF.Sqrt(section) < Vector3.Distance(world.Translation, eye) * coarseBelow;
+    }
+
     /// <summary>A unit shape; <paramref name="far"/> gives the coarse version drawn for distant objects.</summary>
     public static MeshData Build(MeshShape shape, bool far = false)
     {
