@@ -55,7 +55,7 @@ internal sealed class FrameTimeOverlay
 
         var area = Area(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         float x = area.X, y = area.Y, w = area.Width, h = area.Height, graphTop = y + 58, graphH = 60;
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.08f, 6, new Color(10, 11, 13, 215));
+        Curves.RoundedRectangle(new Rectangle(x, y, w, h), 0.08f, 6, new Color(10, 11, 13, 215));
         var text = new Color(241, 233, 218, 255);
         _fonts.Draw($"{last,5:0.0} ms  {1000f / MathF.Max(last, 0.01f),4:0} fps  {drawCalls} draws  {Triangles / 1000f:0.0}k tris", new(x + 10, y + 8), 17, text);
         _fonts.Draw($"p50 {p50:0.0}  p99 {p99:0.0}  max {max:0.0} ms", new(x + 10, y + 30), 15, new Color(200, 192, 176, 255));

@@ -17,7 +17,7 @@ internal static class FocusRing
         float pad = 4f;
         var r = new Rectangle(b.X - pad, b.Y - pad, b.Width + 2 * pad, b.Height + 2 * pad);
         float roundness = MathF.Min(0.5f, 24f / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
-        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, 5f, Outer);
-        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, 3f, Inner);
+        Curves.RoundedOutline(r, roundness, 8, 5f, Outer);
+        Curves.RoundedOutline(r, roundness, 8, 3f, Inner);
     }
 }

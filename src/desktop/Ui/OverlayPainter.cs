@@ -45,7 +45,7 @@ internal sealed class OverlayPainter
         float lineHeight = size * 1.25f;
         float boxHeight = lineHeight * (lines.Count - 1) + size;
         float left = (width - boxWidth) / 2;
-        Raylib.DrawRectangleRounded(new Rectangle(left - size * 0.6f, y - size * 0.3f, boxWidth + size * 1.2f, boxHeight + size * 0.6f),
+        Curves.RoundedRectangle(new Rectangle(left - size * 0.6f, y - size * 0.3f, boxWidth + size * 1.2f, boxHeight + size * 0.6f),
             0.4f / lines.Count, 6, new Raylib_cs.Color(20, 18, 16, (int)(200 * fade)));
         for (int i = 0; i < lines.Count; i++)
         {

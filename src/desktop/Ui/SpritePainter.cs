@@ -17,12 +17,12 @@ internal static class SpritePainter
         var clear = c with { A = 0 };
         switch (name)
         {
-            case Sprites.Circle: Raylib.DrawCircleV(centre, h, c); break;
-            case Sprites.Ring: Raylib.DrawRing(centre, h - line, h, 0, 360, 48, c); break;
+            case Sprites.Circle: Curves.Circle(centre, h, c); break;
+            case Sprites.Ring: Curves.Ring(centre, h - line, h, 0, 360, 48, c); break;
             case Sprites.Crosshair:
                 foreach (var d in new[] { new Vector2(1, 0), new Vector2(-1, 0), new Vector2(0, 1), new Vector2(0, -1) })
                     Raylib.DrawLineEx(centre + d * h * 0.35f, centre + d * h, line * 0.8f, c);
-                Raylib.DrawCircleV(centre, line * 0.5f, c);
+                Curves.Circle(centre, line * 0.5f, c);
                 break;
             case Sprites.Pause:
                 Raylib.DrawRectangleRec(new Rectangle(centre.X - h * 0.55f, centre.Y - h * 0.7f, h * 0.38f, h * 1.4f), c);
@@ -42,10 +42,10 @@ internal static class SpritePainter
                 Raylib.DrawLineEx(P(0.6f, -0.6f), P(-0.6f, 0.6f), line * 1.4f, c);
                 break;
             case Sprites.Lock:
-                Raylib.DrawRing(P(0, -0.25f), h * 0.3f, h * 0.3f + line, 180, 360, 24, c);
+                Curves.Ring(P(0, -0.25f), h * 0.3f, h * 0.3f + line, 180, 360, 24, c);
                 Raylib.DrawLineEx(P(-0.3f - line / h / 2, -0.25f), P(-0.3f - line / h / 2, 0), line, c);
                 Raylib.DrawLineEx(P(0.3f + line / h / 2, -0.25f), P(0.3f + line / h / 2, 0), line, c);
-                Raylib.DrawRectangleRounded(new Rectangle(centre.X - h * 0.6f, centre.Y - h * 0.05f, h * 1.2f, h * 0.8f), 0.2f, 6, c);
+                Curves.RoundedRectangle(new Rectangle(centre.X - h * 0.6f, centre.Y - h * 0.05f, h * 1.2f, h * 0.8f), 0.2f, 6, c);
                 break;
             case Sprites.Home:
                 Triangle(P(0, -0.8f), P(0.8f, -0.05f), P(-0.8f, -0.05f), c);
@@ -53,7 +53,7 @@ internal static class SpritePainter
                 break;
             case Sprites.Restart:
             case Sprites.Reload:
-                Raylib.DrawRing(centre, h * 0.6f - line / 2, h * 0.6f + line / 2, 60, 330, 32, c);
+                Curves.Ring(centre, h * 0.6f - line / 2, h * 0.6f + line / 2, 60, 330, 32, c);
                 Triangle(P(0.3f, -0.85f), P(0.75f, -0.45f), P(0.15f, -0.3f), c);
                 break;
             case Sprites.Jump:
@@ -61,22 +61,22 @@ internal static class SpritePainter
                 Chevron(P(0, 0.35f), h * 0.8f, new Vector2(0, -1), line, c);
                 break;
             case Sprites.Fire:
-                Raylib.DrawRing(centre, h * 0.55f, h * 0.55f + line, 0, 360, 32, c);
-                Raylib.DrawCircleV(centre, h * 0.2f, c);
+                Curves.Ring(centre, h * 0.55f, h * 0.55f + line, 0, 360, 32, c);
+                Curves.Circle(centre, h * 0.2f, c);
                 foreach (var d in new[] { new Vector2(1, 0), new Vector2(-1, 0), new Vector2(0, 1), new Vector2(0, -1) })
                     Raylib.DrawLineEx(centre + d * h * 0.35f, centre + d * h, line * 0.7f, c);
                 break;
             case Sprites.Heart:
-                Raylib.DrawCircleV(P(-0.33f, -0.2f), h * 0.4f, c);
-                Raylib.DrawCircleV(P(0.33f, -0.2f), h * 0.4f, c);
+                Curves.Circle(P(-0.33f, -0.2f), h * 0.4f, c);
+                Curves.Circle(P(0.33f, -0.2f), h * 0.4f, c);
                 Triangle(P(-0.72f, -0.05f), P(0.72f, -0.05f), P(0, 0.8f), c);
                 break;
             case Sprites.Skull:
-                Raylib.DrawCircleV(P(0, -0.15f), h * 0.65f, c);
+                Curves.Circle(P(0, -0.15f), h * 0.65f, c);
                 Raylib.DrawRectangleRec(new Rectangle(centre.X - h * 0.35f, centre.Y + h * 0.2f, h * 0.7f, h * 0.55f), c);
                 var hole = new Color(0, 0, 0, (int)(c.A * 0.85f));
-                Raylib.DrawCircleV(P(-0.25f, -0.15f), h * 0.17f, hole);
-                Raylib.DrawCircleV(P(0.25f, -0.15f), h * 0.17f, hole);
+                Curves.Circle(P(-0.25f, -0.15f), h * 0.17f, hole);
+                Curves.Circle(P(0.25f, -0.15f), h * 0.17f, hole);
                 break;
             case Sprites.Star:
                 for (int i = 0; i < 5; i++)
@@ -88,7 +88,7 @@ internal static class SpritePainter
                 Raylib.DrawPoly(centre, 5, h * 0.4f, -90 + 36, c);
                 break;
             case Sprites.Video:
-                Raylib.DrawRectangleRounded(new Rectangle(centre.X - h * 0.8f, centre.Y - h * 0.55f, h * 1.6f, h * 1.1f), 0.25f, 8, c);
+                Curves.RoundedRectangle(new Rectangle(centre.X - h * 0.8f, centre.Y - h * 0.55f, h * 1.6f, h * 1.1f), 0.25f, 8, c);
                 Triangle(P(-0.25f, -0.3f), P(0.35f, 0), P(-0.25f, 0.3f), new Color(0, 0, 0, (int)(c.A * 0.8f)));
                 break;
             case Sprites.Vignette:
@@ -115,7 +115,7 @@ internal static class SpritePainter
         var tip = centre + dir * h * 0.45f;
         Raylib.DrawLineEx(tip, centre - dir * h * 0.25f + side * h * 0.6f, line * 1.3f, c);
         Raylib.DrawLineEx(tip, centre - dir * h * 0.25f - side * h * 0.6f, line * 1.3f, c);
-        Raylib.DrawCircleV(tip, line * 0.65f, c);
+        Curves.Circle(tip, line * 0.65f, c);
     }
 
     /// <summary>A filled triangle in any winding (raylib culls the other one).</summary>

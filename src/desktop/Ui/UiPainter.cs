@@ -52,12 +52,12 @@ internal sealed class UiPainter
         float radius = image.rounded * item.Scale;
         float roundness = radius > 0 ? MathF.Min(1f, 2f * radius / MathF.Min(r.Width, r.Height)) : 0f;
         if (image.sprite.Length > 0 && SpritePainter.Draw(image.sprite, r, c)) { }
-        else if (roundness > 0) Raylib.DrawRectangleRounded(r, roundness, 10, c);
+        else if (roundness > 0) Curves.RoundedRectangle(r, roundness, 10, c);
         else Raylib.DrawRectangleRec(r, c);
         if (image.outline <= 0) return;
         var oc = SceneRenderer.ToRl(image.outlineColor with { A = image.outlineColor.A * item.Color.A });
         float thick = MathF.Max(1f, image.outline * item.Scale);
-        if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(r, roundness, 10, thick, oc);
+        if (roundness > 0) Curves.RoundedOutline(r, roundness, 10, thick, oc);
         else Raylib.DrawRectangleLinesEx(r, thick, oc);
     }
 
@@ -161,8 +161,8 @@ internal sealed class UiPainter
         var b = item.Bounds;
         var r = Rect(b);
         float alpha = item.Color.A;
-        Raylib.DrawRectangleRounded(r, 0.12f, 8, SceneRenderer.ToRl(item.Color));
-        Raylib.DrawRectangleRoundedLinesEx(r, 0.12f, 8, MathF.Max(1f, 2f * item.Scale), SceneRenderer.ToRl(new Color(1, 1, 1, 0.35f * alpha)));
+        Curves.RoundedRectangle(r, 0.12f, 8, SceneRenderer.ToRl(item.Color));
+        Curves.RoundedOutline(r, 0.12f, 8, MathF.Max(1f, 2f * item.Scale), SceneRenderer.ToRl(new Color(1, 1, 1, 0.35f * alpha)));
         var centre = b.Center;
         var grid = SceneRenderer.ToRl(new Color(1, 1, 1, 0.12f * alpha));
         Raylib.DrawLineV(new Vector2(b.X + 4, centre.Y), new Vector2(b.Right - 4, centre.Y), grid);
@@ -196,7 +196,7 @@ internal sealed class UiPainter
                 Raylib.DrawLineEx(at - new Vector2(s, s), at + new Vector2(s, s), s * 0.6f, c);
                 Raylib.DrawLineEx(at + new Vector2(-s, s), at + new Vector2(s, -s), s * 0.6f, c);
                 break;
-            default: Raylib.DrawCircleV(at, s, c); break;
+            default: Curves.Circle(at, s, c); break;
         }
     }
 }
