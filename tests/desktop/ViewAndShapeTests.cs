@@ -54,19 +54,20 @@ public class ViewMathTests
 
 public class ShapeMeshTests
 {
-    public static TheoryData<string, bool> Shapes()
+    public static TheoryData<string, string> Shapes()
     {
-        var data = new TheoryData<string, bool>();
-        foreach (var name in Enum.GetNames<MeshShape>()) { data.Add(name, false); data.Add(name, true); }
+        var data = new TheoryData<string, string>();
+        foreach (var name in Enum.GetNames<MeshShape>())
+            foreach (var detail in Enum.GetNames<ShapeDetail>()) data.Add(name, detail);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void TrianglesAreWoundForTheFlippedViewAndNormalsPointOut(string name, bool far)
+    public void TrianglesAreWoundForTheFlippedViewAndNormalsPointOut(string name, string detail)
     {
         var shape = Enum.Parse<MeshShape>(name);
-        var m = shape == MeshShape.Terrain ? ShapeMeshes.Terrain(new TerrainShape { cells = 8, size = 20, flatRadius = 2 }) : ShapeMeshes.Build(shape, far);
+        var m = shape == MeshShape.Terrain ? ShapeMeshes.Terrain(new TerrainShape { cells = 8, size = 20, flatRadius = 2 }) : ShapeMeshes.Build(shape, Enum.Parse<ShapeDetail>(detail));
         Assert.NotEmpty(m.Indices);
         Assert.Equal(0, m.Indices.Count % 3);
         for (int i = 0; i < m.Indices.Count; i += 3)
@@ -87,23 +88,25 @@ public class ShapeMeshTests
     private const float CoarseBelow = 0.064f;
 
     [Theory]
-    // what, shape, scale, turned a quarter about Z, distance (m), coarse mesh expected
-    [InlineData("a forearm at 3 m: long, but thin on screen", MeshShape.Capsule, 0.12f, 0.35f, 0.12f, false, 3f, true)]
-    [InlineData("the same forearm held out sideways", MeshShape.Capsule, 0.12f, 0.35f, 0.12f, true, 3f, true)]
-    [InlineData("a torso at 3 m: wide on screen", MeshShape.Capsule, 0.45f, 0.35f, 0.3f, false, 3f, false)]
-    [InlineData("a neck cylinder at 2 m", MeshShape.Cylinder, 0.1f, 0.08f, 0.1f, false, 2f, true)]
-    [InlineData("the same neck at 1 m", MeshShape.Cylinder, 0.1f, 0.08f, 0.1f, false, 1f, false)]
-    [InlineData("a head at 4 m", MeshShape.Sphere, 0.21f, 0.25f, 0.23f, false, 4f, true)]
-    [InlineData("a long skull at 2 m: a sphere is round every way", MeshShape.Sphere, 0.12f, 0.45f, 0.12f, false, 2f, false)]
-    [InlineData("a crate is drawn with its only mesh", MeshShape.Box, 0.2f, 0.2f, 0.2f, false, 50f, false)]
-    public void RoundPartsGoCoarseByTheSizeOfTheirCurvedSection(string what, MeshShape shape, float sx, float sy, float sz,
-        bool turned, float distance, bool coarse)
+    // what, shape, scale, turned a quarter about Z, distance (m), detail expected
+    [InlineData("a forearm at 3 m: long, but thin on screen", MeshShape.Capsule, 0.12f, 0.35f, 0.12f, false, 3f, "Coarse")]
+    [InlineData("the same forearm held out sideways", MeshShape.Capsule, 0.12f, 0.35f, 0.12f, true, 3f, "Coarse")]
+    [InlineData("the same forearm at 8 m", MeshShape.Capsule, 0.12f, 0.35f, 0.12f, false, 8f, "Tiny")]
+    [InlineData("a torso at 3 m: wide on screen", MeshShape.Capsule, 0.45f, 0.35f, 0.3f, false, 3f, "Fine")]
+    [InlineData("a neck cylinder at 2 m", MeshShape.Cylinder, 0.1f, 0.08f, 0.1f, false, 2f, "Coarse")]
+    [InlineData("the same neck at 1 m", MeshShape.Cylinder, 0.1f, 0.08f, 0.1f, false, 1f, "Fine")]
+    [InlineData("a head at 4 m", MeshShape.Sphere, 0.21f, 0.25f, 0.23f, false, 4f, "Coarse")]
+    [InlineData("a long skull at 2 m: a sphere is round every way", MeshShape.Sphere, 0.12f, 0.45f, 0.12f, false, 2f, "Fine")]
+    [InlineData("an eye at 2 m", MeshShape.Sphere, 0.04f, 0.04f, 0.03f, false, 2f, "Tiny")]
+    [InlineData("a crate is drawn with its only mesh", MeshShape.Box, 0.2f, 0.2f, 0.2f, false, 50f, "Fine")]
+    public void RoundPartsTakeTheDetailTheirCurvedSectionNeeds(string what, MeshShape shape, float sx, float sy, float sz,
+        bool turned, float distance, string detail)
     {
         var world = Matrix4x4.CreateScale(sx, sy, sz)
             * (turned ? Matrix4x4.CreateRotationZ(MathF.PI / 2) : Matrix4x4.Identity)
             * Matrix4x4.CreateTranslation(0, 1, distance);
-        Assert.True(coarse == ShapeMeshes.CoarseEnough(shape, world, new Vector3(0, 1, 0), CoarseBelow),
-            $"{what}: the coarse mesh should {(coarse ? "" : "not ")}be chosen");
+        Assert.True(Enum.Parse<ShapeDetail>(detail) == ShapeMeshes.DetailFor(shape, world, new Vector3(0, 1, 0), CoarseBelow),
+            $"{what}: should be drawn {detail}");
     }
 }
 

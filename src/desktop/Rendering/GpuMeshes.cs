@@ -7,18 +7,19 @@ namespace Hollowfield.Desktop.Rendering;
 /// <summary>Uploaded meshes by shape, and by terrain fields for terrains. Needs a window. Main thread only.</summary>
 internal sealed class GpuMeshes : IDisposable
 {
-    private readonly Mesh[] _shapes = new Mesh[(int)MeshShape.Terrain * 2];
-    private readonly bool[] _loaded = new bool[(int)MeshShape.Terrain * 2];
-    private readonly MeshData[] _shapeData = new MeshData[(int)MeshShape.Terrain * 2];
+    private const int Details = 3;
+    private readonly Mesh[] _shapes = new Mesh[(int)MeshShape.Terrain * Details];
+    private readonly bool[] _loaded = new bool[(int)MeshShape.Terrain * Details];
+    private readonly MeshData[] _shapeData = new MeshData[(int)MeshShape.Terrain * Details];
     private readonly Dictionary<(float, int, float, float, float, int), (Mesh Mesh, MeshData Data)> _terrains = new();
 
-    /// <summary>The shape's mesh; <paramref name="far"/> picks the coarse one for distant objects.</summary>
-    public Mesh Shape(MeshShape shape, bool far = false)
+    /// <summary>The shape's mesh at <paramref name="detail"/>.</summary>
+    public Mesh Shape(MeshShape shape, ShapeDetail detail = ShapeDetail.Fine)
     {
-        int i = (int)shape * 2 + (far ? 1 : 0);
+        int i = (int)shape * Details + (int)detail;
         if (!_loaded[i])
         {
-            _shapeData[i] = ShapeMeshes.Build(shape, far);
+            _shapeData[i] = ShapeMeshes.Build(shape, detail);
             _shapes[i] = Upload(_shapeData[i]);
             _loaded[i] = true;
         }
@@ -26,10 +27,10 @@ internal sealed class GpuMeshes : IDisposable
     }
 
     /// <summary>The vertices of <see cref="Shape"/>'s mesh, kept for merging.</summary>
-    public MeshData ShapeData(MeshShape shape, bool far = false)
+    public MeshData ShapeData(MeshShape shape, ShapeDetail detail = ShapeDetail.Fine)
     {
-        Shape(shape, far);
-        return _shapeData[(int)shape * 2 + (far ? 1 : 0)];
+        Shape(shape, detail);
+        return _shapeData[(int)shape * Details + (int)detail];
     }
 
     public Mesh Terrain(TerrainShape t) => TerrainEntry(t).Mesh;

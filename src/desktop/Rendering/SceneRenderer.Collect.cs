@@ -43,11 +43,11 @@ internal sealed partial class SceneRenderer
             {
                 var part = parts[i];
                 var partWorld = part.Local * world;
-                Add(new BatchKey(part.Shape, default, part.Material, Coarse(part.Shape, partWorld)), partWorld, eye);
+                Add(new BatchKey(part.Shape, default, part.Material, Detail(part.Shape, partWorld)), partWorld, eye);
             }
             return;
         }
-        var key = new BatchKey(m.shape, default, m.Material, Coarse(m.shape, world));
+        var key = new BatchKey(m.shape, default, m.Material, Detail(m.shape, world));
         if (m.shape == MeshShape.Terrain)
         {
             var tk = new TerrainKey(m.terrain.Key);
@@ -58,8 +58,8 @@ internal sealed partial class SceneRenderer
     }
 
     // The held item is always in the player's face and keeps its fine meshes.
-    private bool Coarse(MeshShape shape, in Matrix4x4 world) =>
-        _heldPart == HeldPart.All && ShapeMeshes.CoarseEnough(shape, world, _eye, _farRadius);
+    private ShapeDetail Detail(MeshShape shape, in Matrix4x4 world) =>
+        _heldPart == HeldPart.All ? ShapeMeshes.DetailFor(shape, world, _eye, _farRadius) : ShapeDetail.Fine;
 
     private void Add(BatchKey key, Matrix4x4 world, Vector3 eye)
     {

@@ -447,8 +447,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (MeshShape shape in Enum.GetValues<MeshShape>())
         {
             if (shape == MeshShape.Terrain) continue;
-            _meshes.Shape(shape, false);
-            _meshes.Shape(shape, true);
+            foreach (var detail in Enum.GetValues<ShapeDetail>()) _meshes.Shape(shape, detail);
         }
         var meshes = scene.Meshes;
         for (int i = 0; i < meshes.Count; i++)
@@ -458,7 +457,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawBatch(BatchKey key, int first, int count)
     {
-        var mesh = key.Shape == MeshShape.Terrain ? _meshes.Terrain(_terrains[key.Terrain]) : _meshes.Shape(key.Shape, key.Far);
+        var mesh = key.Shape == MeshShape.Terrain ? _meshes.Terrain(_terrains[key.Terrain]) : _meshes.Shape(key.Shape, key.Detail);
         _shader.SetMaterial(key.Material);
         _drawer.Draw(mesh, _shader.InstanceLocation, first, count);
         DrawCalls++;
@@ -479,7 +478,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < _draws.Count; i++)
         {
             var (key, first, count) = _draws[i];
-            var data = key.Shape == MeshShape.Terrain ? _meshes.TerrainData(_terrains[key.Terrain]) : _meshes.ShapeData(key.Shape, key.Far);
+            var data = key.Shape == MeshShape.Terrain ? _meshes.TerrainData(_terrains[key.Terrain]) : _meshes.ShapeData(key.Shape, key.Detail);
             for (int k = first; k < first + count; k++) pass.Surfaces.Add(new(data, key.Material, _instances[k], i >= opaque));
         }
     }
@@ -529,5 +528,5 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly record struct TerrainKey((float, int, float, float, float, int) Fields);
 
-    private readonly record struct BatchKey(MeshShape Shape, TerrainKey Terrain, Platform.Rendering.Material Material, bool Far = false);
+    private readonly record struct BatchKey(MeshShape Shape, TerrainKey Terrain, Platform.Rendering.Material Material, ShapeDetail Detail = ShapeDetail.Fine);
 }

@@ -39,33 +39,35 @@ internal sealed class MeshData
 /// <summary>Unit-size shapes matching <see cref="MeshShape"/>'s documented sizes.</summary>
 internal static class ShapeMeshes
 {
-    // Low enough for software GL, whose vertex stage runs on one thread; fog and soft light hide the facets.
-    private const int NearSegments = 12, NearRings = 6;
-    private const int FarSegments = 7, FarRings = 4;
+    // Low enough for software GL, whose vertex stage runs on one thread; fog and soft light hide the facets. Each
+    // coarser step sags about as far inside its arc at the largest size it is drawn at as the step before.
+    private static readonly (int Segments, int Rings)[] Steps = [(12, 6), (7, 4), (5, 4)];
 
     /// <summary>The bounding radius of a unit cube, which a unit sphere is culled and switched by.</summary>
     public const float SphereBound = 0.87f;
 
     /// <summary>
-    /// True when <paramref name="shape"/> placed by <paramref name="world"/> may be drawn with its coarse mesh: it is
-    /// round and its curved section spans under <paramref name="coarseBelow"/> radians per metre of distance from
-    /// <paramref name="eye"/>. Facets show along that section, so its size decides: a limb close by is long on screen
-    /// yet only a few pixels thick. A sphere switches where its bounding size always made it switch.
+    /// The detail <paramref name="shape"/> placed by <paramref name="world"/> needs seen from <paramref name="eye"/>:
+    /// <see cref="ShapeDetail.Coarse"/> when it is round and its curved section spans under <paramref name="coarseBelow"/>
+    /// radians per metre of distance, <see cref="ShapeDetail.Tiny"/> under half that. Facets show along that section,
+    /// so its size decides: a limb close by is long on screen yet only a few pixels thick. A sphere switches where its
+    /// bounding size always made it switch.
     /// </summary>
-    public static bool CoarseEnough(MeshShape shape, in Matrix4x4 world, Vector3 eye, float coarseBelow)
+    public static ShapeDetail DetailFor(MeshShape shape, in Matrix4x4 world, Vector3 eye, float coarseBelow)
     {
-        if (shape is not (MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder or MeshShape.Cone)) return false;
+        if (shape is not (MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder or MeshShape.Cone)) return ShapeDetail.Fine;
         // Round shapes turn about their Y axis, so X and Z span the section; a sphere is round every way.
         float section = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             new Vector3(world.M31, world.M32, world.M33).LengthSquared());
         if (shape == MeshShape.Sphere) section = MathF.Max(section, new Vector3(world.M21, world.M22, world.M23).LengthSquared());
-        return SphereBound * MathF.Sqrt(section) < Vector3.Distance(world.Translation, eye) * coarseBelow;
+        float size = SphereBound * MathF.Sqrt(section), limit = Vector3.Distance(world.Translation, eye) * coarseBelow;
+        return size * 2f < limit ? ShapeDetail.Tiny : size < limit ? ShapeDetail.Coarse : ShapeDetail.Fine;
     }
 
-    /// <summary>A unit shape; <paramref name="far"/> gives the coarse version drawn for distant objects.</summary>
-    public static MeshData Build(MeshShape shape, bool far = false)
+    /// <summary>A unit shape at <paramref name="detail"/> (boxes and planes have one mesh at every detail).</summary>
+    public static MeshData Build(MeshShape shape, ShapeDetail detail = ShapeDetail.Fine)
     {
-        int seg = far ? FarSegments : NearSegments, rings = far ? FarRings : NearRings;
+        var (seg, rings) = Steps[(int)detail];
         return shape switch
         {
             MeshShape.Box => Box(),
@@ -231,4 +233,15 @@ internal static class ShapeMeshes
             }
         return m;
     }
+}
+
+/// <summary>How finely a round shape is cut into triangles.</summary>
+internal enum ShapeDetail
+{
+    /// <summary>Large on screen.</summary>
+    Fine,
+    /// <summary>Under about 23 pixels of radius.</summary>
+    Coarse,
+    /// <summary>Under about 12 pixels of radius.</summary>
+    Tiny,
 }
