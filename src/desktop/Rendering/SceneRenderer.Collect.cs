@@ -59,7 +59,7 @@ internal sealed partial class SceneRenderer
 
     // The held item is always in the player's face and keeps its fine meshes.
     private ShapeDetail Detail(MeshShape shape, in Matrix4x4 world) =>
-        _heldPart == HeldPart.All ? ShapeMeshes.DetailFor(shape, world, _eye, _farRadius) : ShapeDetail.Fine;
+        _heldPart == HeldPart.All ? ShapeMeshes.DetailFor(shape, world, _eye, _pixelAngle * CoarseBelowPixels) : ShapeDetail.Fine;
 
     private void Add(BatchKey key, Matrix4x4 world, Vector3 eye)
     {

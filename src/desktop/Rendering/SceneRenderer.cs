@@ -20,6 +20,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     // Below this many opaque draws a pass is not worth splitting: each flush costs the rasteriser a pass over its tiles.
     private const int MinDrawsToSplit = 16;
+    // A round shape whose bounding radius is under this many pixels takes a coarser mesh.
+    private const float CoarseBelowPixels = 40f;
     private readonly LitShader _shader = new();
     private readonly LitShader _mergedShader = new(merged: true);
     private readonly StaticGeometry _static = new();
@@ -53,7 +55,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private long _frame;
     private Frustum _frustum;
     private Vector3 _eye;
-    private float _pixelAngle, _farRadius;
+    private float _pixelAngle;
     private EffectsSystem? _effects;
     private IPhysics? _physics;
     private Matrix4x4 _savedProjection, _savedModelView;
@@ -148,7 +150,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _frustum = new Frustum(view * proj);
         _eye = pos;
         _pixelAngle = 2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f) / MathF.Max(rect.Height, 1f);
-        _farRadius = _pixelAngle * 40f; // under about 80 pixels across
         var meshes = scene.Meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
