@@ -74,6 +74,8 @@ internal sealed partial class ContentReader
     private void Finish()
     {
         foreach (var (target, node, path, skipType) in _pendingFields) SetFields(target, node, path, skipType);
+        foreach (var (c, node) in _needsChecks.ToList())
+            if (c is IAddsChildren adds) AddChildren(c, adds, node);
         foreach (var (obj, node) in _pendingOverrides) ApplyOverrides(obj, node);
         // A component copied from a template is filled again once an override has changed what it fills from.
         foreach (var (c, node) in _needsChecks.Concat(_overridden))
@@ -87,6 +89,9 @@ internal sealed partial class ContentReader
             if (c is IContentChecked checkedComponent && checkedComponent.ContentProblems() is { Count: > 0 } problems)
                 throw Error(node, c.Owner.Path, null, $"{c.GetType().Name}: {problems[0]}");
         }
+        foreach (var (c, node) in _needsChecks.Concat(_overridden))
+            if (LineUpCheck.Check(c) is { } uneven)
+                throw Error(node[uneven.Field] ?? node, c.Owner.Path, uneven.Field, $"{c.GetType().Name}: {uneven.Problem}");
         CheckNamesInCode();
     }
 
@@ -176,6 +181,21 @@ internal sealed partial class ContentReader
         return c;
     }
 
+    // Copies made here are part of the prototype, as if the file had listed them after its own children.
+    private void AddChildren(Component c, IAddsChildren adds, JNode node)
+    {
+        foreach (var child in adds.ChildrenFromContent())
+        {
+            var parent = child.Parent ?? c.Owner;
+            if (parent.FindChild(child.Name) != null)
+                throw Error(node, c.Owner.Path, null, $"{c.GetType().Name}: '{parent.Path}' already has a child \"{child.Name}\"");
+            var copy = ObjectCopier.CopyTree(child.Template.Prototype);
+            copy.Name = child.Name;
+            copy.SetActiveSelfRaw(child.Active);
+            copy.Transform.SetParentRaw(parent.Transform);
+        }
+    }
+
     private void ApplyOverrides(SceneObject obj, JNode node)
     {
         if (node.Kind != JKind.Object) throw Error(node, obj.Path, "override", "expected an object of \"Type\" or \"Child/Path#Type\" keys");
@@ -186,13 +206,46 @@ internal sealed partial class ContentReader
             string typeName = hash < 0 ? p.Key : p.Key[(hash + 1)..];
             var target = childPath.Length == 0 ? obj : obj.FindPath(childPath)
                 ?? throw Error(p.Value, obj.Path, "override", $"no child \"{childPath}\"");
-            var type = _library.Registry.Find(typeName) ?? throw Error(p.Value, target.Path, "override", $"unknown component type \"{typeName}\"");
+            if (p.Value.Kind != JKind.Object) throw Error(p.Value, target.Path, "override", "expected an object of fields");
+            if (typeName == "Transform")
+            {
+                MoveByOverride(target, p.Value);
+                continue;
+            }
+            var type = _library.Registry.FindKind(typeName) ?? throw Error(p.Value, target.Path, "override", $"unknown component type \"{typeName}\"");
             var c = target.Components.FirstOrDefault(type.IsInstanceOfType)
                 ?? throw Error(p.Value, target.Path, "override", $"no {typeName} on this object");
-            if (p.Value.Kind != JKind.Object) throw Error(p.Value, target.Path, "override", "expected an object of fields");
-            SetFields(c, p.Value, target.Path, skipType: false);
+            if (p.Value["type"] is { } kindNode) c = SwapKind(c, kindNode, target.Path);
+            SetFields(c, p.Value, target.Path, skipType: true);
             if (!_overridden.Any(o => ReferenceEquals(o.C, c))) _overridden.Add((c, p.Value));
         }
+    }
+
+    // "Child#Transform" in an override places a copied child: a gun's muzzle sits where its own barrel ends.
+    private void MoveByOverride(SceneObject target, JNode node)
+    {
+        string path = target.Path;
+        foreach (var p in node.Properties)
+        {
+            if (p.Key == "position") target.Transform.LocalPosition = Within((Vector3)Convert(typeof(Vector3), p.Value, path, "position")!, MaxCoordinate, p.Value, path, "position");
+            else if (p.Key == "rotation") target.Transform.LocalRotation = (Quaternion)Convert(typeof(Quaternion), p.Value, path, "rotation")!;
+            else if (p.Key == "scale") target.Transform.LocalScale = Within((Vector3)Convert(typeof(Vector3), p.Value, path, "scale")!, MaxScale, p.Value, path, "scale");
+            else throw Error(p.Value, path, p.Key, $"a Transform override sets \"position\", \"rotation\" or \"scale\", not \"{p.Key}\"");
+        }
+    }
+
+    private Component SwapKind(Component c, JNode kindNode, string path)
+    {
+        string kindName = ReadString(kindNode, path, "type");
+        var kind = _library.Registry.Find(kindName) ?? throw Error(kindNode, path, "type", $"unknown component type \"{kindName}\"");
+        var (swapped, problem) = KindSwap.Replace(c, kind);
+        if (swapped == null) throw Error(kindNode, path, "type", problem!);
+        if (!ReferenceEquals(swapped, c))
+        {
+            _overridden.RemoveAll(o => ReferenceEquals(o.C, c));
+            _needsChecks.Add((swapped, kindNode));
+        }
+        return swapped;
     }
 
     private string PathOf(JNode node, SceneObject? parent)
@@ -227,6 +280,9 @@ internal sealed partial class ContentReader
             }
             field.SetValue(target, Convert(field.FieldType, p.Value, path, name));
         }
+        foreach (var p in node.Properties)
+            if (ComponentRegistry.ContentField(type, p.Key) is { } written && SetByCheck.Check(target, written) is { } problem)
+                throw Error(p.Value, path, outerField == null ? p.Key : outerField + "." + p.Key, problem);
     }
 
     // ---- names the code declares: layers and tags ----

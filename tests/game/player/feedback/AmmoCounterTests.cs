@@ -20,7 +20,7 @@ public class AmmoCounterTests
     {
         using var rig = new CombatRig();
         rig.World.Require<KeyBindings>().TryBind(KeyActions.Reload, Key.T, out _);
-        var gun = rig.Gun<Pistol>(g => g.clipSize = 12);
+        var gun = rig.Gun<SlideStopWeapon>(g => g.clipSize = 12);
         var hud = rig.World.CreateObject("Ammo");
         var counter = hud.Add<AmmoCounter>();
         counter.magazineText = rig.World.CreateObject("Clip", hud).Add<Label>();
