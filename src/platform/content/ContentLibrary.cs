@@ -22,6 +22,7 @@ public sealed class ContentLibrary : ISceneSource
     private readonly HashSet<string> _templatesLoading = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JNode> _sceneDocs = new(StringComparer.Ordinal);
     private readonly List<IFamily> _families = new();
+    private readonly UnusedAssetCheck _uses = new();
 
     /// <summary>A library over the folder <paramref name="contentDir"/> (holding manifest.jsonc).</summary>
     public ContentLibrary(string contentDir, ComponentRegistry registry)
@@ -88,6 +89,19 @@ public sealed class ContentLibrary : ISceneSource
         foreach (var family in _families) family.BuildAll(this);
         foreach (var name in _templateFiles.Keys.ToList()) TemplateFor(name);
         for (int i = 0; i < _scenes.Count; i++) Build(i);
+        // Only a whole content folder can say what nothing uses; inline fixtures add their pieces one by one.
+        var shipped = _families.SelectMany(f => f.Sources()).Where(s => !s.Display.StartsWith('<'));
+        if (Root.Length > 0 && _uses.FirstUnused(shipped, s => s.Key) is { } unused)
+            throw new ContentException(unused.Display, unused.Line, unused.Name, null,
+                "no scene or template uses this asset, directly or through another one: use it, or remove it (a test's own asset goes in the test's fixture)");
+    }
+
+    /// <summary>Records that content named <paramref name="asset"/> of <paramref name="type"/>: from the asset
+    /// <paramref name="byAsset"/> ("folder/name"), or from a scene or template when that is null.</summary>
+    internal void NoteUse(Type type, string asset, string? byAsset)
+    {
+        foreach (var f in _families)
+            if (type.IsAssignableFrom(f.AssetType) && f.Has(asset)) _uses.NoteUse(f.Folder + "/" + asset, byAsset);
     }
 
     /// <summary>Adds an inline scene at the next build index (tests and tools).</summary>
@@ -227,7 +241,11 @@ public sealed class ContentLibrary : ISceneSource
         IAsset? Get(ContentLibrary lib, string name);
         IEnumerable<IAsset> All(ContentLibrary lib);
         void BuildAll(ContentLibrary lib);
+        bool Has(string name);
+        IEnumerable<AssetSource> Sources();
     }
+
+    private readonly record struct AssetSource(string Key, string Display, int Line, string Name);
 
     private sealed class Family<TRecord, TAsset>(string folder, Func<string, TRecord, TAsset> build) : IFamily
         where TRecord : class, new() where TAsset : class, IAsset
@@ -257,7 +275,7 @@ public sealed class ContentLibrary : ISceneSource
             if (!_building.Add(name)) throw new ContentException(src.Display, src.Node.Line, name, null, $"\"{name}\" refers to itself");
             try
             {
-                var record = (TRecord)new ContentReader(lib, src.Display).ReadRecord(typeof(TRecord), src.Node.Value, name);
+                var record = (TRecord)new ContentReader(lib, src.Display, folder + "/" + name).ReadRecord(typeof(TRecord), src.Node.Value, name);
                 try { a = build(name, record); }
                 catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or FormatException or IOException)
                 {
@@ -278,5 +296,10 @@ public sealed class ContentLibrary : ISceneSource
         {
             foreach (var name in _sources.Keys) Get(lib, name);
         }
+
+        public bool Has(string name) => _sources.ContainsKey(name);
+
+        public IEnumerable<AssetSource> Sources() =>
+            _sources.Select(s => new AssetSource(folder + "/" + s.Key, s.Value.Display, s.Value.Node.Line, s.Key));
     }
 }

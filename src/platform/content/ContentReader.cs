@@ -24,10 +24,14 @@ internal sealed partial class ContentReader
     private readonly Dictionary<SceneObject, JNode> _objectNodes = new();
     private bool _inTemplate;
 
-    public ContentReader(ContentLibrary library, string file)
+    // _asset: the asset ("folder/name") this reader reads, whose uses of other assets count only if it is used itself.
+    private readonly string? _asset;
+
+    public ContentReader(ContentLibrary library, string file, string? asset = null)
     {
         _library = library;
         _file = file;
+        _asset = asset;
     }
 
     // ---- files ----
@@ -394,7 +398,9 @@ internal sealed partial class ContentReader
         {
             if (node.Kind == JKind.Null) return null;
             string name = ReadString(node, path, field);
-            return _library.AssetFor(type, name) ?? throw Error(node, path, field, $"no {type.Name} named \"{name}\"");
+            var asset = _library.AssetFor(type, name) ?? throw Error(node, path, field, $"no {type.Name} named \"{name}\"");
+            _library.NoteUse(type, name, _asset);
+            return asset;
         }
         if (type.IsArray)
         {
