@@ -4,6 +4,7 @@ using System.Globalization;
 using Hollowfield.Game.Autoplay;
 using Hollowfield.Game.Enemies;
 using Hollowfield.Game.Player;
+using Hollowfield.Tests.Game.Player;
 using Hollowfield.Tests.Platform.Storage;
 using Hollowfield.Tests.Scenarios.Whole;
 using Xunit;
@@ -19,9 +20,13 @@ public class AutoplayTests
     // opened with a video first.
     public static TheoryData<int, string> FirstLevels() => new()
     {
-        { 0, "CcpaConsent=1 Env1Selectedlvl=0 Env1UnlockedLvls=1 Gun0=1 Gun1=0 Gun2=0 Gun3=0 Gun4=0 Gun5=0 SelectedEnv=0 UnlockedEnv=0 UserConsent=1" },
-        { 1, "CcpaConsent=1 Env2Selectedlvl=0 Env2UnlockedLvls=1 Gun0=1 Gun1=0 Gun2=0 Gun3=0 Gun4=0 Gun5=0 RewardKey=1 SelectedEnv=1 UnlockedEnv=1 UserConsent=1" },
+        { 0, Listing("CcpaConsent=1 Env1Selectedlvl=0 Env1UnlockedLvls=1 SelectedEnv=0 UnlockedEnv=0 UserConsent=1") },
+        { 1, Listing("CcpaConsent=1 Env2Selectedlvl=0 Env2UnlockedLvls=1 RewardKey=1 SelectedEnv=1 UnlockedEnv=1 UserConsent=1") },
     };
+
+    // The keys beside every gun's, the first gun open and the rest locked, sorted as --print-prefs prints them.
+    private static string Listing(string others) => string.Join(' ', others.Split(' ')
+        .Concat(ShippedGuns.Keys.Select((k, i) => k + (i == 0 ? "=1" : "=0"))).OrderBy(l => l[..l.IndexOf('=')], StringComparer.Ordinal));
 
     [Theory]
     [MemberData(nameof(FirstLevels))]
