@@ -90,19 +90,13 @@ public sealed class ContentLibrary : ISceneSource
         foreach (var name in _templateFiles.Keys.ToList()) TemplateFor(name);
         for (int i = 0; i < _scenes.Count; i++) Build(i);
         // Only a whole content folder can say what nothing uses; inline fixtures add their pieces one by one.
-        var shipped = _families.SelectMany(f => f.Sources()).Where(s => !s.Display.StartsWith('<'));
-        if (Root.Length > 0 && _uses.FirstUnused(shipped, s => s.Key) is { } unused)
-            throw new ContentException(unused.Display, unused.Line, unused.Name, null,
-                "no scene or template uses this asset, directly or through another one: use it, or remove it (a test's own asset goes in the test's fixture)");
+        if (Root.Length > 0 && _uses.Unused(_families.SelectMany(f => f.Sources())) is { } unused) throw unused;
     }
 
-    /// <summary>Records that content named <paramref name="asset"/> of <paramref name="type"/>: from the asset
-    /// <paramref name="byAsset"/> ("folder/name"), or from a scene or template when that is null.</summary>
-    internal void NoteUse(Type type, string asset, string? byAsset)
-    {
-        foreach (var f in _families)
-            if (type.IsAssignableFrom(f.AssetType) && f.Has(asset)) _uses.NoteUse(f.Folder + "/" + asset, byAsset);
-    }
+    /// <summary>Content named <paramref name="asset"/> of <paramref name="type"/>: in the asset <paramref name="byAsset"/>
+    /// ("folder/name"), or in a scene or template when that is null.</summary>
+    internal void NoteUse(Type type, string asset, string? byAsset) =>
+        _uses.NoteUse(_families.Where(f => type.IsAssignableFrom(f.AssetType) && f.Has(asset)).Select(f => f.Folder + "/" + asset), byAsset);
 
     /// <summary>Adds an inline scene at the next build index (tests and tools).</summary>
     public void AddSceneText(string name, string text)
@@ -244,8 +238,6 @@ public sealed class ContentLibrary : ISceneSource
         bool Has(string name);
         IEnumerable<AssetSource> Sources();
     }
-
-    private readonly record struct AssetSource(string Key, string Display, int Line, string Name);
 
     private sealed class Family<TRecord, TAsset>(string folder, Func<string, TRecord, TAsset> build) : IFamily
         where TRecord : class, new() where TAsset : class, IAsset

@@ -11,17 +11,19 @@ internal sealed class UnusedAssetCheck
     private readonly HashSet<string> _usedByContent = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<string>> _usedByAsset = new(StringComparer.Ordinal);
 
-    /// <summary>Notes that <paramref name="used"/> (a "folder/name" key) is named by the asset <paramref name="by"/>, or by
-    /// a scene or template when <paramref name="by"/> is null.</summary>
-    public void NoteUse(string used, string? by)
+    /// <summary>Notes that the assets <paramref name="used"/> ("folder/name" keys) are named by the asset
+    /// <paramref name="by"/>, or by a scene or template when <paramref name="by"/> is null.</summary>
+    public void NoteUse(IEnumerable<string> used, string? by)
     {
-        if (by == null) _usedByContent.Add(used);
-        else if (_usedByAsset.TryGetValue(by, out var list)) list.Add(used);
-        else _usedByAsset[by] = [used];
+        foreach (var key in used)
+            if (by == null) _usedByContent.Add(key);
+            else if (_usedByAsset.TryGetValue(by, out var list)) list.Add(key);
+            else _usedByAsset[by] = [key];
     }
 
-    /// <summary>The first of <paramref name="assets"/> (in the order given) that no scene or template reaches, or null.</summary>
-    public T? FirstUnused<T>(IEnumerable<T> assets, Func<T, string> keyOf) where T : struct
+    /// <summary>The error for the first of <paramref name="assets"/> read from the folder's own files (in the order given)
+    /// that no scene or template reaches, or null.</summary>
+    public ContentException? Unused(IEnumerable<AssetSource> assets)
     {
         var reached = new HashSet<string>(StringComparer.Ordinal);
         var stack = new Stack<string>(_usedByContent);
@@ -32,7 +34,12 @@ internal sealed class UnusedAssetCheck
             if (_usedByAsset.TryGetValue(key, out var next)) foreach (var n in next) stack.Push(n);
         }
         foreach (var a in assets)
-            if (!reached.Contains(keyOf(a))) return a;
+            if (!a.Display.StartsWith('<') && !reached.Contains(a.Key))
+                return new ContentException(a.Display, a.Line, a.Name, null, "no scene or template uses this asset, directly or through " +
+                    "another one: use it, or remove it (a test's own asset goes in the test's fixture)");
         return null;
     }
 }
+
+/// <summary>Where an asset is written: its "folder/name" key, its file and line, and its name.</summary>
+internal readonly record struct AssetSource(string Key, string Display, int Line, string Name);
