@@ -167,15 +167,15 @@ public sealed class ContentGuideTests : IDisposable
             if (where.StartsWith("content/", StringComparison.Ordinal))
                 File.WriteAllText(Path.Combine(_dir, where), b.Groups[1].Value + body + "\n");
             else if (where == "a new last row of \"levels\" in content/levels/town.jsonc")
-                Edit(content, "levels/town.jsonc", t => InsertAfterLast(t, "\n    ]", "," + "\n" + body.TrimEnd(','), before: true));
+                Edit(content, "levels/town.jsonc", body, t => InsertAfterLast(t, "\n    ]", "," + "\n" + body.TrimEnd(','), before: true));
             else if (where == "in content/scenes/menu.jsonc, after the Level10 button")
-                Edit(content, "scenes/menu.jsonc", t => InsertAfterLine(t, "\"name\": \"Level10\"", 1, body));
+                Edit(content, "scenes/menu.jsonc", body, t => InsertAfterLine(t, "\"name\": \"Level10\"", 1, body));
             else if (where == "in content/scenes/menu.jsonc, at the end of LevelSelection's \"levelButtons\"")
-                Edit(content, "scenes/menu.jsonc", t => t.Replace("{\"ref\": \"Canvas/LevelSelection/Level10\"}]", "{\"ref\": \"Canvas/LevelSelection/Level10\"}, " + body + "]", StringComparison.Ordinal));
+                Edit(content, "scenes/menu.jsonc", body, t => t.Replace("{\"ref\": \"Canvas/LevelSelection/Level10\"}]", "{\"ref\": \"Canvas/LevelSelection/Level10\"}, " + body + "]", StringComparison.Ordinal));
             else if (where.StartsWith("a new model in content/", StringComparison.Ordinal))
-                Edit(content, where["a new model in content/".Length..], t => InsertAfterLine(t, "{", 0, body));
+                Edit(content, where["a new model in content/".Length..], body, t => InsertAfterLine(t, "{", 0, body));
             else if (where == "a new last entry of \"guns\" in content/guns/armoury.jsonc")
-                Edit(content, "guns/armoury.jsonc", t => InsertAfterLast(t, "]", ", " + body, before: true));
+                Edit(content, "guns/armoury.jsonc", body, t => InsertAfterLast(t, "]", ", " + body, before: true));
             else continue;
             applied++;
         }
@@ -183,10 +183,13 @@ public sealed class ContentGuideTests : IDisposable
         return content;
     }
 
-    private static void Edit(string content, string file, Func<string, string> change)
+    // Content that already holds the snippet (a contributor followed the guide) is left as it is, so this test passes there too.
+    private static void Edit(string content, string file, string snippet, Func<string, string> change)
     {
         string path = Path.Combine(content, file);
-        string before = File.ReadAllText(path), after = change(before);
+        string before = File.ReadAllText(path);
+        if (before.Contains(snippet.Trim().TrimEnd(','), StringComparison.Ordinal)) return;
+        string after = change(before);
         Assert.NotEqual(before, after);
         File.WriteAllText(path, after);
     }
