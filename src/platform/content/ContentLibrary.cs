@@ -23,6 +23,7 @@ public sealed class ContentLibrary : ISceneSource
     private readonly Dictionary<string, JNode> _sceneDocs = new(StringComparer.Ordinal);
     private readonly List<IFamily> _families = new();
     private readonly UnusedAssetCheck _uses = new();
+    private readonly HashSet<string> _readByCode = new(StringComparer.Ordinal);
 
     /// <summary>A library over the folder <paramref name="contentDir"/> (holding manifest.jsonc).</summary>
     public ContentLibrary(string contentDir, ComponentRegistry registry)
@@ -63,6 +64,7 @@ public sealed class ContentLibrary : ISceneSource
                 ?? throw new InvalidOperationException($"{assetType.Name} declares an asset family but has no static Build(string, {family.Record.Name})");
             var func = build.CreateDelegate(typeof(Func<,,>).MakeGenericType(typeof(string), family.Record, assetType));
             add.MakeGenericMethod(family.Record, assetType).Invoke(this, [family.Folder, func]);
+            if (family.ReadByCode) _readByCode.Add(family.Folder);
         }
     }
 
@@ -90,7 +92,7 @@ public sealed class ContentLibrary : ISceneSource
         foreach (var name in _templateFiles.Keys.ToList()) TemplateFor(name);
         for (int i = 0; i < _scenes.Count; i++) Build(i);
         // Only a whole content folder can say what nothing uses; inline fixtures add their pieces one by one.
-        if (Root.Length > 0 && _uses.Unused(_families.SelectMany(f => f.Sources())) is { } unused) throw unused;
+        if (Root.Length > 0 && _uses.Unused(_families.SelectMany(f => f.Sources()), _readByCode) is { } unused) throw unused;
     }
 
     /// <summary>Content named <paramref name="asset"/> of <paramref name="type"/>: in the asset <paramref name="byAsset"/>

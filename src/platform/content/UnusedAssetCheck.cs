@@ -22,18 +22,20 @@ internal sealed class UnusedAssetCheck
     }
 
     /// <summary>The error for the first of <paramref name="assets"/> read from the folder's own files (in the order given)
-    /// that no scene or template reaches, or null.</summary>
-    public ContentException? Unused(IEnumerable<AssetSource> assets)
+    /// that no scene or template reaches, or null. Every asset of the families in <paramref name="readByCode"/> (by
+    /// folder) counts as used, and so does what it names.</summary>
+    public ContentException? Unused(IEnumerable<AssetSource> assets, IReadOnlySet<string> readByCode)
     {
+        var all = assets.ToList();
         var reached = new HashSet<string>(StringComparer.Ordinal);
-        var stack = new Stack<string>(_usedByContent);
+        var stack = new Stack<string>(_usedByContent.Concat(all.Where(a => readByCode.Contains(a.Key[..a.Key.IndexOf('/')])).Select(a => a.Key)));
         while (stack.Count > 0)
         {
             string key = stack.Pop();
             if (!reached.Add(key)) continue;
             if (_usedByAsset.TryGetValue(key, out var next)) foreach (var n in next) stack.Push(n);
         }
-        foreach (var a in assets)
+        foreach (var a in all)
             if (!a.Display.StartsWith('<') && !reached.Contains(a.Key))
                 return new ContentException(a.Display, a.Line, a.Name, null, "no scene or template uses this asset, directly or through " +
                     "another one: use it, or remove it (a test's own asset goes in the test's fixture)");

@@ -13,6 +13,8 @@ public sealed class AssetFamilyAttribute(string folder, Type record) : Attribute
     public string Folder { get; } = folder;
     /// <summary>The record type each file is read as.</summary>
     public Type Record { get; } = record;
+    /// <summary>Code reads every asset of the family (the desktop's title card), so none needs a scene or template to use it.</summary>
+    public bool ReadByCode { get; init; }
 }
 
 /// <summary>
