@@ -21,6 +21,9 @@ public sealed class ContentCheckTests : IDisposable
           "content/templates/player/GunSlot.jsonc:9: object 'GunSlot', field 'normalColor': the style \"gun_slot\" sets \"normalColor\", so the value written here would be replaced: change the style, or leave it out and write here every value it sets" },
         { "models/props.jsonc", "{\n", "{\n  \"Spare\": { \"parts\": [ { \"shape\": \"Box\" } ] },\n",
           "content/models/props.jsonc:4: object 'Spare': no scene or template uses this asset, directly or through another one: use it, or remove it (a test's own asset goes in the test's fixture)" },
+        // The spawner's lists written by hand, a level's count dropped: each level's count belongs to its kinds.
+        { "scenes/town.jsonc", "\"levelTable\": \"town\"}", "\"levelzombie\": [{\"zombies\": [\"Walker\"]}, {\"zombies\": [\"Runner\"]}],\n          \"zombiesToSpawn\": [5]}",
+          "content/scenes/town.jsonc:393: object 'Spawner', field 'zombiesToSpawn': EnemySpawner: \"zombiesToSpawn\" has 1 entries and \"levelzombie\" 2: entry i of one belongs to entry i of the other, so they must have as many" },
         { "guns/armoury.jsonc", "\"SMG\"", "\"SMG\", \"SMG\"",
           "content/guns/armoury.jsonc:5: object 'armoury': guns[3]: \"SMG\" is listed twice" },
         { "guns/armoury.jsonc", "\"SMG\"", "\"Blood\"",
