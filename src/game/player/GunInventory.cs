@@ -35,8 +35,9 @@ public sealed class GunInventory : Component, IAddsChildren, IFilledFromContent
     /// <summary>Leave the buttons of locked guns off the bar instead of showing them disabled.</summary>
     public bool hideLocked;
 
-    /// <summary>With <see cref="hideLocked"/>: reference pixels from one shown button's left edge to the next, so the
-    /// owned guns sit side by side with no gaps; 0 leaves every button where content put it.</summary>
+    /// <summary>Reference pixels from one button's left edge to the next: the gun table's buttons are laid out this far
+    /// apart, and with <see cref="hideLocked"/> the owned guns close up, side by side with no gaps; 0 leaves every button
+    /// where content put it.</summary>
     public float spacing;
 
     /// <summary>By gun number: shown on the button of the gun in hand, hidden on the others.</summary>

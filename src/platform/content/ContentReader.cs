@@ -208,6 +208,7 @@ internal sealed class ContentReader
             if (p.Value["type"] is { } kindNode && _edits.SwapKind(c, kindNode, target.Path) is { } swapped)
             {
                 _overridden.RemoveAll(o => ReferenceEquals(o.C, c));
+                _needsChecks.RemoveAll(o => ReferenceEquals(o.C, c));
                 _needsChecks.Add((swapped, kindNode));
                 c = swapped;
             }
