@@ -51,6 +51,10 @@ public static class CommandLineHelp
         (GameHost.ExitLevelFailed, "an autoplayed level was lost, or the campaign left levels uncleared"),
         (GameHost.ExitBadInput, "bad arguments, bad content (the message names the file, line, object and field), an unusable data folder or a replay that cannot be read"),
         (GameHost.ExitSaveNotWhole, "--print-prefs found the save damaged, unreadable or from a newer version: what could be read is printed"),
+        (GameHost.ExitProgressUnsaved, "the run ended with progress it could not save (a full disk, a read-only folder, another copy running): the list is on stderr"),
+        (128 + 1, "SIGHUP ended the run (after the normal shutdown: final save, exit report, unsaved list)"),
+        (128 + 2, "SIGINT (Ctrl+C) ended the run, the same way"),
+        (128 + 15, "SIGTERM ended the run, the same way"),
     ];
 
     /// <summary>The --help text.</summary>
@@ -90,9 +94,9 @@ public static class CommandLineHelp
             Wrapped(b, left.Length < Column - 1 ? left.PadRight(Column) : left + "\n" + new string(' ', Column), s.Meaning, Column);
         }
         b.Append("\nExit status:\n");
-        foreach (var (code, meaning) in ExitCodes) Wrapped(b, $" {code,2}  ", meaning, 5);
+        foreach (var (code, meaning) in ExitCodes) Wrapped(b, $" {code,3}  ", meaning, 6);
         b.Append('\n');
-        Wrapped(b, "", "The game's log lines go to game.log in the data folder; the terminal shows only what was asked for, the game's notices and its errors.", 0);
+        Wrapped(b, "", "The game's log lines go to game.log in the data folder; stdout shows only what was asked for and the game's notices, stderr its errors, faults and any progress left unsaved (and the log lines, when game.log cannot be written).", 0);
         return b.ToString().TrimEnd('\n');
     }
 

@@ -17,6 +17,8 @@ public static class GameHost
     public const int ExitLevelFailed = 1;
     /// <summary>Bad arguments, bad content, or no window where one was asked for.</summary>
     public const int ExitBadInput = 2;
+    /// <summary>The run ended with progress it could not save; the list is on stderr and in the log.</summary>
+    public const int ExitProgressUnsaved = 4;
 
     /// <summary>The headless frame time: the simulation's own fixed 1/60 s.</summary>
     public const float HeadlessFrameTime = 1f / 60f;
@@ -55,10 +57,23 @@ public static class GameHost
             setup.Error.WriteLine($"hollowfield: {refusal}");
             return ExitBadInput;
         }
-        log.OpenFile(dataDir);
-        // Disposed before the log: a save that still fails at exit says what was lost there and on stderr.
-        using var prefs = PreferenceStore.Open(dataDir, log);
-        return RunWorld(options, setup, log, prefs);
+        using var signals = ShutdownSignals.Listen();
+        // The lock before the log: a second copy must never rotate or write the running copy's game.log.
+        var prefs = PreferenceStore.Open(dataDir, log);
+        int exitCode;
+        try
+        {
+            if (prefs.HeldByAnotherCopy) log.KeepOffFile("another copy of the game is running: this copy's log goes to the terminal");
+            else log.OpenFile(dataDir);
+            exitCode = RunWorld(options, setup, log, prefs, signals);
+        }
+        finally
+        {
+            // Disposed before the log: a save that still fails at exit says what was lost there and on stderr.
+            prefs.Dispose();
+        }
+        if (signals.Received != 0) return signals.ExitCode;
+        return exitCode != ExitBadInput && prefs.ExitReport != null ? ExitProgressUnsaved : exitCode;
     }
 
     /// <summary>Exit code of <c>--print-prefs</c> when the save was damaged, unreadable or newer: what could be read is printed.</summary>
@@ -74,7 +89,7 @@ public static class GameHost
     }
 
     /// <summary>The game's run, stage by stage: content, replay, world, window, recording, frames, exit figures.</summary>
-    private static int RunWorld(LaunchOptions options, HostSetup setup, GameLog log, IPreferences savedPrefs)
+    private static int RunWorld(LaunchOptions options, HostSetup setup, GameLog log, IPreferences savedPrefs, ShutdownSignals signals)
     {
         var content = LoadContent(setup);
         if (content == null) return ExitBadInput;
@@ -111,7 +126,7 @@ public static class GameHost
 
         world.LoadSceneNow(scene);
         var stats = new FrameStats();
-        int exitCode = RunFrames(world, frontEnd, options, setup, replay, replayer, recorder, stats);
+        int exitCode = RunFrames(world, frontEnd, options, setup, replay, replayer, recorder, stats, signals);
         return FinishRun(world, frontEnd, options, setup, record, stats, exitCode);
     }
 
@@ -173,16 +188,16 @@ public static class GameHost
         return (record, recorder);
     }
 
-    /// <summary>The frame loop, until the game quits, the window closes, the frame limit or the replay's end; returns
+    /// <summary>The frame loop, until the game quits, the window closes, a signal, the frame limit or the replay's end; returns
     /// <see cref="ExitBadInput"/> for a replay that turned out bad, else <see cref="ExitOk"/>.</summary>
     private static int RunFrames(World world, IFrontEnd? frontEnd, LaunchOptions options, HostSetup setup, ReplayReader? replay,
-        InputReplayer? replayer, InputRecorder? recorder, FrameStats stats)
+        InputReplayer? replayer, InputRecorder? recorder, FrameStats stats, ShutdownSignals signals)
     {
         var clock = new Stopwatch();
         int? limit = options.Frames;
         var saveStatus = world.Prefs as PreferenceStore;
         string? standing = null;
-        while (!world.QuitRequested && (limit is not int n || stats.Count < n))
+        while (!world.QuitRequested && signals.Received == 0 && (limit is not int n || stats.Count < n))
         {
             float delta = HeadlessFrameTime;
             if (frontEnd != null && !frontEnd.BeginFrame(out delta)) break;

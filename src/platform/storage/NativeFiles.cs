@@ -1,8 +1,11 @@
-// The two file-system calls .NET does not offer: syncing a directory and an explicit exclusive flock.
+// The file-system calls .NET does not offer: syncing a directory, an explicit exclusive flock, and an open that cannot hang.
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
 namespace Hollowfield.Platform.Storage;
+
+/// <summary>A path that names a FIFO, a socket or a device where a file of the game's belongs.</summary>
+internal sealed class NotARegularFileException(string path) : IOException($"'{path}' is not a regular file (a FIFO, socket or device)");
 
 internal static partial class NativeFiles
 {
@@ -35,6 +38,34 @@ internal static partial class NativeFiles
         int fd = (int)handle.DangerousGetHandle();
         return Flock(fd, LockExclusive | LockNonBlocking) == 0;
     }
+
+    /// <summary>
+    /// Opens a file for reading that may turn out to be a FIFO: without O_NONBLOCK its open waits for a writer that
+    /// never comes. Throws <see cref="NotARegularFileException"/> for anything that cannot seek (a FIFO, a socket),
+    /// <see cref="FileNotFoundException"/> when it is missing, <see cref="UnauthorizedAccessException"/> when refused.
+    /// </summary>
+    public static FileStream OpenRegularForReading(string path)
+    {
+        if (!IsUnix) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        int fd = Open(path, OperatingSystem.IsLinux() ? LinuxNonBlocking : BsdNonBlocking);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            throw errno switch
+            {
+                NoEntry or NotAFolder => new FileNotFoundException($"Could not find file '{path}'.", path),
+                AccessDenied => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+                _ => new IOException($"cannot open '{path}' (errno {errno})", errno),
+            };
+        }
+        var stream = new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 0);
+        if (stream.CanSeek) return stream;
+        stream.Dispose();
+        throw new NotARegularFileException(path);
+    }
+
+    private const int LinuxNonBlocking = 0x800, BsdNonBlocking = 0x4;
+    private const int NoEntry = 2, AccessDenied = 13, NotAFolder = 20;
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);
