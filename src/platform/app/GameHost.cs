@@ -38,7 +38,7 @@ public static class GameHost
         if (options.Version) { setup.Out.WriteLine(CommandLineHelp.VersionLine); return ExitOk; }
 
         string dataDir;
-        try { dataDir = DataDirectory.Resolve(options.DataDir); }
+        try { dataDir = DataDirectory.Resolve(options.DataDir, create: !options.PrintPrefs); }
         catch (Exception ex) when (ex is DataDirectoryException or IOException or UnauthorizedAccessException)
         {
             setup.Error.WriteLine($"hollowfield: cannot use the data folder: {ex.Message}");
@@ -83,7 +83,7 @@ public static class GameHost
     {
         using var store = PreferenceStore.OpenForReading(dataDir, log);
         PreferencePrinter.Print(store, setup.Out);
-        if (store.LoadOutcome is PreferenceLoadOutcome.Fresh or PreferenceLoadOutcome.Loaded) return ExitOk;
+        if (store.LoadOutcome is PreferenceLoadOutcome.Fresh or PreferenceLoadOutcome.Loaded && store.DroppedKeys.Count == 0) return ExitOk;
         foreach (var notice in log.Notices) setup.Error.WriteLine($"hollowfield: {notice}");
         return ExitSaveNotWhole;
     }
@@ -134,7 +134,7 @@ public static class GameHost
     private static int FinishRun(World world, IFrontEnd? frontEnd, LaunchOptions options, HostSetup setup, RunRecording? record,
         FrameStats stats, int exitCode)
     {
-        if (options.ScreenshotFile != null && frontEnd != null && !TryWrite(() => frontEnd.SaveScreenshot(options.ScreenshotFile), "the screenshot", setup)) exitCode = ExitBadInput;
+        if (options.ScreenshotFile != null && frontEnd != null && !TryWrite(() => SaveScreenshot(frontEnd, options.ScreenshotFile), "the screenshot", setup)) exitCode = ExitBadInput;
         if (frontEnd != null) world.Log.NoticeAdded -= frontEnd.ShowNotice;
         world.Prefs.Flush();
         if (record != null && !TryWrite(() => record.Save(options.RecordFile!), "the recording", setup)) return ExitBadInput;
@@ -267,6 +267,12 @@ public static class GameHost
             return false;
         }
     }
+
+    private static void SaveScreenshot(IFrontEnd frontEnd, string path) => OutputFile.Write(path, temp =>
+    {
+        frontEnd.SaveScreenshot(temp);
+        return OutputFile.PngProblem(temp);
+    });
 
     private static MemoryPreferences ReplayPrefs(ReplayReader replay)
     {

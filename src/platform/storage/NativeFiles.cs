@@ -4,6 +4,9 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Hollowfield.Platform.Storage;
 
+/// <summary>What a path names, without following a symbolic link.</summary>
+internal enum FileKind { Missing, Regular, Folder, Link, Fifo, Device, Socket, Unknown }
+
 /// <summary>A path that names a FIFO, a socket or a device where a file of the game's belongs.</summary>
 internal sealed class NotARegularFileException(string path) : IOException($"'{path}' is not a regular file (a FIFO, socket or device)");
 
@@ -64,11 +67,45 @@ internal static partial class NativeFiles
         throw new NotARegularFileException(path);
     }
 
+    /// <summary>What <paramref name="path"/> is, the link itself for a symbolic link (lstat). Off Unix only missing,
+    /// folder, link or regular are told apart.</summary>
+    public static unsafe FileKind KindOf(string path)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null) return FileKind.Link;
+            return Directory.Exists(path) ? FileKind.Folder : info.Exists ? FileKind.Regular : FileKind.Missing;
+        }
+        // statx's layout is the same on every Linux; macOS's struct stat has st_mode at byte 4.
+        byte* buffer = stackalloc byte[512];
+        int result = OperatingSystem.IsLinux() ? Statx(AtCurrentFolder, path, AtNoFollow, StatxType, buffer) : LStat(path, buffer);
+        if (result != 0) return Marshal.GetLastPInvokeError() is NoEntry or NotAFolder ? FileKind.Missing : FileKind.Unknown;
+        int mode = *(ushort*)(buffer + (OperatingSystem.IsLinux() ? 28 : 4)) & 0xF000;
+        return mode switch
+        {
+            0x8000 => FileKind.Regular,
+            0x4000 => FileKind.Folder,
+            0xA000 => FileKind.Link,
+            0x1000 => FileKind.Fifo,
+            0x2000 or 0x6000 => FileKind.Device,
+            0xC000 => FileKind.Socket,
+            _ => FileKind.Unknown,
+        };
+    }
+
+    private const int AtCurrentFolder = -100, AtNoFollow = 0x100, StatxType = 0x1;
     private const int LinuxNonBlocking = 0x800, BsdNonBlocking = 0x4;
     private const int NoEntry = 2, AccessDenied = 13, NotAFolder = 20;
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static unsafe partial int Statx(int folder, string path, int flags, int mask, byte* buffer);
+
+    [LibraryImport("libc", EntryPoint = "lstat", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static unsafe partial int LStat(string path, byte* buffer);
 
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int Fsync(int fd);
