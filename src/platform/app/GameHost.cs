@@ -170,6 +170,13 @@ public static class GameHost
             frontEnd = null;
             return false;
         }
+        catch (ContentException ex)
+        {
+            // What only the window reads (its fonts) is content all the same.
+            setup.Error.WriteLine($"hollowfield: bad content: {ex.Message}");
+            frontEnd = null;
+            return false;
+        }
         frontEnd?.Install(world);
         foreach (var notice in log.Notices) frontEnd?.ShowNotice(notice);
         // Whatever goes wrong later (a save, the log) is told on screen as it happens.

@@ -47,7 +47,9 @@ public sealed class GameHostTests : IDisposable
     {
         string content = Path.Combine(_dir, "content");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "manifest.jsonc"), """{ "scenes": ["only"] }""");
+        // The game opens three scenes by number, so the manifest lists three; the first is the bad one.
+        File.WriteAllText(Path.Combine(content, "manifest.jsonc"), """{ "scenes": ["only", "second", "third"] }""");
+        foreach (var name in new[] { "second", "third" }) File.WriteAllText(Path.Combine(content, "scenes", name + ".jsonc"), """{ "objects": [] }""");
         File.WriteAllText(Path.Combine(content, "scenes", "only.jsonc"), "{ \"objects\": [\n { \"name\": \"A\", \"components\": [ { \"type\": \"NoSuchThing\" } ] } ] }");
         var (code, _, stderr) = Run(content, "--headless", "--frames", "1", "--data-dir", Path.Combine(_dir, "data"));
         Assert.Equal(2, code);
