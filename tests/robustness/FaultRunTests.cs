@@ -150,6 +150,21 @@ public class FaultRunTests
         else Assert.Contains(savedAfter, listing.Output);
     }
 
+    [Fact]
+    public void ASecondCopyKeepsItsLogOffTheRunningCopysGameLog()
+    {
+        using var dir = new TempFolder();
+        const string running = "the running copy's log\n";
+        File.WriteAllText(dir.File("game.log"), running);
+        // This test holds the save's lock as the running copy would.
+        using var first = Hollowfield.Platform.Storage.PreferenceStore.Open(dir.Path, new Hollowfield.Platform.Diagnostics.GameLog());
+        using var second = GameProcess.Start("--headless", "--frames", "30", "--data-dir", dir.Path);
+        Assert.True(second.WaitForExit(Timeout) && second.ExitCode == 0, second.Tail());
+        Assert.Contains("another copy of the game is running: this copy's log goes to the terminal", string.Join("\n", second.Output), StringComparison.Ordinal);
+        Assert.Equal(running, File.ReadAllText(dir.File("game.log")));
+        Assert.False(File.Exists(dir.File("game.1.log")), "the running copy's log was rotated");
+    }
+
     private static void MakeFifo(string path)
     {
         using var mk = Process.Start("mkfifo", [path]);

@@ -36,10 +36,11 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
-    public void PrintPrefsOnAFreshFolderPrintsNothing()
+    public void PrintPrefsOnAFreshFolderPrintsNothingAndCreatesNothing()
     {
-        var (code, stdout, _) = Run(null, "--print-prefs", "--data-dir", _dir);
+        var (code, stdout, _) = Run(null, "--print-prefs", "--data-dir", Path.Combine(_dir, "not", "there"));
         Assert.Equal((0, ""), (code, stdout));
+        Assert.False(Directory.Exists(_dir), "--print-prefs only reads: it must not make the data folder");
     }
 
     [Fact]
