@@ -1,4 +1,5 @@
 // The bundled DejaVu Sans, rasterised at a few sizes so text stays crisp from small labels to titles.
+using System.Buffers.Binary;
 using System.Numerics;
 using Raylib_cs;
 
@@ -51,12 +52,12 @@ internal sealed class FontSet : IDisposable
         var tag = data.AsSpan(0, Math.Min(4, data.Length));
         if (data.Length < 12 || !(tag.SequenceEqual(new byte[] { 0, 1, 0, 0 }) || tag.SequenceEqual("OTTO"u8) || tag.SequenceEqual("true"u8)))
             return "not a TrueType or OpenType font";
-        int tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(4));
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(4));
         if (12 + 16L * tables > data.Length) return $"cut short ({data.Length} bytes, before its table directory ends)";
         for (int i = 0; i < tables; i++)
         {
-            long offset = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12 + 16 * i + 8));
-            long length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12 + 16 * i + 12));
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12 + 16 * i + 8));
+            long length = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12 + 16 * i + 12));
             if (offset + length > data.Length) return $"cut short ({data.Length} bytes, a table ends at {offset + length})";
         }
         return null;

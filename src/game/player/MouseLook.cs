@@ -51,7 +51,7 @@ public sealed class MouseLook : IContentChecked
 
     /// <summary>A pitch range that is empty clamps to nothing sensible and faults every frame.</summary>
     public IReadOnlyList<string> ContentProblems() =>
-        MinimumX <= MaximumX ? [] : [$"MinimumX ({MinimumX.ToString(System.Globalization.CultureInfo.InvariantCulture)}) is above MaximumX ({MaximumX.ToString(System.Globalization.CultureInfo.InvariantCulture)})"];
+        MinimumX <= MaximumX ? [] : [string.Create(System.Globalization.CultureInfo.InvariantCulture, $"MinimumX ({MinimumX}) is above MaximumX ({MaximumX})")];
 
     /// <summary>Takes the target rotations from the body and the camera as they stand.</summary>
     public void Init(Transform character, Transform camera)
