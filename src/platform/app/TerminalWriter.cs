@@ -11,20 +11,39 @@ public sealed class TerminalWriter(TextWriter inner) : TextWriter
     public override System.Text.Encoding Encoding => inner.Encoding;
 
     /// <inheritdoc/>
-    public override void Write(char value) => Try(() => inner.Write(value));
-
-    /// <inheritdoc/>
-    public override void Write(string? value) => Try(() => inner.Write(value));
-
-    /// <inheritdoc/>
-    public override void WriteLine(string? value) => Try(() => inner.WriteLine(value));
-
-    /// <inheritdoc/>
-    public override void Flush() => Try(inner.Flush);
-
-    private static void Try(Action write)
+    public override void Write(char value)
     {
-        try { write(); }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { }
+        try { inner.Write(value); }
+        catch (Exception e) when (Refused(e)) { }
     }
+
+    /// <inheritdoc/>
+    public override void Write(char[] buffer, int index, int count)
+    {
+        try { inner.Write(buffer, index, count); }
+        catch (Exception e) when (Refused(e)) { }
+    }
+
+    /// <inheritdoc/>
+    public override void Write(string? value)
+    {
+        try { inner.Write(value); }
+        catch (Exception e) when (Refused(e)) { }
+    }
+
+    /// <inheritdoc/>
+    public override void WriteLine(string? value)
+    {
+        try { inner.WriteLine(value); }
+        catch (Exception e) when (Refused(e)) { }
+    }
+
+    /// <inheritdoc/>
+    public override void Flush()
+    {
+        try { inner.Flush(); }
+        catch (Exception e) when (Refused(e)) { }
+    }
+
+    private static bool Refused(Exception e) => e is IOException or ObjectDisposedException or UnauthorizedAccessException;
 }
