@@ -21,7 +21,7 @@ public sealed class ContentLibrary : ISceneSource
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _templatesLoading = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JNode> _sceneDocs = new(StringComparer.Ordinal);
-    private readonly List<IFamily> _families = new();
+    private readonly List<IAssetFamily> _families = new();
     private readonly UnusedAssetCheck _uses = new();
     private readonly HashSet<string> _readByCode = new(StringComparer.Ordinal);
 
@@ -52,7 +52,7 @@ public sealed class ContentLibrary : ISceneSource
     /// asset names, each a <typeparamref name="TRecord"/> that <paramref name="build"/> turns into the asset.</summary>
     public void AddFamily<TRecord, TAsset>(string folder, Func<string, TRecord, TAsset> build)
         where TRecord : class, new() where TAsset : class, IAsset =>
-        _families.Add(new Family<TRecord, TAsset>(folder, build));
+        _families.Add(new AssetFamily<TRecord, TAsset>(folder, build));
 
     private void AddDeclaredFamilies()
     {
@@ -74,6 +74,7 @@ public sealed class ContentLibrary : ISceneSource
         if (Root.Length > 0)
         {
             string manifest = Path.Combine(Root, ManifestFile);
+            if (Directory.Exists(manifest)) throw new ContentException(Display(manifest), 1, null, null, "this is a folder, not the content manifest");
             if (!File.Exists(manifest)) throw new ContentException(Display(manifest), 1, null, null, "the content manifest is missing");
             ReadManifest(manifest);
             string templates = Path.Combine(Root, "templates");
@@ -200,10 +201,25 @@ public sealed class ContentLibrary : ISceneSource
             if (_scenes.Any(s => s.Name == item.Text))
                 throw new ContentException(display, item.Line, null, "scenes", $"scene \"{item.Text}\" is listed twice");
             string file = Path.Combine(Root, "scenes", item.Text + FileExtension);
+            if (Directory.Exists(file))
+                throw new ContentException(Display(file), 1, null, null, $"this is a folder, not the file of scene \"{item.Text}\" (listed in {display} line {item.Line})");
             if (!File.Exists(file))
                 throw new ContentException(display, item.Line, null, "scenes", $"scene \"{item.Text}\" has no file {Display(file)}");
             _scenes.Add((item.Text, file));
         }
+        CheckNumberedScenes(display, list);
+    }
+
+    // The game opens some scenes by number; a manifest that lists fewer fails here, not when a level starts.
+    private void CheckNumberedScenes(string display, JNode list)
+    {
+        var needed = Registry.GameSetup?.NumberedScenes ?? [];
+        if (_scenes.Count == 0)
+            throw new ContentException(display, list.Line, null, "scenes", "the manifest lists no scenes: the game starts at the first");
+        if (_scenes.Count >= needed.Count) return;
+        string want = string.Join(", ", needed.Select((what, i) => $"{i} {what}"));
+        throw new ContentException(display, list.Line, null, "scenes",
+            $"the game opens {needed.Count} scenes by number ({want}); the manifest lists {_scenes.Count}");
     }
 
     private void AddTemplateFile(string name, SourceFile src)
@@ -228,72 +244,4 @@ public sealed class ContentLibrary : ISceneSource
     }
 
     private sealed record SourceFile(string Display, Func<string> Read);
-
-    private interface IFamily
-    {
-        string Folder { get; }
-        Type AssetType { get; }
-        void Index(string display, JNode doc);
-        IAsset? Get(ContentLibrary lib, string name);
-        IEnumerable<IAsset> All(ContentLibrary lib);
-        void BuildAll(ContentLibrary lib);
-        bool Has(string name);
-        IEnumerable<AssetSource> Sources();
-    }
-
-    private sealed class Family<TRecord, TAsset>(string folder, Func<string, TRecord, TAsset> build) : IFamily
-        where TRecord : class, new() where TAsset : class, IAsset
-    {
-        private readonly Dictionary<string, (string Display, JProperty Node)> _sources = new(StringComparer.Ordinal);
-        private readonly Dictionary<string, TAsset> _built = new(StringComparer.Ordinal);
-        private readonly HashSet<string> _building = new(StringComparer.Ordinal);
-
-        public string Folder => folder;
-        public Type AssetType => typeof(TAsset);
-
-        public void Index(string display, JNode doc)
-        {
-            if (doc.Kind != JKind.Object) throw new ContentException(display, doc.Line, null, null, "expected an object of named assets");
-            foreach (var p in doc.Properties)
-            {
-                if (_sources.TryGetValue(p.Key, out var other))
-                    throw new ContentException(display, p.Line, p.Key, null, $"\"{p.Key}\" is also defined in {other.Display}");
-                _sources[p.Key] = (display, p);
-            }
-        }
-
-        public IAsset? Get(ContentLibrary lib, string name)
-        {
-            if (_built.TryGetValue(name, out var a)) return a;
-            if (!_sources.TryGetValue(name, out var src)) return null;
-            if (!_building.Add(name)) throw new ContentException(src.Display, src.Node.Line, name, null, $"\"{name}\" refers to itself");
-            try
-            {
-                var record = (TRecord)new ContentReader(lib, src.Display, folder + "/" + name).ReadRecord(typeof(TRecord), src.Node.Value, name);
-                try { a = build(name, record); }
-                catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or FormatException or IOException)
-                {
-                    throw new ContentException(src.Display, src.Node.Line, name, null, ex.Message);
-                }
-                _built[name] = a;
-                return a;
-            }
-            finally { _building.Remove(name); }
-        }
-
-        public IEnumerable<IAsset> All(ContentLibrary lib)
-        {
-            foreach (var name in _sources.Keys) yield return Get(lib, name)!;
-        }
-
-        public void BuildAll(ContentLibrary lib)
-        {
-            foreach (var name in _sources.Keys) Get(lib, name);
-        }
-
-        public bool Has(string name) => _sources.ContainsKey(name);
-
-        public IEnumerable<AssetSource> Sources() =>
-            _sources.Select(s => new AssetSource(folder + "/" + s.Key, s.Value.Display, s.Value.Node.Line, s.Key));
-    }
 }

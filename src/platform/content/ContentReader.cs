@@ -88,6 +88,8 @@ internal sealed class ContentReader
         foreach (var (c, node) in _needsChecks.Concat(_overridden))
             if (LineUpCheck.Check(c) is { } uneven)
                 throw _values.Error(node[uneven.Field] ?? node, c.Owner.Path, uneven.Field, $"{c.GetType().Name}: {uneven.Problem}");
+        if (ColliderScales.Flattened(_objectNodes.Keys) is var (flat, problem))
+            throw _values.Error(_objectNodes[flat]["scale"] ?? _objectNodes[flat], flat.Path, "scale", problem);
         CheckNamesInCode();
     }
 
