@@ -22,6 +22,13 @@ public interface IGameSetup
     /// <summary>The virtual names the devices feed.</summary>
     InputMap Input { get; }
 
+    /// <summary>What each scene is, by build index, in the words of the command line's help ("the menu").</summary>
+    IReadOnlyList<string> Scenes { get; }
+
+    /// <summary>The build index of each of the game's environments' scene, by environment index: <c>--env</c> takes an
+    /// index into this list.</summary>
+    IReadOnlyList<int> EnvironmentScenes { get; }
+
     /// <summary>Whether the game in <paramref name="world"/> is being played now, leaving out the window's focus
     /// and full-screen ads (the play state adds those). Asked once or twice a frame, so it must be cheap.</summary>
     bool InPlay(World world);
