@@ -19,7 +19,8 @@ public sealed class HollowfieldSetup : IGameSetup
 
     public InputMap Input => PlayerControls.Input;
 
-    public IReadOnlyList<string> Scenes { get; } = ["the menu", "the town", "the farm"];
+    // The menu at 0, then one gameplay scene per environment (ProgressKeys.SceneOf).
+    public IReadOnlyList<string> NumberedScenes { get; } = ["the menu", "the town", "the farm"];
 
     public IReadOnlyList<int> EnvironmentScenes { get; } =
         Enumerable.Range(0, ProgressKeys.EnvironmentCount).Select(ProgressKeys.SceneOf).ToList();

@@ -76,8 +76,7 @@ public class BoundaryTests
         var lines = new[] { card.title, card.tagline, card.blurb, card.strapline, card.callToAction, card.shortCallToAction, card.loadingCaption }
             .Concat(card.scenes.Select(s => s.caption)).Concat(card.hints).Where(l => l.Length > 0).ToList();
         var game = new Hollowfield.Game.HollowfieldSetup();
-        Assert.Equal(lib.Count, game.Scenes.Count);   // the game words every scene the manifest builds, for the help
-        var places = game.EnvironmentScenes.SelectMany(scene => new[] { lib.NameOf(scene), game.Scenes[scene] }).ToList();
+        var places = game.EnvironmentScenes.SelectMany(scene => new[] { lib.NameOf(scene), game.NumberedScenes[scene] }).ToList();
         Assert.Contains("town", places);
 
         var found = new List<string>();

@@ -61,8 +61,8 @@ public class CommandLineTests
         Assert.Equal($"--env must be between 0 and {last}", ex.Message);
 
         string help = string.Join(" ", CommandLine.UsageFor(game).Split('\n').Select(l => l.Trim()));
-        for (int i = 0; i < game.Scenes.Count; i++) Assert.Contains($"{i} {game.Scenes[i]}", help);
-        Assert.Contains($"{last} {game.Scenes[game.EnvironmentScenes[last]]} (default 0)", help);
-        Assert.DoesNotContain(game.Scenes[^1], CommandLine.UsageFor(null));
+        for (int i = 0; i < game.NumberedScenes.Count; i++) Assert.Contains($"{i} {game.NumberedScenes[i]}", help);
+        Assert.Contains($"{last} {game.NumberedScenes[game.EnvironmentScenes[last]]} (default 0)", help);
+        Assert.DoesNotContain(game.NumberedScenes[^1], CommandLine.UsageFor(null));
     }
 }
