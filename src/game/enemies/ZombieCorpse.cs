@@ -28,10 +28,10 @@ public sealed class ZombieCorpse : Component
     /// <summary>Seconds the limbs take to settle onto the ground once the fall ends.</summary>
     private const float SettleSeconds = 0.25f;
 
-    /// <summary>A limb is on the ground once its lowest point is within this of it, metres.</summary>
-    public const float Touch = 0.02f;
-
     private const float SinkDepth = 1.2f;
+
+    /// <summary>What a degree of turn at a joint weighs against a metre of a limb's height, when laying it down.</summary>
+    private const float TurnCost = 0.0004f;
     private const float GroundProbe = 4f;
 
     private Transform? _rig;
@@ -146,8 +146,9 @@ public sealed class ZombieCorpse : Component
 
     // ---- laying a limb on the ground ----
 
-    // The smallest turn about the joint (a pitch and a roll in its parent's frame) that brings the limb's lowest point
-    // to the ground without going into it: a coarse sweep, then a fine one about the best.
+    // The turn about the joint (a pitch and a roll in its parent's frame) that lays the limb lowest without any of it
+    // going into the ground, so it lies along the ground rather than propped on one end; of two such, the smaller turn.
+    // A coarse sweep, then a fine one about the best.
     private Quaternion GroundedRotation(Segment s)
     {
         var joint = s.Joint!;
@@ -167,8 +168,7 @@ public sealed class ZombieCorpse : Component
                     joint.LocalRotation = Turned(start, pitch0 + p, roll0 + r);
                     float gap = s.Lowest() - ground;
                     float turn = MathF.Abs(pitch0 + p) + MathF.Abs(roll0 + r);
-                    // On the ground beats near it; among those on it, the least turn.
-                    float cost = gap is >= 0f and <= Touch ? turn : 1000f + MathF.Abs(gap) * 100f + (gap < 0f ? 1000f : 0f) + turn * 0.01f;
+                    float cost = (s.MeanHeight() - ground) + turn * TurnCost + (gap < 0f ? 10f - gap * 100f : 0f);
                     if (cost < best.Cost) best = (cost, pitch0 + p, roll0 + r);
                 }
         }
@@ -223,6 +223,20 @@ public sealed class ZombieCorpse : Component
             float lowest = float.MaxValue;
             foreach (var r in Renderers) lowest = MathF.Min(lowest, ShapeBounds.LowestY(r));
             return lowest;
+        }
+
+        /// <summary>The mean height of the middles of everything the segment draws.</summary>
+        public float MeanHeight()
+        {
+            float sum = 0f;
+            int n = 0;
+            foreach (var r in Renderers)
+            {
+                var world = r.Transform.WorldMatrix;
+                if (r.model == null) { sum += world.M42; n++; continue; }
+                foreach (var part in r.model.Parts) { sum += (part.Local * world).M42; n++; }
+            }
+            return n == 0 ? 0f : sum / n;
         }
 
         public Vector3 Centre()
