@@ -17,6 +17,7 @@ public static class EnemyNames
     // A zombie's rig: "Rig" under the root holds "Model", the whole body, whose limbs turn at their own joints.
     public const string RigObject = "Rig";
     public const string ModelObject = "Model";
+    public const string NeckObject = "Neck";
     private static readonly HashSet<string> LimbNames = ["Neck", "ArmL", "ArmR", "LegL", "LegR"];
     private const string LegsPrefix = "Legs";
 

@@ -135,6 +135,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
     protected override void OnCreated()
     {
         _physics = World.Service<IPhysics>();
+        ShotWounds.In(World);
         audioSource = Get<AudioSource>();
         agent = Get<NavAgent>();
         animator = Get<Animator>();

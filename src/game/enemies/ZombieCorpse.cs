@@ -62,6 +62,7 @@ public sealed class ZombieCorpse : Component
     private void Begin()
     {
         _animator = Get<Animator>();
+        Get<ZombieFlinch>()?.Stop();
         // Facing a player up high may have tipped the root: the body falls from standing upright.
         var ahead = Vector3.Transform(Vector3.UnitZ, Transform.Rotation) with { Y = 0 };
         if (ahead.LengthSquared() > 1e-6f) Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(ahead.X, ahead.Z), 0, 0);

@@ -1,0 +1,134 @@
+// A shot zombie in the town flinches where it was hit within a tenth of a second, a killing head shot takes its head
+// off in a burst, and its blood marks the ground under it and the wall behind it.
+using System.Numerics;
+using Hollowfield.Game.Enemies;
+using Hollowfield.Game.Player;
+using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Effects;
+using Hollowfield.Platform.Rendering;
+using Hollowfield.Platform.Storage;
+using Hollowfield.Platform.Testing;
+using Xunit;
+
+namespace Hollowfield.Tests.Scenarios;
+
+public class WoundTests
+{
+    // The part shot, then which of head (from the neck), trunk (from the root) and hips (from the root) must move.
+    [Theory]
+    [InlineData("Rig/Model/Neck/HeadHit", true, false, false)]
+    [InlineData(".", false, true, false)]
+    [InlineData("Rig/Model/Hips/LegsHit", false, false, true)]
+    public void AShotZombieFlinchesWhereItWasHitWithinATenthOfASecond(string part, bool head, bool trunk, bool hips)
+    {
+        using var h = Town(out var zombie);
+        var root = zombie.Owner;
+        var neck = root.FindPath("Rig/Model/Neck")!.Transform;
+        var shownHead = Shown(neck);
+        var torso = Shown(root.FindPath("Rig/Model")!.Transform, "Torso");
+        var hipsAt = root.FindPath("Rig/Model/Hips")!.Transform;
+        Vector3 Head() => Vector3.Transform(Middle(shownHead), Inverse(neck.WorldMatrix));
+        Vector3 Trunk() => Vector3.Transform(Middle(torso) - root.Transform.Position, Quaternion.Inverse(root.Transform.Rotation));
+        float Hips() => hipsAt.Position.Y - root.Transform.Position.Y;
+        var (head0, trunk0, hips0) = (Head(), Trunk(), Hips());
+
+        var target = part == "." ? root : root.FindPath(part)!;
+        var wounds = ShotWounds.In(h.World);
+        wounds.Wound(new PelletHit(target, target.Transform.Position, WeakSpot: part.EndsWith("HeadHit"), Killed: false));
+        float headMoved = 0, trunkMoved = 0, hipsMoved = 0;
+        for (int frame = 0; frame < 6; frame++)
+        {
+            h.Step();
+            headMoved = MathF.Max(headMoved, Vector3.Distance(Head(), head0));
+            trunkMoved = MathF.Max(trunkMoved, Vector3.Distance(Trunk(), trunk0));
+            hipsMoved = MathF.Max(hipsMoved, MathF.Abs(Hips() - hips0));
+        }
+
+        // A flinch a player sees moves the part a few centimetres; what was not hit stays within the idle's sway.
+        const float Seen = 0.03f, Still = 0.012f;
+        Assert.True(head ? headMoved >= Seen : headMoved < Still, $"the head moved {headMoved * 100:0.0} cm from the neck");
+        Assert.True(trunk ? trunkMoved >= Seen : trunkMoved < (head ? Still : 1f), $"the trunk moved {trunkMoved * 100:0.0} cm");
+        Assert.True(hips ? hipsMoved >= Seen : hipsMoved < (head || trunk ? Still * 3 : 1f), $"the hips moved {hipsMoved * 100:0.0} cm");
+        h.StepSeconds(ZombieFlinch.Seconds);
+        Assert.True(Vector3.Distance(Head(), head0) < Still && MathF.Abs(Hips() - hips0) < Still, "the flinch did not pass");
+    }
+
+    [Fact]
+    public void AKillingHeadShotTakesTheHeadOffInABurstAndBloodMarksTheGroundAndTheWall()
+    {
+        using var h = Town(out var zombie);
+        var root = zombie.Owner;
+        var wall = h.World.CreateObject("Wall");
+        wall.Transform.Position = root.Transform.Position + new Vector3(0, 0, 1.5f);
+        wall.Add<Hollowfield.Platform.Physics.BoxCollider>().size = new Vector3(6, 4, 0.3f);
+        h.World.Require<Hollowfield.Platform.Physics.IPhysics>().SyncTransforms();
+        // Shot from the player's side, so the wall is behind it along the shot.
+        h.Find("Player").Transform.Position = root.Transform.Position + new Vector3(0, -0.3f, -4f);
+        var headHit = root.FindPath("Rig/Model/Neck/HeadHit")!;
+        var wounds = ShotWounds.In(h.World);
+
+        root.Get<Health>()!.totalHealth = 0f;
+        wounds.Wound(new PelletHit(headHit, headHit.Transform.Position, WeakSpot: true, Killed: true));
+        h.Step();
+
+        var neck = root.FindPath("Rig/Model/Neck")!;
+        Assert.All(Enumerable.Range(0, neck.ChildCount).Select(neck.GetChild).Where(c => c.Get<MeshRenderer>() != null),
+            head => Assert.False(head.ActiveSelf, $"{head.Name} is still on"));
+        var burst = h.World.FindComponents<ParticleEffect>().Where(p => Vector3.Distance(p.Transform.Position, headHit.Transform.Position) < 0.5f);
+        Assert.True(burst.Any(p => p.ParticleCount >= 20), "no burst of blood where the head was");
+
+        var marks = wounds.Marks;
+        Assert.Contains(marks, m => MathF.Abs(m.Transform.Position.Z - (wall.Transform.Position.Z - 0.15f)) < 0.05f);
+        Assert.Contains(marks, m => m.Transform.Position.Y < 0.1f && m.Transform.Up.Y > 0.99f);
+    }
+
+    // The shipped town, its own zombies put away, one Walker with nowhere to patrol standing idle beyond sight of the player.
+    private static GameHarness Town(out NewEnemyAI zombie)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.Write("SelectedEnv", 0);
+        var h = GameHarness.FromContent(1, [Hollowfield.Game.GameAssembly.Assembly], prefs, seed: 2);
+        h.Step();
+        foreach (var other in h.World.FindComponents<NewEnemyAI>()) other.Owner.SetActive(false);
+        var player = h.Find("Player");
+        zombie = h.World.Copy(h.Content.GetTemplate("Walker"), player.Transform.Position + new Vector3(0, 0.5f, 20), Quaternion.Identity).Get<NewEnemyAI>()!;
+        zombie.walkPoints.Clear();
+        h.Step(10);
+        return h;
+    }
+
+    private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    // The middle of what a part draws, in the world.
+    private static Vector3 Middle(Transform t)
+    {
+        var model = t.Owner.Get<MeshRenderer>()!.model!;
+        return model.Parts.Aggregate(Vector3.Zero, (sum, p) => sum + (p.Local * t.WorldMatrix).Translation) / model.Parts.Count;
+    }
+
+    private static Transform Shown(Transform parent, string prefix = "Head")
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var c = parent.GetChild(i);
+            if (c.Owner.ActiveSelf && c.Owner.Name.StartsWith(prefix, StringComparison.Ordinal) && c.Owner.Get<MeshRenderer>() != null) return c;
+        }
+        throw new InvalidOperationException($"nothing shown under {parent.Owner.Name}");
+    }
+}
+
+[Xunit.Collection(Whole.WholeGame.Name)]
+public class WoundsInPlayScenario
+{
+    [Fact]
+    public void TheGunsShotsInALevelFlinchTheZombiesAndBleedOntoTheTown()
+    {
+        using var g = new Whole.WholeGameWorld(seed: 5);
+        g.H.World.AddService(new Hollowfield.Game.Autoplay.Autoplay(g.H.World, Hollowfield.Game.Autoplay.AutoplayMode.SingleLevel, 0, 0));
+        g.WaitUntil(() => GamePlayUI.ins.Exists() && GamePlayUI.ins.levelCompletePanel!.ActiveInHierarchy, "the level's end", 60 * 120);
+        var wounds = g.H.World.FindComponent<ShotWounds>();
+        Assert.True(wounds != null, "the level has no wounds");
+        Assert.NotEmpty(wounds.Marks);
+        Assert.NotEmpty(g.H.World.FindComponents<ZombieFlinch>(includeInactive: true));
+    }
+}
