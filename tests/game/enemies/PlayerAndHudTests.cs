@@ -15,7 +15,7 @@ public class PlayerAndHudTests
         var zombie = LevelFixture.Zombies(h).Single();
         zombie.Owner.Get<Hollowfield.Platform.Animation.Animator>()!.SetBool("Attacking", true);
         zombie.AnimAttackPlayer();
-        Assert.Equal("Health 0", h.Get<Label>("HUD/Hp").text);
+        Assert.Equal("Health 0", h.Get<Label>("HUD/StrikeHp").text);
         Assert.False(h.Find("HUD/Fail").ActiveSelf);
 
         h.Step();
@@ -120,7 +120,9 @@ public class PlayerAndHudTests
         f.Prefs.Write("Env1Selectedlvl", level);
         f.Prefs.Write("Env1UnlockedLvls", unlocked);
         using var h = f.Build();
-        EnemySpawner.ins!.LevelComplete();
+        foreach (var zombie in LevelFixture.Zombies(h)) zombie.Owner.Get<Health>()!.TakeDamage(1000);
+        h.Step();
+        Assert.True(h.Find("HUD/Complete").ActiveSelf);
         h.Find("Done").SetActive(true);
         Assert.Equal(shown, h.Find("Done/Next").ActiveSelf);
         if (!shown) return;
