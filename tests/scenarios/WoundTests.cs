@@ -1,4 +1,4 @@
-// A shot zombie in the town flinches where it was hit within a tenth of a second, a killing head shot takes its head
+// A shot zombie in the town flinches where it was hit within a tenth of a second, its hit shapes staying put, a killing head shot takes its head
 // off in a burst, and its blood marks the ground under it and the wall behind it.
 using System.Numerics;
 using Hollowfield.Game.Enemies;
@@ -14,43 +14,47 @@ namespace Hollowfield.Tests.Scenarios;
 
 public class WoundTests
 {
-    // The part shot, then which of head (from the neck), trunk (from the root) and hips (from the root) must move.
+    // The part shot, then which of the head (in the neck), the trunk (in the body) and the legs (at the hips) must move.
     [Theory]
     [InlineData("Rig/Model/Neck/HeadHit", true, false, false)]
     [InlineData(".", false, true, false)]
     [InlineData("Rig/Model/Hips/LegsHit", false, false, true)]
-    public void AShotZombieFlinchesWhereItWasHitWithinATenthOfASecond(string part, bool head, bool trunk, bool hips)
+    public void AShotZombieFlinchesWhereItWasHitWithinATenthOfASecondAndItsHitShapesStay(string part, bool head, bool trunk, bool legs)
     {
         using var h = Town(out var zombie);
         var root = zombie.Owner;
+        var model = root.FindPath("Rig/Model")!.Transform;
         var neck = root.FindPath("Rig/Model/Neck")!.Transform;
-        var shownHead = Shown(neck);
-        var torso = Shown(root.FindPath("Rig/Model")!.Transform, "Torso");
-        var hipsAt = root.FindPath("Rig/Model/Hips")!.Transform;
-        Vector3 Head() => Vector3.Transform(Middle(shownHead), Inverse(neck.WorldMatrix));
-        Vector3 Trunk() => Vector3.Transform(Middle(torso) - root.Transform.Position, Quaternion.Inverse(root.Transform.Rotation));
-        float Hips() => hipsAt.Position.Y - root.Transform.Position.Y;
-        var (head0, trunk0, hips0) = (Head(), Trunk(), Hips());
+        var hips = root.FindPath("Rig/Model/Hips")!.Transform;
+        var (shownHead, shownTorso) = (Shown(neck, "Head"), Shown(model, "Torso"));
+        var shownLegs = Enumerable.Range(0, hips.ChildCount).Select(hips.GetChild)
+            .First(t => t.Owner.ActiveSelf && t.Owner.Name.StartsWith("Legs", StringComparison.Ordinal) && t.ChildCount > 0).GetChild(0);
+        // Each part's drawn middle in the frame of what it hangs from, so the clip playing meanwhile does not count.
+        static Vector3 In(Transform t, Transform frame) => Vector3.Transform(Middle(t), Inverse(frame.WorldMatrix));
+        var (head0, trunk0, legs0) = (In(shownHead, neck), In(shownTorso, model), In(shownLegs, hips));
+        var shapes = new[] { "Rig/Model/Neck/HeadHit", "Rig/Model/Hips/LegsHit" }.Select(p => root.FindPath(p)!.Transform).ToList();
+        var shapes0 = shapes.Select(t => t.LocalPosition).ToList();
 
         var target = part == "." ? root : root.FindPath(part)!;
-        var wounds = ShotWounds.In(h.World);
-        wounds.Wound(new PelletHit(target, target.Transform.Position, WeakSpot: part.EndsWith("HeadHit"), Killed: false));
-        float headMoved = 0, trunkMoved = 0, hipsMoved = 0;
+        ShotWounds.In(h.World).Wound(new PelletHit(target, target.Transform.Position, WeakSpot: part.EndsWith("HeadHit"), Killed: false));
+        float headMoved = 0, trunkMoved = 0, legsMoved = 0;
         for (int frame = 0; frame < 6; frame++)
         {
             h.Step();
-            headMoved = MathF.Max(headMoved, Vector3.Distance(Head(), head0));
-            trunkMoved = MathF.Max(trunkMoved, Vector3.Distance(Trunk(), trunk0));
-            hipsMoved = MathF.Max(hipsMoved, MathF.Abs(Hips() - hips0));
+            headMoved = MathF.Max(headMoved, Vector3.Distance(In(shownHead, neck), head0));
+            trunkMoved = MathF.Max(trunkMoved, Vector3.Distance(In(shownTorso, model), trunk0));
+            legsMoved = MathF.Max(legsMoved, Vector3.Distance(In(shownLegs, hips), legs0));
+            Assert.Equal(shapes0, shapes.Select(t => t.LocalPosition).ToList());
         }
 
-        // A flinch a player sees moves the part a few centimetres; what was not hit stays within the idle's sway.
-        const float Seen = 0.03f, Still = 0.012f;
-        Assert.True(head ? headMoved >= Seen : headMoved < Still, $"the head moved {headMoved * 100:0.0} cm from the neck");
-        Assert.True(trunk ? trunkMoved >= Seen : trunkMoved < (head ? Still : 1f), $"the trunk moved {trunkMoved * 100:0.0} cm");
-        Assert.True(hips ? hipsMoved >= Seen : hipsMoved < (head || trunk ? Still * 3 : 1f), $"the hips moved {hipsMoved * 100:0.0} cm");
+        // A flinch a player sees moves the part a few centimetres; what was not hit stays where it was.
+        const float Seen = 0.03f, Still = 0.001f;
+        Assert.True(head ? headMoved >= Seen : headMoved < Still, $"the head moved {headMoved * 100:0.0} cm in the neck");
+        Assert.True(trunk ? trunkMoved >= Seen : trunkMoved < Still, $"the trunk moved {trunkMoved * 100:0.0} cm in the body");
+        Assert.True(legs ? legsMoved >= Seen : legsMoved < Still, $"the legs moved {legsMoved * 100:0.0} cm at the hips");
         h.StepSeconds(ZombieFlinch.Seconds);
-        Assert.True(Vector3.Distance(Head(), head0) < Still && MathF.Abs(Hips() - hips0) < Still, "the flinch did not pass");
+        Assert.True(Vector3.Distance(In(shownHead, neck), head0) + Vector3.Distance(In(shownTorso, model), trunk0)
+            + Vector3.Distance(In(shownLegs, hips), legs0) < Still, "the flinch did not pass");
     }
 
     [Fact]
@@ -106,7 +110,7 @@ public class WoundTests
         return model.Parts.Aggregate(Vector3.Zero, (sum, p) => sum + (p.Local * t.WorldMatrix).Translation) / model.Parts.Count;
     }
 
-    private static Transform Shown(Transform parent, string prefix = "Head")
+    private static Transform Shown(Transform parent, string prefix)
     {
         for (int i = 0; i < parent.ChildCount; i++)
         {

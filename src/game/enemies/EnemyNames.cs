@@ -18,8 +18,10 @@ public static class EnemyNames
     public const string RigObject = "Rig";
     public const string ModelObject = "Model";
     public const string NeckObject = "Neck";
+    public const string HipsObject = "Hips";
+    public const string TorsoPrefix = "Torso";
     private static readonly HashSet<string> LimbNames = ["Neck", "ArmL", "ArmR", "LegL", "LegR"];
-    private const string LegsPrefix = "Legs";
+    public const string LegsPrefix = "Legs";
 
     /// <summary>A part of the rig that turns at its own joint: the neck (with the head), an arm, or a leg (a leg variant's
     /// "L" and "R").</summary>

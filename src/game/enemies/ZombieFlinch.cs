@@ -1,6 +1,7 @@
 // A shot zombie's flinch: its head snaps back, its trunk reels or its legs buckle, wherever the pellet struck.
 using System.Numerics;
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Physics;
 using Hollowfield.Platform.Rendering;
 
 namespace Hollowfield.Game.Enemies;
@@ -14,9 +15,10 @@ public enum WoundPlace
 }
 
 /// <summary>
-/// Put on a zombie by its first wound. It moves only what no clip moves (the rig under the root, and the head inside
-/// the neck), so it lies over whatever the zombie is doing: a jolt that peaks <see cref="Peak"/> seconds after the
-/// hit and is gone by <see cref="Seconds"/>.
+/// Put on a zombie by its first wound. It turns only what no clip moves and no hit shape hangs from (the shown head
+/// inside the neck, the shown torso, the shown pair of legs at the hips), so it lies over whatever the zombie is doing
+/// and never moves where the next shot must land: a jolt that peaks <see cref="Peak"/> seconds after the hit and is
+/// gone by <see cref="Seconds"/>.
 /// </summary>
 public sealed class ZombieFlinch : Component
 {
@@ -26,13 +28,10 @@ public sealed class ZombieFlinch : Component
     /// <summary>Seconds from the hit until the flinch is over.</summary>
     public const float Seconds = 0.4f;
 
-    // How far each place gives, in degrees and metres.
-    private const float HeadBack = 30f, HeadTurn = 14f, BodyBack = 11f, BodyTurn = 12f, LegsDip = 0.08f, LegsForward = 7f;
+    // How far each place turns, in degrees.
+    private const float HeadBack = 30f, HeadTurn = 14f, BodyBack = 9f, BodyTurn = 12f, LegsBack = 14f, LegsTurn = 8f;
 
-    private Transform? _rig, _neck;
-    private Vector3 _rigPosition;
-    private Quaternion _rigRotation;
-    private readonly List<(Transform Head, Quaternion Unturned)> _heads = new();
+    private readonly List<(Transform Part, Quaternion Unturned)> _heads = new(), _torsos = new(), _legs = new();
     private WoundPlace _place;
     private float _side, _age = Seconds;
 
@@ -44,64 +43,62 @@ public sealed class ZombieFlinch : Component
 
     protected override void OnCreated()
     {
-        _rig = Owner.FindChild(EnemyNames.RigObject)?.Transform;
-        if (_rig == null) return;
-        _rigPosition = _rig.LocalPosition;
-        _rigRotation = _rig.LocalRotation;
-        _neck = _rig.Owner.FindPath(EnemyNames.ModelObject + "/" + EnemyNames.NeckObject)?.Transform;
-        if (_neck == null) return;
-        for (int i = 0; i < _neck.ChildCount; i++)
-        {
-            var head = _neck.GetChild(i);
-            if (head.Owner.Get<MeshRenderer>() != null) _heads.Add((head, head.LocalRotation));
-        }
+        var model = Owner.FindPath(EnemyNames.RigObject + "/" + EnemyNames.ModelObject);
+        if (model == null) return;
+        Collect(model.FindChild(EnemyNames.NeckObject), _heads, drawn: true);
+        Collect(model, _torsos, drawn: true, EnemyNames.TorsoPrefix);
+        Collect(model.FindChild(EnemyNames.HipsObject), _legs, drawn: false, EnemyNames.LegsPrefix);
     }
 
     /// <summary>Starts a flinch for a pellet at <paramref name="point"/> (world) in <paramref name="place"/>.</summary>
     public void Hit(WoundPlace place, Vector3 point)
     {
+        if (_age < Seconds && place != _place) Turn(_place, 0f);
         _place = place;
         _age = 0f;
         // The side the pellet struck turns away from it.
         var local = Vector3.Transform(point - Transform.Position, Quaternion.Inverse(Transform.Rotation));
         _side = Math.Clamp(local.X / 0.25f, -1f, 1f);
-        Apply();
+        Turn(_place, Strength());
     }
 
-    /// <summary>Puts the rig and head back as they stand unflinched: a body laid down falls from there.</summary>
+    /// <summary>Puts every part back as it stands unflinched: a body laid down falls from there.</summary>
     public void Stop()
     {
         _age = Seconds;
-        Apply();
+        Turn(_place, 0f);
     }
 
     protected override void OnFrame()
     {
         if (_age >= Seconds) return;
         _age += Time.FrameDelta;
-        Apply();
+        Turn(_place, Strength());
     }
 
-    private void Apply()
+    private void Turn(WoundPlace place, float k)
     {
-        if (_rig == null) return;
-        float k = Strength();
         float Rad(float deg) => deg * k * MathF.PI / 180f;
-        var rig = Quaternion.Identity;
-        var dip = Vector3.Zero;
-        var head = Quaternion.Identity;
-        switch (_place)
+        var (parts, turn) = place switch
         {
-            case WoundPlace.Head: head = Quaternion.CreateFromYawPitchRoll(Rad(-HeadTurn * _side), Rad(-HeadBack), Rad(HeadTurn * _side)); break;
-            case WoundPlace.Body: rig = Quaternion.CreateFromYawPitchRoll(Rad(-BodyTurn * _side), Rad(-BodyBack), 0f); break;
-            case WoundPlace.Legs:
-                rig = Quaternion.CreateFromYawPitchRoll(0f, Rad(LegsForward), Rad(3f * _side));
-                dip = new Vector3(0f, -LegsDip * k, 0f);
-                break;
+            WoundPlace.Head => (_heads, Quaternion.CreateFromYawPitchRoll(Rad(-HeadTurn * _side), Rad(-HeadBack), Rad(HeadTurn * _side))),
+            WoundPlace.Legs => (_legs, Quaternion.CreateFromYawPitchRoll(0f, Rad(LegsBack), Rad(LegsTurn * _side))),
+            _ => (_torsos, Quaternion.CreateFromYawPitchRoll(Rad(-BodyTurn * _side), Rad(-BodyBack), 0f)),
+        };
+        foreach (var (t, unturned) in parts) t.LocalRotation = Quaternion.Concatenate(unturned, turn);
+    }
+
+    // The variants under a part that draw (or, for legs, hold what draws), by name where a prefix is given.
+    private static void Collect(SceneObject? parent, List<(Transform, Quaternion)> into, bool drawn, string? prefix = null)
+    {
+        if (parent == null) return;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (prefix != null && !child.Name.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            if (drawn && child.Get<MeshRenderer>() == null || child.Get<Collider>() != null) continue;
+            into.Add((child.Transform, child.Transform.LocalRotation));
         }
-        _rig.LocalRotation = Quaternion.Concatenate(_rigRotation, rig);
-        _rig.LocalPosition = _rigPosition + dip;
-        foreach (var (t, rest) in _heads) t.LocalRotation = Quaternion.Concatenate(rest, head);
     }
 
     // Up fast, back slowly, smooth at both ends.
