@@ -25,7 +25,7 @@ public sealed class ShotWounds : Component
     public const float DripReach = 2.5f;
 
     private static readonly Color BloodColour = new(0.32f, 0.02f, 0.02f);
-    private const float LiftOffSurface = 0.012f;
+    private const float LiftOffSurface = 0.012f, MarkThickness = 0.004f;
 
     private readonly List<WeaponBase> _guns = new();
     private readonly List<SceneObject> _marks = new();
@@ -120,7 +120,8 @@ public sealed class ShotWounds : Component
         {
             mark = World.CreateObject("BloodMark", Owner);
             var look = mark.Add<MeshRenderer>();
-            (look.shape, look.color, look.roughness, look.castShadows) = (MeshShape.Plane, BloodColour, 0.35f, false);
+            // A thin disc: a splash reads round, where a square reads as a tile.
+            (look.shape, look.color, look.roughness, look.castShadows) = (MeshShape.Cylinder, BloodColour, 0.35f, false);
             _marks.Add(mark);
         }
         else mark = _marks[_nextMark];
@@ -130,7 +131,7 @@ public sealed class ShotWounds : Component
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, World.Random.Range(0f, MathF.Tau));
         mark.Transform.Position = point + up * LiftOffSurface;
         mark.Transform.Rotation = Quaternion.Concatenate(spin, FromUp(up));
-        mark.Transform.LocalScale = new Vector3(s, 1f, s * World.Random.Range(0.6f, 1f));
+        mark.Transform.LocalScale = new Vector3(s, MarkThickness, s * World.Random.Range(0.6f, 1f));
     }
 
     // The turn that takes +Y onto the surface's normal.
