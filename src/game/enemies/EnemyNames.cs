@@ -76,6 +76,10 @@ public static class EnemyNames
     /// <summary>A pursuing zombie brakes to stand this much inside its reach.</summary>
     public const float ReachBrakeMargin = 0.1f;
 
+    /// <summary>What a ray looking for the ground or a wall stops at: the scenery, not a zombie nor the player.</summary>
+    public const int SceneryMask = Hollowfield.Platform.Physics.PhysicsLayers.DefaultRaycastLayers
+        & ~(1 << PlayerNames.EnemyLayer) & ~(1 << PlayerNames.PlayerLayer);
+
     /// <summary>A prop's arrival tolerance is never smaller than this.</summary>
     public const float PropMinTolerance = 0.15f;
 

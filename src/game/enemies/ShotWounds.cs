@@ -104,11 +104,10 @@ public sealed class ShotWounds : Component
         var physics = World.Service<IPhysics>();
         var eye = Camera.Main(World)?.Transform;
         if (physics == null || eye == null) return;
-        int mask = PhysicsLayers.DefaultRaycastLayers & ~PhysicsLayers.Mask(PlayerNames.EnemyLayer) & ~PhysicsLayers.Mask(PlayerNames.PlayerLayer);
         var along = at - eye.Position;
-        if (along.LengthSquared() > 1e-6f && physics.Raycast(at, Vector3.Normalize(along), out var wall, SplashReach, mask, hitTriggers: false))
+        if (along.LengthSquared() > 1e-6f && physics.Raycast(at, Vector3.Normalize(along), out var wall, SplashReach, EnemyNames.SceneryMask, hitTriggers: false))
             Mark(wall.Point, wall.Normal, 0.35f);
-        if (physics.Raycast(at, -Vector3.UnitY, out var ground, DripReach, mask, hitTriggers: false))
+        if (physics.Raycast(at, -Vector3.UnitY, out var ground, DripReach, EnemyNames.SceneryMask, hitTriggers: false))
             Mark(ground.Point, ground.Normal, 0.45f);
     }
 

@@ -1,6 +1,5 @@
 // A dead body: keeps the fall above the ground, lays the trunk and every limb on it, lies a while, then sinks away.
 using System.Numerics;
-using Hollowfield.Game.Player;
 using Hollowfield.Platform.Animation;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Physics;
@@ -182,9 +181,8 @@ public sealed class ZombieCorpse : Component
     {
         var at = s.Centre();
         var physics = World.Service<IPhysics>();
-        int mask = PhysicsLayers.DefaultRaycastLayers & ~PhysicsLayers.Mask(PlayerNames.EnemyLayer) & ~PhysicsLayers.Mask(PlayerNames.PlayerLayer);
         var from = at with { Y = Transform.Position.Y + 1f };
-        return physics != null && physics.Raycast(from, -Vector3.UnitY, out var hit, GroundProbe + 1f, mask, hitTriggers: false)
+        return physics != null && physics.Raycast(from, -Vector3.UnitY, out var hit, GroundProbe + 1f, EnemyNames.SceneryMask, hitTriggers: false)
             ? hit.Point.Y : Transform.Position.Y - GroundProbe;
     }
 
