@@ -86,6 +86,18 @@ public class WoundTests
         Assert.Contains(marks, m => m.Transform.Position.Y < 0.1f && m.Transform.Up.Y > 0.99f);
     }
 
+    [Fact]
+    public void TheFarmsChaserBleedsOntoTheGroundToo()
+    {
+        using var h = Town(out _);
+        var ghoul = h.World.Copy(h.Content.GetTemplate("Ghoul"), h.Find("Player").Transform.Position + new Vector3(0, 0, 15), Quaternion.Identity);
+        h.Step(2);
+        var wounds = ShotWounds.In(h.World);
+        int before = wounds.Marks.Count;
+        wounds.Wound(new PelletHit(ghoul, ghoul.Transform.Position, WeakSpot: false, Killed: false));
+        Assert.True(wounds.Marks.Count > before, "a hit on the chaser left no blood");
+    }
+
     // The shipped town, its own zombies put away, one Walker with nowhere to patrol standing idle beyond sight of the player.
     private static GameHarness Town(out NewEnemyAI zombie)
     {

@@ -54,6 +54,7 @@ public sealed class Enemy : Component
 
     protected override void OnFirstFrame()
     {
+        ShotWounds.In(World);
         player = World.Find(EnemyNames.PlayerObject);
         if (player == null) return;
         playerScript = player.Get<Player>();

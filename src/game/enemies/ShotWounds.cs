@@ -10,7 +10,7 @@ using Hollowfield.Platform.Rendering;
 namespace Hollowfield.Game.Enemies;
 
 /// <summary>
-/// One per level, made by the first zombie: it listens to every gun, as the hit marker does. Blood marks are a fixed
+/// One per level, made by the first enemy: it listens to every gun, as the hit marker does. Blood marks are a fixed
 /// set used in turn, the oldest taken up again, so a long fight costs no more to draw than a short one.
 /// </summary>
 public sealed class ShotWounds : Component
@@ -59,10 +59,11 @@ public sealed class ShotWounds : Component
 
     protected override void OnFrame() => _frameMarks = 0;
 
-    /// <summary>One pellet on an enemy: the zombie it belongs to flinches there, loses its head to a killing head shot,
-    /// and bleeds onto what is behind and below it.</summary>
+    /// <summary>One pellet on an enemy: it bleeds onto what is behind and below it, and a zombie of the level flinches
+    /// where it was hit or loses its head to a killing head shot (the farm's chaser has a flinch of its own).</summary>
     public void Wound(PelletHit hit)
     {
+        Bleed(hit.Point);
         var part = hit.Target.Get<Health>();
         var zombie = part?.Root.Owner.Get<NewEnemyAI>();
         if (zombie == null) return;
@@ -73,7 +74,6 @@ public sealed class ShotWounds : Component
             flinch.Hit(place, hit.Point);
         }
         if (hit.Killed && place == WoundPlace.Head) TakeHeadOff(zombie.Owner, hit.Point);
-        Bleed(hit.Point);
     }
 
     private void TakeHeadOff(SceneObject zombie, Vector3 at)
