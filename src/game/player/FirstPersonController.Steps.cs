@@ -1,6 +1,5 @@
 // The controller's helpers: stick input, the view turn, the step cycle with its footsteps, the camera bob, the jump and landing sounds.
 using System.Numerics;
-using Hollowfield.Platform.Input;
 
 namespace Hollowfield.Game.Player;
 
@@ -16,7 +15,7 @@ public sealed partial class FirstPersonController
         float horizontal = _input?.Axis(InputNames.Horizontal) ?? 0f;
         float vertical = _input?.Axis(InputNames.Vertical) ?? 0f;
         // The pad's stick press arrives as the run key too, so one test serves both.
-        _walkingNow = m_IsWalking && !(_input?.IsKeyHeld(Key.LeftShift) ?? false);
+        _walkingNow = m_IsWalking && !(_input?.IsKeyHeld(PlayerControls.RunKey) ?? false);
         speed = _walkingNow ? m_WalkSpeed : m_RunSpeed;
         m_Input = new Vector2(horizontal, vertical);
         // A full diagonal is no faster than straight ahead; no input stays no input.

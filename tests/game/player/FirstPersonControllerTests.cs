@@ -88,7 +88,7 @@ public class FirstPersonControllerTests
         (float Speed, int Dips) Go(bool run)
         {
             state.Clear();
-            if (pad) (state.PadConnected, state.PadLeft, state.PadRun) = (true, new Vector2(0, -1), run);
+            if (pad) (state.PadConnected, state.PadLeft, state.PadLeftShoulder) = (true, new Vector2(0, -1), run);
             else
             {
                 state.Held.Add(Key.W);
