@@ -67,6 +67,39 @@ internal sealed partial class XHands : IDisposable
         return window;
     }
 
+    /// <summary>The colour at a point of a window as the screen shows it, 0xRRGGBB.</summary>
+    public uint Pixel(nint window, int x, int y)
+    {
+        nint image = XGetImage(_display, window, x, y, 1, 1, ulong.MaxValue, 2 /* ZPixmap */);
+        if (image == 0) return 0;
+        uint rgb = (uint)XGetPixel(image, 0, 0) & 0xFFFFFF;
+        _ = XDestroyImage(image);
+        return rgb;
+    }
+
+    /// <summary>Where a window's top-left corner is on the screen.</summary>
+    public (int X, int Y) Corner(nint window)
+    {
+        _ = XTranslateCoordinates(_display, window, XDefaultRootWindow(_display), 0, 0, out int x, out int y, out _);
+        return (x, y);
+    }
+
+    /// <summary>Asks a window to close, as its title bar's close button does.</summary>
+    public void Close(nint window)
+    {
+        // An XClientMessageEvent laid out in the 24 longs of an XEvent: WM_PROTOCOLS carrying WM_DELETE_WINDOW.
+        var e = new long[24];
+        e[0] = 33;
+        e[2] = 1;
+        e[3] = _display;
+        e[4] = window;
+        e[5] = (long)XInternAtom(_display, "WM_PROTOCOLS", 0);
+        e[6] = 32;
+        e[7] = (long)XInternAtom(_display, "WM_DELETE_WINDOW", 0);
+        _ = XSendEvent(_display, window, 0, 0, e);
+        Sync();
+    }
+
     private uint Code(string key)
     {
         ulong sym = XStringToKeysym(key);
@@ -104,6 +137,27 @@ internal sealed partial class XHands : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XGetInputFocus(nint display, out nint window, out int revertTo);
+
+    [LibraryImport(X11)]
+    private static partial nint XGetImage(nint display, nint drawable, int x, int y, uint width, uint height, ulong planes, int format);
+
+    [LibraryImport(X11)]
+    private static partial ulong XGetPixel(nint image, int x, int y);
+
+    [LibraryImport(X11)]
+    private static partial int XDestroyImage(nint image);
+
+    [LibraryImport(X11)]
+    private static partial nint XDefaultRootWindow(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XTranslateCoordinates(nint display, nint from, nint to, int x, int y, out int toX, out int toY, out nint child);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial ulong XInternAtom(nint display, string name, int onlyIfExists);
+
+    [LibraryImport(X11)]
+    private static partial int XSendEvent(nint display, nint window, int propagate, long mask, long[] e);
 
     [LibraryImport(XTest)]
     private static partial int XTestQueryExtension(nint display, out int eventBase, out int errorBase, out int major, out int minor);
