@@ -41,11 +41,4 @@ internal struct ButtonPresses
         _shownHeld = shown.Held;
         return shown;
     }
-
-    /// <summary>Forgets waiting clicks (the window lost focus, or the presses went to something else).</summary>
-    public void Clear()
-    {
-        _waiting = 0;
-        _gapFirst = false;
-    }
 }
