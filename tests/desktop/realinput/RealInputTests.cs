@@ -201,11 +201,28 @@ public class RealInputTests
             Assert.True(w.Screen.Ui.Selected != null, $"{screen} should open with a control focused");
         }
         AssertFocused(w, "Canvas/MainMenu/Play", "back on the main menu PLAY has the focus");
+        Assert.True(RingPixels(w, "Canvas/MainMenu/Play", "menu-keys") > 100, "a keyboard player sees the focus ring round PLAY");
 
         w.Hands.MoveBy(60, 30);
         w.Frames(2);
         Assert.Null(w.Screen.Ui.Selected);
-        w.Screen.Screenshot("menu-mouse");
+        Assert.Equal(0, RingPixels(w, "Canvas/MainMenu/Play", "menu-mouse"));
+    }
+
+    // Pixels of the focus ring's amber in a band just above and below a control.
+    private static int RingPixels(HandsOnWindow w, string path, string shot)
+    {
+        var b = w.Screen.Bounds(path);
+        var pixels = w.Screen.Screenshot(shot);
+        int n = 0;
+        for (float x = b.X; x < b.X + b.Width; x++)
+            for (int d = 1; d <= 8; d++)
+                foreach (float y in new[] { b.Y - d, b.Y + b.Height - 1 + d })
+                {
+                    var c = pixels.At(x, y);
+                    if (c.R > 200 && c.G is > 140 and < 225 && c.B < 140) n++;
+                }
+        return n;
     }
 
     private static void AssertFocused(HandsOnWindow w, string path, string what)
