@@ -63,6 +63,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
         _devices.Mapper.Tuning = world.Service<LookTuning>();
         _devices.Mapper.Names = world.Service<InputMap>();
         _devices.Mapper.Ui = UiSystem.Of(world);
+        if (!MouseButtonHook.Installed) world.Log.Write("input: mouse buttons are read once a frame here, so a click shorter than a frame can be missed");
         _display.Attach(world);
         _cursor = new RaylibCursor(_devices.Mapper);
         world.AddService<ICursor>(_cursor);

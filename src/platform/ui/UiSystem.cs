@@ -282,8 +282,13 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
     void IWorldSystem.BeginFrame(World world)
     {
         if (!KeyboardNavigation || _input == null) return;
-        // The key that finds nothing focused shows where the player is rather than moving on from there.
-        if (FocusPrimaryIfLost()) { if (_input.WasKeyPressed(Key.Enter)) Submit(); return; }
+        // The key that finds nothing focused shows where the player is rather than moving on from there; Enter presses
+        // the screen's primary button at once, but only shows a screen that has none (a question to answer).
+        if (FocusPrimaryIfLost())
+        {
+            if (_input.WasKeyPressed(Key.Enter) && _selected!.primary) Submit();
+            return;
+        }
         if (_input.WasKeyPressed(Key.Up)) Navigate(UiDirection.Up);
         if (_input.WasKeyPressed(Key.Down)) Navigate(UiDirection.Down);
         if (_input.WasKeyPressed(Key.Left)) Navigate(UiDirection.Left);

@@ -78,6 +78,23 @@ public class NavigationTests
     }
 
     [Fact]
+    public void TheFirstEnterOnAQuestionWithNoPrimaryAnswerOnlyShowsTheFocus()
+    {
+        using var w = new UiTestWorld();
+        var canvas = w.Canvas();
+        var allow = w.Button(canvas, "Allow", new Vector2(780, 400), new Vector2(200, 60));
+        var decline = w.Button(canvas, "Decline", new Vector2(500, 400), new Vector2(200, 60));
+
+        w.Script.TapKey(Key.Enter);
+        w.Frame();
+        Assert.Same(decline, w.Ui.Selected);
+        Assert.Equal(0, allow.ClickCount + decline.ClickCount);   // a stray Enter answers nothing
+        w.Script.TapKey(Key.Enter);
+        w.Frame();
+        Assert.Equal(1, decline.ClickCount);
+    }
+
+    [Fact]
     public void SliderUsesLeftAndRightWhileFocused()
     {
         using var w = new UiTestWorld();
