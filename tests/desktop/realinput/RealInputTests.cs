@@ -157,7 +157,7 @@ public class RealInputTests
     }
 
     [RealInputFact]
-    public void TheKeyboardAloneReachesTheFirstTownLevelAndComesBackWithOneArrowPress()
+    public void TheKeyboardAloneReachesTheFirstTownLevelWithOneArrowPressAndComesBackToTheMenu()
     {
         using var w = new HandsOnWindow(0, Answered());
         var ui = w.Screen.Ui;
@@ -183,6 +183,15 @@ public class RealInputTests
         AssertFocused(w, $"{PausePanel}/Resume", "Escape pauses with RESUME focused");
         w.Key("Escape");
         Assert.True(w.Screen.World.Require<PlayState>().InPlay, "a second Escape resumes");
+
+        // Home: the pause panel's last button, below RESUME, RESTART and SETTINGS.
+        w.Key("Escape");
+        for (int i = 0; i < 3; i++) w.Key("Down");
+        AssertFocused(w, $"{PausePanel}/Home", "three steps down from RESUME is MAIN MENU");
+        w.Key("Return");
+        for (int i = 0; i < 60 && w.Screen.World.ActiveSceneIndex != 0; i++) w.Frames(1);
+        w.Frames(3);
+        AssertFocused(w, "Canvas/MainMenu/Play", "back on the main menu, PLAY has the focus again");
     }
 
     [RealInputFact]
