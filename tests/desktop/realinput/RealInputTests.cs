@@ -1,5 +1,6 @@
 // The game played through the X server as hands reach it: quick clicks count, keys find the focus, the mouse looks.
 using Hollowfield.Game.Player;
+using Hollowfield.Game.Progress;
 using Hollowfield.Game.Player.Feedback;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Storage;
@@ -159,6 +160,7 @@ public class RealInputTests
     [RealInputFact]
     public void TheKeyboardAloneReachesTheFirstTownLevelWithOneArrowPressAndComesBackToTheMenu()
     {
+        LevelSelection.SelectedLevel = 0;
         using var w = new HandsOnWindow(0, Answered());
         var ui = w.Screen.Ui;
         Assert.Null(ui.Selected);
@@ -171,7 +173,7 @@ public class RealInputTests
         AssertFocused(w, "Canvas/EnvSelection/Town", "the environments open on the town");
         w.Key("Return");
         Assert.True(w.Screen.Find("Canvas/LevelSelection").ActiveInHierarchy);
-        var play = w.Screen.Find("Canvas/LevelSelection").Get<Hollowfield.Game.Progress.LevelSelection>()!.playBtn!;
+        var play = w.Screen.Find("Canvas/LevelSelection").Get<LevelSelection>()!.playBtn!;
         Assert.Same(play.Get<Selectable>(), ui.Selected);
         w.Key("Return");
         for (int i = 0; i < 60 && w.Screen.World.ActiveSceneIndex != 1; i++) w.Frames(1);
@@ -197,25 +199,34 @@ public class RealInputTests
     [RealInputFact]
     public void EscapeGoesBackOnEveryMenuScreenAndTheMouseHidesTheFocus()
     {
-        using var w = new HandsOnWindow(0, Answered());
-        w.Key("Return");
-        AssertFocused(w, "Canvas/GunSelection/Continue", "Enter with nothing focused presses PLAY, and the armoury opens on CONTINUE");
-        w.Key("Return");
-        w.Key("Return");
-        Assert.True(w.Screen.Find("Canvas/LevelSelection").ActiveInHierarchy);
-        foreach (var screen in new[] { "Canvas/EnvSelection", "Canvas/GunSelection", "Canvas/MainMenu" })
+        LevelSelection.SelectedLevel = 3;
+        try
         {
-            w.Key("Escape");
-            Assert.True(w.Screen.Find(screen).ActiveInHierarchy, $"Escape should go back to {screen}");
-            Assert.True(w.Screen.Ui.Selected != null, $"{screen} should open with a control focused");
-        }
-        AssertFocused(w, "Canvas/MainMenu/Play", "back on the main menu PLAY has the focus");
-        Assert.True(RingPixels(w, "Canvas/MainMenu/Play", "menu-keys") > 100, "a keyboard player sees the focus ring round PLAY");
+            using var w = new HandsOnWindow(0, Answered());
+            w.Key("Return");
+            AssertFocused(w, "Canvas/GunSelection/Continue", "Enter with nothing focused presses PLAY, and the armoury opens on CONTINUE");
+            w.Key("Return");
+            w.Key("Return");
+            var levels = w.Screen.Find("Canvas/LevelSelection").Get<LevelSelection>()!;
+            Assert.Same(levels.levelButtons[3].Get<Selectable>(), w.Screen.Ui.Selected);   // a locked level chosen: no PLAY, so the level itself
+            foreach (var screen in new[] { "Canvas/EnvSelection", "Canvas/GunSelection", "Canvas/MainMenu" })
+            {
+                w.Key("Escape");
+                Assert.True(w.Screen.Find(screen).ActiveInHierarchy, $"Escape should go back to {screen}");
+                Assert.True(w.Screen.Ui.Selected != null, $"{screen} should open with a control focused");
+            }
+            AssertFocused(w, "Canvas/MainMenu/Play", "back on the main menu PLAY has the focus");
+            Assert.True(RingPixels(w, "Canvas/MainMenu/Play", "menu-keys") > 100, "a keyboard player sees the focus ring round PLAY");
 
-        w.Hands.MoveBy(60, 30);
-        w.Frames(2);
-        Assert.Null(w.Screen.Ui.Selected);
-        Assert.Equal(0, RingPixels(w, "Canvas/MainMenu/Play", "menu-mouse"));
+            w.Hands.MoveBy(60, 30);
+            w.Frames(2);
+            Assert.Null(w.Screen.Ui.Selected);
+            Assert.Equal(0, RingPixels(w, "Canvas/MainMenu/Play", "menu-mouse"));
+        }
+        finally
+        {
+            LevelSelection.SelectedLevel = 0;   // the chosen level lives as long as the thread
+        }
     }
 
     // Pixels of the focus ring's amber in a band just above and below a control.
