@@ -7,6 +7,7 @@ using Hollowfield.Desktop.Window;
 using Hollowfield.Platform.Ads;
 using Hollowfield.Platform.App;
 using Hollowfield.Platform.Audio;
+using Hollowfield.Platform.Content;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Ui;
@@ -64,6 +65,10 @@ public sealed class DesktopFrontEnd : IFrontEnd
         _devices.Mapper.Names = world.Service<InputMap>();
         _devices.Mapper.Ui = UiSystem.Of(world);
         if (!MouseButtonHook.Installed) world.Log.Write("input: mouse buttons are read once a frame here, so a click shorter than a frame can be missed");
+        // The game's words and art: the desktop draws them, the content says them.
+        var card = world.Service<ContentLibrary>()?.AllAssets<TitleCard>().FirstOrDefault();
+        _loading.Card = card;
+        _ads.Card = card;
         _display.Attach(world);
         _cursor = new RaylibCursor(_devices.Mapper);
         world.AddService<ICursor>(_cursor);
