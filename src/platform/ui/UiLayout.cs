@@ -140,15 +140,19 @@ public sealed partial class UiSystem
     {
         foreach (var k in MenuKeys)
             if (frame.IsKeyHeld(k) || frame.IsKeyTapped(k)) { KeysInUse = true; break; }
-        foreach (var c in frame.Contacts)
+        var contacts = frame.Contacts;
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            var c = contacts[i];
             if (c.Tapped || (c.IsHeld && !(_tracks.TryGetValue(c.Id, out var t) && t.Held))) { KeysInUse = false; break; }
+        }
     }
 
     // Returns whether the focus was handed to the screen's primary control now.
     private bool FocusPrimaryIfLost()
     {
         if (!_keysInUse) return false;
-        Layout();
+        if (_stale) Layout();
         if (Selected is { } s && Reachable(s)) return false;
         var next = FirstReachable(primaryOnly: true) ?? FirstReachable();
         _selected = next;
