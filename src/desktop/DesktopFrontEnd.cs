@@ -64,7 +64,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
         _devices.Mapper.Tuning = world.Service<LookTuning>();
         _devices.Mapper.Names = world.Service<InputMap>();
         _devices.Mapper.Ui = UiSystem.Of(world);
-        if (!MouseButtonHook.Installed) world.Log.Write("input: mouse buttons are read once a frame here, so a click shorter than a frame can be missed");
+        if (!MouseHook.Installed) world.Log.Write("input: mouse buttons are read once a frame here, so a click shorter than a frame can be missed");
         // The game's words and art: the desktop draws them, the content says them.
         var card = world.Service<ContentLibrary>()?.AllAssets<TitleCard>().FirstOrDefault();
         _loading.Card = card;

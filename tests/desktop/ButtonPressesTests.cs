@@ -1,4 +1,4 @@
-// Clicks counted between polls become presses frame by frame: none lost, none doubled, a hold stays a hold.
+// Clicks and wheel notches counted between polls reach the game frame by frame: none lost, none doubled, a hold stays a hold.
 using Hollowfield.Desktop.Input;
 using Xunit;
 
@@ -23,6 +23,21 @@ public class ButtonPressesTests
             var (held, tapped) = presses.Next(p[0] == 'd', p[1] - '0');
             return held ? "H" : tapped ? "T" : "-";
         });
+        Assert.Equal(frames, string.Join(' ', shown));
+    }
+
+    // Notches arrived at each poll (up positive) → what each frame shows.
+    [Theory]
+    [InlineData("1 0", "1 0")]
+    [InlineData("-3 0 0 0", "-1 -1 -1 0")]             // a quick spin: one gun a frame
+    [InlineData("0.25 0.25 0", "0.25 0.25 0")]         // a touchpad's fractions pass as they come
+    [InlineData("3 -1 0", "1 -1 0")]                   // turned back: what waited is dropped
+    [InlineData("9 0 0 0 0 0", "1 1 1 1 0 0")]         // no more than a few wait
+    public void WheelNotchesComeOutOneAFrame(string polls, string frames)
+    {
+        var wheel = new WheelNotches();
+        var shown = polls.Split(' ').Select(p => wheel.Next(float.Parse(p, System.Globalization.CultureInfo.InvariantCulture))
+            .ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(frames, string.Join(' ', shown));
     }
 }

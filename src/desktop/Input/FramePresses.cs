@@ -5,7 +5,7 @@ namespace Hollowfield.Desktop.Input;
 
 /// <summary>
 /// raylib's key-down state misses a key pressed and released between two polls, but its queue of pressed keys
-/// keeps every press; mouse clicks are counted by <see cref="MouseButtonHook"/>. Both are read once a frame
+/// keeps every press; mouse clicks and wheel notches are counted by <see cref="MouseHook"/>. Both are read once a frame
 /// (reading empties them), by <see cref="Take"/>, and everything in the frame asks here. Main thread only.
 /// </summary>
 internal sealed class FramePresses
@@ -13,6 +13,10 @@ internal sealed class FramePresses
     private readonly HashSet<KeyboardKey> _keys = new();
     private readonly HashSet<KeyboardKey> _swallowed = new();
     private ButtonPresses _left;
+    private WheelNotches _wheel;
+
+    /// <summary>Wheel notches for this frame (up positive): at most one, the rest wait for the frames after.</summary>
+    public float Wheel { get; private set; }
 
     /// <summary>The left button this frame, every click a press.</summary>
     public bool LeftHeld { get; private set; }
@@ -30,11 +34,12 @@ internal sealed class FramePresses
         _swallowed.RemoveWhere(k => !Raylib.IsKeyDown(k));
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) _keys.Add((KeyboardKey)code);
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        int presses = MouseButtonHook.Installed ? MouseButtonHook.TakePresses((int)MouseButton.Left)
+        int presses = MouseHook.Installed ? MouseHook.TakePresses((int)MouseButton.Left)
             : Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : 0;
         bool wasHeld = LeftHeld;
         (LeftHeld, LeftTapped) = _left.Next(held, presses);
         LeftPressed = LeftTapped || (LeftHeld && !wasHeld);
+        Wheel = _wheel.Next(MouseHook.Installed ? MouseHook.TakeWheel() : Raylib.GetMouseWheelMove());
     }
 
     /// <summary>The key went down since the last frame, even if it is up again.</summary>

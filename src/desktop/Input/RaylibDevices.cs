@@ -31,7 +31,7 @@ internal sealed class RaylibDevices : IInputSource
         }
         d.MousePosition = Raylib.GetMousePosition();
         d.MouseDelta = Raylib.GetMouseDelta();
-        d.Wheel = Raylib.GetMouseWheelMove();
+        d.Wheel = _presses.Wheel;
         d.LeftHeld = _presses.LeftHeld;
         d.LeftTapped = _presses.LeftTapped;
         d.RightHeld = Raylib.IsMouseButtonDown(MouseButton.Right);

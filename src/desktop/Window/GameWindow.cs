@@ -32,7 +32,7 @@ internal sealed class GameWindow : IDisposable
         // InitWindow resets the exit key, so this must come after it.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
-        Input.MouseButtonHook.Install();
+        Input.MouseHook.Install();
         _windowedWidth = width;
         _windowedHeight = height;
         if (fullscreen) ToggleFullscreen();
@@ -99,7 +99,7 @@ internal sealed class GameWindow : IDisposable
         _open = false;
         // Closing unloads the GL libraries while raylib keeps pointers into them for the next window to open.
         NativePins.KeepLoaded();
-        Input.MouseButtonHook.Uninstall();
+        Input.MouseHook.Uninstall();
         Raylib.CloseWindow();
     }
 }

@@ -101,6 +101,7 @@ public class RealInputTests
         var prefs = Answered();
         prefs.Write("Gun0", 1);
         prefs.Write("Gun1", 1);
+        prefs.Write("Gun2", 1);
         using var w = InLevel(prefs);
         var manager = WeaponManager.instance!;
         Assert.Equal(0, manager.currentWeaponIndex);
@@ -120,6 +121,13 @@ public class RealInputTests
         w.Frames(2);
         w.Seconds(1f);
         Assert.Equal(0, manager.currentWeaponIndex);
+
+        // Two notches between two frames, as a quick turn of the wheel sends them: two guns on.
+        w.Hands.Click(XHands.WheelDown);
+        w.Hands.Click(XHands.WheelDown);
+        w.Frames(3);
+        w.Seconds(1f);
+        Assert.Equal(2, manager.currentWeaponIndex);
     }
 
     [RealInputFact]
