@@ -78,7 +78,6 @@ public sealed class RealInputFactAttribute : FactAttribute
             Skip = "real X input needs Linux and a display: run the tests through tools/test.sh, which starts Xvfb.";
             return;
         }
-        using var hands = XHands.Open(out string? why);
-        if (hands == null) Skip = $"real X input is not available: {why}.";
+        if (!XHands.Available(out string? why)) Skip = $"real X input is not available: {why}.";
     }
 }

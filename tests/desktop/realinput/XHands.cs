@@ -34,6 +34,15 @@ internal sealed partial class XHands : IDisposable
         return new XHands(display);
     }
 
+    /// <summary>Whether real input can be sent here, touching nothing on the screen.</summary>
+    public static bool Available(out string? why)
+    {
+        var hands = Open(out why);
+        if (hands == null) return false;
+        _ = XCloseDisplay(hands._display);
+        return true;
+    }
+
     /// <summary>Puts the pointer at a point of the screen.</summary>
     public void MoveTo(int x, int y) { Sent(XTestFakeMotionEvent(_display, -1, x, y, 0)); Sync(); }
 
@@ -115,7 +124,13 @@ internal sealed partial class XHands : IDisposable
         if (ok == 0) throw new InvalidOperationException("the X server refused a test event");
     }
 
-    public void Dispose() => _ = XCloseDisplay(_display);
+    /// <summary>Puts the pointer back in the middle of the screen, where the server starts it, so the next window test
+    /// finds nothing under it that it did not put there; then lets go of the display.</summary>
+    public void Dispose()
+    {
+        MoveTo(XDisplayWidth(_display, 0) / 2, XDisplayHeight(_display, 0) / 2);
+        _ = XCloseDisplay(_display);
+    }
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string? name);
@@ -149,6 +164,12 @@ internal sealed partial class XHands : IDisposable
 
     [LibraryImport(X11)]
     private static partial nint XDefaultRootWindow(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport(X11)]
+    private static partial int XDisplayHeight(nint display, int screen);
 
     [LibraryImport(X11)]
     private static partial int XTranslateCoordinates(nint display, nint from, nint to, int x, int y, out int toX, out int toY, out nint child);
