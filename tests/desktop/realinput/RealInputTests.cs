@@ -1,7 +1,7 @@
 // The game played through the X server as hands reach it: quick clicks count, keys find the focus, the mouse looks.
 using Hollowfield.Game.Player;
-using Hollowfield.Game.Progress;
 using Hollowfield.Game.Player.Feedback;
+using Hollowfield.Game.Progress;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Ui;
@@ -67,9 +67,13 @@ public class RealInputTests
         Assert.True(w.Screen.Find(PausePanel).ActiveInHierarchy, "Escape in play opens the pause panel");
         Assert.False(Raylib.IsCursorHidden(), "the pause panel frees the cursor");
         int paused = gun.bulletsInClip;
-        w.Hands.Click();
+        var corner = Raylib.GetWindowPosition();
+        w.Hands.MoveTo((int)corner.X + ScreenWorld.Width - 40, (int)corner.Y + ScreenWorld.Height / 2);   // beside the panel's buttons
         w.Frames(2);
+        w.Hands.Click();
+        w.Frames(3);
         Assert.Equal(paused, gun.bulletsInClip);
+        Assert.True(w.Screen.Find(PausePanel).ActiveInHierarchy, "a click beside the pause panel's buttons leaves it up");
     }
 
     [RealInputFact]
@@ -162,7 +166,8 @@ public class RealInputTests
         w.Frames(3);
         Assert.False(Raylib.IsWindowFullscreen(), "Alt+Enter comes back to the window");
         Assert.Equal(0, prefs.Read("OptFullscreen"));
-        Assert.Null(w.Screen.Ui.Selected);
+        Assert.True(w.Screen.Find("Canvas/MainMenu").ActiveInHierarchy && w.Screen.Ui.Selected == null,
+            "the Enter of Alt+Enter goes to the window: it neither presses PLAY nor shows the focus");
     }
 
     [RealInputFact]
