@@ -5,12 +5,13 @@ using System.Runtime.InteropServices;
 namespace Hollowfield.Desktop.Input;
 
 /// <summary>
-/// Reads the ELF symbol table of the loaded raylib library and places a local function by its distance from an
-/// exported one. Linux only; returns null wherever the file, the table or the name is missing.
+/// Reads the ELF symbol table of the loaded raylib library and places a function of its window library (GLFW) by its
+/// distance from an exported one. Linux only; returns null wherever the file, the table or the name is missing.
 /// </summary>
 internal static class RaylibSymbols
 {
     private const string Anchor = "InitWindow";
+    private static ReadOnlySpan<byte> AnchorName => "InitWindow"u8;
     private const int SectionSymbols = 2, SymbolFunction = 2;
 
     private static Dictionary<string, ulong>? _functions;
@@ -30,9 +31,14 @@ internal static class RaylibSymbols
         try
         {
             ReadFunctions(File.ReadAllBytes(path), _functions);
-            if (!_functions.TryGetValue(Anchor, out ulong anchor)) return false;
-            _base = NativeLibrary.GetExport(NativeLibrary.Load(path), Anchor) - (nint)anchor;
-            return true;
+            // Without the anchor nothing can be placed: an address guessed wrong would be a jump into nowhere.
+            if (_functions.TryGetValue(Anchor, out ulong anchor))
+            {
+                _base = NativeLibrary.GetExport(NativeLibrary.Load(path), Anchor) - (nint)anchor;
+                return true;
+            }
+            _functions.Clear();
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or EntryPointNotFoundException or DllNotFoundException)
         {
@@ -72,7 +78,9 @@ internal static class RaylibSymbols
                 ulong value = BinaryPrimitives.ReadUInt64LittleEndian(sym[8..]);
                 if ((sym[4] & 0xf) != SymbolFunction || value == 0) continue;
                 var name = names[(int)BinaryPrimitives.ReadUInt32LittleEndian(sym)..];
-                into[System.Text.Encoding.ASCII.GetString(name[..name.IndexOf((byte)0)])] = value;
+                name = name[..name.IndexOf((byte)0)];
+                // Only the window library's functions and the anchor are ever looked up.
+                if (name.StartsWith("glfw"u8) || name.SequenceEqual(AnchorName)) into[System.Text.Encoding.ASCII.GetString(name)] = value;
             }
         }
     }
