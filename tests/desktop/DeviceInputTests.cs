@@ -170,4 +170,18 @@ public class DeviceInputTests
         Assert.True(KeysAfter(new Vector2(0, 0)));
         Assert.False(KeysAfter(new Vector2(0, 9)));
     }
+
+    // The left shoulder does what the game's input map says: the game's run key here, nothing for a game without one.
+    [Fact]
+    public void TheLeftShoulderHoldsTheKeyTheGameGivesIt()
+    {
+        _state.PadConnected = true;
+        _state.PadLeftShoulder = true;
+        Poll();
+        Assert.True(_input.IsKeyHeld(PlayerControls.RunKey));
+
+        _mapper.Names = PlayerControls.Input with { LeftShoulderKey = Key.None };
+        Poll();
+        Assert.False(_input.IsKeyHeld(PlayerControls.RunKey));
+    }
 }
