@@ -111,26 +111,26 @@ public class RealInputTests
         Assert.Equal(0, manager.currentWeaponIndex);
 
         w.Key("2");
-        w.Seconds(1f);
+        w.Seconds(0.3f);
         Assert.Equal(1, manager.currentWeaponIndex);
         w.Key("1");
-        w.Seconds(1f);
+        w.Seconds(0.3f);
         Assert.Equal(0, manager.currentWeaponIndex);
 
         w.Hands.Click(XHands.WheelDown);
         w.Frames(2);
-        w.Seconds(1f);
+        w.Seconds(0.3f);
         Assert.Equal(1, manager.currentWeaponIndex);
         w.Hands.Click(XHands.WheelUp);
         w.Frames(2);
-        w.Seconds(1f);
+        w.Seconds(0.3f);
         Assert.Equal(0, manager.currentWeaponIndex);
 
         // Two notches between two frames, as a quick turn of the wheel sends them: two guns on.
         w.Hands.Click(XHands.WheelDown);
         w.Hands.Click(XHands.WheelDown);
         w.Frames(3);
-        w.Seconds(1f);
+        w.Seconds(0.3f);
         Assert.Equal(2, manager.currentWeaponIndex);
     }
 
