@@ -7,6 +7,7 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
         ["engine"] = _ => EngineBench.Run(),
+        ["frames"] = FramesBench.Run,
         ["horde"] = HordeBench.Run,
         ["navigation"] = NavigationBench.Run,
         ["physics"] = _ => PhysicsBench.Run(),

@@ -2,8 +2,6 @@
 // running at the player while the view turns, 600 frames timed, and the renderer set against its own floor.
 using System.Globalization;
 using Hollowfield.Desktop;
-using Hollowfield.Game.Ads;
-using Hollowfield.Game.Autoplay;
 using Hollowfield.Game.Enemies;
 using Hollowfield.Game.Progress;
 using Hollowfield.Platform.App;
@@ -76,17 +74,9 @@ public static class RenderBench
         return code;
     }
 
-    // Every level and gun open and ads removed: the bot goes straight from the menu to the level.
     private static void Prepare(World world, RenderOptions o)
     {
-        var prefs = world.Prefs;
-        prefs.Write(ProgressKeys.UnlockedEnv, 1);
-        prefs.Write(ProgressKeys.Env1UnlockedLvls, 10);
-        prefs.Write(ProgressKeys.Env2UnlockedLvls, 10);
-        for (int g = 0; g < 6; g++) prefs.Write(ProgressKeys.GunKey(g), 1);
-        prefs.Write(AdKeys.UserConsent, 1);
-        prefs.Write(AdKeys.CcpaConsent, 1);
-        prefs.Write(AdKeys.RemoveAds, 1);
+        LevelRoute.OpenEverything(world);
         world.AddService(new Director(world, o));
     }
 
@@ -96,19 +86,14 @@ public static class RenderBench
     private sealed class Director : IWorldSystem
     {
         private const float TurnPerFrame = 0.6f;
-        private readonly BotContext _bot;
-        private readonly ScriptRunner _menu;
-        private readonly int _scene;
+        private readonly LevelRoute _route;
         private bool _inLevel;
         private Health? _health;
         private List<NewEnemyAI> _horde = new();
 
         public Director(World world, RenderOptions o)
         {
-            _bot = new BotContext(world, new BotHands(world), new Random(1));
-            _menu = new ScriptRunner(_bot);
-            _menu.Start(new MenuPilot(_bot, o.Env, o.Level).Run());
-            _scene = ProgressKeys.SceneOf(o.Env);
+            _route = new LevelRoute(world, o.Env, o.Level);
         }
 
         public int Order => 10_000;
@@ -117,15 +102,8 @@ public static class RenderBench
         {
             if (!_inLevel)
             {
-                if (_menu.Step()) return;
-                if (_bot.Stuck != null || world.ActiveSceneIndex != _scene)
-                {
-                    Console.Error.WriteLine("render: the menu route failed: " + (_bot.Stuck ?? "no level"));
-                    world.RequestQuit(1);
-                    return;
-                }
+                if (!_route.Arrived(world, "render")) return;
                 _inLevel = true;
-                _bot.Hands.LetGo();
                 _health = world.Find("Player")?.Get<Health>();
                 _horde = world.FindComponents<NewEnemyAI>();
             }
@@ -133,7 +111,7 @@ public static class RenderBench
             // Provoked once: a zombie that stays provoked says so in the log every frame.
             foreach (var z in _horde)
                 if (z.PlayerSpotted) z.ResetProvoking(); else z.Provoke();
-            _bot.Hands.Look(TurnPerFrame, 0f);
+            _route.Bot.Hands.Look(TurnPerFrame, 0f);
         }
     }
 }

@@ -120,7 +120,7 @@ internal sealed partial class LevelPilot
         return hit.Distance >= length - 0.3f;
     }
 
-    private static Vector3 AimPoint(SceneObject target)
+    internal static Vector3 AimPoint(SceneObject target)
     {
         var ai = target.Get<NewEnemyAI>();
         if (ai != null)
@@ -163,7 +163,7 @@ internal sealed partial class LevelPilot
     }
 
     /// <summary>Look input that turns the view by up to the wanted angles (degrees; x right, y down) this frame.</summary>
-    private static Vector2 Turn(MouseLook look, float yaw, float pitch)
+    internal static Vector2 Turn(MouseLook look, float yaw, float pitch)
     {
         float x = Math.Clamp(yaw, -MaxTurn, MaxTurn) / MathF.Max(0.01f, look.XSensitivity);
         // Positive look-up input raises the view; a positive pitch error means the target is below.
@@ -172,7 +172,7 @@ internal sealed partial class LevelPilot
     }
 
     /// <summary>Degrees to turn right (X) and down (Y) to point <paramref name="axis"/> along <paramref name="wanted"/>.</summary>
-    private static Vector2 AngleError(Vector3 axis, Vector3 wanted)
+    internal static Vector2 AngleError(Vector3 axis, Vector3 wanted)
     {
         static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
         static float Pitch(Vector3 v) => -MathF.Atan2(v.Y, MathF.Sqrt(v.X * v.X + v.Z * v.Z)) * 180f / MathF.PI;
