@@ -19,8 +19,11 @@ internal sealed class MomentDirector : IWorldSystem
     /// <summary>A moment that has not come within a minute of play is not coming.</summary>
     private const int GiveUpFrames = 3600;
 
-    /// <summary>Nearer than this a zombie is shot at: a body fills a good part of the frame, yet it is not on top of us.</summary>
-    private const float ShootingRange = 6f;
+    /// <summary>Nearer than this a zombie is shot at: its body fills a good part of the frame, yet it is not on top of us.</summary>
+    private const float ShootingRange = 3.5f;
+
+    /// <summary>A falling body needs more room in the frame than a flinch.</summary>
+    private const float FallRange = 4.5f;
 
     /// <summary>Aim error, in degrees, within which a staged shot is fired.</summary>
     private const float OnTarget = 0.6f;
@@ -30,9 +33,11 @@ internal sealed class MomentDirector : IWorldSystem
     private readonly FrameGrabber _grab;
     private readonly ScriptRunner _script;
     private ScriptRunner? _pilot;
-    private bool _inLevel, _provoke;
+    private bool _inLevel, _provokeAll;
+    private NewEnemyAI? _provoked;
     private int _frame;
     private Health? _health;
+    private float _fullHealth;
 
     public MomentDirector(World world, FramesOptions o, FrameGrabber grab)
     {
@@ -54,11 +59,13 @@ internal sealed class MomentDirector : IWorldSystem
             if (!_route.Arrived(world, "frames")) return;
             _inLevel = true;
             _health = world.Find(PlayerNames.PlayerObject)?.Get<Health>();
+            _fullHealth = _health?.totalHealth ?? 0f;
             _script.Start(Script());
         }
-        if (_health != null) _health.totalHealth = 1e9f;
-        if (_provoke)
-            foreach (var z in world.FindComponents<NewEnemyAI>())
+        // Kept whole, so the HUD reads as it would and no blow ends the moment; the screen still shows each blow.
+        if (_health != null) _health.totalHealth = _fullHealth;
+        foreach (var z in world.FindComponents<NewEnemyAI>())
+            if (_provokeAll || z == _provoked)
                 if (z.PlayerSpotted) z.ResetProvoking(); else z.Provoke();
         _pilot?.Step();
         if (!_script.Step() && !_grab.Done)
@@ -96,7 +103,7 @@ internal sealed class MomentDirector : IWorldSystem
 
     private IEnumerable Fight()
     {
-        _provoke = true;
+        _provokeAll = true;
         _pilot = new ScriptRunner(_route.Bot);
         _pilot.Start(new LevelPilot(_route.Bot, _o.Env, _o.Level, leaveEarly: false).Run());
         yield return Wait(() => Nearest(out float d) != null && d < ShootingRange + 2f, "a zombie near the player");
@@ -105,12 +112,15 @@ internal sealed class MomentDirector : IWorldSystem
 
     private IEnumerable Shot(bool head, bool kill)
     {
-        _provoke = true;
-        NewEnemyAI? target = null;
-        float distance = float.MaxValue;
-        yield return Wait(() => (target = Nearest(out distance)) != null && distance < ShootingRange, "a zombie in range");
-        yield return Wait(() => Aim(target!, head) && OnIt(target!), "the sights on the zombie");
-        if (kill && target!.Owner.Get<Health>() is { } hp) hp.totalHealth = 1f;
+        // Only the nearest one comes, so no other zombie walks between the shot and the camera.
+        var target = _provoked = Nearest(out float distance);
+        if (target == null) { _route.Bot.Stuck = "no zombie in the level"; yield break; }
+        float range = kill && !head ? FallRange : ShootingRange;
+        yield return Wait(() => !target.IsDead && (distance = Distance(target)) < range, "the zombie in range");
+        yield return Wait(() => Aim(target, head) && OnIt(target), "the sights on the zombie");
+        if (kill && target.Owner.Get<Health>() is { } hp) hp.totalHealth = 1f;
+        // The view holds still from the shot on: the look input stays as last set until changed.
+        Hands.Look(0f, 0f);
         Hands.Fire(true);
         yield return null;
         Hands.Fire(false);
@@ -161,17 +171,18 @@ internal sealed class MomentDirector : IWorldSystem
     private NewEnemyAI? Nearest(out float distance)
     {
         distance = float.MaxValue;
-        var player = World.Find(PlayerNames.PlayerObject);
-        if (player == null) return null;
         NewEnemyAI? best = null;
         foreach (var z in World.FindComponents<NewEnemyAI>())
         {
             if (z.IsDead || !z.Owner.ActiveInHierarchy) continue;
-            float d = Vector3.Distance(player.Transform.Position, z.Transform.Position);
+            float d = Distance(z);
             if (d < distance) { distance = d; best = z; }
         }
         return best;
     }
+
+    private float Distance(NewEnemyAI z) =>
+        World.Find(PlayerNames.PlayerObject) is { } player ? Vector3.Distance(player.Transform.Position, z.Transform.Position) : float.MaxValue;
 
     // Turns the view towards the zombie's head or chest; true once within the firing cone.
     private bool Aim(NewEnemyAI target, bool head)

@@ -56,7 +56,7 @@ for job in "${jobs[@]}"; do
         args+=(-label "$caption" "$raw/$file")
     done < "$raw/$stem.txt"
     montage -font "$font" -pointsize 13 -fill '#e8e8e8' -background '#181818' \
-        -title "$stem   ($line)" "${args[@]}" -tile 4x -geometry 640x360+3+3 "$work/$stem.png"
+        -title "$stem   (${line% out=*})" "${args[@]}" -tile 4x -geometry 640x360+3+3 "$work/$stem.png"
     pngquant --force --quality 55-80 --speed 1 --output "$out/$stem.png" "$work/$stem.png"
     echo "$out/$stem.png: $(stat -c %s "$out/$stem.png") bytes"
 done
