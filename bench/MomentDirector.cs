@@ -33,7 +33,7 @@ internal sealed class MomentDirector : IWorldSystem
     private readonly FrameGrabber _grab;
     private readonly ScriptRunner _script;
     private ScriptRunner? _pilot;
-    private bool _inLevel, _provokeAll;
+    private bool _inLevel, _provokeAll, _mortal;
     private NewEnemyAI? _provoked;
     private int _frame;
     private Health? _health;
@@ -63,7 +63,7 @@ internal sealed class MomentDirector : IWorldSystem
             _script.Start(Script());
         }
         // Kept whole, so the HUD reads as it would and no blow ends the moment; the screen still shows each blow.
-        if (_health != null) _health.totalHealth = _fullHealth;
+        if (_health != null && !_mortal) _health.totalHealth = _fullHealth;
         foreach (var z in world.FindComponents<NewEnemyAI>())
             if (_provokeAll || z == _provoked)
                 if (z.PlayerSpotted) z.ResetProvoking(); else z.Provoke();
@@ -84,14 +84,16 @@ internal sealed class MomentDirector : IWorldSystem
         "death" => Shot(head: false, kill: true),
         "reload" => Reload(),
         "guns" => Guns(),
+        "cleared" => LevelEnd(cleared: true),
+        "died" => LevelEnd(cleared: false),
         _ => Sequence("frame"),
     };
 
     /// <summary>The sheet's frames from now on, <see cref="FramesOptions.Every"/> apart, each captioned with its time.</summary>
-    private IEnumerable Sequence(string what)
+    private IEnumerable Sequence(string what, int? count = null)
     {
-        _grab.StartFrame = _frame;
-        for (int k = 0; k < _o.Count; k++)
+        if (_grab.StartFrame < 0) _grab.StartFrame = _frame;
+        for (int k = 0; k < (count ?? _o.Count); k++)
         {
             // A paused game shows the pause panel, not the moment.
             while (World.Time.Scale == 0f) yield return null;
@@ -109,6 +111,28 @@ internal sealed class MomentDirector : IWorldSystem
         yield return Wait(() => Nearest(out float d) != null && d < ShootingRange + 2f, "a zombie near the player");
         yield return Sequence("fight");
     }
+
+    // The last moments of a level and the panel that ends it.
+    private IEnumerable LevelEnd(bool cleared)
+    {
+        _provokeAll = true;
+        _mortal = !cleared;
+        if (cleared)
+        {
+            _pilot = new ScriptRunner(_route.Bot);
+            _pilot.Start(new LevelPilot(_route.Bot, _o.Env, _o.Level, leaveEarly: false).Run());
+        }
+        var ui = GamePlayUI.ins;
+        var panel = cleared ? ui?.levelCompletePanel : ui?.levelFailPanel;
+        // The sheet ends a couple of seconds after the panel shows.
+        int before = _o.Count - 3;
+        yield return Wait(() => _health is { } h && (cleared ? Remaining() <= 1 : h.totalHealth <= _fullHealth * 0.4f), "the level's last moments");
+        yield return Sequence(cleared ? "clearing" : "dying", before);
+        yield return Wait(() => panel.Exists() && panel!.ActiveInHierarchy, "the level's end panel");
+        yield return Sequence(cleared ? "cleared" : "died", 3);
+    }
+
+    private static int Remaining() => EnemySpawner.ins is { } spawner && spawner.Exists() ? spawner.totalZombies : int.MaxValue;
 
     private IEnumerable Shot(bool head, bool kill)
     {
