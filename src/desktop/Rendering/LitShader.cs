@@ -16,6 +16,8 @@ internal sealed unsafe class LitShader : IDisposable
     private const string VertexSource = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        // A sculpted body's colour and baked occlusion; white (the attribute's default) for every other mesh.
+        in vec4 vertexColor;
         #ifdef MERGED
         in vec3 vertexPatternPosition;
         in vec3 vertexPatternNormal;
@@ -81,7 +83,7 @@ internal sealed unsafe class LitShader : IDisposable
                 float lobe = x / (shine - shine * x + x);
                 fragSpecular = uSunColor * lobe * (1.0 - uRoughness) * 0.5 * step(0.0, ndl);
             }
-            fragLight = light;
+            fragLight = light * vertexColor.rgb;
             fragWorld = world.xyz;
             fragNormal = n;
             gl_Position = mvp * world;
@@ -201,6 +203,9 @@ internal sealed unsafe class LitShader : IDisposable
         PatternPositionLocation = merged ? Raylib.GetShaderLocationAttrib(Shader, "vertexPatternPosition") : -1;
         PatternNormalLocation = merged ? Raylib.GetShaderLocationAttrib(Shader, "vertexPatternNormal") : -1;
         MvpLocation = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        // Meshes without colours read the attribute's default, which must be white.
+        float* white = stackalloc float[] { 1f, 1f, 1f, 1f };
+        Rlgl.SetVertexAttributeDefault(Raylib.GetShaderLocationAttrib(Shader, "vertexColor"), white, (int)ShaderAttributeDataType.Vec4, 4);
         int U(string name) => Raylib.GetShaderLocation(Shader, name);
         _color = U("uColor"); _patternColor = U("uPatternColor"); _pattern = U("uPattern"); _patternScale = U("uPatternScale");
         _roughness = U("uRoughness"); _emissive = U("uEmissive"); _cameraPos = U("uCameraPos"); _sunDir = U("uSunDir");

@@ -43,6 +43,11 @@ internal sealed partial class SceneRenderer
             {
                 var part = parts[i];
                 var partWorld = part.Local * world;
+                if (part.Sculpt is { } sculpt)
+                {
+                    Add(new BatchKey(MeshShape.Sculpt, default, part.Material, default, sculpt.Mesh(SculptDetail(partWorld))), partWorld, eye);
+                    continue;
+                }
                 Add(new BatchKey(part.Shape, default, part.Material, Detail(part.Shape, partWorld)), partWorld, eye);
             }
             return;
@@ -60,6 +65,15 @@ internal sealed partial class SceneRenderer
     // The held item is always in the player's face and keeps its fine meshes.
     private ShapeDetail Detail(MeshShape shape, in Matrix4x4 world) =>
         _heldPart == HeldPart.All ? ShapeMeshes.DetailFor(shape, world, _eye, _pixelAngle * CoarseBelowPixels) : ShapeDetail.Fine;
+
+    // A held sculpt keeps its finest mesh, as held shapes do.
+    private SculptDetail SculptDetail(in Matrix4x4 world)
+    {
+        if (_heldPart != HeldPart.All) return Platform.Rendering.SculptDetail.Fine;
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        return Sculpt.DetailFor(scale, Vector3.Distance(world.Translation, _eye), _pixelAngle);
+    }
 
     private void Add(BatchKey key, Matrix4x4 world, Vector3 eye)
     {

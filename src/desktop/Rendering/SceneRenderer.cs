@@ -28,6 +28,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<(float Nearest, StaticGeometry.Batch Batch)> _statics = new();
     private readonly Comparison<(float Nearest, StaticGeometry.Batch Batch)> _staticByNearest = static (a, b) => a.Nearest.CompareTo(b.Nearest);
     private bool _mergedReady;
+    private Task? _sculpting;
     private HeldPart _heldPart;
     private float[] _distances = new float[256];
     private Camera? _skyCam;
@@ -445,9 +446,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Prepare(World world)
     {
         var scene = RenderScene.Of(world);
+        // Bodies are meshed off the main thread while the menu shows; a level that comes first waits for them at its first draw.
+        _sculpting ??= Task.Run(Sculpt.MeshAll);
         foreach (MeshShape shape in Enum.GetValues<MeshShape>())
         {
-            if (shape == MeshShape.Terrain) continue;
+            if (shape is MeshShape.Terrain or MeshShape.Sculpt) continue;
             foreach (var detail in Enum.GetValues<ShapeDetail>()) _meshes.Shape(shape, detail);
         }
         var meshes = scene.Meshes;
@@ -458,7 +461,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawBatch(BatchKey key, int first, int count)
     {
-        var mesh = key.Shape == MeshShape.Terrain ? _meshes.Terrain(_terrains[key.Terrain]) : _meshes.Shape(key.Shape, key.Detail);
+        var mesh = key.Sculpt != null ? _meshes.Sculpt(key.Sculpt)
+            : key.Shape == MeshShape.Terrain ? _meshes.Terrain(_terrains[key.Terrain]) : _meshes.Shape(key.Shape, key.Detail);
         _shader.SetMaterial(key.Material);
         _drawer.Draw(mesh, _shader.InstanceLocation, first, count);
         DrawCalls++;
@@ -479,7 +483,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < _draws.Count; i++)
         {
             var (key, first, count) = _draws[i];
-            var data = key.Shape == MeshShape.Terrain ? _meshes.TerrainData(_terrains[key.Terrain]) : _meshes.ShapeData(key.Shape, key.Detail);
+            var data = key.Sculpt != null ? _meshes.SculptData(key.Sculpt)
+                : key.Shape == MeshShape.Terrain ? _meshes.TerrainData(_terrains[key.Terrain]) : _meshes.ShapeData(key.Shape, key.Detail);
             for (int k = first; k < first + count; k++) pass.Surfaces.Add(new(data, key.Material, _instances[k], i >= opaque));
         }
     }
@@ -529,5 +534,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly record struct TerrainKey((float, int, float, float, float, int) Fields);
 
-    private readonly record struct BatchKey(MeshShape Shape, TerrainKey Terrain, Platform.Rendering.Material Material, ShapeDetail Detail = ShapeDetail.Fine);
+    private readonly record struct BatchKey(MeshShape Shape, TerrainKey Terrain, Platform.Rendering.Material Material,
+        ShapeDetail Detail = ShapeDetail.Fine, SculptMesh? Sculpt = null);
 }

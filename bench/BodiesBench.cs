@@ -1,0 +1,142 @@
+// The zombies' sculpted bodies: what meshing every kind costs, the triangles of one zombie at each detail, and with
+// --sheet FILE (needs a display) a contact sheet of every kind, close up and at fighting distance, in the town's light.
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Hollowfield.Desktop;
+using Hollowfield.Game.Enemies;
+using Hollowfield.Platform.App;
+using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Navigation;
+using Hollowfield.Platform.Rendering;
+using Hollowfield.Platform.Storage;
+using Hollowfield.Platform.Testing;
+using Raylib_cs;
+
+namespace Hollowfield.Bench;
+
+public static class BodiesBench
+{
+    private const int Width = 1280, Height = 720;
+
+    public static int Run(string[] args)
+    {
+        string? sheet = args.Length >= 2 && args[0] == "--sheet" ? args[1] : null;
+        int scene = args.Length >= 4 && args[2] == "--scene" ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1;
+        var clock = Stopwatch.StartNew();
+        using var h = GameHarness.FromContent(scene, [Hollowfield.Game.GameAssembly.Assembly], new MemoryPreferences(), seed: 3);
+        double loadMs = clock.Elapsed.TotalMilliseconds;
+        var kinds = h.Content.TemplateNames.Where(n => h.Content.GetTemplate(n).Prototype.Get<NewEnemyAI>() != null || n == "Ghoul").Order().ToList();
+        var sculpts = new HashSet<Sculpt>();
+        foreach (var kind in kinds)
+        {
+            var meshes = new List<MeshRenderer>();
+            h.Content.GetTemplate(kind).Prototype.GetAllInChildren(meshes, includeInactive: true);
+            foreach (var m in meshes)
+                foreach (var p in m.model?.Parts ?? [])
+                    if (p.Sculpt != null) sculpts.Add(p.Sculpt);
+        }
+        clock.Restart();
+        foreach (var s in sculpts)
+            foreach (var d in Enum.GetValues<SculptDetail>()) s.Mesh(d);
+        double meshMs = clock.Elapsed.TotalMilliseconds;
+        var line = $"kinds={kinds.Count} sculpts={sculpts.Count} content_load_ms={loadMs:0} mesh_ms_one_thread={meshMs:0}";
+        foreach (var d in Enum.GetValues<SculptDetail>())
+            line += $" walker_{d.ToString().ToLowerInvariant()}_triangles={Triangles(h, "Walker", d)}";
+        if (sheet != null) Sheet(h, kinds, sheet);
+        Console.WriteLine(line);
+        return 0;
+    }
+
+    // One zombie as it stands: the first variant of each part, both arms and legs.
+    private static int Triangles(GameHarness h, string kind, SculptDetail detail)
+    {
+        var z = h.World.Copy(h.Content.GetTemplate(kind), new Vector3(0, -50, 0), Quaternion.Identity);
+        var meshes = new List<MeshRenderer>();
+        z.GetAllInChildren(meshes);
+        int sum = meshes.Sum(m => m.model?.Parts.Sum(p => p.Sculpt?.Mesh(detail).TriangleCount ?? 0) ?? 0);
+        h.World.Destroy(z);
+        return sum;
+    }
+
+    private static void Sheet(GameHarness h, List<string> kinds, string file)
+    {
+        using var frontEnd = new DesktopFrontEnd(new LaunchOptions { Width = Width, Height = Height });
+        frontEnd.Install(h.World);
+        Frames(frontEnd, h, 3);
+        foreach (var z in h.World.FindComponents<NewEnemyAI>()) z.Owner.SetActive(false);
+        foreach (var c in h.World.FindComponents<Enemy>()) c.Owner.SetActive(false);
+        h.Find("HUD").SetActive(false);
+        var eye = Camera.Main(h.World)!.Transform;
+        var ahead = Vector3.Normalize(eye.Forward with { Y = 0 });
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ahead));
+        var facing = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(-ahead.X, -ahead.Z), 0, 0);
+        var tiles = new List<Image>();
+        string dir = Path.GetDirectoryName(Path.GetFullPath(file))!;
+        // Each kind alone, close up, turned a little so its profile shows.
+        foreach (var kind in kinds)
+        {
+            var feet = (eye.Position + ahead * 2.6f) with { Y = 0 };
+            var z = Place(h, kind, feet, facing * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
+            tiles.Add(Shot(frontEnd, h, Path.Combine(dir, $"kind-{kind}.png")));
+            z.SetActive(false);
+        }
+        // The whole horde in a rank at 8 m, and the same at 20 m: shapes must tell them apart.
+        foreach (float distance in new[] { 8f, 20f })
+        {
+            var placed = new List<SceneObject>();
+            for (int i = 0; i < kinds.Count; i++)
+            {
+                float across = (i - (kinds.Count - 1) / 2f) * distance * 0.11f;
+                var feet = (eye.Position + ahead * distance + side * across) with { Y = 0 };
+                placed.Add(Place(h, kinds[i], feet, facing));
+            }
+            tiles.Add(Shot(frontEnd, h, Path.Combine(dir, $"kinds-rank-{distance:0}m.png")));
+            foreach (var z in placed) z.SetActive(false);
+        }
+        Compose(tiles, file);
+    }
+
+    private static SceneObject Place(GameHarness h, string kind, Vector3 feet, Quaternion facing)
+    {
+        var z = h.World.Copy(h.Content.GetTemplate(kind), feet, facing);
+        float offset = z.Get<NavAgent>()?.baseOffset ?? 0f;
+        z.Transform.Position = feet + new Vector3(0, offset, 0);
+        foreach (var c in z.Components.OfType<Component>().Where(c => c is NewEnemyAI or Enemy or NavAgent)) c.Enabled = false;
+        return z;
+    }
+
+    private static void Frames(DesktopFrontEnd frontEnd, GameHarness h, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            frontEnd.BeginFrame(out _);
+            h.World.RunFrame(GameHarness.FrameTime);
+            frontEnd.EndFrame(h.World);
+        }
+    }
+
+    private static Image Shot(DesktopFrontEnd frontEnd, GameHarness h, string file)
+    {
+        Frames(frontEnd, h, 20);
+        frontEnd.SaveScreenshot(file);
+        return Raylib.LoadImage(file);
+    }
+
+    // Four columns of tiles at half size.
+    private static void Compose(List<Image> tiles, string file)
+    {
+        const int Columns = 4, W = Width / 2, H = Height / 2;
+        int rows = (tiles.Count + Columns - 1) / Columns;
+        var sheet = Raylib.GenImageColor(W * Columns, H * rows, Raylib_cs.Color.Black);
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var t = tiles[i];
+            Raylib.ImageResize(ref t, W, H);
+            Raylib.ImageDraw(ref sheet, t, new Rectangle(0, 0, W, H), new Rectangle(i % Columns * W, i / Columns * H, W, H), Raylib_cs.Color.White);
+            Raylib.UnloadImage(t);
+        }
+        Raylib.ExportImage(sheet, file);
+        Raylib.UnloadImage(sheet);
+    }
+}
