@@ -1,14 +1,45 @@
-// What each camera draws: meshes in its view volume, round shapes at the detail their size on screen needs, and
-// the merged scenery, each sorted into its batch.
+// What one pass draws: meshes in the view volume, round shapes at the detail their size on screen needs, and the
+// merged scenery, each sorted into its batch of equal shape and material.
 using System.Numerics;
 using Hollowfield.Platform.Rendering;
 
 namespace Hollowfield.Desktop.Rendering;
 
-internal sealed partial class SceneRenderer
+// The held item's solid parts are drawn before the world: it covers the world, and the depth test then
+// skips shading what lies behind it. Its see-through parts must wait for what they show.
+internal enum HeldPart { All, Solid, Transparent }
+
+/// <summary>The draws one pass has collected, until <see cref="PassDrawer"/> draws and empties them.</summary>
+internal sealed class PassBatches
 {
+    // A round shape whose bounding radius is under this many pixels takes a coarser mesh.
+    private const float CoarseBelowPixels = 40f;
+
+    public readonly Dictionary<BatchKey, Batch> Batches = new();
+    /// <summary>Keys of the batches that hold draws this pass, in the order they were first used.</summary>
+    public readonly List<BatchKey> Used = new();
+    public readonly List<(float Distance, BatchKey Key, Matrix4x4 Gl)> Transparent = new();
+    public readonly List<(float Nearest, StaticGeometry.Batch Batch)> Statics = new();
+    public readonly Dictionary<TerrainKey, TerrainShape> Terrains = new();
+    private Frustum _frustum;
+    private float _pixelAngle;
+
+    /// <summary>Where the view's camera stands: what sets mesh detail and the near-to-far order of copies.</summary>
+    public Vector3 Eye { get; private set; }
+
+    /// <summary>Which of the held item's parts <see cref="Collect"/> takes (<see cref="HeldPart.All"/> outside the held pass).</summary>
+    public HeldPart HeldPart { get; set; }
+
+    /// <summary>Starts a camera's view: its view volume, its eye and the angle one pixel spans, in radians.</summary>
+    public void BeginView(Matrix4x4 viewProjection, Vector3 eye, float pixelAngle)
+    {
+        _frustum = new Frustum(viewProjection);
+        Eye = eye;
+        _pixelAngle = pixelAngle;
+    }
+
     // Bounding sphere of the mesh in world space against the camera's view volume.
-    private bool InView(MeshRenderer m)
+    public bool InView(MeshRenderer m)
     {
         if (m.model == null && m.shape == MeshShape.Terrain) return true;
         var world = m.Transform.WorldMatrix;
@@ -29,11 +60,12 @@ internal sealed partial class SceneRenderer
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
         radius *= scale;
         // Parts smaller than about a pixel (a sight, an eye) far away are not worth their vertices.
-        if (radius < Vector3.Distance(centre, _eye) * _pixelAngle) return false;
+        if (radius < Vector3.Distance(centre, Eye) * _pixelAngle) return false;
         return _frustum.Touches(centre, radius);
     }
 
-    private void Collect(MeshRenderer m, Vector3 eye)
+    /// <summary>Adds a mesh's parts to their batches, with distances from <paramref name="eye"/>.</summary>
+    public void Collect(MeshRenderer m, Vector3 eye)
     {
         var world = m.Transform.WorldMatrix;
         if (m.model is { } model)
@@ -56,53 +88,16 @@ internal sealed partial class SceneRenderer
         if (m.shape == MeshShape.Terrain)
         {
             var tk = new TerrainKey(m.terrain.Key);
-            _terrains.TryAdd(tk, m.terrain);
+            Terrains.TryAdd(tk, m.terrain);
             key = key with { Terrain = tk };
         }
         Add(key, world, eye);
     }
 
-    // The held item is always in the player's face and keeps its fine meshes.
-    private ShapeDetail Detail(MeshShape shape, in Matrix4x4 world) =>
-        _heldPart == HeldPart.All ? ShapeMeshes.DetailFor(shape, world, _eye, _pixelAngle * CoarseBelowPixels) : ShapeDetail.Fine;
-
-    // A held sculpt keeps its finest mesh, as held shapes do.
-    private SculptDetail SculptDetail(in Matrix4x4 world)
+    /// <summary>Adds the merged scenery batches the camera sees, each with its nearest member's distance.</summary>
+    public void CollectStatic(Camera cam, StaticGeometry scenery, Vector3 eye)
     {
-        if (_heldPart != HeldPart.All) return Platform.Rendering.SculptDetail.Fine;
-        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        return Sculpt.DetailFor(scale, Vector3.Distance(world.Translation, _eye), _pixelAngle);
-    }
-
-    private void Add(BatchKey key, Matrix4x4 world, Vector3 eye)
-    {
-        // Uploaded as is: rows of our row-vector matrix are the columns of the shader's column-vector one.
-        var gl = world;
-        if (_heldPart != HeldPart.All && key.Material.IsTransparent != (_heldPart == HeldPart.Transparent)) return;
-        if (key.Material.IsTransparent)
-        {
-            _transparent.Add((Vector3.DistanceSquared(world.Translation, eye), key, gl));
-            return;
-        }
-        if (!_batches.TryGetValue(key, out var batch))
-        {
-            batch = new Batch();
-            _batches[key] = batch;
-        }
-        float d = key.Shape is MeshShape.Terrain or MeshShape.Plane ? float.MaxValue : Vector3.DistanceSquared(world.Translation, eye);
-        if (batch.Items.Count == 0)
-        {
-            _used.Add(key);
-            batch.Nearest = d;
-        }
-        else batch.Nearest = MathF.Min(batch.Nearest, d);
-        batch.Items.Add(gl);
-    }
-
-    private void CollectStatic(Camera cam, Vector3 eye)
-    {
-        var batches = _static.Batches;
+        var batches = scenery.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -111,8 +106,46 @@ internal sealed partial class SceneRenderer
             if (!b.Flat)
                 foreach (var sphere in b.Spheres)
                     nearest = MathF.Min(nearest, Vector3.DistanceSquared(new Vector3(sphere.X, sphere.Y, sphere.Z), eye));
-            _statics.Add((nearest, b));
+            Statics.Add((nearest, b));
         }
+    }
+
+    // The held item is always in the player's face and keeps its fine meshes.
+    private ShapeDetail Detail(MeshShape shape, in Matrix4x4 world) =>
+        HeldPart == HeldPart.All ? ShapeMeshes.DetailFor(shape, world, Eye, _pixelAngle * CoarseBelowPixels) : ShapeDetail.Fine;
+
+    // A held sculpt keeps its finest mesh, as held shapes do.
+    private SculptDetail SculptDetail(in Matrix4x4 world)
+    {
+        if (HeldPart != HeldPart.All) return Platform.Rendering.SculptDetail.Fine;
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        return Sculpt.DetailFor(scale, Vector3.Distance(world.Translation, Eye), _pixelAngle);
+    }
+
+    private void Add(BatchKey key, Matrix4x4 world, Vector3 eye)
+    {
+        // Uploaded as is: rows of our row-vector matrix are the columns of the shader's column-vector one.
+        var gl = world;
+        if (HeldPart != HeldPart.All && key.Material.IsTransparent != (HeldPart == HeldPart.Transparent)) return;
+        if (key.Material.IsTransparent)
+        {
+            Transparent.Add((Vector3.DistanceSquared(world.Translation, eye), key, gl));
+            return;
+        }
+        if (!Batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch();
+            Batches[key] = batch;
+        }
+        float d = key.Shape is MeshShape.Terrain or MeshShape.Plane ? float.MaxValue : Vector3.DistanceSquared(world.Translation, eye);
+        if (batch.Items.Count == 0)
+        {
+            Used.Add(key);
+            batch.Nearest = d;
+        }
+        else batch.Nearest = MathF.Min(batch.Nearest, d);
+        batch.Items.Add(gl);
     }
 
     /// <summary>The six planes of a view volume, from a view-projection matrix (row-vector convention).</summary>
@@ -139,3 +172,15 @@ internal sealed partial class SceneRenderer
         }
     }
 }
+
+/// <summary>The copies of one shape and material drawn together, and the nearest one's squared distance.</summary>
+internal sealed class Batch
+{
+    public readonly List<Matrix4x4> Items = new();
+    public float Nearest;
+}
+
+internal readonly record struct TerrainKey((float, int, float, float, float, int) Fields);
+
+internal readonly record struct BatchKey(MeshShape Shape, TerrainKey Terrain, Platform.Rendering.Material Material,
+    ShapeDetail Detail = ShapeDetail.Fine, SculptMesh? Sculpt = null);
