@@ -26,7 +26,9 @@ public static class BodiesBench
         var clock = Stopwatch.StartNew();
         using var h = GameHarness.FromContent(scene, [Hollowfield.Game.GameAssembly.Assembly], new MemoryPreferences(), seed: 3);
         double loadMs = clock.Elapsed.TotalMilliseconds;
-        var kinds = h.Content.TemplateNames.Where(n => h.Content.GetTemplate(n).Prototype.Get<NewEnemyAI>() != null || n == "Ghoul").Order().ToList();
+        // The base template is the Walker under another name.
+        var kinds = h.Content.TemplateNames.Where(n => n != "Zombie" && (h.Content.GetTemplate(n).Prototype.Get<NewEnemyAI>() != null || n == "Ghoul"))
+            .Order().ToList();
         var sculpts = new HashSet<Sculpt>();
         foreach (var kind in kinds)
         {
@@ -71,14 +73,14 @@ public static class BodiesBench
         var ahead = Vector3.Normalize(eye.Forward with { Y = 0 });
         var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ahead));
         var facing = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(-ahead.X, -ahead.Z), 0, 0);
-        var tiles = new List<Image>();
+        var tiles = new List<(Image Image, string Label)>();
         string dir = Path.GetDirectoryName(Path.GetFullPath(file))!;
         // Each kind alone, close up, turned a little so its profile shows.
         foreach (var kind in kinds)
         {
-            var feet = (eye.Position + ahead * 2.6f) with { Y = 0 };
+            var feet = (eye.Position + ahead * 2.4f) with { Y = 0 };
             var z = Place(h, kind, feet, facing * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
-            tiles.Add(Shot(frontEnd, h, Path.Combine(dir, $"kind-{kind}.png")));
+            tiles.Add((Shot(frontEnd, h, Path.Combine(dir, $"kind-{kind}.png")), kind));
             z.SetActive(false);
         }
         // The whole horde in a rank at 8 m, and the same at 20 m: shapes must tell them apart.
@@ -91,7 +93,7 @@ public static class BodiesBench
                 var feet = (eye.Position + ahead * distance + side * across) with { Y = 0 };
                 placed.Add(Place(h, kinds[i], feet, facing));
             }
-            tiles.Add(Shot(frontEnd, h, Path.Combine(dir, $"kinds-rank-{distance:0}m.png")));
+            tiles.Add((Shot(frontEnd, h, Path.Combine(dir, $"kinds-rank-{distance:0}m.png")), $"every kind at {distance:0} m"));
             foreach (var z in placed) z.SetActive(false);
         }
         Compose(tiles, file);
@@ -123,18 +125,24 @@ public static class BodiesBench
         return Raylib.LoadImage(file);
     }
 
-    // Four columns of tiles at half size.
-    private static void Compose(List<Image> tiles, string file)
+    // The close-ups cropped to the figure, six to a row, then the ranks whole; every tile at half size, labelled.
+    private static void Compose(List<(Image Image, string Label)> tiles, string file)
     {
-        const int Columns = 4, W = Width / 2, H = Height / 2;
-        int rows = (tiles.Count + Columns - 1) / Columns;
-        var sheet = Raylib.GenImageColor(W * Columns, H * rows, Raylib_cs.Color.Black);
+        const int Crop = 480, Columns = 6, Half = Height / 2;
+        var close = tiles.Where(t => !t.Label.StartsWith("every", StringComparison.Ordinal)).ToList();
+        var ranks = tiles.Except(close).ToList();
+        int rows = (close.Count + Columns - 1) / Columns;
+        var sheet = Raylib.GenImageColor(Crop / 2 * Columns, Half * (rows + 1), Raylib_cs.Color.Black);
         for (int i = 0; i < tiles.Count; i++)
         {
-            var t = tiles[i];
-            Raylib.ImageResize(ref t, W, H);
-            Raylib.ImageDraw(ref sheet, t, new Rectangle(0, 0, W, H), new Rectangle(i % Columns * W, i / Columns * H, W, H), Raylib_cs.Color.White);
-            Raylib.UnloadImage(t);
+            var (image, label) = tiles[i];
+            int k = close.IndexOf(tiles[i]);
+            var from = k >= 0 ? new Rectangle((Width - Crop) / 2, 0, Crop, Height) : new Rectangle(0, 0, Width, Height);
+            var to = k >= 0 ? new Rectangle(k % Columns * Crop / 2, k / Columns * Half, Crop / 2, Half)
+                : new Rectangle(ranks.IndexOf(tiles[i]) * Width / 2 * 0.75f, rows * Half, Width / 2 * 0.75f, Half * 0.75f);
+            Raylib.ImageDraw(ref sheet, image, from, to, Raylib_cs.Color.White);
+            Raylib.ImageDrawText(ref sheet, label, (int)to.X + 6, (int)to.Y + 6, 20, Raylib_cs.Color.White);
+            Raylib.UnloadImage(image);
         }
         Raylib.ExportImage(sheet, file);
         Raylib.UnloadImage(sheet);

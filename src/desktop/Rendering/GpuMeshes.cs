@@ -77,12 +77,8 @@ internal sealed class GpuMeshes : IDisposable
         if (colors != null)
         {
             mesh.AllocColors();
-            var rgba = mesh.ColorsAs<byte>();
-            for (int i = 0; i < colors.Length; i++)
-            {
-                var c = SceneRenderer.ToRl(colors[i]);
-                (rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]) = (c.R, c.G, c.B, c.A);
-            }
+            var rgba = mesh.ColorsAs<Raylib_cs.Color>();
+            for (int i = 0; i < colors.Length; i++) rgba[i] = SceneRenderer.ToRl(colors[i]);
         }
         var pos = mesh.VerticesAs<System.Numerics.Vector3>();
         var nor = mesh.NormalsAs<System.Numerics.Vector3>();

@@ -73,9 +73,9 @@ public enum SculptDetail
 {
     /// <summary>Cells of <see cref="Sculpt.CellSizes"/>[0].</summary>
     Fine,
-    /// <summary>Cells twice as large.</summary>
+    /// <summary>Cells of <see cref="Sculpt.CellSizes"/>[1], for a body a few metres off.</summary>
     Coarse,
-    /// <summary>Cells four times as large.</summary>
+    /// <summary>Cells of <see cref="Sculpt.CellSizes"/>[2], for the crowd down the street.</summary>
     Tiny,
 }
 
@@ -87,10 +87,10 @@ public enum SculptDetail
 public sealed class Sculpt
 {
     /// <summary>Cell size of each <see cref="SculptDetail"/>, metres in the sculpt's own space.</summary>
-    public static readonly float[] CellSizes = [0.026f, 0.05f, 0.1f];
+    public static readonly float[] CellSizes = [0.04f, 0.065f, 0.11f];
 
     /// <summary>A mesh's cells may span this many pixels before the next finer mesh is drawn: smooth normals hide the rest.</summary>
-    public const float MaxCellPixels = 10f;
+    public const float MaxCellPixels = 16f;
 
     private static readonly ConcurrentDictionary<string, Sculpt> Known = new();
     private readonly SculptShape[] _shapes;
@@ -164,11 +164,21 @@ public sealed class Sculpt
     /// <summary>Whether any shape carries <paramref name="name"/>.</summary>
     public bool Names(string name) => Array.Exists(_shapes, s => s.Name == name);
 
-    /// <summary>Every sculpt made so far meshed at every detail, spread over the thread pool. Any thread.</summary>
-    public static void MeshAll()
+    /// <summary>Meshes <paramref name="sculpts"/> at every detail not yet built, spread over the thread pool. Any thread.</summary>
+    public static void MeshAll(IEnumerable<Sculpt> sculpts)
     {
-        var work = Known.Values.SelectMany(s => Enum.GetValues<SculptDetail>().Where(d => !s.IsMeshed(d)).Select(d => (s, d))).ToList();
+        var work = sculpts.SelectMany(s => Enum.GetValues<SculptDetail>().Where(d => !s.IsMeshed(d)).Select(d => (s, d))).ToList();
         Parallel.ForEach(work, w => w.s.Mesh(w.d));
+    }
+
+    /// <summary>The sculpts <paramref name="models"/> show, each once.</summary>
+    public static List<Sculpt> Of(IEnumerable<ModelAsset> models)
+    {
+        var found = new HashSet<Sculpt>(ReferenceEqualityComparer.Instance);
+        foreach (var model in models)
+            foreach (var part in model.Parts)
+                if (part.Sculpt != null) found.Add(part.Sculpt);
+        return found.Cast<Sculpt>().ToList();
     }
 
     /// <summary>
