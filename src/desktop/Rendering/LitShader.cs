@@ -39,6 +39,7 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragLocal;
         out vec3 fragLocalNormal;
         out vec3 fragLight;
+        out vec3 fragTint;
         out vec3 fragSpecular;
         out vec3 fragWorld;
         out vec3 fragNormal;
@@ -83,7 +84,8 @@ internal sealed unsafe class LitShader : IDisposable
                 float lobe = x / (shine - shine * x + x);
                 fragSpecular = uSunColor * lobe * (1.0 - uRoughness) * 0.5 * step(0.0, ndl);
             }
-            fragLight = light * vertexColor.rgb;
+            fragLight = light;
+            fragTint = vertexColor.rgb;
             fragWorld = world.xyz;
             fragNormal = n;
             gl_Position = mvp * world;
@@ -95,6 +97,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragLocal;
         in vec3 fragLocalNormal;
         in vec3 fragLight;
+        in vec3 fragTint;
         in vec3 fragSpecular;
         in vec3 fragWorld;
         in vec3 fragNormal;
@@ -180,7 +183,7 @@ internal sealed unsafe class LitShader : IDisposable
                 float lampFacing = clamp(dot(fragNormal, toLamp) * inv * 0.75 + 0.25, 0.0, 1.0);
                 lit += uEyeLightColor * (lampFade * lampFade * lampFacing);
             }
-            vec3 color = base * lit + fragSpecular + uEmissive;
+            vec3 color = base * fragTint * lit + fragSpecular + uEmissive;
             float fog = clamp((length(uCameraPos - fragWorld) - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
             // An S-curve: the fighting distance stays clear and the far field is gone by the fog's end.
             finalColor = vec4(mix(color, uFogColor, fog * fog * (3.0 - 2.0 * fog)), uColor.a);
