@@ -58,9 +58,7 @@ internal sealed class GpuMeshes : IDisposable
     {
         if (!_sculpts.TryGetValue(sculpt, out var entry))
         {
-            var data = new MeshData();
-            for (int i = 0; i < sculpt.Positions.Length; i++) data.Add(sculpt.Positions[i], sculpt.Normals[i], default);
-            for (int i = 0; i < sculpt.Indices.Length; i += 3) data.Triangle(sculpt.Indices[i], sculpt.Indices[i + 1], sculpt.Indices[i + 2]);
+            var data = ShapeMeshes.Sculpted(sculpt);
             entry = (Upload(data, sculpt.Colors), data);
             _sculpts[sculpt] = entry;
         }

@@ -246,10 +246,12 @@ public sealed class Sculpt
             }
             default:
             {
-                // The usual bound for an ellipsoid: exact on its surface, close enough off it for meshing.
+                // The usual bound for an ellipsoid: exact on its surface, close enough off it for meshing. Far from a flat
+                // one (a hat's brim) it falls well short, so the sphere round it bounds it from there.
                 var local = Vector3.Transform(p - s.Position, _inverse[i]);
                 float k0 = (local / s.Size).Length(), k1 = (local / (s.Size * s.Size)).Length();
                 d = k1 < 1e-8f ? -MathF.Min(s.Size.X, MathF.Min(s.Size.Y, s.Size.Z)) : k0 * (k0 - 1f) / k1;
+                if (k0 > 1f) d = MathF.Max(d, local.Length() - MathF.Max(s.Size.X, MathF.Max(s.Size.Y, s.Size.Z)));
                 break;
             }
         }
