@@ -38,11 +38,15 @@ public static class BodiesBench
                 foreach (var p in m.model?.Parts ?? [])
                     if (p.Sculpt != null) sculpts.Add(p.Sculpt);
         }
+        // As the game does it, on the thread pool; then the same work again on one thread, past the cache.
+        clock.Restart();
+        Sculpt.MeshAll(sculpts);
+        double parallelMs = clock.Elapsed.TotalMilliseconds;
         clock.Restart();
         foreach (var s in sculpts)
-            foreach (var d in Enum.GetValues<SculptDetail>()) s.Mesh(d);
-        double meshMs = clock.Elapsed.TotalMilliseconds;
-        var line = $"kinds={kinds.Count} sculpts={sculpts.Count} content_load_ms={loadMs:0} mesh_ms_one_thread={meshMs:0}";
+            foreach (float cell in Sculpt.CellSizes) SculptMesher.Build(s, cell);
+        double oneThreadMs = clock.Elapsed.TotalMilliseconds;
+        var line = $"kinds={kinds.Count} sculpts={sculpts.Count} content_load_ms={loadMs:0} mesh_ms={parallelMs:0} mesh_ms_one_thread={oneThreadMs:0}";
         foreach (var d in Enum.GetValues<SculptDetail>())
             line += $" walker_{d.ToString().ToLowerInvariant()}_triangles={Triangles(h, "Walker", d)}";
         if (sheet != null) Sheet(h, kinds, sheet);

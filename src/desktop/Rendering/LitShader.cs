@@ -190,6 +190,8 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    private Platform.Rendering.Material _material;
+    private bool _hasMaterial;
     private readonly int _color, _patternColor, _pattern, _patternScale, _roughness, _emissive;
     private readonly int _cameraPos, _sunDir, _sunColor, _skyColor, _groundColor, _rimColor, _fogColor, _fogRange;
     private readonly int _pointCount, _pointPos, _pointColor, _pointRange, _eyeLightPos, _eyeLightColor, _eyeLightRange;
@@ -260,6 +262,13 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void SetMaterial(in Platform.Rendering.Material m)
     {
+        // Every sculpted body shares one material: its batches follow one another without six uniforms apiece.
+        if (_hasMaterial && m == _material)
+        {
+            Rlgl.EnableShader(Shader.Id);
+            return;
+        }
+        (_material, _hasMaterial) = (m, true);
         Raylib.SetShaderValue(Shader, _color, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A), ShaderUniformDataType.Vec4);
         Vec3(_patternColor, new Vector3(m.PatternColor.R, m.PatternColor.G, m.PatternColor.B));
         Raylib.SetShaderValue(Shader, _pattern, (int)m.Pattern, ShaderUniformDataType.Int);
