@@ -1,5 +1,6 @@
 // The zombies' sculpted bodies: what meshing every kind costs, the triangles of one zombie at each detail, and with
-// --sheet FILE (needs a display) a contact sheet of every kind, close up and at fighting distance, in the town's light.
+// --sheet FILE (needs a display) a contact sheet of every kind, close up and in a rank at 8 and 20 m, in the town's light
+// (--scene 2 the farm's); --tiles DIR keeps each full-size picture the sheet is made of.
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -21,8 +22,25 @@ public static class BodiesBench
 
     public static int Run(string[] args)
     {
-        string? sheet = args.Length >= 2 && args[0] == "--sheet" ? args[1] : null;
-        int scene = args.Length >= 4 && args[2] == "--scene" ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1;
+        string? sheet = null, tiles = null;
+        int scene = 1;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--sheet": sheet = args[i + 1]; break;
+                case "--tiles": tiles = args[i + 1]; break;
+                case "--scene" when int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int s) && s is 1 or 2: scene = s; break;
+                default:
+                    Console.Error.WriteLine($"bodies: unknown option {args[i]} {args[i + 1]} (use --sheet FILE --tiles DIR --scene 1|2)");
+                    return 2;
+            }
+        }
+        if (args.Length % 2 != 0)
+        {
+            Console.Error.WriteLine($"bodies: {args[^1]} takes a value");
+            return 2;
+        }
         var clock = Stopwatch.StartNew();
         using var h = GameHarness.FromContent(scene, [Hollowfield.Game.GameAssembly.Assembly], new MemoryPreferences(), seed: 3);
         double loadMs = clock.Elapsed.TotalMilliseconds;
@@ -49,7 +67,12 @@ public static class BodiesBench
         var line = $"kinds={kinds.Count} sculpts={sculpts.Count} content_load_ms={loadMs:0} mesh_ms={parallelMs:0} mesh_ms_one_thread={oneThreadMs:0}";
         foreach (var d in Enum.GetValues<SculptDetail>())
             line += $" walker_{d.ToString().ToLowerInvariant()}_triangles={Triangles(h, "Walker", d)}";
-        if (sheet != null) Sheet(h, kinds, sheet);
+        if (sheet != null)
+        {
+            string dir = tiles ?? Directory.CreateTempSubdirectory("hollowfield-bodies-").FullName;
+            Sheet(h, kinds, sheet, dir);
+            if (tiles == null) Directory.Delete(dir, recursive: true);
+        }
         Console.WriteLine(line);
         return 0;
     }
@@ -65,7 +88,7 @@ public static class BodiesBench
         return sum;
     }
 
-    private static void Sheet(GameHarness h, List<string> kinds, string file)
+    private static void Sheet(GameHarness h, List<string> kinds, string file, string dir)
     {
         using var frontEnd = new DesktopFrontEnd(new LaunchOptions { Width = Width, Height = Height });
         frontEnd.Install(h.World);
@@ -78,7 +101,7 @@ public static class BodiesBench
         var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ahead));
         var facing = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(-ahead.X, -ahead.Z), 0, 0);
         var tiles = new List<(Image Image, string Label)>();
-        string dir = Path.GetDirectoryName(Path.GetFullPath(file))!;
+        Directory.CreateDirectory(dir);
         // Each kind alone, close up, turned a little so its profile shows.
         foreach (var kind in kinds)
         {
