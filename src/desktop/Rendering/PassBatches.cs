@@ -30,6 +30,13 @@ internal sealed class PassBatches
     /// <summary>Which of the held item's parts <see cref="Collect"/> takes (<see cref="HeldPart.All"/> outside the held pass).</summary>
     public HeldPart HeldPart { get; set; }
 
+    /// <summary>Makes the batch of <paramref name="key"/> ahead of its first draw, so a level's first sight of it (a far
+    /// zombie's coarse body) neither grows the table nor allocates mid-level.</summary>
+    public void Reserve(BatchKey key)
+    {
+        if (!Batches.ContainsKey(key)) Batches[key] = new Batch();
+    }
+
     /// <summary>Starts a camera's view: its view volume, its eye and the angle one pixel spans, in radians.</summary>
     public void BeginView(Matrix4x4 viewProjection, Vector3 eye, float pixelAngle)
     {

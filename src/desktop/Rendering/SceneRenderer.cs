@@ -229,7 +229,11 @@ internal sealed class SceneRenderer : IDisposable
     {
         _sculpting!.GetAwaiter().GetResult();
         foreach (var sculpt in _sculpts)
-            foreach (var detail in Enum.GetValues<SculptDetail>()) _meshes.Sculpt(sculpt.Mesh(detail));
+            foreach (var detail in Enum.GetValues<SculptDetail>())
+            {
+                _meshes.Sculpt(sculpt.Mesh(detail));
+                _pass.Reserve(new BatchKey(MeshShape.Sculpt, default, ModelPart.SculptMaterial, default, sculpt.Mesh(detail)));
+            }
         _sculptsUploaded = true;
     }
 

@@ -90,7 +90,7 @@ public sealed class Sculpt
     public static readonly float[] CellSizes = [0.04f, 0.065f, 0.11f];
 
     /// <summary>A mesh's cells may span this many pixels before the next finer mesh is drawn: smooth normals hide the rest.</summary>
-    public const float MaxCellPixels = 16f;
+    public const float MaxCellPixels = 20f;
 
     private static readonly ConcurrentDictionary<string, Sculpt> Known = new();
     private readonly SculptShape[] _shapes;

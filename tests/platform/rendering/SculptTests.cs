@@ -88,9 +88,9 @@ public class SculptTests
 
     [Theory]
     [InlineData("close by: every cell would show", 1f, 0.5f, SculptDetail.Fine)]
-    [InlineData("at fighting distance", 1f, 3f, SculptDetail.Coarse)]
     [InlineData("down the street", 1f, 20f, SculptDetail.Tiny)]
-    [InlineData("a giant's cells are larger, so it keeps a finer mesh farther", 1.55f, 3f, SculptDetail.Fine)]
+    [InlineData("at 2 m, where a man-sized body has gone coarse", 1f, 2f, SculptDetail.Coarse)]
+    [InlineData("a giant's cells are larger: at 2 m it keeps its fine mesh", 1.55f, 2f, SculptDetail.Fine)]
     public void AFarBodyTakesACoarserMesh(string _, float scale, float distance, SculptDetail expected)
     {
         // The game's view: 1280 × 720 at a 65° field of view.
