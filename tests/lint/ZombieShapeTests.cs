@@ -60,12 +60,13 @@ public class ZombieShapeTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    // Signed distance from a point (template space) to a part's sculpted surface, in the part's own space.
+    // Signed distance from a point (template space) to a part's sculpted surface, in the part's own space (which the
+    // model places by the sculpt's centre).
     private static float Depth(MeshRenderer r, Vector3 point)
     {
         var part = r.model!.Parts.First(p => p.Sculpt != null);
         Assert.True(Matrix4x4.Invert(part.Local * r.Transform.WorldMatrix, out var toLocal));
-        return part.Sculpt!.Distance(Vector3.Transform(point, toLocal));
+        return part.Sculpt!.Distance(Vector3.Transform(point, toLocal) + part.Sculpt.Centre);
     }
 
     // Every sculpted shape the kind shows, its colour left out; the build only stretches the parts, so it is left out too.

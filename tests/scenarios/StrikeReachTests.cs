@@ -221,7 +221,7 @@ public class StrikeReachTests(ITestOutputHelper output)
                     // A sculpted body by its own surface: its distance in its space, shrunk by its least stretch.
                     float least = MathF.Min(new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).Length(),
                         MathF.Min(new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).Length(), new Vector3(toWorld.M31, toWorld.M32, toWorld.M33).Length()));
-                    best = MathF.Min(best, sculpt.Distance(Vector3.Transform(eye, toLocal)) * least);
+                    best = MathF.Min(best, sculpt.Distance(Vector3.Transform(eye, toLocal) + sculpt.Centre) * least);
                     continue;
                 }
                 var half = part.Shape == MeshShape.Capsule ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(0.5f);

@@ -130,15 +130,22 @@ public sealed class ZombieBuild : Component, IFilledFromContent
             _shownModels = _baseModels.ToList();
         }
         if (_baseModels.Count != renderers.Count) return;
-        var scale = Matrix4x4.CreateScale(width, height, depth);
         bool plain = width == 1 && height == 1 && depth == 1 && palette.Count == 0 && reshape.Count == 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             if (!ReferenceEquals(renderers[i].model, _shownModels[i]) || _baseModels[i] is not { } model) continue;
-            renderers[i].model = plain ? model : new ModelAsset(model.Name + "@" + Owner.Name,
-                model.Parts.Select(p => p with { Local = p.Local * scale, Material = Recolour(p.Material), Sculpt = p.Sculpt?.With(Swap, reshape) }).ToList());
+            renderers[i].model = plain ? model : new ModelAsset(model.Name + "@" + Owner.Name, model.Parts.Select(Relooked).ToList());
             _shownModels[i] = renderers[i].model;
         }
+    }
+
+    // A reshaped sculpt is placed by its own centre, as the base's was by the base's.
+    private ModelPart Relooked(ModelPart p)
+    {
+        var scale = Matrix4x4.CreateScale(width, height, depth);
+        if (p.Sculpt is not { } sculpt) return p with { Local = p.Local * scale, Material = Recolour(p.Material) };
+        var reshaped = sculpt.With(Swap, reshape);
+        return p with { Local = Matrix4x4.CreateTranslation(reshaped.Centre - sculpt.Centre) * p.Local * scale, Material = Recolour(p.Material), Sculpt = reshaped };
     }
 
     private bool Shows(string shape)

@@ -42,8 +42,8 @@ public sealed class ModelRecord
     public List<ModelPartRecord> parts = new();
 }
 
-/// <summary>A part ready to draw: a primitive (or, for <see cref="MeshShape.Sculpt"/>, <paramref name="Sculpt"/>'s surface),
-/// its transform within the model and its material.</summary>
+/// <summary>A part ready to draw: a primitive (or, for <see cref="MeshShape.Sculpt"/>, <paramref name="Sculpt"/>'s surface,
+/// placed by its centre), its transform within the model and its material.</summary>
 public readonly record struct ModelPart(MeshShape Shape, Matrix4x4 Local, Material Material, Sculpt? Sculpt = null)
 {
     /// <summary>A sculpt's surface is drawn white and mottled: its own colours are in its vertices.</summary>
@@ -84,7 +84,11 @@ public sealed class ModelAsset : IAsset
         var parts = new List<ModelPart>();
         if (record.body.Count > 0)
         {
-            try { parts.Add(new ModelPart(MeshShape.Sculpt, Matrix4x4.Identity, ModelPart.SculptMaterial, Sculpt.FromRecords(record.body))); }
+            try
+            {
+                var sculpt = Sculpt.FromRecords(record.body);
+                parts.Add(new ModelPart(MeshShape.Sculpt, Matrix4x4.CreateTranslation(sculpt.Centre), ModelPart.SculptMaterial, sculpt));
+            }
             catch (ArgumentException e) { throw new ArgumentException($"model \"{name}\": {e.Message}", e); }
         }
         foreach (var p in record.parts)
@@ -114,7 +118,7 @@ public sealed class ModelAsset : IAsset
             var hi = part.Shape == MeshShape.Capsule ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(0.5f);
             if (part.Shape == MeshShape.Plane) hi.Y = 0f;
             var lo = -hi;
-            if (part.Sculpt is { } sculpt) (lo, hi) = (sculpt.BoundsMin, sculpt.BoundsMax);
+            if (part.Sculpt is { } sculpt) (lo, hi) = (sculpt.BoundsMin - sculpt.Centre, sculpt.BoundsMax - sculpt.Centre);
             for (int i = 0; i < 8; i++)
             {
                 var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);

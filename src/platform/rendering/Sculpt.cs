@@ -115,6 +115,40 @@ public sealed class Sculpt
     /// <summary>Corner of that box with the highest coordinates.</summary>
     public Vector3 BoundsMax { get; }
 
+    /// <summary>The middle of that box. A model places its sculpted part by it, as it places a primitive by its centre,
+    /// and the meshes are built about it.</summary>
+    public Vector3 Centre => (BoundsMin + BoundsMax) * 0.5f;
+
+    /// <summary>
+    /// The lowest world height (metres) of the surface placed by <paramref name="world"/> (the part's matrix, which puts
+    /// <see cref="Centre"/> at its origin): the lowest of its added shapes, each exact under any turn and stretch.
+    /// </summary>
+    public float LowestY(in Matrix4x4 world)
+    {
+        // A point q of the sculpt lands at height (q - Centre)·up + M42.
+        var up = new Vector3(world.M12, world.M22, world.M32);
+        float lowest = float.MaxValue, reach = up.Length();
+        foreach (var s in _shapes)
+        {
+            if (s.Carve) continue;
+            float y = s.Form switch
+            {
+                SculptForm.Limb => MathF.Min(Vector3.Dot(s.Position - Centre, up) - s.Radius * reach, Vector3.Dot(s.To - Centre, up) - s.RadiusTo * reach),
+                SculptForm.Block => Vector3.Dot(s.Position - Centre, up) - BoxDrop(s, up) - s.Round * reach,
+                _ => Vector3.Dot(s.Position - Centre, up) - (s.Size * Vector3.Transform(up, Quaternion.Inverse(s.Rotation))).Length(),
+            };
+            lowest = MathF.Min(lowest, y - s.Rough * reach);
+        }
+        return lowest + world.M42;
+    }
+
+    private static float BoxDrop(SculptShape s, Vector3 up)
+    {
+        var inner = s.Size - new Vector3(s.Round);
+        var local = Vector3.Transform(up, Quaternion.Inverse(s.Rotation));
+        return MathF.Abs(inner.X * local.X) + MathF.Abs(inner.Y * local.Y) + MathF.Abs(inner.Z * local.Z);
+    }
+
     /// <summary>Whether the mesh at <paramref name="detail"/> has been built.</summary>
     public bool IsMeshed(SculptDetail detail) => _meshes[(int)detail].IsValueCreated;
 

@@ -5,7 +5,7 @@ using Hollowfield.Platform.Core;
 namespace Hollowfield.Platform.Rendering;
 
 /// <summary>
-/// A sculpt's triangles: positions and normals in its own space, each vertex's colour already darkened where the
+/// A sculpt's triangles: positions about its <see cref="Sculpt.Centre"/> and normals in its own space, each vertex's colour already darkened where the
 /// surface is hemmed in (armpits, under the jaw, between the legs), and 16-bit indices, counter-clockwise seen from
 /// outside in a right-handed reading of the coordinates.
 /// </summary>
@@ -88,6 +88,9 @@ public static class SculptMesher
             float light = Openness(sculpt, p, normals[v]);
             colors[v] = new Color(color.R * light, color.G * light, color.B * light, color.A);
         }
+        // Built about the sculpt's centre, where its model places it.
+        var centre = sculpt.Centre;
+        for (int v = 0; v < positions.Count; v++) positions[v] -= centre;
         return new SculptMesh(positions.ToArray(), normals, colors, indices.ToArray(), cell);
     }
 

@@ -32,7 +32,8 @@ public class SculptTests
         {
             var mesh = body.Mesh(detail);
             float cell = Sculpt.CellSizes[(int)detail];
-            Assert.All(mesh.Positions, p => Assert.True(MathF.Abs(body.Distance(p)) < cell * 0.4f, $"{detail}: a vertex {body.Distance(p):0.000} m off the surface"));
+            // Meshes are built about the sculpt's centre.
+            Assert.All(mesh.Positions, p => Assert.True(MathF.Abs(body.Distance(p + body.Centre)) < cell * 0.4f, $"{detail}: a vertex {body.Distance(p + body.Centre):0.000} m off the surface"));
             // Every edge is met again the other way by a neighbour: no holes, and no triangle turned against its neighbours.
             var edges = new Dictionary<(int, int), int>();
             for (int t = 0; t < mesh.Indices.Length; t += 3)
@@ -59,8 +60,9 @@ public class SculptTests
     [Fact]
     public void ColoursFollowTheShapesAndACreaseIsShadedDarkerThanOpenSkin()
     {
-        var mesh = Body().Mesh(SculptDetail.Fine);
-        Color At(Vector3 p) => mesh.Colors[Enumerable.Range(0, mesh.Positions.Length).MinBy(i => Vector3.DistanceSquared(mesh.Positions[i], p))];
+        var body = Body();
+        var mesh = body.Mesh(SculptDetail.Fine);
+        Color At(Vector3 p) => mesh.Colors[Enumerable.Range(0, mesh.Positions.Length).MinBy(i => Vector3.DistanceSquared(mesh.Positions[i] + body.Centre, p))];
         static float Luma(Color c) => c.R + c.G + c.B;
         static float Hue(Color c) => c.B - c.G;
         // The open back of the coat, the skin inside the tear, and the armpit where the arm meets the coat.
@@ -84,6 +86,25 @@ public class SculptTests
         Assert.NotSame(named, fat);
         Assert.True(named.Distance(new Vector3(0.15f, 0, 0)) > 0 && fat.Distance(new Vector3(0.15f, 0, 0)) < 0, "the reshaped belly is twice as wide");
         Assert.Same(named, named.With(c => c, [new SculptEdit { shape = "tail" }]));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(90f, 0f, 1f)]
+    [InlineData(35f, 60f, 1.4f)]
+    public void ALaidBodysLowestPointIsItsMeshsLowestHoweverItIsTurnedAndStretched(float pitch, float roll, float stretch)
+    {
+        var body = Sculpt.Of([
+            Ball(new Vector3(0, 0.3f, 0), 0.16f, Cloth),
+            Limb(new Vector3(0.17f, 0.42f, 0), new Vector3(0.19f, 0.05f, 0.1f), 0.045f, Skin),
+            new SculptShape("", SculptForm.Block, new Vector3(0, -0.1f, 0.05f), default, new Vector3(0.05f, 0.04f, 0.12f), 0, 0,
+                Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0), 0.03f, 0.03f, false, 0, Skin)]);
+        // As a part is placed: its centre at the part's origin, then the kind's stretch, then the joint's turn.
+        var world = Matrix4x4.CreateTranslation(body.Centre) * Matrix4x4.CreateScale(stretch, 1, stretch)
+            * Matrix4x4.CreateFromYawPitchRoll(0.4f, pitch * MathF.PI / 180f, roll * MathF.PI / 180f) * Matrix4x4.CreateTranslation(0, 2, 0);
+        var mesh = body.Mesh(SculptDetail.Fine);
+        float lowestVertex = mesh.Positions.Min(p => Vector3.Transform(p, world).Y);
+        Assert.InRange(body.LowestY(world), lowestVertex - Sculpt.CellSizes[0] * 0.5f, lowestVertex + 0.005f);
     }
 
     [Theory]
