@@ -4,6 +4,7 @@
 # the sheet written as a small PNG to OUT (default docs/frames). Installs what a fresh Debian machine lacks for it
 # (Xvfb, ImageMagick, pngquant, gcc for the silent sound device).
 # Usage: tools/contact-sheets.sh [OUT] [MOMENT:ENV ...]   e.g. tools/contact-sheets.sh /tmp/sheets hit:0 death:1
+# RAW=DIR keeps the full-size frames there, for a closer look at one.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=${1:-docs/frames}
@@ -59,4 +60,5 @@ for job in "${jobs[@]}"; do
         -title "$stem   (${line% out=*})" "${args[@]}" -tile 4x -geometry 640x360+3+3 "$work/$stem.png"
     pngquant --force --quality 55-80 --speed 1 --output "$out/$stem.png" "$work/$stem.png"
     echo "$out/$stem.png: $(stat -c %s "$out/$stem.png") bytes"
+    if [ -n "${RAW:-}" ]; then mkdir -p "$RAW" && cp "$raw"/*.png "$RAW"/; fi
 done
