@@ -153,6 +153,8 @@ internal sealed class MomentDirector : IWorldSystem
 
     private IEnumerable Reload()
     {
+        // The gun is drawn first, and a gun being drawn does not fire.
+        for (int i = 0; i < 60; i++) yield return null;
         for (int shot = 0; shot < 2; shot++)
         {
             Hands.Fire(true);
@@ -160,6 +162,8 @@ internal sealed class MomentDirector : IWorldSystem
             Hands.Fire(false);
             for (int i = 0; i < 20; i++) yield return null;
         }
+        // A full magazine is not reloaded: without the shots there is no moment.
+        if (Gun() is not { } gun || gun.bulletsInClip >= gun.clipSize) { _route.Bot.Stuck = "the shots before the reload did not fire"; yield break; }
         Hands.Reload();
         yield return Sequence("reload");
     }
@@ -177,7 +181,8 @@ internal sealed class MomentDirector : IWorldSystem
             for (int i = 0; i < 70; i++) yield return null;
             for (int k = 0; k < 2; k++)
             {
-                _grab.Take(manager.weapons[g].Name + (k == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $" +{_o.Every}")));
+                string name = manager.gunTable is { } table && g < table.Count ? table.CardOf(g).title : manager.weapons[g].Name;
+                _grab.Take(name + (k == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $" +{_o.Every}")));
                 for (int i = 0; i < _o.Every; i++) yield return null;
             }
         }
@@ -230,10 +235,12 @@ internal sealed class MomentDirector : IWorldSystem
         return false;
     }
 
+    private static WeaponBase? Gun() => WeaponManager.instance is { } m && m.Exists() && m.currentWeaponIndex < m.weapons.Count
+        ? m.weapons[m.currentWeaponIndex].Get<WeaponBase>() : null;
+
     private (Vector3 Eye, Vector3 Axis) Sights()
     {
-        var gun = WeaponManager.instance is { } m && m.Exists() && m.currentWeaponIndex < m.weapons.Count
-            ? m.weapons[m.currentWeaponIndex].Get<WeaponBase>() : null;
+        var gun = Gun();
         var view = Camera.Main(World)?.Transform;
         return (gun?.shootPoint?.Position ?? view?.Position ?? Vector3.Zero, gun?.shootPoint?.Forward ?? view?.Forward ?? Vector3.UnitZ);
     }

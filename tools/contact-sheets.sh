@@ -38,6 +38,20 @@ gcc -shared -fPIC -O2 -o "$work/libnoalsa.so" tools/noalsa.c -ldl
 font=content/fonts/DejaVuSans.ttf
 mkdir -p "$out"
 
+# sheet STEM DIR TITLE [NAME [CROP]]: DIR's pictures (or the CROP of each, WxH+X+Y), 4 across at 640x360, with the
+# captions in DIR/STEM.txt under them.
+sheet() {
+    local args=() file caption name=${4:-$1} crop=${5:+[$5]}
+    # One -label before each picture: the caption the bench wrote beside it.
+    while IFS=$'\t' read -r file caption; do
+        args+=(-label "$caption" "$2/$file$crop")
+    done < "$2/$1.txt"
+    montage -font "$font" -pointsize 13 -fill '#e8e8e8' -background '#181818' \
+        -title "$3" "${args[@]}" -tile 4x -geometry 640x360+3+3 "$work/$name.png"
+    pngquant --force --quality 55-80 --speed 1 --output "$out/$name.png" "$work/$name.png"
+    echo "$out/$name.png: $(stat -c %s "$out/$name.png") bytes"
+}
+
 for job in "${jobs[@]}"; do
     moment=${job%%:*}
     env=${job#*:}
@@ -51,14 +65,11 @@ for job in "${jobs[@]}"; do
     fi
     echo "$line"
     stem="$moment-env$env"
-    # One -label before each picture: the caption the bench wrote beside it.
-    args=()
-    while IFS=$'\t' read -r file caption; do
-        args+=(-label "$caption" "$raw/$file")
-    done < "$raw/$stem.txt"
-    montage -font "$font" -pointsize 13 -fill '#e8e8e8' -background '#181818' \
-        -title "$stem   (${line% out=*})" "${args[@]}" -tile 4x -geometry 640x360+3+3 "$work/$stem.png"
-    pngquant --force --quality 55-80 --speed 1 --output "$out/$stem.png" "$work/$stem.png"
-    echo "$out/$stem.png: $(stat -c %s "$out/$stem.png") bytes"
+    sheet "$stem" "$raw" "$stem   (${line% out=*})"
+    # A flinch or a body on the ground is small at half size: these also get the middle of each frame at full size.
+    case $moment in
+        hit|headshot|death)
+            sheet "$stem" "$raw" "$stem, the middle of each frame at full size" "$stem-detail" 640x360+320+200;;
+    esac
     if [ -n "${RAW:-}" ]; then mkdir -p "$RAW" && cp "$raw"/*.png "$RAW"/; fi
 done
