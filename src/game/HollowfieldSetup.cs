@@ -18,6 +18,9 @@ public sealed class HollowfieldSetup : IGameSetup
 
     public InputMap Input => PlayerControls.Input;
 
+    // The menu at 0, then one gameplay scene per environment (ProgressKeys.SceneOf).
+    public IReadOnlyList<string> NumberedScenes { get; } = ["the menu", "the town", "the farm"];
+
     public bool InPlay(World world) => PlayRule.Holds(world);
 
     public void FocusLost(World world)

@@ -31,13 +31,13 @@ public static class CommandLineHelp
         new("--env", "E", Automation, "with --autoplay: the environment, 0 the town or 1 the farm (default 0)"),
         new("--level", "L", Automation, "with --autoplay: the level, from 0 (default 0)"),
         new("--campaign", null, Automation, "with --autoplay: play every level not yet cleared, in order, then print 'campaign levels=N completed=N'"),
-        new("--record", "FILE", Automation, "write the run's seed, progress and input to FILE"),
+        new("--record", "FILE", Automation, "write the run's seed, progress and input to FILE (a regular file or a new one, never a link, FIFO or device; checked at start, written whole or not at all)"),
         new("--replay", "FILE", Automation, "replay a run recorded with --record, exactly"),
 
         new("--stats", null, Diagnostics, "at exit, print the frame times (frames=N frame_ms_p50=…)"),
         new("--state-hash", null, Diagnostics, "at exit, print 'state_hash=…' over the game state"),
         new("--print-prefs", null, Diagnostics, "print every saved key as key=value, sorted by key, and exit (goes only with --data-dir)"),
-        new("--screenshot", "PATH", Diagnostics, "with a window: save the last frame as a PNG at PATH"),
+        new("--screenshot", "PATH", Diagnostics, "with a window: save the last frame as a PNG at PATH (ending in .png; checked at start like --record)"),
         new("--log-stdout", null, Diagnostics, "also print the game's log lines (game.log) on stdout"),
 
         new("--help", null, Information, "display this help and exit", Short: "-h"),
@@ -49,8 +49,12 @@ public static class CommandLineHelp
     [
         (GameHost.ExitOk, "a normal end (the window closed, the frames ran, the autoplayed level or campaign cleared)"),
         (GameHost.ExitLevelFailed, "an autoplayed level was lost, or the campaign left levels uncleared"),
-        (GameHost.ExitBadInput, "bad arguments, bad content (the message names the file, line, object and field), an unusable data folder or a replay that cannot be read"),
-        (GameHost.ExitSaveNotWhole, "--print-prefs found the save damaged, unreadable or from a newer version: what could be read is printed"),
+        (GameHost.ExitBadInput, "bad arguments, bad content (the message names the file, line, object and field), an unusable data folder, a replay that cannot be read, no window (no display, no graphics library), or a --screenshot or --record file that could not be written"),
+        (GameHost.ExitSaveNotWhole, "--print-prefs found the save damaged, unreadable (a folder or FIFO in its place), from a newer version, or with a value it left out: what could be read is printed"),
+        (GameHost.ExitProgressUnsaved, "the run ended with progress it could not save (a full disk, a read-only folder, another copy running): the list is on stderr"),
+        (128 + 1, "SIGHUP ended the run (after the normal shutdown: final save, exit report, unsaved list)"),
+        (128 + 2, "SIGINT (Ctrl+C) ended the run, the same way"),
+        (128 + 15, "SIGTERM ended the run, the same way"),
     ];
 
     /// <summary>The --help text.</summary>
@@ -90,9 +94,9 @@ public static class CommandLineHelp
             Wrapped(b, left.Length < Column - 1 ? left.PadRight(Column) : left + "\n" + new string(' ', Column), s.Meaning, Column);
         }
         b.Append("\nExit status:\n");
-        foreach (var (code, meaning) in ExitCodes) Wrapped(b, $" {code,2}  ", meaning, 5);
+        foreach (var (code, meaning) in ExitCodes) Wrapped(b, $" {code,3}  ", meaning, 6);
         b.Append('\n');
-        Wrapped(b, "", "The game's log lines go to game.log in the data folder; the terminal shows only what was asked for, the game's notices and its errors.", 0);
+        Wrapped(b, "", "The game's log lines go to game.log in the data folder; stdout shows only what was asked for and the game's notices, stderr its errors, faults and any progress left unsaved (and the log lines, when game.log cannot be written).", 0);
         return b.ToString().TrimEnd('\n');
     }
 
