@@ -10,7 +10,7 @@ using Xunit;
 
 namespace Hollowfield.Tests.Scenarios;
 
-[Collection(Hollowfield.Tests.Game.Progress.MenuStatics.Name)]
+[Collection(Tests.Game.Progress.MenuStatics.Name)]
 public sealed class ContentGuideTests : IDisposable
 {
     private static readonly System.Reflection.Assembly[] Game = { Hollowfield.Game.GameAssembly.Assembly };

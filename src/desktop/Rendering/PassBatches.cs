@@ -168,4 +168,4 @@ internal sealed class Batch
 
 internal readonly record struct TerrainKey((float, int, float, float, float, int) Fields);
 
-internal readonly record struct BatchKey(MeshShape Shape, TerrainKey Terrain, Platform.Rendering.Material Material, ShapeDetail Detail = ShapeDetail.Fine);
+internal readonly record struct BatchKey(MeshShape Shape, TerrainKey Terrain, Material Material, ShapeDetail Detail = ShapeDetail.Fine);
