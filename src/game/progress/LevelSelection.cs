@@ -39,7 +39,7 @@ public sealed class LevelSelection : Component, IFilledFromContent
     public List<string> noOfZombies = new();
 
     /// <summary>Per level index, the unlocked zombie's name.</summary>
-    public List<string> unlockZombiesNames = new();
+    [LinesUpWith(nameof(noOfZombies))] public List<string> unlockZombiesNames = new();
 
     /// <summary>Per level index, the highlight of the chosen level; serves both environments.</summary>
     public List<SceneObject> env1LvlsSelectedIcons = new();
