@@ -5,6 +5,7 @@ using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Effects;
 using Hollowfield.Platform.Physics;
 using Hollowfield.Platform.Rendering;
+using Hollowfield.Platform.Settings;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using Color = Hollowfield.Platform.Core.Color;
@@ -22,8 +23,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const int MinDrawsToSplit = 16;
     // A round shape whose bounding radius is under this many pixels takes a coarser mesh.
     private const float CoarseBelowPixels = 40f;
-    private readonly LitShader _shader = new();
-    private readonly LitShader _mergedShader = new(merged: true);
+    private readonly LitShader _plain = new();
+    private readonly LitShader _plainMerged = new(merged: true);
+    // High's shadowed variants, built the first time a frame draws High.
+    private LitShader? _shadowed, _shadowedMerged;
+    // The pair this pass draws with: shadowed for the main camera's world on High, plain otherwise.
+    private LitShader _shader, _mergedShader;
+    private readonly ShadowMap _shadowMap = new();
+    private bool _high, _shadowPass, _sunFound;
+    private Vector3 _forward;
     private readonly StaticGeometry _static = new();
     private readonly List<(float Nearest, StaticGeometry.Batch Batch)> _statics = new();
     private readonly Comparison<(float Nearest, StaticGeometry.Batch Batch)> _staticByNearest = static (a, b) => a.Nearest.CompareTo(b.Nearest);
@@ -69,7 +77,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>When set, the next frames record every surface they draw into it (benchmarks only).</summary>
     public FrameCapture? Capture { get; set; }
 
-    public SceneRenderer() => _byNearest = (a, b) => _batches[a].Nearest.CompareTo(_batches[b].Nearest);
+    public SceneRenderer()
+    {
+        _byNearest = (a, b) => _batches[a].Nearest.CompareTo(_batches[b].Nearest);
+        (_shader, _mergedShader) = (_plain, _plainMerged);
+    }
+
+    /// <summary>True when the last frame drew High (the Graphics setting, Auto settled by this GL).</summary>
+    public bool DrewHigh => _high;
 
     /// <summary>Draws every camera of <paramref name="world"/> into a picture of <paramref name="width"/> × <paramref name="height"/>.</summary>
     public void Draw(World world, int width, int height)
@@ -82,6 +97,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Triangles = 0;
         _effects = world.Service<EffectsSystem>();
         _physics = world.Service<IPhysics>();
+        _high = GraphicsChoice.High(world.Service<PlayerSettings>());
         var scene = RenderScene.Of(world);
         _static.Check();
         _cameras.Clear();
@@ -145,6 +161,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         GatherLighting(cam, scene, pos);
         if (heldSlice >= 0) DrawHeld(cam, scene, width, height, heldSlice, HeldPart.Solid);
         _skyCam = skyLast ? cam : null;
+        _shadowPass = _high && _sunFound && cam == scene.MainCamera && _shadowMap.Ready;
+        UseShaders(_shadowPass);
+        _forward = cam.Transform.Forward;
         Begin3D(view, proj, rect, height);
         _shader.SetFrame(_lighting);
         _frustum = new Frustum(view * proj);
@@ -159,6 +178,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         CollectStatic(cam, pos);
         Flush();
+        _shadowPass = false;
+        UseShaders(false);
         if (_skyCam != null) SkyBehind();
         var viewer = cam.Owner;
         while (viewer.Parent != null) viewer = viewer.Parent;
@@ -320,6 +341,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     break;
             }
         }
+        _sunFound = sun;
         if (!sun)
         {
             l.SunDirection = Vector3.Normalize(new Vector3(-0.4f, 0.8f, -0.3f));
@@ -380,6 +402,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _statics.Sort(_staticByNearest);
         Capture?.Record(this, opaque);
         _drawer.Upload(_pass++, CollectionsMarshal.AsSpan(_instances));
+        if (_shadowPass) DrawShadowMap(opaque);
         Rlgl.EnableShader(_shader.Shader.Id);
         Rlgl.SetUniformMatrix(_shader.MvpLocation, Matrix4x4.Transpose(_viewProjection));
         _mergedReady = false;
@@ -405,6 +428,52 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _statics.Clear();
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
+        if (_shadowPass) UnbindShadowMap();
+    }
+
+    private void UseShaders(bool shadowed)
+    {
+        if (shadowed)
+        {
+            _shadowed ??= new LitShader(shadows: true);
+            _shadowedMerged ??= new LitShader(merged: true, shadows: true);
+            (_shader, _mergedShader) = (_shadowed, _shadowedMerged);
+        }
+        else (_shader, _mergedShader) = (_plain, _plainMerged);
+    }
+
+    // The opaque draws of this pass and every solid merged batch (what stands out of view casts into it too), seen
+    // from the sun, before the pass itself is drawn.
+    private void DrawShadowMap(int opaque)
+    {
+        _shadowMap.Begin(_eye, _forward, _lighting.SunDirection);
+        _shadowMap.Use(merged: false);
+        for (int i = 0; i < opaque; i++)
+        {
+            var (key, first, count) = _draws[i];
+            var mesh = key.Shape == MeshShape.Terrain ? _meshes.Terrain(_terrains[key.Terrain]) : _meshes.Shape(key.Shape, key.Detail);
+            _drawer.Draw(mesh, _shadowMap.InstanceLocation, first, count);
+            DrawCalls++;
+            Triangles += (long)mesh.TriangleCount * count;
+        }
+        _shadowMap.Use(merged: true);
+        foreach (var b in _static.Batches)
+        {
+            if (!b.Live || b.Flat) continue;
+            DrawCalls += b.Mesh.Draw();
+            Triangles += b.Mesh.TriangleCount;
+        }
+        ShadowMap.End(_viewport, _screenHeight);
+        _shader.SetShadows(_shadowMap.LightViewProjection, _shadowMap.Texture, ShadowMap.Size);
+        _mergedShader.SetShadows(_shadowMap.LightViewProjection, _shadowMap.Texture, ShadowMap.Size);
+    }
+
+    // The map is drawn into again next frame: it must not stay bound for reading meanwhile.
+    private static void UnbindShadowMap()
+    {
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
     }
 
     // Within a batch too, near copies first: a crowd's front rank hides the ranks behind before they are shaded.
@@ -453,7 +522,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var meshes = scene.Meshes;
         for (int i = 0; i < meshes.Count; i++)
             if (meshes[i].shape == MeshShape.Terrain && meshes[i].model == null) _meshes.Terrain(meshes[i].terrain);
-        _static.Build(scene, _meshes, _mergedShader);
+        _static.Build(scene, _meshes, _plainMerged);
     }
 
     private void DrawBatch(BatchKey key, int first, int count)
@@ -514,11 +583,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         _static.Dispose();
-        _mergedShader.Dispose();
+        _shadowMap.Dispose();
+        _shadowed?.Dispose();
+        _shadowedMerged?.Dispose();
+        _plainMerged.Dispose();
         _meshes.Dispose();
         _drawer.Dispose();
         _particles.Dispose();
-        _shader.Dispose();
+        _plain.Dispose();
     }
 
     private sealed class Batch
