@@ -195,6 +195,20 @@ internal sealed unsafe class LitShader : IDisposable
                 float mortar = 1.0 - step(0.04, f.x) * step(f.x, 0.96) * step(0.08, f.y) * step(f.y, 0.92);
                 return max(mortar, 0.25 * hash(vec3(floor(b.x), row, 5.3)));
             }
+            if (uPattern == 5) {
+                // Cracks run along a gently bent grid, so they wander like real ones without a noise lookup.
+                vec2 g = uv * 0.6 + 0.12 * sin(uv.yx * 1.7);
+                vec2 f = abs(fract(g) - 0.5);
+                float crack = 1.0 - smoothstep(0.004, 0.02, 0.5 - max(f.x, f.y));
+                float grain = hash(vec3(floor(uv * 9.0), 2.0));
+                float patched = step(0.8, hash(vec3(floor(uv * 0.25), 9.0)));
+                return max(crack, 0.3 * grain * grain + 0.3 * patched);
+            }
+            if (uPattern == 6) {
+                float across = abs(fract(uv.x) - 0.5) * 2.0;
+                float clod = hash(vec3(floor(uv * vec2(4.0, 7.0)), 4.0));
+                return clamp(0.75 * across * across + 0.35 * clod - 0.1, 0.0, 1.0);
+            }
             return 0.0;
         }
 
