@@ -49,7 +49,7 @@ public class LevelFlowTests
         h.Step();
         var zombies = h.World.FindComponents<NewEnemyAI>();
         Assert.Equal(3, zombies.Count);
-        Assert.Equal("Remaning Zombie 3", h.Get<Hollowfield.Platform.Ui.Label>("HUD/Remaining").text);
+        Assert.Equal("Remaining Zombie 3", h.Get<Hollowfield.Platform.Ui.Label>("HUD/Remaining").text);
 
         int frame = 0;
         while (zombies.Any(z => !z.IsDead) && frame++ < 60 * 60)

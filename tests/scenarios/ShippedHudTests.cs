@@ -67,7 +67,7 @@ public class ShippedHudTests
         Assert.Equal(EnemySpawner.ins.totalZombies, map.Items.Count);
         Assert.All(zombies.Take(3), z => Assert.False(z.Owner.IsDestroyed, "the corpse still lies there"));
         h.Step();
-        Assert.Contains($"Remaning Zombie {zombies.Count - 3}", ShownTexts(h));
+        Assert.Contains($"Remaining Zombie {zombies.Count - 3}", ShownTexts(h));
     }
 
     [Fact]

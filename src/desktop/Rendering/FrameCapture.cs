@@ -22,10 +22,10 @@ internal sealed class FrameCapture
 {
     public readonly List<CapturedPass> Passes = new();
 
-    internal void Record(SceneRenderer renderer, int opaque)
+    internal void Record(PassDrawer drawer, int opaque)
     {
         var pass = new CapturedPass();
-        renderer.CopyPass(pass, opaque);
+        drawer.CopyPass(pass, opaque);
         Passes.Add(pass);
     }
 }

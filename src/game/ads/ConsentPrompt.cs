@@ -13,7 +13,7 @@ public sealed class ConsentPrompt : Component
 {
     protected override void OnActivated()
     {
-        if (AdmobAds.instance.Exists() && AdmobAds.instance.UserConsentWasSet()) Owner.SetActive(false);
+        if (AdService.instance.Exists() && AdService.instance.UserConsentWasSet()) Owner.SetActive(false);
     }
 
     /// <summary>The player allows personalised ads and the sharing of their data.</summary>
@@ -26,10 +26,10 @@ public sealed class ConsentPrompt : Component
 
     private void Answer(bool accept)
     {
-        if (AdmobAds.instance.Exists())
+        if (AdService.instance.Exists())
         {
-            AdmobAds.instance.SetUserConsent(accept);
-            AdmobAds.instance.SetCCPAConsent(accept);
+            AdService.instance.SetUserConsent(accept);
+            AdService.instance.SetCCPAConsent(accept);
         }
         Owner.SetActive(false);
     }

@@ -22,9 +22,9 @@ public sealed class RemoveAdsSwitch : Component
 
     protected override void OnActivated()
     {
-        if (_toggle == null || !AdmobAds.instance.Exists()) return;
+        if (_toggle == null || !AdService.instance.Exists()) return;
         _showingRecord = true;
-        try { _toggle.SetIsOn(!AdmobAds.instance.CanShowAds()); }
+        try { _toggle.SetIsOn(!AdService.instance.CanShowAds()); }
         finally { _showingRecord = false; }
     }
 
@@ -35,6 +35,6 @@ public sealed class RemoveAdsSwitch : Component
 
     private void Flipped(bool removed)
     {
-        if (!_showingRecord && AdmobAds.instance.Exists()) AdmobAds.instance.RemoveAds(removed);
+        if (!_showingRecord && AdService.instance.Exists()) AdService.instance.RemoveAds(removed);
     }
 }

@@ -17,10 +17,10 @@ public sealed class admanager : Component
     [ThreadStatic] public static admanager? instance;
 
     /// <summary>Interstitials may be shown.</summary>
-    public bool AdmobPriorityInter;
+    public bool NetworkPriorityInter;
 
     /// <summary>Rewarded videos may be shown.</summary>
-    public bool AdmobPriorityRewarded;
+    public bool NetworkPriorityRewarded;
 
     protected override void OnCreated()
     {
@@ -32,7 +32,7 @@ public sealed class admanager : Component
     {
         // A copy that lost the claim is removed only at the end of this step; it must not start loads.
         if (instance != this) return;
-        var ads = AdmobAds.instance;
+        var ads = AdService.instance;
         if (!ads.Exists()) return;
         ads.requestInterstital();
         ads.loadRewardVideo();
@@ -42,8 +42,8 @@ public sealed class admanager : Component
     [Bindable]
     public void ShowGenericVideoAd()
     {
-        if (!AdmobPriorityInter) return;
-        var ads = AdmobAds.instance;
+        if (!NetworkPriorityInter) return;
+        var ads = AdService.instance;
         if (!ads.Exists() || ads.interstitial == null || !ads.interstitial.IsLoaded) return;
         showVideoAd();
     }
@@ -54,8 +54,8 @@ public sealed class admanager : Component
     public void ShowRewardedVideAdGeneric(int i)
     {
         World.Prefs.Write(AdKeys.RewardKey, i);
-        if (!AdmobPriorityRewarded) return;
-        var ads = AdmobAds.instance;
+        if (!NetworkPriorityRewarded) return;
+        var ads = AdService.instance;
         if (!ads.Exists() || ads.rewardedAd == null || !ads.rewardedAd.IsLoaded) return;
         showRewardedVideoAd();
     }
@@ -77,7 +77,7 @@ public sealed class admanager : Component
     [Bindable]
     public void showBoxBanner(int i)
     {
-        var ads = AdmobAds.instance;
+        var ads = AdService.instance;
         if (!ads.Exists()) return;
         BannerBoxPos? pos = i switch
         {
@@ -119,12 +119,12 @@ public sealed class admanager : Component
         Log("reward not paid: no " + screen + " screen");
     }
 
-    private void showVideoAd() => WithAds(a => a.ShowAdmobInterstitialAd());
+    private void showVideoAd() => WithAds(a => a.ShowNetworkInterstitialAd());
 
-    private void showRewardedVideoAd() => WithAds(a => a.showAdmobRewardedVideoAd());
+    private void showRewardedVideoAd() => WithAds(a => a.showNetworkRewardedVideoAd());
 
-    private static void WithAds(Action<AdmobAds> call)
+    private static void WithAds(Action<AdService> call)
     {
-        if (AdmobAds.instance.Exists()) call(AdmobAds.instance);
+        if (AdService.instance.Exists()) call(AdService.instance);
     }
 }

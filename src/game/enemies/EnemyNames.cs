@@ -30,7 +30,7 @@ public static class EnemyNames
     public const string BloodState = "Blood";
 
     // Texts written to labels.
-    public const string RemainingZombiesPrefix = "Remaning Zombie ";
+    public const string RemainingZombiesPrefix = "Remaining Zombie ";
     public const string StrikeHealthPrefix = "Health ";
     public const string HitPointsPrefix = "Hp: ";
     public const string KilledTitle = "YOU DIED";

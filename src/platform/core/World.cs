@@ -1,4 +1,4 @@
-// The running simulation: objects, activation, look-ups, copies, destruction and scene changes.
+// The running simulation: its objects, services and clocks, and the one frame method, in lifecycle order.
 using System.Numerics;
 using Hollowfield.Platform.Diagnostics;
 using Hollowfield.Platform.Storage;
@@ -9,17 +9,16 @@ namespace Hollowfield.Platform.Core;
 /// Owns every live object and the clocks, and runs the frame (see <see cref="RunFrame"/>).
 /// One world runs at a time on the main thread; the window loop and the headless runner both drive it.
 /// </summary>
-public sealed partial class World : IDisposable
+public sealed class World : IDisposable
 {
     private readonly List<SceneObject> _roots = new();
-    private readonly List<Component?> _frameList = new();
-    private readonly List<Component?> _fixedList = new();
-    private readonly List<Component> _startQueue = new();
-    private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<(double Due, SceneObject Target)> _timedDestroys = new();
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<IWorldSystem> _systems = new();
-    private int _frameHoles, _fixedHoles;
+    private readonly ComponentSteps _steps;
+    private readonly Activation _activation;
+    private readonly Destruction _destruction;
+    private readonly SceneChange _sceneChange;
+    private readonly WorldFrame _frame;
     private bool _disposed;
 
     /// <summary>A world with its log, its preferences, its random source and where its scenes come from (none: objects made in code only).</summary>
@@ -32,6 +31,11 @@ public sealed partial class World : IDisposable
         Time = new GameTime();
         Scheduler = new Scheduler(this);
         Routines = new RoutineRunner(this);
+        _steps = new ComponentSteps(this);
+        _activation = new Activation(this, _steps);
+        _destruction = new Destruction(this, _activation, _steps, _roots);
+        _sceneChange = new SceneChange(this, _activation, _destruction, _roots, _systems);
+        _frame = new WorldFrame(this, _steps, _destruction, _systems);
     }
 
     /// <summary>The world's clocks.</summary>
@@ -51,10 +55,8 @@ public sealed partial class World : IDisposable
 
     /// <summary>Faults caught from component steps (a missing object ends only that operation).</summary>
     public int FaultCount { get; private set; }
-
     /// <summary>Text of the last caught fault, for tests and the soak.</summary>
     public string? LastFault { get; private set; }
-
     /// <summary>Root objects in order (scene objects first, then survivors and later creations).</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -97,7 +99,7 @@ public sealed partial class World : IDisposable
         RefreshActivation(root);
     }
 
-    private static void SetWorldRecursive(SceneObject o, World? w)
+    internal static void SetWorldRecursive(SceneObject o, World? w)
     {
         o.World = w;
         for (int i = 0; i < o.ChildCount; i++) SetWorldRecursive(o.GetChild(i), w);
@@ -123,105 +125,6 @@ public sealed partial class World : IDisposable
         o.SurvivesLoads = true;
     }
 
-    // ---- look-ups ----
-
-    /// <summary>First active object named <paramref name="name"/>, searching roots depth first.</summary>
-    public SceneObject? Find(string name, bool includeInactive = false)
-    {
-        foreach (var r in _roots)
-        {
-            var f = FindIn(r, o => o.Name == name, includeInactive);
-            if (f != null) return f;
-        }
-        return null;
-    }
-
-    /// <summary>First active object carrying <paramref name="tag"/>.</summary>
-    public SceneObject? FindWithTag(string tag, bool includeInactive = false)
-    {
-        foreach (var r in _roots)
-        {
-            var f = FindIn(r, o => o.Tag == tag, includeInactive);
-            if (f != null) return f;
-        }
-        return null;
-    }
-
-    /// <summary>Every active object carrying <paramref name="tag"/>.</summary>
-    public List<SceneObject> FindAllWithTag(string tag)
-    {
-        var list = new List<SceneObject>();
-        foreach (var r in _roots) CollectIn(r, o => o.Tag == tag, list);
-        return list;
-    }
-
-    /// <summary>First component of type <typeparamref name="T"/> on an active object of the world.</summary>
-    public T? FindComponent<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var r in _roots)
-        {
-            var c = r.GetInChildren<T>(includeInactive);
-            if (c != null) return c;
-        }
-        return null;
-    }
-
-    /// <summary>Every component of type <typeparamref name="T"/> in the world.</summary>
-    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        foreach (var r in _roots) r.GetAllInChildren(list, includeInactive);
-        return list;
-    }
-
-    /// <summary>Object at a slash path from a root ("HUD/PausePanel"), active or not.</summary>
-    public SceneObject? FindPath(string path)
-    {
-        int slash = path.IndexOf('/');
-        string head = slash < 0 ? path : path[..slash];
-        foreach (var r in _roots)
-            if (r.Name == head && !r.IsDestroyed)
-                return slash < 0 ? r : r.FindPath(path[(slash + 1)..]);
-        return null;
-    }
-
-    /// <summary>Number of live objects, for leak checks.</summary>
-    public int CountObjects()
-    {
-        int n = 0;
-        foreach (var r in _roots) n += CountIn(r);
-        return n;
-    }
-
-    private static int CountIn(SceneObject o)
-    {
-        int n = 1;
-        for (int i = 0; i < o.ChildCount; i++) n += CountIn(o.GetChild(i));
-        return n;
-    }
-
-    private static SceneObject? FindIn(SceneObject o, Func<SceneObject, bool> match, bool includeInactive)
-    {
-        if (o.IsDestroyed) return null;
-        if (!includeInactive && !o.ActiveInHierarchy) return null;
-        if (match(o)) return o;
-        for (int i = 0; i < o.ChildCount; i++)
-        {
-            var f = FindIn(o.GetChild(i), match, includeInactive);
-            if (f != null) return f;
-        }
-        return null;
-    }
-
-    private static void CollectIn(SceneObject o, Func<SceneObject, bool> match, List<SceneObject> into)
-    {
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-        if (match(o)) into.Add(o);
-        for (int i = 0; i < o.ChildCount; i++) CollectIn(o.GetChild(i), match, into);
-    }
-
-    // ---- copies ----
-
     /// <summary>Deep copy of <paramref name="original"/> (a template prototype or a live object) as a new root
     /// at a world pose. References inside the original point at the copy's own parts; the copy's creation
     /// steps run before this returns.</summary>
@@ -246,167 +149,126 @@ public sealed partial class World : IDisposable
     public SceneObject Copy(Template template, Vector3 position, Quaternion rotation) =>
         Copy(template.Prototype, position, rotation);
 
-    // ---- destruction ----
-
     /// <summary>Destroys an object and its children at the end of the current step, or after
     /// <paramref name="delaySeconds"/> of game time.</summary>
-    public void Destroy(SceneObject target, float delaySeconds = 0f)
-    {
-        if (target.IsDestroyed || target.World != this) return;
-        if (delaySeconds > 0f)
-        {
-            _timedDestroys.Add((Time.Now + delaySeconds, target));
-            return;
-        }
-        if (target.DestroyQueued) return;
-        target.DestroyQueued = true;
-        _destroyQueue.Add(target);
-    }
+    public void Destroy(SceneObject target, float delaySeconds = 0f) => _destruction.Destroy(target, delaySeconds);
 
     /// <summary>Destroys at once, inside the current call (used for scene unloads and disposal).</summary>
-    internal void DestroyNow(SceneObject target)
+    internal void DestroyNow(SceneObject target) => _destruction.DestroyNow(target);
+    internal void OnComponentAdded(Component c) => _activation.OnComponentAdded(c);
+    internal void RefreshActivation(SceneObject o) => _activation.Refresh(o);
+
+    // ---- look-ups ----
+
+    /// <summary>First active object named <paramref name="name"/>, searching roots depth first.</summary>
+    public SceneObject? Find(string name, bool includeInactive = false) => ObjectSearch.First(_roots, o => o.Name == name, includeInactive);
+    /// <summary>First active object carrying <paramref name="tag"/>.</summary>
+    public SceneObject? FindWithTag(string tag, bool includeInactive = false) => ObjectSearch.First(_roots, o => o.Tag == tag, includeInactive);
+    /// <summary>Every active object carrying <paramref name="tag"/>.</summary>
+    public List<SceneObject> FindAllWithTag(string tag) => ObjectSearch.All(_roots, o => o.Tag == tag);
+    /// <summary>First component of type <typeparamref name="T"/> on an active object of the world.</summary>
+    public T? FindComponent<T>(bool includeInactive = false) where T : class => ObjectSearch.FirstComponent<T>(_roots, includeInactive);
+    /// <summary>Every component of type <typeparamref name="T"/> in the world.</summary>
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class => ObjectSearch.AllComponents<T>(_roots, includeInactive);
+    /// <summary>Object at a slash path from a root ("HUD/PausePanel"), active or not.</summary>
+    public SceneObject? FindPath(string path) => ObjectSearch.AtPath(_roots, path);
+    /// <summary>Number of live objects, for leak checks.</summary>
+    public int CountObjects() => ObjectSearch.Count(_roots);
+
+    // ---- scenes ----
+
+    /// <summary>Build index of the scene loaded last, or -1.</summary>
+    public int ActiveSceneIndex => _sceneChange.ActiveIndex;
+    /// <summary>Name of the scene loaded last, or "".</summary>
+    public string ActiveSceneName => _sceneChange.ActiveName;
+
+    /// <summary>Raised after a scene has been built and activated (before its first frame).</summary>
+    public event Action<World>? SceneLoaded;
+
+    /// <summary>Asks for scene <paramref name="buildIndex"/>; it replaces the scene's objects before the next frame.</summary>
+    public void LoadScene(int buildIndex)
     {
-        if (target.IsDestroyed) return;
-        // Deactivation steps first, so every active component sees its object go away.
-        if (target.ActiveInHierarchy)
+        if (Scenes == null || buildIndex < 0 || buildIndex >= Scenes.Count)
         {
-            target.SetActiveSelfRaw(false);
-            Deactivate(target);
+            Log.Fault($"no scene with build index {buildIndex}");
+            return;
         }
-        MarkDestroyed(target);
-        if (target.Parent is { } p) p.Transform.RemoveChildRaw(target.Transform);
-        else _roots.Remove(target);
+        _sceneChange.Ask(buildIndex);
     }
 
-    private void MarkDestroyed(SceneObject o)
+    /// <summary>Asks for the scene named <paramref name="name"/> (its file name without extension).</summary>
+    public void LoadScene(string name)
     {
-        for (int i = 0; i < o.ChildCount; i++) MarkDestroyed(o.GetChild(i));
-        foreach (var c in o.Components)
-        {
-            if (c.IsDestroyed) continue;
-            if (c.Created)
-            {
-                try { c.OnDestroyed(); } catch (Exception ex) { ReportFault(c, ex); }
-            }
-            Unregister(c);
-            c.IsDestroyed = true;
-            Routines.StopAllOf(c);
-        }
-        o.IsDestroyed = true;
-        o.ActiveInHierarchy = false;
+        int i = Scenes?.IndexOf(name) ?? -1;
+        if (i < 0) { Log.Fault($"no scene named '{name}'"); return; }
+        _sceneChange.Ask(i);
     }
 
-    private void FlushDestroys()
+    /// <summary>True when a scene load waits for the next frame.</summary>
+    public bool SceneLoadPending => _sceneChange.Pending;
+    /// <summary>Name of the scene a load waits to build, or null (a front end shows it on its loading screen).</summary>
+    public string? PendingSceneName => _sceneChange.PendingName;
+
+    /// <summary>Loads a scene now, outside a frame (start-up and tests).</summary>
+    public void LoadSceneNow(int buildIndex)
     {
-        if (_destroyQueue.Count == 0) return;
-        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
-        _destroyQueue.Clear();
-        Scheduler.DropDestroyed();
+        _sceneChange.Ask(buildIndex);
+        ApplyPendingScene();
     }
 
-    private void RunTimedDestroys()
+    /// <summary>Builds the scene asked for, if any, and tells the listeners.</summary>
+    internal void ApplyPendingScene()
     {
-        if (_timedDestroys.Count == 0) return;
-        double now = Time.Now;
-        for (int i = _timedDestroys.Count - 1; i >= 0; i--)
-        {
-            var (due, target) = _timedDestroys[i];
-            if (target.IsDestroyed) { _timedDestroys.RemoveAt(i); continue; }
-            if (due <= now) { _timedDestroys.RemoveAt(i); Destroy(target); }
-        }
+        if (_sceneChange.Apply()) SceneLoaded?.Invoke(this);
     }
 
-    // ---- activation ----
+    // ---- the frame ----
 
-    internal void OnComponentAdded(Component c)
-    {
-        if (c.Owner.ActiveInHierarchy) Activate(c);
-    }
+    /// <summary>Runs an action once at the end of the current frame (after every step).</summary>
+    public void AtEndOfFrame(Action action) => _frame.AtEndOfFrame(action);
 
-    internal void RefreshActivation(SceneObject o)
-    {
-        bool parentActive = o.Parent == null ? o.World == this : o.Parent.ActiveInHierarchy;
-        bool want = parentActive && o.ActiveSelf && !o.IsDestroyed;
-        if (want == o.ActiveInHierarchy) return;
-        if (!want) { Deactivate(o); return; }
-        MarkActive(o);
-        RunActivation(o);
-    }
+    /// <summary>
+    /// One frame, in these phases; each system's part of a phase runs in rising <see cref="IWorldSystem.Order"/>.
+    /// <list type="number">
+    /// <item><b>Scene change.</b> A scene asked for with <see cref="LoadScene(int)"/> replaces the old one: its
+    /// objects are built, and their creation and activation steps run.</item>
+    /// <item><b>Input and events</b> (systems' <see cref="IWorldSystem.BeginFrame"/>). The virtual input samples
+    /// every source once: devices, scripts and replays, the recorder, the full-screen ad's guard, then the UI,
+    /// which routes the frame's pointer presses to the canvases, so <b>button handlers (content bindings and
+    /// code listeners) run here, inside input sampling</b>, before any component step of the frame. Then the UI
+    /// moves keyboard and gamepad focus (a submitted button's handlers run here too); then the ad network
+    /// <b>delivers its events</b> (loads answered, ads opened, closed, rewards) to their listeners, and suspends
+    /// game time while a full-screen ad covers the screen. Game code that runs in this phase sees the previous
+    /// frame's clocks.</item>
+    /// <item><b>Clocks.</b> Real and game time advance by <paramref name="realDelta"/> (scaled; zero while
+    /// suspended) and the fixed-step accumulator fills.</item>
+    /// <item><b>First-frame steps</b> of components activated since the last frame.</item>
+    /// <item><b>Fixed steps</b>, as many as the accumulator holds (at most
+    /// <see cref="GameTime.MaxFixedStepsPerFrame"/>): components, then systems (physics), then fixed-step
+    /// routines.</item>
+    /// <item><b>First-frame steps</b> of components made by the fixed steps, then every component's
+    /// <see cref="Component.OnFrame"/>.</item>
+    /// <item><b>Timers</b>: delayed calls, timed routines and timed destructions that are due.</item>
+    /// <item><b>Systems' frame work</b> (animation and its events, navigation, effects, the rewarded video's
+    /// clock), then their late-frame work (sound).</item>
+    /// <item><b>End of frame</b>: actions queued with <see cref="AtEndOfFrame"/>, systems'
+    /// <see cref="IWorldSystem.EndFrame"/>, then saved preferences and the log reach the disk.</item>
+    /// </list>
+    /// Objects destroyed during a phase go at the end of that phase. A step that throws is reported as a
+    /// fault and the frame goes on.
+    /// </summary>
+    public void RunFrame(float realDelta) => _frame.Run(realDelta);
 
-    /// <summary>Flags a tree active before any of its steps run, so look-ups made in those steps see all of it.</summary>
-    private static void MarkActive(SceneObject o)
-    {
-        o.ActiveInHierarchy = true;
-        for (int i = 0; i < o.ChildCount; i++)
-        {
-            var child = o.GetChild(i);
-            if (child.ActiveSelf && !child.IsDestroyed && !child.ActiveInHierarchy) MarkActive(child);
-        }
-    }
+    /// <summary>True once something asked the program to end (a quit button, a bot that finished).</summary>
+    public bool QuitRequested { get; private set; }
+    /// <summary>The process exit code asked for with <see cref="RequestQuit"/>.</summary>
+    public int ExitCode { get; private set; }
 
-    /// <summary>Runs the creation and activation steps of a tree flagged by <see cref="MarkActive"/>, depth first.</summary>
-    private void RunActivation(SceneObject o)
+    /// <summary>Ends the program after the current frame with <paramref name="exitCode"/>.</summary>
+    public void RequestQuit(int exitCode = 0)
     {
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            Activate(comps[i]);
-            if (!o.ActiveInHierarchy) return; // a step switched the object off again
-        }
-        for (int i = 0; i < o.ChildCount; i++)
-        {
-            var child = o.GetChild(i);
-            // A step may have switched a flagged child off (its steps never ran) or on (they already did).
-            if (child.ActiveInHierarchy) RunActivation(child);
-            if (!o.ActiveInHierarchy) return;
-        }
-    }
-
-    private void Deactivate(SceneObject o)
-    {
-        if (!o.ActiveInHierarchy) return;
-        o.ActiveInHierarchy = false;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.Enabled) continue;
-            c.Enabled = false;
-            Unregister(c);
-            Routines.StopAllOf(c);
-            try { c.OnDeactivated(); } catch (Exception ex) { ReportFault(c, ex); }
-        }
-        for (int i = 0; i < o.ChildCount; i++) Deactivate(o.GetChild(i));
-    }
-
-    private void Activate(Component c)
-    {
-        if (c.IsDestroyed || c.Enabled) return;
-        var o = c.Owner;
-        if (!c.Created)
-        {
-            c.Created = true;
-            try { c.OnCreated(); } catch (Exception ex) { ReportFault(c, ex); }
-            if (c.IsDestroyed || !o.ActiveInHierarchy) return;
-        }
-        c.Enabled = true;
-        try { c.OnActivated(); } catch (Exception ex) { ReportFault(c, ex); }
-        if (c.IsDestroyed || !c.Enabled) return;
-        if (c.Started) Register(c);
-        else if (!c.StartQueued) { c.StartQueued = true; _startQueue.Add(c); }
-    }
-
-    private void Register(Component c)
-    {
-        var info = StepInfo.Of(c.GetType());
-        if (info.HasFrame && c.FrameSlot < 0) { c.FrameSlot = _frameList.Count; _frameList.Add(c); }
-        if (info.HasFixed && c.FixedSlot < 0) { c.FixedSlot = _fixedList.Count; _fixedList.Add(c); }
-    }
-
-    private void Unregister(Component c)
-    {
-        if (c.FrameSlot >= 0) { _frameList[c.FrameSlot] = null; c.FrameSlot = -1; _frameHoles++; }
-        if (c.FixedSlot >= 0) { _fixedList[c.FixedSlot] = null; c.FixedSlot = -1; _fixedHoles++; }
+        QuitRequested = true;
+        ExitCode = exitCode;
     }
 
     /// <summary>Calls a delegate on a component, turning an exception into a logged fault.</summary>

@@ -19,7 +19,7 @@ internal sealed class AdWorld : IDisposable
 {
     public AdWorld(bool inter = true, bool rewarded = true, Action<IPreferences>? seed = null)
     {
-        AdmobAds.instance = null;
+        AdService.instance = null;
         admanager.instance = null;
         seed?.Invoke(Prefs);
         World = new World(Log, Prefs, new GameRandom(1));
@@ -27,17 +27,17 @@ internal sealed class AdWorld : IDisposable
         Network = World.Require<SimulatedAdNetwork>();
         Network.LoadDelay = TimeSpan.Zero;
         Network.VideoSeconds = 1f;
-        Ads = World.CreateObject("AdService").Add<AdmobAds>();
+        Ads = World.CreateObject("AdService").Add<AdService>();
         Manager = World.CreateObject("AdManager").Add<admanager>();
-        Manager.AdmobPriorityInter = inter;
-        Manager.AdmobPriorityRewarded = rewarded;
+        Manager.NetworkPriorityInter = inter;
+        Manager.NetworkPriorityRewarded = rewarded;
     }
 
     public MemoryPreferences Prefs { get; } = new();
     public GameLog Log { get; } = new(keepHistory: true);
     public World World { get; }
     public SimulatedAdNetwork Network { get; }
-    public AdmobAds Ads { get; }
+    public AdService Ads { get; }
     public admanager Manager { get; }
 
     public void Frame(int n = 1)

@@ -25,7 +25,7 @@ public sealed class MenuAdsFlowTests : IDisposable
 
     private void OpenMenu(bool consentAnswered = true)
     {
-        AdmobAds.instance = null;
+        AdService.instance = null;
         admanager.instance = null;
         if (consentAnswered) _prefs.Write("UserConsent", 1);
         _h = GameHarness.FromContent(0, [Hollowfield.Game.GameAssembly.Assembly], _prefs);
@@ -40,7 +40,7 @@ public sealed class MenuAdsFlowTests : IDisposable
 
     private bool Shown(string path) => H.Find(path).ActiveInHierarchy;
 
-    private void WaitForVideo() => Assert.True(H.StepUntil(() => AdmobAds.instance!.rewardedAd!.IsLoaded, 120), "no video loaded");
+    private void WaitForVideo() => Assert.True(H.StepUntil(() => AdService.instance!.rewardedAd!.IsLoaded, 120), "no video loaded");
 
     /// <summary>Plays the showing video to its end on the clock and closes it with a click on its close control.</summary>
     private void WatchToTheEndAndClose(ScriptedInput finger)
@@ -80,7 +80,7 @@ public sealed class MenuAdsFlowTests : IDisposable
         Assert.Equal(1, _prefs.Read("Gun1", 0));
         Assert.True(Shown("Canvas/GunSelection/Continue"));
         Assert.False(Shown("Canvas/GunSelection/Unlock"));
-        Assert.Equal(1, H.CountLog("i got the reward from admob"));
+        Assert.Equal(1, H.CountLog("i got the reward from the ad network"));
         WaitForVideo(); // the next video is on its way for the next locked gun
         Assert.Equal(0, H.World.FaultCount);
     }

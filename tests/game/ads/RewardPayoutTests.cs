@@ -81,7 +81,7 @@ public class RewardPayoutTests
         RewardPayees.Of(m.W.World).Set(AdKeys.RewardLevel, m.Levels, m.Levels.UnlockLevel);
         if (stored is int k) m.W.Prefs.Write("RewardKey", k);
         // Show the video without storing a kind, so the stored one (or its absence) is what pays.
-        m.W.Ads.showAdmobRewardedVideoAd();
+        m.W.Ads.showNetworkRewardedVideoAd();
         m.W.WatchVideo();
 
         var prefs = m.W.Prefs;
@@ -106,7 +106,7 @@ public class RewardPayoutTests
         }
         m.Watch(1);
         m.W.Frame(30);
-        Assert.Equal(1, m.W.Count("i got the reward from admob"));
+        Assert.Equal(1, m.W.Count("i got the reward from the ad network"));
         Assert.Equal(1, m.W.Prefs.Read("UnlockedEnv", 0));
     }
 

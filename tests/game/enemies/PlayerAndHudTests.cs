@@ -66,7 +66,7 @@ public class PlayerAndHudTests
         h.Step(30);
         Assert.Equal(at, zombie.Transform.Position);
         Assert.True(h.Find("HUD/Blood").ActiveSelf, "the overlay's hiding waits on game time");
-        Assert.Equal("Remaning Zombie 1", h.Get<Label>("HUD/Remaining").text);
+        Assert.Equal("Remaining Zombie 1", h.Get<Label>("HUD/Remaining").text);
 
         GamePlayUI.ins.ResumeGame();
         Assert.Equal(1f, h.World.Time.Scale);

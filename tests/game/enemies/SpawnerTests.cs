@@ -30,7 +30,7 @@ public class SpawnerTests
         var zombies = LevelFixture.Zombies(h);
         Assert.Equal(expected, zombies.Count);
         Assert.Equal(expected, EnemySpawner.ins!.totalZombies);
-        Assert.Equal("Remaning Zombie " + expected, h.Get<Label>("HUD/Remaining").text);
+        Assert.Equal("Remaining Zombie " + expected, h.Get<Label>("HUD/Remaining").text);
         var chest = new Vector3(0, LevelFixture.ZombieChest, 0);
         Assert.All(zombies, z => Assert.True(f.SpawnPoints.Min(p => Vector3.Distance(p + chest, z.Transform.Position)) < 0.3f,
             $"{z.Transform.Position} is at no spawn point"));
@@ -48,7 +48,7 @@ public class SpawnerTests
         {
             zombies[i].Owner.Get<Health>()!.TakeDamage(1000);
             h.Step(2);   // the zombie counts itself off in one frame, the label shows it in the next
-            Assert.Equal("Remaning Zombie " + (2 - i), label.text);
+            Assert.Equal("Remaining Zombie " + (2 - i), label.text);
         }
     }
 
@@ -57,7 +57,7 @@ public class SpawnerTests
     {
         using var h = new LevelFixture { Counts = { 0 } }.Build(frames: 120);
         Assert.Empty(LevelFixture.Zombies(h));
-        Assert.Equal("Remaning Zombie 0", h.Get<Label>("HUD/Remaining").text);
+        Assert.Equal("Remaining Zombie 0", h.Get<Label>("HUD/Remaining").text);
         Assert.False(h.Find("HUD/Complete").ActiveSelf);
         Assert.False(h.Prefs.Exists("Env1UnlockedLvls"));
     }

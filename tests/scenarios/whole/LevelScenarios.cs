@@ -26,7 +26,7 @@ public class LevelScenarios
             if (g.H.World.ActiveSceneIndex != 1 || !spawner.Exists() || !hud.Exists()) continue;
             int count = spawner!.totalZombies;
             // Refreshed every frame: a death later in the frame than the refresh shows on the next one.
-            Assert.Contains(hud!.remainingZombieText!.text, new[] { "Remaning Zombie " + count, "Remaning Zombie " + (lastCount ?? count) });
+            Assert.Contains(hud!.remainingZombieText!.text, new[] { "Remaining Zombie " + count, "Remaining Zombie " + (lastCount ?? count) });
             if (lastCount is int was && count != was)
             {
                 Assert.Equal(was - 1, count);   // one death at a time, each counted once
@@ -88,7 +88,7 @@ public class LevelScenarios
         hud.remainingZombieText!.text = "";
         g.H.Step(60);
         Assert.Equal(before, zombies.Select(t => t.Position).ToList());   // game time stands still...
-        Assert.StartsWith("Remaning Zombie ", hud.remainingZombieText.text);   // ...while frame steps go on
+        Assert.StartsWith("Remaining Zombie ", hud.remainingZombieText.text);   // ...while frame steps go on
         g.CloseFullScreenAd();
 
         g.ClickHud(nameof(GamePlayUI.ResumeGame));

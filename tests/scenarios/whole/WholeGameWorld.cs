@@ -19,7 +19,7 @@ internal sealed class WholeGameWorld : IDisposable
     public WholeGameWorld(MemoryPreferences? prefs = null, int scene = 0, int seed = 1)
     {
         // A world left behind by another test still holds the scene singletons.
-        AdmobAds.instance = null;
+        AdService.instance = null;
         admanager.instance = null;
         GunSelection.ins = null;
         EnvSelections.ins = null;
@@ -78,9 +78,9 @@ internal sealed class WholeGameWorld : IDisposable
     public void WaitUntil(Func<bool> condition, string what, int frames = 600) =>
         Assert.True(H.StepUntil(condition, frames), "waited in vain for " + what);
 
-    public void WaitForVideoLoaded() => WaitUntil(() => AdmobAds.instance!.rewardedAd!.IsLoaded, "a rewarded video to load");
+    public void WaitForVideoLoaded() => WaitUntil(() => AdService.instance!.rewardedAd!.IsLoaded, "a rewarded video to load");
 
-    public void WaitForInterstitialLoaded() => WaitUntil(() => AdmobAds.instance!.interstitial is { IsLoaded: true }, "an interstitial to load");
+    public void WaitForInterstitialLoaded() => WaitUntil(() => AdService.instance!.interstitial is { IsLoaded: true }, "an interstitial to load");
 
     /// <summary>Sits through the video on screen and closes it with the pointer.</summary>
     public void WatchVideoToTheEnd()

@@ -22,7 +22,7 @@ public sealed class SettingsScreenTests : IDisposable
 
     public SettingsScreenTests()
     {
-        AdmobAds.instance = null;
+        AdService.instance = null;
         admanager.instance = null;
         GunSelection.ins = null;
         EnvSelections.ins = null;

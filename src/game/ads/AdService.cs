@@ -10,7 +10,7 @@ namespace Hollowfield.Game.Ads;
 /// first scene and survives every load; a later copy removes itself. The rest of the game reaches it
 /// through <see cref="admanager"/>.
 /// </summary>
-public sealed class AdmobAds : Component
+public sealed class AdService : Component
 {
     public const string userConsent = AdKeys.UserConsent;
     public const string ccpaConsent = AdKeys.CcpaConsent;
@@ -56,7 +56,7 @@ public sealed class AdmobAds : Component
 
     // One per thread rather than per process: the game has one main thread, and test worlds running
     // side by side on other threads must not claim or remove each other's ad objects.
-    [ThreadStatic] public static AdmobAds? instance;
+    [ThreadStatic] public static AdService? instance;
 
     [NotCopied] private IMobileAds? _network;
     [NotCopied] private bool _rewardedHandlersAttached;
@@ -161,7 +161,7 @@ public sealed class AdmobAds : Component
     }
 
     [Bindable]
-    public void ShowAdmobInterstitialAd()
+    public void ShowNetworkInterstitialAd()
     {
         if (CanShowAds() && interstitial != null && interstitial.IsLoaded) interstitial.Show();
     }
@@ -187,7 +187,7 @@ public sealed class AdmobAds : Component
     }
 
     [Bindable]
-    public void showAdmobRewardedVideoAd()
+    public void showNetworkRewardedVideoAd()
     {
         if (rewardedAd != null && rewardedAd.IsLoaded)
         {
@@ -234,7 +234,7 @@ public sealed class AdmobAds : Component
 
     public void HandleUserEarnedReward(object? sender, AdRewardEventArgs args)
     {
-        Log("i got the reward from admob");
+        Log("i got the reward from the ad network");
         if (admanager.instance.Exists()) admanager.instance.rewardOfRewardedVideo();
     }
 

@@ -7,7 +7,7 @@ using Xunit;
 namespace Hollowfield.Tests.Game.Ads;
 
 [Collection(AdStatics.Name)]
-public class AdmobAdsTests
+public class AdServiceTests
 {
     [Fact]
     public void Consent_records_start_unset_and_each_answer_writes_only_its_own_record()
@@ -46,24 +46,24 @@ public class AdmobAdsTests
 
     public static TheoryData<string, string, AdSize, AdPosition> Slots => new()
     {
-        { nameof(AdmobAds.reqBannerAdBottomLeft), "unit 1", AdSize.Banner, AdPosition.BottomLeft },
+        { nameof(AdService.reqBannerAdBottomLeft), "unit 1", AdSize.Banner, AdPosition.BottomLeft },
         // Its name says bottom right, but this slot's banner sits at the top edge.
-        { nameof(AdmobAds.reqBannerAdBottomRight), "unit 2", AdSize.Banner, AdPosition.Top },
-        { nameof(AdmobAds.reqBannerAdTopLeft), "unit 3", AdSize.Banner, AdPosition.TopLeft },
-        { nameof(AdmobAds.reqBannerAdTopRight), "unit 4", AdSize.Banner, AdPosition.TopRight },
-        { nameof(AdmobAds.reqBannerAdBox), "unit 5", AdSize.MediumRectangle, AdPosition.BottomLeft },
+        { nameof(AdService.reqBannerAdBottomRight), "unit 2", AdSize.Banner, AdPosition.Top },
+        { nameof(AdService.reqBannerAdTopLeft), "unit 3", AdSize.Banner, AdPosition.TopLeft },
+        { nameof(AdService.reqBannerAdTopRight), "unit 4", AdSize.Banner, AdPosition.TopRight },
+        { nameof(AdService.reqBannerAdBox), "unit 5", AdSize.MediumRectangle, AdPosition.BottomLeft },
     };
 
-    private static readonly Dictionary<string, (Func<AdmobAds, BannerView?> Slot, Action<AdmobAds> Hide)> SlotOf = new()
+    private static readonly Dictionary<string, (Func<AdService, BannerView?> Slot, Action<AdService> Hide)> SlotOf = new()
     {
-        [nameof(AdmobAds.reqBannerAdBottomLeft)] = (a => a.bannerAdBottomLeft, a => a.hideBannerBottomLeft()),
-        [nameof(AdmobAds.reqBannerAdBottomRight)] = (a => a.bannerAdBottomRight, a => a.hideBannerBottomRight()),
-        [nameof(AdmobAds.reqBannerAdTopLeft)] = (a => a.bannerAdTopLeft, a => a.hideBannerTopLeft()),
-        [nameof(AdmobAds.reqBannerAdTopRight)] = (a => a.bannerAdTopRight, a => a.hideBannerTopRight()),
-        [nameof(AdmobAds.reqBannerAdBox)] = (a => a.BannerAdBox, a => a.hidereqBannerAdBox()),
+        [nameof(AdService.reqBannerAdBottomLeft)] = (a => a.bannerAdBottomLeft, a => a.hideBannerBottomLeft()),
+        [nameof(AdService.reqBannerAdBottomRight)] = (a => a.bannerAdBottomRight, a => a.hideBannerBottomRight()),
+        [nameof(AdService.reqBannerAdTopLeft)] = (a => a.bannerAdTopLeft, a => a.hideBannerTopLeft()),
+        [nameof(AdService.reqBannerAdTopRight)] = (a => a.bannerAdTopRight, a => a.hideBannerTopRight()),
+        [nameof(AdService.reqBannerAdBox)] = (a => a.BannerAdBox, a => a.hidereqBannerAdBox()),
     };
 
-    private static void Request(AdmobAds ads, string op) => typeof(AdmobAds).GetMethod(op)!.Invoke(ads, null);
+    private static void Request(AdService ads, string op) => typeof(AdService).GetMethod(op)!.Invoke(ads, null);
 
     [Theory]
     [MemberData(nameof(Slots))]
@@ -186,7 +186,7 @@ public class AdmobAdsTests
         Assert.True(first.IsLoaded);
         Assert.Equal(1, w.Count("Ad Loaded"));
 
-        w.Ads.ShowAdmobInterstitialAd();
+        w.Ads.ShowNetworkInterstitialAd();
         w.Frame();
         Assert.Equal(1, w.Count("HandleAdOpened event received"));
         w.Network.ScriptNextLoads(AdFormat.Interstitial, false);
@@ -209,12 +209,12 @@ public class AdmobAdsTests
         using var w = new AdWorld();
         var video = w.Ads.rewardedAd;
         w.Settle();
-        w.Ads.showAdmobRewardedVideoAd();
+        w.Ads.showNetworkRewardedVideoAd();
         w.WatchVideo();
         w.Settle();
 
         Assert.Equal(
-            ["Video Loaded", "Video Loading", "i got the reward from admob", "Video Loading failed", "Video Loaded"],
+            ["Video Loaded", "Video Loading", "i got the reward from the ad network", "Video Loading failed", "Video Loaded"],
             w.Log.History.Where(l => l.StartsWith("Video") || l.StartsWith("i got")));
         Assert.True(w.Ads.rewardedAd!.IsLoaded);
         Assert.Same(video, w.Ads.rewardedAd); // one rewarded object, reused
@@ -225,10 +225,10 @@ public class AdmobAdsTests
     {
         using var w = new AdWorld();
         w.Settle();
-        w.Ads.showAdmobRewardedVideoAd();
+        w.Ads.showNetworkRewardedVideoAd();
         w.WatchVideo(); // its close has already started the next load
 
-        w.Ads.showAdmobRewardedVideoAd();
+        w.Ads.showNetworkRewardedVideoAd();
         Assert.Equal(1, w.Count("Rewarded Video ad not loaded"));
         Assert.False(w.Network.CoversScreen);
         w.Settle();
@@ -248,7 +248,7 @@ public class AdmobAdsTests
         w.Ads.loadRewardVideo();
         w.Settle();
         w.Ads.interstitial!.Show(); // the screen is taken, so the video cannot show
-        w.Ads.showAdmobRewardedVideoAd();
+        w.Ads.showNetworkRewardedVideoAd();
         w.Frame();
         Assert.Equal(1, w.Count("Video Loading failed"));
         Assert.Equal(0, w.Count("Video Loading"));
@@ -281,24 +281,24 @@ public class AdmobAdsTests
     [Fact]
     public void The_ad_objects_survive_scene_loads_and_a_later_copy_removes_itself()
     {
-        AdmobAds.instance = null;
+        AdService.instance = null;
         admanager.instance = null;
         const string scene = """
             { "objects": [
-              { "name": "AdService", "components": [ { "type": "AdmobAds", "InterstitialAdID": "scene unit" } ] },
-              { "name": "AdManager", "components": [ { "type": "admanager", "AdmobPriorityInter": true } ] }
+              { "name": "AdService", "components": [ { "type": "AdService", "InterstitialAdID": "scene unit" } ] },
+              { "name": "AdManager", "components": [ { "type": "admanager", "NetworkPriorityInter": true } ] }
             ] }
             """;
         using var h = GameHarness.FromText(scene, [Hollowfield.Game.GameAssembly.Assembly]);
         var net = h.World.Require<SimulatedAdNetwork>();
         net.LoadDelay = TimeSpan.Zero;
-        var (ads, manager) = (AdmobAds.instance, admanager.instance);
+        var (ads, manager) = (AdService.instance, admanager.instance);
         h.Step();
 
         h.World.LoadScene(0);
         h.Step(2);
 
-        Assert.Same(ads, AdmobAds.instance);
+        Assert.Same(ads, AdService.instance);
         Assert.Same(manager, admanager.instance);
         Assert.Single(h.World.Roots, r => r.Name == "AdService");
         Assert.Single(h.World.Roots, r => r.Name == "AdManager");
