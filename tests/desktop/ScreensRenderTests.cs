@@ -42,7 +42,7 @@ public class ScreensRenderTests
         Assert.True(shot.Brightness(on.X + on.Width * 0.8f, on.Center.Y - 3, 6, 6) > shot.Brightness(on.X + on.Width * 0.12f, on.Center.Y - 3, 6, 6) + 40,
             "an on switch shows its knob at the right end");
 
-        AssertThumbsAtValues(s, "Display", "FieldOfView", "MasterVolume", "EffectsVolume", "MusicVolume");
+        AssertThumbsAtValues(s, "Display", "Graphics", "FieldOfView", "MasterVolume", "EffectsVolume", "MusicVolume");
 
         s.Find("Canvas/Settings").Get<Hollowfield.Game.Progress.Settings.SettingsScreen>()!.ShowPage(1);
         s.Frames(2);
