@@ -7,7 +7,6 @@ using Hollowfield.Platform.Settings;
 using Raylib_cs;
 using Xunit;
 using Color = Hollowfield.Platform.Core.Color;
-using MeshRenderer = Hollowfield.Platform.Rendering.MeshRenderer;
 
 namespace Hollowfield.Tests.Desktop;
 
@@ -53,29 +52,10 @@ public class ShadowRenderTests
 
     private static void BuildRoofScene(World world)
     {
-        var cam = world.CreateObject("Camera");
-        cam.Tag = Camera.MainTag;
-        cam.Transform.LocalPosition = new Vector3(0, 0.8f, -2);
-        cam.Transform.LocalEulerAngles = new Vector3(12, 0, 0);
-        cam.Add<Camera>();
-        var sun = world.CreateObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(80, 0, 0);
-        sun.Add<Light>().color = new Color(1f, 0.95f, 0.85f);
-        var sky = world.CreateObject("Sky").Add<Light>();
-        sky.kind = LightKind.Ambient;
-        sky.color = new Color(0.15f, 0.16f, 0.18f);
-        Mesh(world, "Ground", MeshShape.Plane, new Vector3(0, 0, 20), new Vector3(80, 1, 80), new Color(0.6f, 0.6f, 0.6f));
-        Mesh(world, "Roof", MeshShape.Box, new Vector3(-4.1f, 3f, 6), new Vector3(8, 0.2f, 12), new Color(0.4f, 0.3f, 0.25f));
-    }
-
-    private static void Mesh(World world, string name, MeshShape shape, Vector3 pos, Vector3 scale, Color color)
-    {
-        var o = world.CreateObject(name);
-        o.Transform.LocalPosition = pos;
-        o.Transform.LocalScale = scale;
-        var m = o.Add<MeshRenderer>();
-        m.shape = shape;
-        m.color = color;
+        RenderFixture.CameraAndLights(world, new Vector3(0, 0.8f, -2), new Vector3(12, 0, 0), new Vector3(80, 0, 0),
+            new Color(1f, 0.95f, 0.85f), new Color(0.15f, 0.16f, 0.18f));
+        RenderFixture.Mesh(world, "Ground", MeshShape.Plane, new Vector3(0, 0, 20), new Vector3(80, 1, 80), new Color(0.6f, 0.6f, 0.6f));
+        RenderFixture.Mesh(world, "Roof", MeshShape.Box, new Vector3(-4.1f, 3f, 6), new Vector3(8, 0.2f, 12), new Color(0.4f, 0.3f, 0.25f));
     }
 
     // Mean brightness of the ground a few metres ahead (the rows that see the ground under the roof), left and right.
