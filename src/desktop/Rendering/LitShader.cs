@@ -124,7 +124,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform sampler2D uShadowMap;
         uniform mat4 uShadowMatrix;
         uniform float uShadowTexel;
-
         uniform vec3 uSunDir;
 
         // The share of the sun that reaches this point: four taps of the map, so a shadow's edge is soft, not stepped.

@@ -53,7 +53,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>Light view and projection of the last <see cref="Begin"/> (row-vector convention).</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
-    /// <summary>False when this GL cannot draw into a depth texture: the renderer then draws without shadows.</summary>
+    /// <summary>False when this GL cannot draw into a depth texture: the renderer then draws without shadows. The map
+    /// and its shaders are built the first time this is asked.</summary>
     public bool Ready => Load();
 
     /// <summary>Slot of the instance matrix in the instanced depth shader.</summary>
