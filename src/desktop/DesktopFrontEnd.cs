@@ -7,6 +7,7 @@ using Hollowfield.Desktop.Window;
 using Hollowfield.Platform.Ads;
 using Hollowfield.Platform.App;
 using Hollowfield.Platform.Audio;
+using Hollowfield.Platform.Content;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Ui;
@@ -60,6 +61,10 @@ public sealed class DesktopFrontEnd : IFrontEnd
         if (world.Service<KeyBindings>() is { } bindings) _devices.Mapper.Bindings = bindings;
         _devices.Mapper.Tuning = world.Service<LookTuning>();
         _devices.Mapper.Names = world.Service<InputMap>();
+        // The game's words and art: the desktop draws them, the content says them.
+        var card = world.Service<ContentLibrary>()?.AllAssets<TitleCard>().FirstOrDefault();
+        _loading.Card = card;
+        _ads.Card = card;
         _display.Attach(world);
         _cursor = new RaylibCursor(_devices.Mapper);
         world.AddService<ICursor>(_cursor);

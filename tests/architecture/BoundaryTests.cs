@@ -22,6 +22,16 @@ public class BoundaryTests
         Assert.DoesNotContain("Raylib-cs", refs);
     }
 
+    // The renderer keeps its own state on its side: the desktop sees only what the platform documents as public.
+    [Fact]
+    public void ThePlatformOpensNoInternalsToTheDesktop()
+    {
+        var opened = typeof(Hollowfield.Platform.Core.World).Assembly
+            .GetCustomAttributes(typeof(System.Runtime.CompilerServices.InternalsVisibleToAttribute), false)
+            .Cast<System.Runtime.CompilerServices.InternalsVisibleToAttribute>().Select(a => a.AssemblyName);
+        Assert.DoesNotContain("Hollowfield.Desktop", opened);
+    }
+
     // The screens ask the ad objects for videos and register how to pay them; the ad objects never name a screen.
     [Fact]
     public void TheAdObjectsNameNoTypeOfTheProgressScreens()

@@ -24,7 +24,7 @@ public class GamepadLevelScenario
           { "name": "Spawn Points", "children": [ { "name": "A", "position": [-3, 1.4, 12] }, { "name": "B", "position": [3, 1.4, 14] } ] },
           { "name": "Spawner", "tag": "Spawner", "components": [
               { "type": "EnemySpawner", "spawnPoints": [ {"ref": "Spawn Points/A"}, {"ref": "Spawn Points/B"} ],
-                "levelzombie": [ { "zombies": ["Walker"] } ], "zombiesToSpawn": [ 2 ] } ] },
+                "levelzombie": [ { "zombies": ["Walker"] } ], "zombiesToSpawn": [ 2 ] }, { "type": "LevelOutcomeKeeper" } ] },
           { "template": "Player", "position": [0, 0.92, 0], "override": {
               "HealthUi": { "healthTxt": {"ref": "HUD/Hp"}, "bloodScreen": {"ref": "HUD/HitFlash"} } } },
           { "template": "GameplayHud", "name": "HUD", "override": { "Map#Minimap": { "center": {"ref": "Player"} } } }

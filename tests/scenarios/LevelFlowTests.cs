@@ -24,7 +24,7 @@ public class LevelFlowTests
               { "name": "C", "position": [3, 1.4, {{distance}}] } ] },
           { "name": "Spawner", "tag": "Spawner", "components": [
               { "type": "EnemySpawner", "spawnPoints": [ {"ref": "Spawn Points/A"}, {"ref": "Spawn Points/B"}, {"ref": "Spawn Points/C"} ],
-                "levelzombie": [ { "zombies": ["Walker"] } ], "zombiesToSpawn": [ {{walkers}} ] } ] },
+                "levelzombie": [ { "zombies": ["Walker"] } ], "zombiesToSpawn": [ {{walkers}} ] }, { "type": "LevelOutcomeKeeper" } ] },
           { "template": "Player", "position": [0, 0.92, 0], "override": {
               "HealthUi": { "healthTxt": {"ref": "HUD/Hp"}, "bloodScreen": {"ref": "HUD/HitFlash"} } } },
           { "template": "GameplayHud", "name": "HUD", "override": { "Map#Minimap": { "center": {"ref": "Player"} } } }
@@ -68,7 +68,7 @@ public class LevelFlowTests
         Assert.Equal(3, prefs.Read("Env1UnlockedLvls", 0));
         Assert.Equal(0, EnemySpawner.ins!.totalZombies);
         Assert.True(h.Get<Health>("Player").totalHealth > 0f);
-        Assert.Equal(0, h.World.FaultCount);
+        Assert.True(h.World.FaultCount == 0, h.World.LastFault);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public class LevelFlowTests
         Assert.False(h.Find("HUD/ControlsPanel").ActiveSelf);
         Assert.True(h.CountLog("I Die") >= 1);
         Assert.False(prefs.Exists("Env1UnlockedLvls"));
-        Assert.Equal(0, h.World.FaultCount);
+        Assert.True(h.World.FaultCount == 0, h.World.LastFault);
     }
 
     /// <summary>Turns the view toward <paramref name="target"/> a step at a time; returns the angle left, in degrees.</summary>

@@ -20,12 +20,13 @@ internal sealed class SceneRenderer : IDisposable
 {
     private readonly LitShader _shader = new();
     private readonly LitShader _mergedShader = new(merged: true);
+    private readonly MeshMarks _marks = new();
+    private readonly StaticGeometry _static;
     // High's shadowed variants, built the first time a frame draws High.
     private LitShader? _shadowed, _shadowedMerged;
     private readonly ShadowMap _shadowMap = new();
     private readonly ShadowCasting _casting;
     private bool _high;
-    private readonly StaticGeometry _static = new();
     private readonly GpuMeshes _meshes = new();
     private readonly ParticlePainter _particles = new();
     private readonly ShadowBlobs _blobs = new();
@@ -46,6 +47,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        _static = new StaticGeometry(_marks);
         _passDrawer = new PassDrawer(_pass, _lighting, _shader, _mergedShader, _meshes, _drawer, _sky);
         _casting = new ShadowCasting(_shadowMap, _static);
     }
@@ -110,6 +112,7 @@ internal sealed class SceneRenderer : IDisposable
         var meshes = scene.Meshes;
         for (int i = 0; i < meshes.Count; i++)
             if (meshes[i].shape == MeshShape.Terrain && meshes[i].model == null) _meshes.Terrain(meshes[i].terrain);
+        _marks.ForgetDestroyed();
         _static.Build(scene, _meshes, _mergedShader);
     }
 
@@ -130,9 +133,7 @@ internal sealed class SceneRenderer : IDisposable
             fg.Owner.GetAllInChildren(_scratch);
             foreach (var m in _scratch)
             {
-                if (m.ForegroundStamp == _frame) continue;
-                m.ForegroundStamp = _frame;
-                _held.Add(m);
+                if (_marks.MarkHeld(m, _frame)) _held.Add(m);
             }
         }
     }
@@ -164,7 +165,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < meshes.Count; i++)
         {
             var m = meshes[i];
-            if (m.ForegroundStamp == _frame || m.MergedBatch != 0 || !cam.Sees(m.Owner.Layer) || !_pass.InView(m)) continue;
+            if (_marks.DrawnApart(m, _frame) || !cam.Sees(m.Owner.Layer) || !_pass.InView(m)) continue;
             _pass.Collect(m, pos);
         }
         _pass.CollectStatic(cam, _static, pos);
@@ -174,7 +175,7 @@ internal sealed class SceneRenderer : IDisposable
         if (_sky.Waiting) _sky.PaintBehind();
         var viewer = cam.Owner;
         while (viewer.Parent != null) viewer = viewer.Parent;
-        _blobs.Draw(scene, _physics, cam, _particles.Dot, _frame, viewer);
+        _blobs.Draw(scene, _physics, cam, _particles.Dot, _frame, _marks, viewer);
         if (_effects != null) _particles.Draw(_effects.Live, cam, HeldRoot(scene, cam), heldOnly: false);
         End3D(width, height);
     }

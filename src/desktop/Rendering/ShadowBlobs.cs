@@ -30,14 +30,14 @@ internal sealed class ShadowBlobs
     private readonly List<SceneObject> _stale = new();
     private long _frame;
 
-    public void Draw(RenderScene scene, IPhysics? physics, Camera cam, Texture2D dot, long frame, SceneObject? viewer)
+    public void Draw(RenderScene scene, IPhysics? physics, Camera cam, Texture2D dot, long frame, MeshMarks marks, SceneObject? viewer)
     {
         _frame = frame;
         var meshes = scene.Meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
             var m = meshes[i];
-            if (!m.castShadows || m.ForegroundStamp == frame || m.shape is MeshShape.Plane or MeshShape.Terrain && m.model == null) continue;
+            if (!m.castShadows || marks.HeldIn(m, frame) || m.shape is MeshShape.Plane or MeshShape.Terrain && m.model == null) continue;
             if (!cam.Sees(m.Owner.Layer)) continue;
             var root = m.Owner;
             while (root.Parent != null) root = root.Parent;

@@ -47,7 +47,11 @@ internal sealed class StaticGeometry : IDisposable
     private readonly List<Batch> _batches = new();
     private readonly Dictionary<Type, bool> _moves = new();
     private readonly Dictionary<MeshRenderer, List<Batch>> _of = new(ReferenceEqualityComparer.Instance);
+    private readonly MeshMarks _marks;
     private int _nextId = 1;
+
+    // The renderer's marks say which meshes are held or merged; this notes its batches there.
+    public StaticGeometry(MeshMarks marks) => _marks = marks;
 
     public IReadOnlyList<Batch> Batches => _batches;
 
@@ -78,7 +82,7 @@ internal sealed class StaticGeometry : IDisposable
             Measure(batch);
             foreach (var member in batch.Members)
             {
-                member.Renderer.MergedBatch = batch.Id;
+                _marks.SetBatch(member.Renderer, batch.Id);
                 if (!_of.TryGetValue(member.Renderer, out var list)) _of[member.Renderer] = list = new List<Batch>(1);
                 list.Add(batch);
             }
@@ -131,7 +135,7 @@ internal sealed class StaticGeometry : IDisposable
                 var m = member.Renderer;
                 // World first: the version counts only changes made before the pose was last read.
                 _ = m.Transform.WorldMatrix;
-                if (m.IsDestroyed || !m.Enabled || !m.Owner.ActiveInHierarchy || m.Transform.Version != member.Version
+                if (m.IsDestroyed || !m.IsActive || !m.Owner.ActiveInHierarchy || m.Transform.Version != member.Version
                     || m.Material != member.Material || m.model != member.Model || m.shape != member.Shape)
                 {
                     Dissolve(b);
@@ -151,14 +155,14 @@ internal sealed class StaticGeometry : IDisposable
         b.Dispose();
         foreach (var member in b.Members)
         {
-            member.Renderer.MergedBatch = 0;
+            _marks.SetBatch(member.Renderer, 0);
             foreach (var other in _of[member.Renderer]) Dissolve(other);
         }
     }
 
-    private static bool Mergeable(MeshRenderer m)
+    private bool Mergeable(MeshRenderer m)
     {
-        if (!m.Enabled || m.ForegroundStamp != 0 || m.MergedBatch != 0) return false;
+        if (!m.IsActive || _marks.Unmergeable(m)) return false;
         if (m.model == null) return Flat(m.shape) && !m.Material.IsTransparent && Radius(m.Transform.WorldMatrix) >= SmallestRadius;
         return Radius(m.Transform.WorldMatrix) * (m.model.BoundsMax - m.model.BoundsMin).Length() * 0.5f >= SmallestRadius;
     }
@@ -202,8 +206,7 @@ internal sealed class StaticGeometry : IDisposable
     private bool Moves(Type t)
     {
         if (_moves.TryGetValue(t, out bool moves)) return moves;
-        var steps = StepInfo.Of(t);
-        moves = steps.HasFrame || steps.HasFixed || t == typeof(Platform.Navigation.NavAgent) || t == typeof(Platform.Animation.Animator)
+        moves = Component.HasSteps(t) || t == typeof(Platform.Navigation.NavAgent) || t == typeof(Platform.Animation.Animator)
                 || t == typeof(Platform.Physics.PhysicsBody) || t == typeof(Platform.Physics.CharacterBody)
                 || t == typeof(Platform.Ui.Tween) || t == typeof(ForegroundView) || t == typeof(Camera);
         _moves[t] = moves;
@@ -216,7 +219,7 @@ internal sealed class StaticGeometry : IDisposable
         {
             if (!b.Live) continue;
             foreach (var member in b.Members)
-                if (!member.Renderer.IsDestroyed) member.Renderer.MergedBatch = 0;
+                _marks.SetBatch(member.Renderer, 0);
             b.Dispose();
         }
         _batches.Clear();

@@ -1,6 +1,7 @@
 // The simulated ads on screen, drawn as the game's own house ads: banners in their slots and the full-screen ad with its close control.
 using System.Numerics;
 using Hollowfield.Platform.Ads;
+using Hollowfield.Platform.Ui;
 using Raylib_cs;
 
 namespace Hollowfield.Desktop.Ui;
@@ -9,10 +10,6 @@ namespace Hollowfield.Desktop.Ui;
 /// its ad unit in small type. Needs a window; main thread only.</summary>
 internal sealed class AdPainter
 {
-    private const string Title = "HOLLOWFIELD";
-    private const string Tagline = "The dead walk at dusk. Hold the line.";
-    private const string CallToAction = "PLAY FREE";
-
     private static readonly Color Gold = new(242, 193, 78, 255);
     private static readonly Color Ember = new(201, 71, 31, 255);
     private static readonly Color Paper = new(241, 233, 218, 255);
@@ -22,6 +19,13 @@ internal sealed class AdPainter
     private readonly FontSet _fonts;
 
     public AdPainter(FontSet fonts) => _fonts = fonts;
+
+    /// <summary>The game's words and art for its house ads, once content has them; without them an ad is its marking alone.</summary>
+    public TitleCard? Card { get; set; }
+
+    private TitleCardRecord Words => Card?.Record ?? NoWords;
+
+    private static readonly TitleCardRecord NoWords = new();
 
     /// <summary>Screen pixels per ad pixel for a window of this height (ads are laid out for 720 lines).</summary>
     public static float ScaleFor(float height) => MathF.Max(0.25f, height / 720f);
@@ -38,20 +42,20 @@ internal sealed class AdPainter
     {
         var r = Rect(b.Bounds);
         Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-        HouseArt.Draw(r, figures: r.Height > 100 * scale);
+        Art(r, detail: r.Height > 100 * scale);
         if (r.Height > 100 * scale)
         {
-            Centered(Title, r.Y + r.Height * 0.5f, r, 34 * scale, Gold, bold: true, shadow: true);
-            Centered("Free zombie shooter", r.Y + r.Height * 0.5f + 40 * scale, r, 15 * scale, Paper, bold: false, shadow: true);
+            Centered(Words.title, r.Y + r.Height * 0.5f, r, 34 * scale, Gold, bold: true, shadow: true);
+            Centered(Words.strapline, r.Y + r.Height * 0.5f + 40 * scale, r, 15 * scale, Paper, bold: false, shadow: true);
             Unit(b.AdUnit, r, scale);
         }
         else
         {
             float size = r.Height * 0.36f;
-            _fonts.Draw(Title, new Vector2(r.X + r.Width * 0.28f, r.Y + r.Height * 0.12f), size, Gold, bold: true);
-            _fonts.Draw("Free zombie shooter", new Vector2(r.X + r.Width * 0.28f, r.Y + r.Height * 0.56f), size * 0.62f, Paper);
+            _fonts.Draw(Words.title, new Vector2(r.X + r.Width * 0.28f, r.Y + r.Height * 0.12f), size, Gold, bold: true);
+            _fonts.Draw(Words.strapline, new Vector2(r.X + r.Width * 0.28f, r.Y + r.Height * 0.56f), size * 0.62f, Paper);
             var cta = new Rectangle(r.X + r.Width - 78 * scale, r.Y + r.Height * 0.25f, 70 * scale, r.Height * 0.5f);
-            Pill(cta, "PLAY", size * 0.6f);
+            if (Words.shortCallToAction.Length > 0) Pill(cta, Words.shortCallToAction, size * 0.6f);
         }
         TestBadge(new Vector2(r.X + 3 * scale, r.Y + 3 * scale), 10 * scale, b.NonPersonalised);
         Raylib.EndScissorMode();
@@ -61,17 +65,18 @@ internal sealed class AdPainter
     private void DrawFullScreen(FullScreenDraw f, float scale)
     {
         var r = Rect(f.Bounds);
-        HouseArt.Draw(r, figures: true);
+        Art(r, detail: true);
         // A dark band behind the words keeps them readable over the moon and the sky.
         var band = new Rectangle(r.X, r.Y + r.Height * 0.16f, r.Width, r.Height * 0.36f);
         Raylib.DrawRectangleGradientV((int)band.X, (int)band.Y, (int)band.Width, (int)(band.Height * 0.5f), new Color(0, 0, 0, 0), new Color(0, 0, 0, 120));
         Raylib.DrawRectangleGradientV((int)band.X, (int)(band.Y + band.Height * 0.5f), (int)band.Width, (int)(band.Height * 0.5f), new Color(0, 0, 0, 120), new Color(0, 0, 0, 0));
-        Centered(Title, r.Y + r.Height * 0.2f, r, 96 * scale, Gold, bold: true, shadow: true);
-        Centered(Tagline, r.Y + r.Height * 0.2f + 112 * scale, r, 28 * scale, Paper, bold: false, shadow: true);
-        Centered("Two haunted maps · six guns · twenty levels", r.Y + r.Height * 0.2f + 152 * scale, r, 20 * scale, Muted, bold: false, shadow: true);
+        Centered(Words.title, r.Y + r.Height * 0.2f, r, 96 * scale, Gold, bold: true, shadow: true);
+        Centered(Words.tagline, r.Y + r.Height * 0.2f + 112 * scale, r, 28 * scale, Paper, bold: false, shadow: true);
+        Centered(Words.blurb, r.Y + r.Height * 0.2f + 152 * scale, r, 20 * scale, Muted, bold: false, shadow: true);
 
         if (f.Format == AdFormat.Rewarded) DrawRewardState(f, r, scale);
-        else Pill(new Rectangle(r.X + r.Width / 2 - 130 * scale, r.Y + r.Height * 0.88f, 260 * scale, 60 * scale), CallToAction, 28 * scale);
+        else if (Words.callToAction.Length > 0)
+            Pill(new Rectangle(r.X + r.Width / 2 - 130 * scale, r.Y + r.Height * 0.88f, 260 * scale, 60 * scale), Words.callToAction, 28 * scale);
 
         TestBadge(new Vector2(r.X + 16 * scale, r.Y + 16 * scale), 18 * scale, f.NonPersonalised);
         Unit(f.AdUnit, r, scale);
@@ -92,6 +97,12 @@ internal sealed class AdPainter
         if (done > 0f) Raylib.DrawRectangleRounded(bar with { Width = bar.Width * done }, 1f, 8, f.RewardEarned ? new Color(123, 216, 90, 255) : Gold);
         string state = f.RewardEarned ? "Reward earned - close when ready" : $"Reward in {MathF.Ceiling(f.SecondsLeft):0} s";
         Centered(state, bar.Y + 20 * scale, r, 26 * scale, f.RewardEarned ? new Color(150, 235, 130, 255) : Paper, bold: true, shadow: true);
+    }
+
+    private void Art(Rectangle r, bool detail)
+    {
+        if (Card?.Record.art is { } art) PicturePainter.Draw(art, r, detail);
+        else Raylib.DrawRectangleRec(r, new Color(18, 12, 30, 255));
     }
 
     private void TestBadge(Vector2 at, float size, bool nonPersonalised)

@@ -64,7 +64,7 @@ public static class EnemyNames
     /// <summary>A prop's arrival tolerance is never smaller than this.</summary>
     public const float PropMinTolerance = 0.15f;
 
-    /// <summary>The level's best time in milliseconds: the level report's own key ("Env1Lvl3BestMs" for the fourth level
+    /// <summary>The level's best time in milliseconds, kept by the level's outcome ("Env1Lvl3BestMs" for the fourth level
     /// of the first environment), apart from the progress keys.</summary>
     public static string BestTimeKey(int environment, int level) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Env{environment + 1}Lvl{level}BestMs");

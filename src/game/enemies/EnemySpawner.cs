@@ -1,5 +1,4 @@
-// The level: which one was chosen, all of its zombies at once, the remaining count and the two outcomes.
-using System.Globalization;
+// The level: which one was chosen, all of its zombies at once, and how many of them still stand.
 using System.Numerics;
 using Hollowfield.Game.Progress;
 using Hollowfield.Platform.Core;
@@ -11,8 +10,8 @@ namespace Hollowfield.Game.Enemies;
 
 /// <summary>
 /// Sits on the object tagged "Spawner". Reads the chosen environment and level when it becomes
-/// active, creates that level's zombies before its first frame and shows how many remain every frame.
-/// The last zombie to die calls <see cref="LevelComplete"/>; the player's death calls <see cref="LevelFail"/>.
+/// active, creates that level's zombies before its first frame and counts each one off as it falls, telling
+/// <see cref="PlayEvents"/> of both; <see cref="LevelOutcomeKeeper"/> beside it decides the level's end.
 /// </summary>
 public sealed partial class EnemySpawner : Component, IFilledFromContent
 {
@@ -50,9 +49,7 @@ public sealed partial class EnemySpawner : Component, IFilledFromContent
     private const float ChestHeight = 1.2f;
     private const int SceneryMask = ~((1 << 8) | (1 << 9));
 
-    // The label is rewritten every frame; the text is only rebuilt when the count changes.
-    [NotCopied] private string? _labelText;
-    [NotCopied] private int _labelCount;
+    [NotCopied] private PlayEvents? _events;
 
     /// <summary>The level index being played.</summary>
     public int CurrentLevel => currentlvl;
@@ -60,7 +57,14 @@ public sealed partial class EnemySpawner : Component, IFilledFromContent
     /// <summary>Levels this scene offers (one count per level).</summary>
     public int LevelCount => zombiesToSpawn.Count;
 
-    protected override void OnCreated() => SceneSingleton.ClaimOrDestroy(ref ins, this);
+    protected override void OnCreated()
+    {
+        if (!SceneSingleton.ClaimOrDestroy(ref ins, this)) return;
+        _events = PlayEvents.Of(World);
+        _events.ZombieDied.Listen(CountOff);
+    }
+
+    protected override void OnDestroyed() => _events?.ZombieDied.Unlisten(CountOff);
 
     public IReadOnlyList<string> FillFromContent()
     {
@@ -90,38 +94,20 @@ public sealed partial class EnemySpawner : Component, IFilledFromContent
 
     protected override void OnFirstFrame()
     {
-        if (IsSceneSpawner) SpawnWave();
-    }
-
-    protected override void OnFrame()
-    {
         if (!IsSceneSpawner) return;
-        var label = GamePlayUI.ins.Exists() ? GamePlayUI.ins.remainingZombieText : null;
-        if (label == null) return;
-        if (_labelText == null || _labelCount != totalZombies)
-        {
-            _labelCount = totalZombies;
-            _labelText = EnemyNames.RemainingZombiesPrefix + totalZombies.ToString(CultureInfo.InvariantCulture);
-        }
-        label.text = _labelText;
+        SpawnWave();
+        _events?.WaveSpawned.Raise(totalZombies);
     }
-
-    // ---- the two ends of a level ----
-
-    /// <summary>Opens one more level of the played environment and shows the level-complete panel.</summary>
-    public void LevelComplete()
-    {
-        var prefs = World.Prefs;
-        int env = SelectedEnvironment();
-        if (env == 0) ProgressRules.RaiseByOne(prefs, ProgressKeys.Env1UnlockedLvls);
-        else if (env == 1) ProgressRules.RaiseByOne(prefs, ProgressKeys.Env2UnlockedLvls);
-        ShowOutcome(GamePlayUI.ins.Exists() ? GamePlayUI.ins.levelCompletePanel : null);
-    }
-
-    /// <summary>Shows the level-failed panel; nothing is saved.</summary>
-    public void LevelFail() => ShowOutcome(GamePlayUI.ins.Exists() ? GamePlayUI.ins.levelFailPanel : null);
 
     // ---- steps ----
+
+    // Every zombie that falls counts, whoever made it: one placed in the scene by hand takes the count below 0.
+    private void CountOff(NewEnemyAI zombie)
+    {
+        if (!IsSceneSpawner) return;
+        totalZombies -= 1;
+        _events?.ZombieCountedOff.Raise(totalZombies);
+    }
 
     private bool IsSceneSpawner => ReferenceEquals(ins, this);
 
@@ -184,13 +170,5 @@ public sealed partial class EnemySpawner : Component, IFilledFromContent
             && Vector2.Dot(Vector2.Normalize(flat), Vector2.Normalize(ahead)) < MathF.Cos(ViewHalfAngle * MathF.PI / 180f)) return false;
         // Walls and props between hide the point; the player's own body and the zombies made so far do not.
         return physics == null || !physics.Raycast(eye.Position, to / distance, out _, distance - 0.3f, SceneryMask, hitTriggers: false);
-    }
-
-    private static void ShowOutcome(SceneObject? panel)
-    {
-        if (!panel.Exists()) return;
-        panel.SetActive(true);
-        var controls = GamePlayUI.ins!.ControlsPanel;
-        if (controls.Exists()) controls.SetActive(false);
     }
 }

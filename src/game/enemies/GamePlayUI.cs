@@ -1,4 +1,5 @@
 // The heads-up display of a level: outcome panels, labels, blood screen, auto-shoot switch, pause and its exits.
+using System.Globalization;
 using Hollowfield.Game.Ads;
 using Hollowfield.Game.Player;
 using Hollowfield.Platform.Animation;
@@ -8,8 +9,9 @@ using Hollowfield.Platform.Ui;
 namespace Hollowfield.Game.Enemies;
 
 /// <summary>
-/// Holds what the level's outcome switches on, the labels zombies and the spawner write, and the
-/// buttons' operations. Pause stops game time (time scale 0); resume, restart and home start it again.
+/// Listens to <see cref="PlayEvents"/>: the spawner's count fills the remaining-zombie label, a blow on the player
+/// plays the blood screen and writes the hit points, and the level's end shows its panel and hides the controls.
+/// Holds the buttons' operations. Pause stops game time (time scale 0); resume, restart and home start it again.
 /// </summary>
 [AnimatorState(EnemyNames.BloodState, Animator = nameof(bloodScreen))]
 public sealed class GamePlayUI : Component, IAutoShootSwitch
@@ -30,10 +32,10 @@ public sealed class GamePlayUI : Component, IAutoShootSwitch
     /// <summary>Shown when the player dies.</summary>
     public SceneObject? levelFailPanel;
 
-    /// <summary>A zombie strike writes the player's hit points here.</summary>
+    /// <summary>The player's hit points after each blow ("Health 92").</summary>
     public Label? playerHealthtxt;
 
-    /// <summary>The spawner writes the remaining-zombie count here every frame.</summary>
+    /// <summary>How many zombies still stand ("Remaining Zombie 3").</summary>
     public Label? remainingZombieText;
 
     /// <summary>The blood-screen effect, with a state "Blood".</summary>
@@ -45,11 +47,32 @@ public sealed class GamePlayUI : Component, IAutoShootSwitch
     /// <summary>The auto-shoot button's tick, shown while <see cref="autoShoot"/> is on after a toggle.</summary>
     public SceneObject? autoShootTick;
 
+    [NotCopied] private PlayEvents? _events;
+    [NotCopied] private HitPointText? _strikeText;
+
     bool IAutoShootSwitch.AutoShootOn => autoShoot;
 
-    protected override void OnCreated() => SceneSingleton.Claim(ref ins, this);
+    protected override void OnCreated()
+    {
+        // A second display stays in the scene but shows nothing of the level.
+        if (!SceneSingleton.Claim(ref ins, this)) return;
+        _events = PlayEvents.Of(World);
+        _events.WaveSpawned.Listen(ShowRemaining);
+        _events.ZombieCountedOff.Listen(ShowRemaining);
+        _events.PlayerHit.Listen(OnPlayerHit);
+        _events.LevelEnded.Listen(OnLevelEnded);
+    }
 
-    /// <summary>Plays the blood screen; called by a zombie strike.</summary>
+    protected override void OnDestroyed()
+    {
+        if (_events == null) return;
+        _events.WaveSpawned.Unlisten(ShowRemaining);
+        _events.ZombieCountedOff.Unlisten(ShowRemaining);
+        _events.PlayerHit.Unlisten(OnPlayerHit);
+        _events.LevelEnded.Unlisten(OnLevelEnded);
+    }
+
+    /// <summary>Plays the blood screen; every blow on the player does.</summary>
     public void showBloodScreen() => bloodScreen?.CrossFade(EnemyNames.BloodState, EnemyNames.BloodScreenFade);
 
     /// <summary>The auto-shoot button.</summary>
@@ -101,5 +124,29 @@ public sealed class GamePlayUI : Component, IAutoShootSwitch
     {
         Time.Scale = 1f;
         World.LoadScene(EnemyNames.MenuScene);
+    }
+
+    // ---- what play tells it ----
+
+    private void ShowRemaining(int left)
+    {
+        if (remainingZombieText != null)
+            remainingZombieText.text = EnemyNames.RemainingZombiesPrefix + left.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // The blow is told before the hit points are clamped at 0; a killing blow must not read "Health -4".
+    private void OnPlayerHit(Health player)
+    {
+        showBloodScreen();
+        if (playerHealthtxt == null) return;
+        playerHealthtxt.text = (_strikeText ??= new HitPointText(EnemyNames.StrikeHealthPrefix)).Of(MathF.Max(0f, player.totalHealth));
+    }
+
+    private void OnLevelEnded(LevelOutcomeKeeper result)
+    {
+        var panel = result.Outcome == LevelOutcome.Complete ? levelCompletePanel : levelFailPanel;
+        if (!panel.Exists()) return;
+        panel.SetActive(true);
+        if (ControlsPanel.Exists()) ControlsPanel.SetActive(false);
     }
 }

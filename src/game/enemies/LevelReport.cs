@@ -1,20 +1,15 @@
-// How the level went: time, kills, head hits and accuracy on the outcome panels, the best time kept, and why a level was lost.
+// How the level went, on its outcome panels: time, kills, head hits, accuracy and the best time, or why it was lost.
 using System.Globalization;
 using Hollowfield.Game.Player;
-using Hollowfield.Game.Progress;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Ui;
 
 namespace Hollowfield.Game.Enemies;
 
-/// <summary>How a level ended, or that it has not.</summary>
-public enum LevelOutcome { Playing, Complete, Killed, OutOfAmmo }
-
 /// <summary>
-/// On the HUD. Counts game time (a pause stops it), shots, shots that hit and shots that hit a head from every gun of
-/// the scene, and kills. When the level-complete panel shows it fills in the figures and keeps the level's best time
-/// under its own key; when the level-failed panel shows it says why. A level whose owned guns are all empty while
-/// zombies still stand is lost, since nothing refills a reserve mid-level.
+/// On the HUD. Counts shots, shots that hit and shots that hit a head from every gun of the scene, and kills. When
+/// <see cref="PlayEvents.LevelEnded"/> tells it the level is over, it fills in the level-complete figures from those
+/// and the <see cref="LevelOutcomeKeeper"/>, or says on the level-failed panel why the level was lost.
 /// </summary>
 public sealed class LevelReport : Component
 {
@@ -42,19 +37,9 @@ public sealed class LevelReport : Component
     /// <summary>Level failed: why, in a sentence.</summary>
     public Label? failReason;
 
-    /// <summary>Seconds every owned gun must stay empty, with zombies standing, before the level is lost: the last
-    /// round's kill counts itself off a frame later, and a reload in hand finishes first.</summary>
-    public float dryGraceSeconds = 1f;
-
     private readonly List<WeaponBase> _guns = new();
-    private readonly List<WeaponBase> _owned = new();
-    private bool _shotHit, _shotHead;
-    private float _dryFor;
-
-    public LevelOutcome Outcome { get; private set; }
-
-    /// <summary>Game seconds from the level's first frame to its end.</summary>
-    public float Seconds { get; private set; }
+    [NotCopied] private PlayEvents? _events;
+    private bool _shotHit, _shotHead, _over;
 
     public int ShotsFired { get; private set; }
     public int ShotsHit { get; private set; }
@@ -64,32 +49,25 @@ public sealed class LevelReport : Component
     /// <summary>Shots that hit per shot fired, 0…1; 0 before the first shot.</summary>
     public float Accuracy => ShotsFired == 0 ? 0f : (float)ShotsHit / ShotsFired;
 
-    /// <summary>The level's best time in milliseconds after this run, 0 while none is kept.</summary>
-    public int BestMilliseconds { get; private set; }
-
-    public bool NewBest { get; private set; }
+    protected override void OnCreated()
+    {
+        _events = PlayEvents.Of(World);
+        _events.LevelEnded.Listen(OnLevelEnded);
+    }
 
     protected override void OnFirstFrame()
     {
-        var manager = WeaponManager.instance;
         foreach (var gun in World.FindComponents<WeaponBase>(includeInactive: true))
         {
             gun.ShotFired += OnShot;
             gun.PelletHitEnemy += OnPellet;
             _guns.Add(gun);
         }
-        if (!manager.Exists()) return;
-        for (int i = 0; i < manager.weapons.Count; i++)
-        {
-            var gun = manager.weapons[i].Exists() ? manager.weapons[i].Get<WeaponBase>() : null;
-            // The gun in hand at the start is the player's even on a level started without the menus.
-            bool owned = World.Prefs.Read(ProgressKeys.GunKey(i), 0) == 1 || manager.weapons[i].ActiveSelf;
-            if (gun != null && owned) _owned.Add(gun);
-        }
     }
 
     protected override void OnDestroyed()
     {
+        _events?.LevelEnded.Unlisten(OnLevelEnded);
         foreach (var gun in _guns)
         {
             gun.ShotFired -= OnShot;
@@ -98,88 +76,47 @@ public sealed class LevelReport : Component
         _guns.Clear();
     }
 
-    protected override void OnFrame()
-    {
-        if (Outcome != LevelOutcome.Playing) return;
-        var ui = GamePlayUI.ins;
-        if (!ui.Exists()) return;
-        if (Shown(ui.levelCompletePanel)) { Complete(); return; }
-        if (Shown(ui.levelFailPanel)) { Fail(LevelOutcome.Killed); return; }
-        Seconds += Time.FrameDelta;
-        WatchAmmunition();
-    }
-
     private void OnShot(WeaponBase gun)
     {
-        if (Outcome != LevelOutcome.Playing) return;
+        if (_over) return;
         ShotsFired++;
         _shotHit = _shotHead = false;
     }
 
     private void OnPellet(PelletHit hit)
     {
-        if (Outcome != LevelOutcome.Playing) return;
+        if (_over) return;
         if (hit.Killed) Kills++;
         if (!_shotHit) { _shotHit = true; ShotsHit++; }
         if (hit.WeakSpot && !_shotHead) { _shotHead = true; HeadHits++; }
     }
 
-    private void WatchAmmunition()
+    private void OnLevelEnded(LevelOutcomeKeeper result)
     {
-        var level = EnemySpawner.ins;
-        if (_owned.Count == 0 || !level.Exists() || level.totalZombies <= 0 || !AllDry())
-        {
-            _dryFor = 0f;
-            return;
-        }
-        _dryFor += Time.FrameDelta;
-        if (_dryFor < dryGraceSeconds) return;
-        Outcome = LevelOutcome.OutOfAmmo;
-        level.LevelFail();
-        Fail(LevelOutcome.OutOfAmmo);
+        _over = true;
+        if (result.Outcome == LevelOutcome.Complete) Complete(result);
+        else Fail(result);
     }
 
-    private bool AllDry()
+    private void Complete(LevelOutcomeKeeper result)
     {
-        foreach (var gun in _owned)
-            if (gun.Exists() && gun.RoundsLeft > 0) return false;
-        return true;
-    }
-
-    private void Complete()
-    {
-        Outcome = LevelOutcome.Complete;
-        SaveBestTime();
-        Set(timeText, Clock(Seconds));
+        Set(timeText, Clock(result.Seconds));
         Set(killsText, Kills.ToString(CultureInfo.InvariantCulture));
         Set(headHitsText, HeadHits.ToString(CultureInfo.InvariantCulture));
         Set(accuracyText, ShotsFired == 0 ? "-" : MathF.Round(Accuracy * 100f).ToString(CultureInfo.InvariantCulture) + "%");
-        Set(bestTimeText, Clock(BestMilliseconds / 1000f));
-        if (newBestMark.Exists()) newBestMark.SetActive(NewBest);
+        Set(bestTimeText, Clock(result.BestMilliseconds / 1000f));
+        if (newBestMark.Exists()) newBestMark.SetActive(result.NewBest);
     }
 
-    private void Fail(LevelOutcome why)
+    private void Fail(LevelOutcomeKeeper result)
     {
-        Outcome = why;
-        int left = EnemySpawner.ins.Exists() ? Math.Max(0, EnemySpawner.ins.totalZombies) : 0;
+        bool dry = result.Outcome == LevelOutcome.OutOfAmmo;
+        int left = result.ZombiesStanding;
         string standing = left == 1 ? "1 zombie still stands" : $"{left} zombies still stand";
-        Set(failTitle, why == LevelOutcome.OutOfAmmo ? EnemyNames.OutOfAmmoTitle : EnemyNames.KilledTitle);
-        Set(failReason, why == LevelOutcome.OutOfAmmo
+        Set(failTitle, dry ? EnemyNames.OutOfAmmoTitle : EnemyNames.KilledTitle);
+        Set(failReason, dry
             ? $"Every gun you carry is empty and {standing}. Nothing refills a gun mid-level: make the shots count."
-            : $"They got you after {Clock(Seconds)}, and {standing}.");
-    }
-
-    private void SaveBestTime()
-    {
-        var level = EnemySpawner.ins;
-        int env = ProgressRules.EnvironmentOrFirst(World.Prefs.Read(ProgressKeys.SelectedEnv, 0));
-        int ms = (int)MathF.Round(Seconds * 1000f);
-        if (!level.Exists()) { BestMilliseconds = ms; return; }
-        string key = EnemyNames.BestTimeKey(env, level.CurrentLevel);
-        int before = World.Prefs.Read(key, 0);
-        NewBest = before <= 0 || ms < before;
-        BestMilliseconds = NewBest ? ms : before;
-        if (NewBest) World.Prefs.Write(key, ms);
+            : $"They got you after {Clock(result.Seconds)}, and {standing}.");
     }
 
     /// <summary>Minutes, seconds and tenths: "0:42.5", "12:03.0".</summary>
@@ -188,8 +125,6 @@ public sealed class LevelReport : Component
         int tenths = (int)MathF.Round(MathF.Max(0f, seconds) * 10f);
         return string.Create(CultureInfo.InvariantCulture, $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}");
     }
-
-    private static bool Shown(SceneObject? panel) => panel.Exists() && panel.ActiveSelf;
 
     private static void Set(Label? label, string text)
     {

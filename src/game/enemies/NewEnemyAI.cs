@@ -1,4 +1,4 @@
-// A zombie: patrols walk points, notices or is provoked, runs at the player, strikes, dies and counts itself off.
+// A zombie: patrols walk points, notices or is provoked, runs at the player, strikes, dies and says so.
 using System.Numerics;
 using Hollowfield.Game.Player;
 using Hollowfield.Platform.Animation;
@@ -121,9 +121,6 @@ public sealed class NewEnemyAI : Component, IShotReaction
     [NotCopied] private Transform? _eyes;
     [NotCopied] private CharacterBody? _playerMotor;
 
-    // Shared by every zombie: they all write the one label, and a horde's blows need not each format it anew.
-    private static readonly HitPointText StrikeText = new(EnemyNames.StrikeHealthPrefix);
-
     /// <summary>True once the zombie has died (it no longer reacts).</summary>
     public bool IsDead => isDead;
 
@@ -188,17 +185,12 @@ public sealed class NewEnemyAI : Component, IShotReaction
     // ---- operations bound by content ----
 
     /// <summary>The strike itself: called by the attack animation at the moment the blow lands. A player out of
-    /// reach by then (backed off, or up on a crate) is missed.</summary>
+    /// reach by then (backed off, or up on a crate) is missed; the HUD hears of a blow from the player.</summary>
     [Bindable]
     public void AnimAttackPlayer()
     {
         if (isDead || !playerHealth.Exists() || !WithinReach(EnemyNames.StrikeLean)) return;
         playerHealth.TakeDamage(damageAmount, Transform.Position);
-        var ui = GamePlayUI.ins;
-        if (!ui.Exists()) return;
-        ui.showBloodScreen();
-        if (ui.playerHealthtxt == null) return;
-        ui.playerHealthtxt.text = StrikeText.Of(playerHealth.totalHealth);
     }
 
     /// <summary>Plays the hit sound once; shots call it for every pellet that hits this object.</summary>
@@ -291,10 +283,6 @@ public sealed class NewEnemyAI : Component, IShotReaction
     private void CheckHealth()
     {
         if (!myHealth.Exists() || myHealth.totalHealth > 0f) return;
-        var level = EnemySpawner.ins;
-        if (!level.Exists()) return;
-        level.totalZombies -= 1;
-        if (level.totalZombies <= 0) level.LevelComplete();
         isDead = true;
         SetStrikeOrDeathBools(attacking: false, died: true);
         audioSource?.PlayOneShot(dieSounds);
@@ -303,6 +291,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
         // The corpse lies a while longer; the map shows only what still hunts the player.
         Minimap.Of(World)?.RemoveItem(Get<MinimapMarker>());
         Destroy(Owner, EnemyNames.ZombieCorpseSeconds);
+        PlayEvents.Of(World).ZombieDied.Raise(this);
     }
 
     // Patrol and pursuit set the bools in this order...

@@ -1,12 +1,15 @@
-// Watches the player's hit points and fails the level when they run out.
+// The player in play: tells of every blow that lands, of the death, and of the moment every gun carried is empty.
+using Hollowfield.Game.Player;
+using Hollowfield.Game.Progress;
 using Hollowfield.Platform.Core;
 using Health = Hollowfield.Game.Player.Health;
 
 namespace Hollowfield.Game.Enemies;
 
 /// <summary>
-/// On the object named "Player", beside its <see cref="Health"/>. While the hit points are at or below 0
-/// it fails the level every frame; the chaser reads <see cref="isDead"/>.
+/// On the object named "Player", beside its <see cref="Health"/>. Raises <see cref="PlayEvents.PlayerHit"/> for each
+/// blow, <see cref="PlayEvents.PlayerDied"/> once the hit points are at 0 (and logs it every frame it stays so), and
+/// <see cref="PlayEvents.GunsEmpty"/> once the guns it owns hold no round; the chaser reads <see cref="isDead"/>.
 /// </summary>
 [Needs(typeof(Health))]
 public sealed class Player : Component
@@ -16,15 +19,60 @@ public sealed class Player : Component
     /// <summary>Set for good once the hit points reach 0.</summary>
     public bool isDead;
 
-    protected override void OnFirstFrame() => health = Get<Health>();
+    [NotCopied] private PlayEvents? _events;
+    private readonly List<WeaponBase> _owned = new();
+    private bool _gunsFound, _gunsEmptyTold;
+
+    /// <summary>Every gun the player owns in this level holds no round; false while it owns none.</summary>
+    public bool GunsEmpty => _owned.Count > 0 && AllDry();
+
+    protected override void OnCreated()
+    {
+        _events = PlayEvents.Of(World);
+        health = Get<Health>();
+        health?.onHit.Listen(OnHit);
+    }
+
+    protected override void OnDestroyed() => health?.onHit.Unlisten(OnHit);
 
     protected override void OnFrame()
     {
+        // After every first step, so the gun holder has drawn the gun the level starts with.
+        if (!_gunsFound) FindOwnedGuns();
+        if (!_gunsEmptyTold && GunsEmpty)
+        {
+            _gunsEmptyTold = true;
+            _events!.GunsEmpty.Raise(this);
+        }
         if (health == null || health.totalHealth > 0f) return;
-        isDead = true;
-        var level = EnemySpawner.ins;
-        if (!level.Exists()) return;
-        level.LevelFail();
+        if (!isDead)
+        {
+            isDead = true;
+            _events!.PlayerDied.Raise(health);
+        }
         Log(EnemyNames.PlayerDiedLine);
+    }
+
+    private void OnHit() => _events!.PlayerHit.Raise(health!);
+
+    private void FindOwnedGuns()
+    {
+        _gunsFound = true;
+        var manager = WeaponManager.instance;
+        if (!manager.Exists()) return;
+        for (int i = 0; i < manager.weapons.Count; i++)
+        {
+            var gun = manager.weapons[i].Exists() ? manager.weapons[i].Get<WeaponBase>() : null;
+            // The gun in hand at the start is the player's even on a level started without the menus.
+            bool owned = World.Prefs.Read(ProgressKeys.GunKey(i), 0) == 1 || manager.weapons[i].ActiveSelf;
+            if (gun != null && owned) _owned.Add(gun);
+        }
+    }
+
+    private bool AllDry()
+    {
+        foreach (var gun in _owned)
+            if (gun.Exists() && gun.RoundsLeft > 0) return false;
+        return true;
     }
 }

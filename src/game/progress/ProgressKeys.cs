@@ -44,20 +44,14 @@ public static class ProgressKeys
     }
 
     /// <summary>The unlocked-level count key of environment <paramref name="env"/>; null for an index with no levels.</summary>
-    public static string? UnlockedLevelsKey(int env) => env switch
-    {
-        0 => Env1UnlockedLvls,
-        1 => Env2UnlockedLvls,
-        _ => null,
-    };
+    public static string? UnlockedLevelsKey(int env) => EnvironmentKey(env, "UnlockedLvls");
 
     /// <summary>The chosen-level key of environment <paramref name="env"/>; null for an index with no levels.</summary>
-    public static string? SelectedLevelKey(int env) => env switch
-    {
-        0 => Env1Selectedlvl,
-        1 => Env2Selectedlvl,
-        _ => null,
-    };
+    public static string? SelectedLevelKey(int env) => EnvironmentKey(env, "Selectedlvl");
+
+    // Environment keys count from 1 ("Env1…" is environment 0), so a new environment brings its keys with it.
+    private static string? EnvironmentKey(int env, string name) =>
+        env is >= 0 and < EnvironmentCount ? string.Create(CultureInfo.InvariantCulture, $"Env{env + 1}{name}") : null;
 
     /// <summary>Build index of the gameplay scene of environment <paramref name="env"/>; -1 for an index with no scene.</summary>
     public static int SceneOf(int env) => env is >= 0 and < EnvironmentCount ? env + 1 : -1;

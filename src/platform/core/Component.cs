@@ -37,6 +37,18 @@ public abstract class Component
     /// <summary>True once destroyed; a destroyed component runs no more steps.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>True while the component is active: its object is active in the hierarchy and it is not destroyed.
+    /// Front ends read it to tell whether what they drew from it last frame still stands.</summary>
+    public bool IsActive => Enabled;
+
+    /// <summary>True when components of <paramref name="componentType"/> have a frame or fixed step of their own, so
+    /// they may change their objects on any frame (a front end merges only scenery without them).</summary>
+    public static bool HasSteps(Type componentType)
+    {
+        var steps = StepInfo.Of(componentType);
+        return steps.HasFrame || steps.HasFixed;
+    }
+
     internal void Attach(SceneObject owner) => _owner = owner;
 
     internal void ResetEngineState()

@@ -12,7 +12,6 @@ namespace Hollowfield.Platform.Navigation;
 /// </summary>
 public static class NavGridBaker
 {
-
     // Box tests are widened by this (metres) so rounding never drops a solid the exact test would count.
     private const float Slack = 1e-3f;
 
@@ -83,8 +82,8 @@ public static class NavGridBaker
         var slopeZ = new float[nodes.Length];
         var cols = new int[nodes.Length];
         for (int i = 0; i < nodes.Length; i++) (heights[i], slopeX[i], slopeZ[i], cols[i]) = nodes[i];
-        var links = LinkNodes(width, depth, columnStart, heights, cols, settings.MaxStep, rows);
-        var region = Regions(heights.Length, links);
+        var links = NavLinks.LinkNodes(width, depth, columnStart, heights, cols, settings.MaxStep, rows);
+        var region = NavLinks.Regions(heights.Length, links);
         return new NavGrid(settings, min.X, min.Y, cs, width, depth, columnStart, heights, slopeX, slopeZ, cols, links, region);
     }
 
@@ -260,138 +259,5 @@ public static class NavGridBaker
             }
         }
         return true;
-    }
-
-    // Nodes are linked in chunks on whichever thread takes them: each pass reads only what the pass before it wrote.
-    private const int LinkChunk = 4096;
-
-    private static int[] LinkNodes(int width, int depth, int[] columnStart, float[] height, int[] nodeColumn, float maxStep, ParallelOptions rows)
-    {
-        int n = height.Length, chunks = (n + LinkChunk - 1) / LinkChunk;
-        var links = new int[n * NavGrid.Directions];
-        Array.Fill(links, -1);
-        Parallel.For(0, chunks, rows, c => LinkStraight(c * LinkChunk, Math.Min(n, (c + 1) * LinkChunk), width, depth, columnStart, height, nodeColumn, maxStep, links));
-        // Keep only links that hold both ways, so regions and paths agree whichever end they start from. Whether a
-        // link holds is read from the other end's first link, so every one-way link is found before any is cut.
-        var oneWay = new bool[n * 4];
-        Parallel.For(0, chunks, rows, c => FindOneWay(c * LinkChunk, Math.Min(n, (c + 1) * LinkChunk), links, oneWay));
-        for (int i = 0; i < oneWay.Length; i++)
-            if (oneWay[i]) links[i / 4 * NavGrid.Directions + i % 4] = -1;
-        Parallel.For(0, chunks, rows, c => LinkDiagonal(c * LinkChunk, Math.Min(n, (c + 1) * LinkChunk), links));
-        return links;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void LinkStraight(int from, int to, int width, int depth, int[] columnStart, float[] height, int[] nodeColumn, float maxStep, int[] links)
-    {
-        for (int a = from; a < to; a++)
-        {
-            int col = nodeColumn[a];
-            int ix = col % width, iz = col / width;
-            for (int d = 0; d < 4; d++)
-            {
-                int jx = ix + NavGrid.DirX[d], jz = iz + NavGrid.DirZ[d];
-                if (jx < 0 || jz < 0 || jx >= width || jz >= depth) continue;
-                int other = jz * width + jx;
-                int best = -1;
-                float bestDy = maxStep;
-                for (int b = columnStart[other]; b < columnStart[other + 1]; b++)
-                {
-                    float dy = MathF.Abs(height[b] - height[a]);
-                    if (dy <= bestDy) { bestDy = dy; best = b; }
-                }
-                links[a * NavGrid.Directions + d] = best;
-            }
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void FindOneWay(int from, int to, int[] links, bool[] oneWay)
-    {
-        for (int a = from; a < to; a++)
-            for (int d = 0; d < 4; d++)
-            {
-                int b = links[a * NavGrid.Directions + d];
-                oneWay[a * 4 + d] = b >= 0 && links[b * NavGrid.Directions + ((d + 2) & 3)] != a;
-            }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void LinkDiagonal(int from, int to, int[] links)
-    {
-        for (int a = from; a < to; a++)
-            for (int d = 4; d < 8; d++)
-            {
-                int dirX = NavGrid.DirX[d] > 0 ? 0 : 2, dirZ = NavGrid.DirZ[d] > 0 ? 1 : 3;
-                int nx = links[a * NavGrid.Directions + dirX], nz = links[a * NavGrid.Directions + dirZ];
-                if (nx < 0 || nz < 0) continue;
-                int b1 = links[nx * NavGrid.Directions + dirZ], b2 = links[nz * NavGrid.Directions + dirX];
-                if (b1 >= 0 && b1 == b2) links[a * NavGrid.Directions + d] = b1;
-            }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int[] Regions(int n, int[] links)
-    {
-        var region = new int[n];
-        Array.Fill(region, -1);
-        var stack = new Stack<int>();
-        int next = 0;
-        for (int s = 0; s < n; s++)
-        {
-            if (region[s] >= 0) continue;
-            region[s] = next;
-            stack.Push(s);
-            while (stack.Count > 0)
-            {
-                int a = stack.Pop();
-                for (int d = 0; d < 4; d++)
-                {
-                    int b = links[a * NavGrid.Directions + d];
-                    if (b >= 0 && region[b] < 0) { region[b] = next; stack.Push(b); }
-                }
-            }
-            next++;
-        }
-        return region;
-    }
-
-    /// <summary>Coarse buckets of shape indices over X/Z, each shape widened by the agent radius.</summary>
-    private sealed class ShapeBins
-    {
-        private readonly List<int>[] _bins;
-        private readonly int _w, _d;
-        private readonly Vector2 _min;
-        private readonly float _size;
-        private static readonly List<int> None = new();
-
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public ShapeBins(List<NavShape> shapes, Vector2 min, Vector2 max, float margin)
-        {
-            _min = min;
-            // 4 m buckets, coarser over a vast area so their count stays near a million at most.
-            _size = MathF.Max(4f, MathF.Max(max.X - min.X, max.Y - min.Y) / 1024f);
-            _w = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / _size));
-            _d = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / _size));
-            _bins = new List<int>[_w * _d];
-            for (int i = 0; i < _bins.Length; i++) _bins[i] = new List<int>();
-            for (int i = 0; i < shapes.Count; i++)
-            {
-                var (bmin, bmax) = shapes[i].Bounds();
-                int x0 = Clamp((bmin.X - margin - min.X) / _size, _w), x1 = Clamp((bmax.X + margin - min.X) / _size, _w);
-                int z0 = Clamp((bmin.Z - margin - min.Y) / _size, _d), z1 = Clamp((bmax.Z + margin - min.Y) / _size, _d);
-                for (int z = z0; z <= z1; z++)
-                    for (int x = x0; x <= x1; x++) _bins[z * _w + x].Add(i);
-            }
-        }
-
-        private static int Clamp(float f, int n) => Math.Clamp((int)MathF.Floor(f), 0, n - 1);
-
-        public List<int> At(float x, float z)
-        {
-            int bx = (int)MathF.Floor((x - _min.X) / _size), bz = (int)MathF.Floor((z - _min.Y) / _size);
-            if (bx < 0 || bz < 0 || bx >= _w || bz >= _d) return None;
-            return _bins[bz * _w + bx];
-        }
     }
 }

@@ -10,18 +10,14 @@ namespace Hollowfield.Platform.Navigation;
 /// Long route searches queue and share a budget of expanded nodes per frame, so a horde asking at once
 /// spreads over a few frames instead of stalling one. Main thread only.
 /// </summary>
-public sealed partial class NavigationSystem : INavigation, IWorldSystem
+public sealed class NavigationSystem : INavigation, IWorldSystem
 {
     /// <summary>A route with more turns than this is planned afresh rather than patched.</summary>
     internal const int MaxCorners = 64;
 
-    private readonly NavSearch _search = new();
     private readonly List<NavAgent> _agents = new();
-    private readonly NavPathBuffer _scratchPath = new(256);
     private readonly NavSeparation _separation = new();
-    private NavAgent?[] _queue = new NavAgent?[64];
-    private int _queueHead, _queueCount;
-    private NavAgent? _searching;
+    private readonly RoutePlanner _routes;
     private NavGrid _grid;
     private bool _bakeDue, _sceneActivating, _listening;
     private World? _world;
@@ -31,7 +27,7 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
     {
         _world = world;
         _grid = NavGrid.Empty(Settings);
-        _search.Use(_grid);
+        _routes = new RoutePlanner(this, _grid);
     }
 
     /// <summary>After physics and the frame's component steps.</summary>
@@ -44,10 +40,10 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
     public NavGrid Grid => _grid;
 
     /// <inheritdoc/>
-    public long Plans { get; private set; }
+    public long Plans => _routes.Plans;
 
     /// <summary>Nodes expanded by route searches so far.</summary>
-    public long SearchedNodes => _search.Expanded;
+    public long SearchedNodes => _routes.SearchedNodes;
 
     /// <summary>Route-search nodes expanded per frame at most; a search over budget resumes next frame.</summary>
     public int SearchBudget { get; set; } = 2000;
@@ -77,8 +73,7 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
     {
         _bakeDue = false;
         _grid = NavGridBaker.Bake(input, Settings, _world == null ? null : _world.Log.Notice);
-        _search.Use(_grid);
-        _searching = null;
+        _routes.Use(_grid);
         for (int i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
@@ -87,7 +82,6 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
             a.Placed = false;
             a.GoalNode = -1;
         }
-        _queueCount = 0;
     }
 
     /// <inheritdoc/>
@@ -99,14 +93,7 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
         int a = _grid.Nearest(from, st.SnapDistance, st.SnapDistance, st.AgentHeight + st.SnapDistance, out var start);
         int b = _grid.Nearest(to, st.SnapDistance, st.SnapDistance, st.AgentHeight + st.SnapDistance, out var end);
         if (a < 0 || b < 0 || _grid.Region[a] != _grid.Region[b]) return false;
-        if (_searching != null) AbandonSearch(requeue: true);
-        Plans++;
-        _search.Begin(a, b);
-        _search.Step(int.MaxValue);
-        if (_search.State != SearchState.Found) return false;
-        _search.Corners(start, end, _scratchPath);
-        for (int i = 0; i < _scratchPath.Count; i++) corners.Add(_scratchPath[i]);
-        return true;
+        return _routes.Shortest(a, b, start, end, corners);
     }
 
     /// <inheritdoc/>
@@ -162,7 +149,7 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
     public void Frame(World world, float dt)
     {
         if (dt <= 0f || _agents.Count == 0) return;
-        RunSearches();
+        _routes.RunSearches();
         _separation.Build(_agents);
         _separation.Compute(dt);
         for (int i = 0; i < _agents.Count; i++)
@@ -194,7 +181,7 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
         _agents.Add(agent);
     }
 
-    private bool Holds(NavAgent agent) =>
+    internal bool Holds(NavAgent agent) =>
         agent.Slot >= 0 && agent.Slot < _agents.Count && _agents[agent.Slot] == agent;
 
     internal void Remove(NavAgent agent)
@@ -207,7 +194,7 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
         _agents.RemoveAt(last);
         agent.Slot = -1;
         agent.Pending = false;
-        if (_searching == agent) AbandonSearch(requeue: false);
+        _routes.Forget(agent);
     }
 
     /// <summary>Puts the agent on the area where its object stands, again after game code moved the object.</summary>
@@ -260,86 +247,11 @@ public sealed partial class NavigationSystem : INavigation, IWorldSystem
         float snap = Settings.SnapDistance;
         int goal = _grid.Nearest(target, snap, snap, MathF.Max(a.height, 0f) + snap, out var goalPoint);
         if (goal < 0 || _grid.Region[goal] != _grid.Region[a.Node]) return false;
-
-        bool sameCell = a.HasGoal && goal == a.GoalNode;
-        a.HasGoal = true;
-        a.Goal = goalPoint;
-        a.GoalNode = goal;
-        var path = a.Path;
-        if (goal == a.Node)
-        {
-            // Inside the agent's own cell every point is in reach.
-            path.Clear();
-            path.Add(goalPoint, goal);
-            a.Corner = 0;
-            a.Pending = false;
-            return true;
-        }
-        if (path.Count > 0)
-        {
-            if (sameCell) { path.SetLast(goalPoint, goal); return true; }
-            if (TryPatch(a))
-            {
-                if (!a.Pending && Drifted(a)) PlanFresh(a);
-                return true;
-            }
-        }
-        if (a.Pending) return true; // the search under way is patched to the new end when it lands
-        PlanFresh(a);
+        _routes.SetGoal(a, goal, goalPoint);
         return true;
     }
 
     /// <summary>Plans the agent's route to its destination afresh from where it stands, keeping the old
     /// route to follow until the new one is ready.</summary>
-    internal void Replan(NavAgent a)
-    {
-        if (a.HasGoal && a.Placed && !a.Pending && a.Node != a.GoalNode) PlanFresh(a);
-    }
-
-    /// <summary>A straight walk when one reaches the destination (the shortest route there is), else a queued search.</summary>
-    private void PlanFresh(NavAgent a)
-    {
-        if (_grid.Walk(a.Node, NavAgent.Flat(a.Foot), NavAgent.Flat(a.Goal), out int end) && end == a.GoalNode)
-        {
-            Plans++;
-            a.PlannedGoal = a.Goal;
-            var path = a.Path;
-            path.Clear();
-            path.Add(a.Goal, a.GoalNode);
-            a.Corner = 0;
-            return;
-        }
-        Enqueue(a);
-    }
-
-    /// <summary>Moves the route's end to the new destination when a straight walk reaches it from the
-    /// route's last corner, or extends the route by one leg from its old end.</summary>
-    private bool TryPatch(NavAgent a)
-    {
-        var path = a.Path;
-        int n = path.Count;
-        var goal = NavAgent.Flat(a.Goal);
-        bool lastLeg = a.Corner >= n - 1;
-        int fromNode = lastLeg ? a.Node : path.NodeOf(n - 2);
-        var from = lastLeg ? NavAgent.Flat(a.Foot) : NavAgent.Flat(path[n - 2]);
-        if (_grid.Walk(fromNode, from, goal, out int end) && end == a.GoalNode)
-        {
-            path.SetLast(a.Goal, a.GoalNode);
-            return true;
-        }
-        if (n < MaxCorners && _grid.Walk(path.NodeOf(n - 1), NavAgent.Flat(path[n - 1]), goal, out end) && end == a.GoalNode)
-        {
-            path.Add(a.Goal, a.GoalNode);
-            return true;
-        }
-        return false;
-    }
-
-    private bool Drifted(NavAgent a)
-    {
-        if (a.Path.Count - a.Corner <= 1) return false; // a straight route cannot get any shorter
-        float drift = Vector2.Distance(NavAgent.Flat(a.Goal), NavAgent.Flat(a.PlannedGoal));
-        float away = Vector2.Distance(NavAgent.Flat(a.Goal), NavAgent.Flat(a.Foot));
-        return drift > MathF.Max(ReplanDrift, DriftShare * away);
-    }
+    internal void Replan(NavAgent a) => _routes.Replan(a);
 }

@@ -77,9 +77,6 @@ public sealed class MeshRenderer : Component
     public TerrainShape terrain = new();
 
     [NotCopied] internal int Slot;
-    [NotCopied] internal long ForegroundStamp;
-    /// <summary>Set by a renderer that drew this mesh into a merged static batch (0: drawn on its own).</summary>
-    [NotCopied] internal int MergedBatch;
 
     /// <summary>The material of the shape (a model's parts carry their own).</summary>
     public Material Material => new(color, pattern, patternColor, patternScale, roughness, emissive);

@@ -106,16 +106,17 @@ internal sealed class LevelFixture
           { "name": "Points", "children": [ {{points}} ] },
           { "name": "Spawner", "tag": "Spawner", "components": [
               { "type": "EnemySpawner", "spawnPoints": [ {{pointRefs}} ], "levelzombie": [ {{levels}} ],
-                "zombiesToSpawn": [ {{string.Join(", ", Counts)}} ] } ] }{{ExtraSpawner}},
+                "zombiesToSpawn": [ {{string.Join(", ", Counts)}} ] }, { "type": "LevelOutcomeKeeper" } ] }{{ExtraSpawner}},
           { "name": "HUD", "components": [
               { "type": "GamePlayUI", "pausePanel": { "ref": "HUD/Pause" }, "levelCompletePanel": { "ref": "HUD/Complete" },
                 "ControlsPanel": { "ref": "HUD/Controls" }, "levelFailPanel": { "ref": "HUD/Fail" },
-                "playerHealthtxt": { "ref": "HUD/Hp" }, "remainingZombieText": { "ref": "HUD/Remaining" },
+                "playerHealthtxt": { "ref": "HUD/StrikeHp" }, "remainingZombieText": { "ref": "HUD/Remaining" },
                 "bloodScreen": { "ref": "HUD/BloodFx" }, "autoShootTick": { "ref": "HUD/Tick" } } ],
             "children": [
               { "name": "Pause", "active": false }, { "name": "Complete", "active": false }, { "name": "Fail", "active": false },
               { "name": "Controls" }, { "name": "Tick", "active": false }, { "name": "Blood", "active": false },
               { "name": "Hp", "components": [ { "type": "Label", "text": "Hp: 100" } ] },
+              { "name": "StrikeHp", "components": [ { "type": "Label" } ] },
               { "name": "Remaining", "components": [ { "type": "Label" } ] },
               { "name": "BloodFx", "components": [ { "type": "Animator", "controller": "blood_screen" } ],
                 "children": [ { "name": "Image", "active": false } ] } ] }{{map}}{{ExtraObjects}}

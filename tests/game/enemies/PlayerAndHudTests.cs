@@ -13,7 +13,7 @@ public class PlayerAndHudTests
     {
         using var h = new LevelFixture { PlayerHealth = 10, Damage = 10, Player = new(0, 0, 9) }.Build();
         LevelFixture.Zombies(h).Single().AnimAttackPlayer();
-        Assert.Equal("Health 0", h.Get<Label>("HUD/Hp").text);
+        Assert.Equal("Health 0", h.Get<Label>("HUD/StrikeHp").text);
         Assert.False(h.Find("HUD/Fail").ActiveSelf);
 
         h.Step();
@@ -118,7 +118,9 @@ public class PlayerAndHudTests
         f.Prefs.Write("Env1Selectedlvl", level);
         f.Prefs.Write("Env1UnlockedLvls", unlocked);
         using var h = f.Build();
-        EnemySpawner.ins!.LevelComplete();
+        foreach (var zombie in LevelFixture.Zombies(h)) zombie.Owner.Get<Health>()!.TakeDamage(1000);
+        h.Step();
+        Assert.True(h.Find("HUD/Complete").ActiveSelf);
         h.Find("Done").SetActive(true);
         Assert.Equal(shown, h.Find("Done/Next").ActiveSelf);
         if (!shown) return;

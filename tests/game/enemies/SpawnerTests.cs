@@ -1,4 +1,4 @@
-// The spawner: which level the saved choice picks, the wave it creates, the label, and the level's two outcomes.
+// The spawner: which level the saved choice picks, the wave it creates, and the label counting it down.
 using System.Numerics;
 using Hollowfield.Game.Enemies;
 using Hollowfield.Platform.Minimap;
@@ -47,7 +47,7 @@ public class SpawnerTests
         for (int i = 0; i < 3; i++)
         {
             zombies[i].Owner.Get<Health>()!.TakeDamage(1000);
-            h.Step(2);   // the zombie counts itself off in one frame, the label shows it in the next
+            h.Step();   // the zombie falls in its next frame, and the label shows it at once
             Assert.Equal("Remaining Zombie " + (2 - i), label.text);
         }
     }
@@ -86,39 +86,5 @@ public class SpawnerTests
         using var h = new LevelFixture { Counts = { 4 }, Minimap = false }.Build();
         Assert.Equal(4, LevelFixture.Zombies(h).Count);
         Assert.Equal(0, h.World.FaultCount);
-    }
-
-    // Each completion raises the played environment's count by one, whichever level it was.
-    [Theory]
-    [InlineData(0, "Env1UnlockedLvls", "Env2UnlockedLvls")]
-    [InlineData(1, "Env2UnlockedLvls", "Env1UnlockedLvls")]
-    [InlineData(-3, "Env1UnlockedLvls", "Env2UnlockedLvls")]   // an environment the game has not counts as the first
-    public void CompletingRaisesOnlyThePlayedEnvironmentsCountEveryTime(int env, string raised, string untouched)
-    {
-        var f = new LevelFixture { Counts = { 0, 0 } };
-        f.Prefs.Write("SelectedEnv", env);
-        f.Prefs.Write(raised, 4);
-        using var h = f.Build();
-        var spawner = EnemySpawner.ins!;
-
-        spawner.LevelComplete();
-        Assert.Equal(5, h.Prefs.Read(raised, 0));
-        Assert.True(h.Find("HUD/Complete").ActiveSelf);
-        Assert.False(h.Find("HUD/Controls").ActiveSelf);
-        spawner.LevelComplete();
-        Assert.Equal(6, h.Prefs.Read(raised, 0));
-        Assert.False(h.Prefs.Exists(untouched));
-    }
-
-    [Fact]
-    public void FailingShowsTheFailPanelHidesTheControlsAndSavesNothing()
-    {
-        using var h = new LevelFixture().Build();
-        EnemySpawner.ins!.LevelFail();
-        EnemySpawner.ins.LevelFail();
-        Assert.True(h.Find("HUD/Fail").ActiveSelf);
-        Assert.False(h.Find("HUD/Controls").ActiveSelf);
-        Assert.False(h.Find("HUD/Complete").ActiveSelf);
-        Assert.False(h.Prefs.Exists("Env1UnlockedLvls"));
     }
 }

@@ -181,7 +181,7 @@ public class ZombieBehaviourTests
         var zombie = LevelFixture.Zombies(h).Single();
         zombie.AnimAttackPlayer();
         Assert.Equal(87.5f, h.Get<Health>("Player").totalHealth);
-        Assert.Equal("Health 87.5", h.Get<Label>("HUD/Hp").text);
+        Assert.Equal("Health 87.5", h.Get<Label>("HUD/StrikeHp").text);
         Assert.True(h.Find("HUD/Blood").ActiveSelf, "the player's hit flashed the overlay");
         h.Step();
         Assert.Equal("Blood", h.Get<Animator>("HUD/BloodFx").CurrentState);

@@ -1,4 +1,4 @@
-// The end of a level says how it went: the figures of a cleared level and its best time under the report's own key,
+// The end of a level says how it went: the figures of a cleared level and its best time under its own key,
 // and why a level was lost (killed, or every owned gun empty with zombies standing).
 using Hollowfield.Game.Autoplay;
 using Hollowfield.Game.Enemies;
@@ -27,24 +27,25 @@ public class LevelReportScenarios
         var progressBefore = g.Prefs.Snapshot().Where(kv => kv.Key != "Env1Lvl0BestMs").ToDictionary();
         g.H.Step(3);
         var report = g.H.World.FindComponent<LevelReport>()!;
+        var result = g.H.World.FindComponent<LevelOutcomeKeeper>()!;
 
-        Assert.Equal(LevelOutcome.Complete, report.Outcome);
+        Assert.Equal(LevelOutcome.Complete, result.Outcome);
         Assert.Equal(5, report.Kills);
         Assert.InRange(report.ShotsHit, 5, report.ShotsFired);
         Assert.InRange(report.HeadHits, 0, report.ShotsHit);
-        Assert.InRange(report.Seconds, 2f, 120f);
+        Assert.InRange(result.Seconds, 2f, 120f);
         string Text(string figure) => g.H.Get<Label>(Figures + figure + "/Value").text;
-        Assert.Equal(LevelReport.Clock(report.Seconds), Text("Time"));
+        Assert.Equal(LevelReport.Clock(result.Seconds), Text("Time"));
         Assert.Equal("5", Text("Kills"));
         Assert.Equal(report.HeadHits.ToString(), Text("HeadHits"));
         Assert.Equal($"{MathF.Round(100f * report.ShotsHit / report.ShotsFired)}%", Text("Accuracy"));
 
-        int run = (int)MathF.Round(report.Seconds * 1000f);
+        int run = (int)MathF.Round(result.Seconds * 1000f);
         int best = bestBefore > 0 ? bestBefore : run;
         Assert.Equal(best, g.Prefs.Read("Env1Lvl0BestMs", 0));
         Assert.Equal(LevelReport.Clock(best / 1000f), Text("Best"));
         Assert.Equal(bestBefore == 0, g.Shown(Figures + "NewBest"));
-        // The report writes nothing but its own key: progress is what the outcome itself saved.
+        // Showing the figures writes nothing: what the level earned was saved as its last zombie fell.
         Assert.Equal(progressBefore, g.Prefs.Snapshot().Where(kv => kv.Key != "Env1Lvl0BestMs").ToDictionary());
     }
 
@@ -56,7 +57,7 @@ public class LevelReportScenarios
         using var g = new WholeGameWorld(seed: 6);
         g.EnterTownLevel(0);
         var hud = GamePlayUI.ins!;
-        var report = g.H.World.FindComponent<LevelReport>()!;
+        var result = g.H.World.FindComponent<LevelOutcomeKeeper>()!;
         if (runDry)
         {
             var pistol = WeaponManager.instance!.weapons[0].Get<WeaponBase>()!;
@@ -67,7 +68,7 @@ public class LevelReportScenarios
         g.WaitUntil(() => hud.levelFailPanel!.ActiveInHierarchy, "the level's loss", 60 * 3);
         g.H.Step();
 
-        Assert.Equal(runDry ? LevelOutcome.OutOfAmmo : LevelOutcome.Killed, report.Outcome);
+        Assert.Equal(runDry ? LevelOutcome.OutOfAmmo : LevelOutcome.Killed, result.Outcome);
         Assert.Equal(title, g.H.Get<Label>("HUD/LevelFailPanel/Title").text);
         Assert.Contains(runDry ? "empty" : "got you", g.H.Get<Label>("HUD/LevelFailPanel/Reason").text);
         Assert.Contains("5 zombies still stand", g.H.Get<Label>("HUD/LevelFailPanel/Reason").text);
@@ -90,7 +91,7 @@ public class LevelReportScenarios
         pistol.bulletsInClip = 0;
         pistol.bulletsLeft = 0;
         g.H.Step(60 * 3);
-        Assert.Equal(LevelOutcome.Playing, g.H.World.FindComponent<LevelReport>()!.Outcome);
+        Assert.Equal(LevelOutcome.Playing, g.H.World.FindComponent<LevelOutcomeKeeper>()!.Outcome);
         Assert.False(GamePlayUI.ins!.levelFailPanel!.ActiveInHierarchy);
     }
 }

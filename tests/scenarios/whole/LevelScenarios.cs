@@ -25,8 +25,8 @@ public class LevelScenarios
             var hud = GamePlayUI.ins;
             if (g.H.World.ActiveSceneIndex != 1 || !spawner.Exists() || !hud.Exists()) continue;
             int count = spawner!.totalZombies;
-            // Refreshed every frame: a death later in the frame than the refresh shows on the next one.
-            Assert.Contains(hud!.remainingZombieText!.text, new[] { "Remaining Zombie " + count, "Remaining Zombie " + (lastCount ?? count) });
+            // Told as each zombie falls, so it never lags a frame behind.
+            Assert.Equal("Remaining Zombie " + count, hud!.remainingZombieText!.text);
             if (lastCount is int was && count != was)
             {
                 Assert.Equal(was - 1, count);   // one death at a time, each counted once
@@ -83,12 +83,14 @@ public class LevelScenarios
         Assert.True(g.Ads.FullScreenAd is InterstitialAd, "pausing asks for an interstitial");
         Assert.True(hud.pausePanel!.ActiveInHierarchy);
         Assert.Equal(0f, g.H.World.Time.Scale);
-        var zombies = g.H.World.FindComponents<NewEnemyAI>().Select(z => z.Owner.Transform).ToList();
+        var felled = g.H.World.FindComponents<NewEnemyAI>()[0];
+        var zombies = g.H.World.FindComponents<NewEnemyAI>().Skip(1).Select(z => z.Owner.Transform).ToList();
         var before = zombies.Select(t => t.Position).ToList();
-        hud.remainingZombieText!.text = "";
+        int left = EnemySpawner.ins!.totalZombies;
+        felled.Owner.Get<Health>()!.TakeDamage(1000);
         g.H.Step(60);
         Assert.Equal(before, zombies.Select(t => t.Position).ToList());   // game time stands still...
-        Assert.StartsWith("Remaining Zombie ", hud.remainingZombieText.text);   // ...while frame steps go on
+        Assert.Equal($"Remaining Zombie {left - 1}", hud.remainingZombieText!.text);   // ...while frame steps go on
         g.CloseFullScreenAd();
 
         g.ClickHud(nameof(GamePlayUI.ResumeGame));

@@ -15,94 +15,97 @@ namespace Hollowfield.Platform.Physics;
 /// no matrices to find, leaves the transforms as they were, and holds until anything in the root's tree
 /// changes. Sizes and centres changed in place take effect at the next step or sync, as for other shapes.
 /// </summary>
-public sealed partial class PhysicsWorld
+internal sealed class QueryOnlyShapes
 {
-    private readonly List<ColliderState> _queryShapes = new();
+    private readonly List<ColliderState> _shapes = new();
     // Side by side for the first test of every query: a bounding sphere of each shape (exact once the shape is
     // placed, else about its root), and the root and tree version it holds for.
-    private Vector4[] _queryBounds = new Vector4[64];
-    private Transform?[] _queryRoots = new Transform?[64];
-    private int[] _queryVersions = new int[64];
-    private bool[] _queryPlaced = new bool[64];
-    private readonly int[] _queryShapesOnLayer = new int[32];
-    private int _queryShapeLayers;
+    private Vector4[] _bounds = new Vector4[64];
+    private Transform?[] _roots = new Transform?[64];
+    private int[] _versions = new int[64];
+    private bool[] _placed = new bool[64];
+    private readonly int[] _onLayer = new int[32];
+    private int _layers;
 
-    private static bool IsQueryOnly(ColliderState s) => s.OwnsHost && s.Collider.isTrigger && s.Collider is not CharacterBody;
+    /// <summary>Number of query-only shapes.</summary>
+    public int Count => _shapes.Count;
 
-    private void AttachQueryShape(ColliderState s)
+    public static bool IsQueryOnly(ColliderState s) => s.OwnsHost && s.Collider.isTrigger && s.Collider is not CharacterBody;
+
+    public void Attach(ColliderState s)
     {
-        int slot = _queryShapes.Count;
+        int slot = _shapes.Count;
         s.QuerySlot = slot;
-        _queryShapes.Add(s);
-        if (_queryBounds.Length <= slot)
+        _shapes.Add(s);
+        if (_bounds.Length <= slot)
         {
-            int size = _queryBounds.Length * 2;
-            Array.Resize(ref _queryBounds, size);
-            Array.Resize(ref _queryRoots, size);
-            Array.Resize(ref _queryVersions, size);
-            Array.Resize(ref _queryPlaced, size);
+            int size = _bounds.Length * 2;
+            Array.Resize(ref _bounds, size);
+            Array.Resize(ref _roots, size);
+            Array.Resize(ref _versions, size);
+            Array.Resize(ref _placed, size);
         }
-        CountQueryShape(s.Layer, +1);
-        PlaceQueryShape(slot);
+        CountOnLayer(s.Layer, +1);
+        Place(slot);
     }
 
-    private void DetachQueryShape(ColliderState s)
+    public void Detach(ColliderState s)
     {
-        int slot = s.QuerySlot, last = _queryShapes.Count - 1;
-        var moved = _queryShapes[last];
-        _queryShapes[slot] = moved;
-        _queryBounds[slot] = _queryBounds[last];
-        _queryRoots[slot] = _queryRoots[last];
-        _queryVersions[slot] = _queryVersions[last];
-        _queryPlaced[slot] = _queryPlaced[last];
-        _queryRoots[last] = null;
+        int slot = s.QuerySlot, last = _shapes.Count - 1;
+        var moved = _shapes[last];
+        _shapes[slot] = moved;
+        _bounds[slot] = _bounds[last];
+        _roots[slot] = _roots[last];
+        _versions[slot] = _versions[last];
+        _placed[slot] = _placed[last];
+        _roots[last] = null;
         moved.QuerySlot = slot;
-        _queryShapes.RemoveAt(last);
-        CountQueryShape(s.Layer, -1);
+        _shapes.RemoveAt(last);
+        CountOnLayer(s.Layer, -1);
         s.QuerySlot = -1;
         s.Shape = null;
     }
 
-    private void CountQueryShape(int layer, int delta)
+    public void CountOnLayer(int layer, int delta)
     {
-        _queryShapesOnLayer[layer] += delta;
-        if (_queryShapesOnLayer[layer] > 0) _queryShapeLayers |= 1 << layer;
-        else _queryShapeLayers &= ~(1 << layer);
+        _onLayer[layer] += delta;
+        if (_onLayer[layer] > 0) _layers |= 1 << layer;
+        else _layers &= ~(1 << layer);
     }
 
     /// <summary>True when a query with this mask and trigger setting can see some query-only shape.</summary>
-    private bool SeesQueryShapes(int mask, bool triggers) => triggers && (mask & _queryShapeLayers) != 0;
+    public bool SeenBy(int mask, bool triggers) => triggers && (mask & _layers) != 0;
 
     /// <summary>Forgets the bounds of query-only shapes whose size or centre was changed in place (called by each sync).</summary>
-    private void NoticeResizedQueryShapes()
+    public void NoticeResized()
     {
-        for (int i = 0; i < _queryShapes.Count; i++)
+        for (int i = 0; i < _shapes.Count; i++)
         {
-            var s = _queryShapes[i];
+            var s = _shapes[i];
             var c = s.Collider;
-            if (c.Dimensions != s.AppliedDims || c.center != s.AppliedCenter) _queryRoots[i] = null;
+            if (c.Dimensions != s.AppliedDims || c.center != s.AppliedCenter) _roots[i] = null;
         }
     }
 
     /// <summary>Whether the bound in <paramref name="slot"/> still holds: nothing in its root's tree changed since.</summary>
-    private bool Holds(int slot) => _queryRoots[slot] is { } root && root.TreeVersion == _queryVersions[slot];
+    private bool Holds(int slot) => _roots[slot] is { } root && root.TreeVersion == _versions[slot];
 
     /// <summary>Whether the shape's stored pose is its transform's present one.</summary>
-    private bool IsPlaced(ColliderState s) => _queryPlaced[s.QuerySlot] && Holds(s.QuerySlot);
+    public bool IsPlaced(ColliderState s) => _placed[s.QuerySlot] && Holds(s.QuerySlot);
 
-    private void PlaceQueryShape(int slot)
+    public void Place(int slot)
     {
-        var s = _queryShapes[slot];
+        var s = _shapes[slot];
         var c = s.Collider;
         var t = s.Transform;
         var m = t.WorldMatrix;
-        var scale = LossyScale(m);
+        var scale = ColliderShapes.LossyScale(m);
         s.AppliedDims = c.Dimensions;
         s.AppliedCenter = c.center;
         s.QueryPosition = Vector3.Transform(c.center, m).ToJ();
         s.QueryOrientation = t.Rotation.ToJ();
-        var want = ScaledDimensions(c.Kind, c.Dimensions, scale);
-        if (s.Shape == null || !SameSize(s.Shape, want)) s.Shape = MakeScaledShape(s, scale);
+        var want = ColliderShapes.ScaledDimensions(c.Kind, c.Dimensions, scale);
+        if (s.Shape == null || !ColliderShapes.SameSize(s.Shape, want)) s.Shape = ColliderShapes.MakeScaledShape(s, scale);
         // Half the box's diagonal, the sphere's radius, or the capsule's half height bounds the shape about its centre.
         float bound = c.Kind switch
         {
@@ -111,7 +114,7 @@ public sealed partial class PhysicsWorld
             _ => want.Y * 0.5f,
         };
         var p = s.QueryPosition;
-        _queryBounds[slot] = new Vector4(p.X, p.Y, p.Z, bound);
+        _bounds[slot] = new Vector4(p.X, p.Y, p.Z, bound);
         Stamp(slot, t.Root, placed: true);
     }
 
@@ -119,7 +122,7 @@ public sealed partial class PhysicsWorld
     /// between adds its offset and multiplies by its largest scale, whatever the rotations.</summary>
     private void BoundAboutRoot(int slot)
     {
-        var s = _queryShapes[slot];
+        var s = _shapes[slot];
         var c = s.Collider;
         var d = c.Dimensions;
         float r = c.center.Length() + c.Kind switch
@@ -131,15 +134,15 @@ public sealed partial class PhysicsWorld
         var node = s.Transform;
         for (; node.Parent != null; node = node.Parent) r = r * LargestScale(node.LocalScale) + node.LocalPosition.Length();
         r *= LargestScale(node.LocalScale);
-        _queryBounds[slot] = new Vector4(node.LocalPosition, r);
+        _bounds[slot] = new Vector4(node.LocalPosition, r);
         Stamp(slot, node, placed: false);
     }
 
     private void Stamp(int slot, Transform root, bool placed)
     {
-        _queryRoots[slot] = root;
-        _queryVersions[slot] = root.TreeVersion;
-        _queryPlaced[slot] = placed;
+        _roots[slot] = root;
+        _versions[slot] = root.TreeVersion;
+        _placed[slot] = placed;
     }
 
     private static float LargestScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
@@ -158,30 +161,30 @@ public sealed partial class PhysicsWorld
     private bool Near(int slot, Vector3 origin, Vector3 dir, float best, float widen)
     {
         if (!Holds(slot)) BoundAboutRoot(slot);
-        if (!Passes(_queryBounds[slot], origin, dir, best, widen)) return false;
-        if (_queryPlaced[slot]) return true;
-        PlaceQueryShape(slot);
-        return Passes(_queryBounds[slot], origin, dir, best, widen);
+        if (!Passes(_bounds[slot], origin, dir, best, widen)) return false;
+        if (_placed[slot]) return true;
+        Place(slot);
+        return Passes(_bounds[slot], origin, dir, best, widen);
     }
 
-    private bool AcceptsQueryShape(ColliderState s, int mask, bool triggers, Collider? ignore)
+    private static bool Accepts(ColliderState s, int mask, bool triggers, Collider? ignore)
     {
         var c = s.Collider;
         return c.enabled && (mask & s.LayerBit) != 0 && (triggers || !c.isTrigger) && c != ignore;
     }
 
     /// <summary>Nearest query-only shape the ray enters before <paramref name="best"/>; lowers it when found.</summary>
-    private ColliderState? RayQueryShapes(JVector origin, JVector dir, ref float best, out JVector normal)
+    public ColliderState? Ray(JVector origin, JVector dir, int mask, bool triggers, ref float best, out JVector normal)
     {
         normal = default;
         ColliderState? found = null;
         var o = origin.ToN();
         var d = dir.ToN();
-        for (int i = 0; i < _queryShapes.Count; i++)
+        for (int i = 0; i < _shapes.Count; i++)
         {
             if (!Near(i, o, d, best, 0f)) continue;
-            var s = _queryShapes[i];
-            if (!AcceptsQueryShape(s, _queryMask, _queryTriggers, _queryIgnore)) continue;
+            var s = _shapes[i];
+            if (!Accepts(s, mask, triggers, null)) continue;
 
             var localOrigin = JVector.ConjugatedTransform(origin - s.QueryPosition, s.QueryOrientation);
             var localDir = JVector.ConjugatedTransform(dir, s.QueryOrientation);
@@ -196,7 +199,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Nearest query-only shape a swept sphere touches before <paramref name="best"/>; lowers it when found.</summary>
-    private ColliderState? SweepQueryShapes(float radius, JVector origin, JVector dir, ref float best, out JVector pointB, out JVector normal)
+    public ColliderState? Sweep(float radius, JVector origin, JVector dir, int mask, bool triggers, Collider? ignore, ref float best, out JVector pointB, out JVector normal)
     {
         pointB = normal = default;
         ColliderState? found = null;
@@ -205,11 +208,11 @@ public sealed partial class PhysicsWorld
         var still = JVector.Zero;
         var o = origin.ToN();
         var d = dir.ToN();
-        for (int i = 0; i < _queryShapes.Count; i++)
+        for (int i = 0; i < _shapes.Count; i++)
         {
             if (!Near(i, o, d, best, radius)) continue;
-            var s = _queryShapes[i];
-            if (!AcceptsQueryShape(s, _queryMask, _queryTriggers, _queryIgnore)) continue;
+            var s = _shapes[i];
+            if (!Accepts(s, mask, triggers, ignore)) continue;
 
             var shape = s.Shape!;
             if (!NarrowPhase.Sweep(in sphere, in shape, in identity, in s.QueryOrientation, in origin, in s.QueryPosition,
@@ -224,17 +227,17 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Counts (and collects) query-only shapes overlapping a sphere.</summary>
-    private int OverlapQueryShapes(JVector center, float radius, int mask, bool triggers, List<Collider>? results, bool firstOnly)
+    public int Overlap(JVector center, float radius, int mask, bool triggers, List<Collider>? results, bool firstOnly)
     {
         int count = 0;
         var c = center.ToN();
-        for (int i = 0; i < _queryShapes.Count; i++)
+        for (int i = 0; i < _shapes.Count; i++)
         {
             // A point and no direction: the swept-sphere test reduces to a distance test.
             if (!Near(i, c, Vector3.Zero, 0f, radius)) continue;
-            var s = _queryShapes[i];
-            if (!AcceptsQueryShape(s, mask, triggers, null)) continue;
-            if (!Overlaps(s.Shape!, s.QueryPosition, s.QueryOrientation, center, radius)) continue;
+            var s = _shapes[i];
+            if (!Accepts(s, mask, triggers, null)) continue;
+            if (!SphereOverlap.Test(s.Shape!, s.QueryPosition, s.QueryOrientation, center, radius)) continue;
             count++;
             results?.Add(s.Collider);
             if (firstOnly) break;

@@ -6,10 +6,12 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Hollowfield.Platform.Physics;
 
-public sealed partial class PhysicsWorld
+internal static class ColliderShapes
 {
+    private const float MinExtent = 1e-4f;
+
     /// <summary>Poses a collider's own host body: at the shape's centre, turned like its object.</summary>
-    private static void PlaceOwnHost(ColliderState s, JRigidBody host, out Vector3 scale)
+    public static void PlaceOwnHost(ColliderState s, JRigidBody host, out Vector3 scale)
     {
         var c = s.Collider;
         var t = c.Transform;
@@ -27,13 +29,13 @@ public sealed partial class PhysicsWorld
         host.Orientation = t.Rotation.ToJ();
     }
 
-    private static Vector3 LossyScale(in Matrix4x4 m) => new(
+    public static Vector3 LossyScale(in Matrix4x4 m) => new(
         new Vector3(m.M11, m.M12, m.M13).Length(),
         new Vector3(m.M21, m.M22, m.M23).Length(),
         new Vector3(m.M31, m.M32, m.M33).Length());
 
     /// <summary>World size of a collider's shape under <paramref name="scale"/>: box edges, or (radius, height).</summary>
-    internal static Vector3 ScaledDimensions(ShapeKind kind, Vector3 dims, Vector3 scale)
+    public static Vector3 ScaledDimensions(ShapeKind kind, Vector3 dims, Vector3 scale)
     {
         scale = Vector3.Abs(scale);
         return kind switch
@@ -50,7 +52,7 @@ public sealed partial class PhysicsWorld
         return new Vector3(radius, MathF.Max(height, 2f * radius), 0f);
     }
 
-    private static RigidBodyShape MakeScaledShape(ColliderState s, Vector3 scale)
+    public static RigidBodyShape MakeScaledShape(ColliderState s, Vector3 scale)
     {
         var d = ScaledDimensions(s.Collider.Kind, s.Collider.Dimensions, scale);
         return s.Collider.Kind switch
@@ -73,7 +75,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A body's collider as a shape in the body's frame (origin and rotation of the body's object, no scale).</summary>
-    private static RigidBodyShape MakeBodyShape(ColliderState s, in Matrix4x4 relative)
+    public static RigidBodyShape MakeBodyShape(ColliderState s, in Matrix4x4 relative)
     {
         var c = s.Collider;
         if (c.center == Vector3.Zero && NearlyEqual(relative, Matrix4x4.Identity)) return MakeScaledShape(s, Vector3.One);
@@ -82,7 +84,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The collider object's pose and scale in its body's frame.</summary>
-    private static Matrix4x4 RelativeToBody(Collider c, PhysicsBody body)
+    public static Matrix4x4 RelativeToBody(Collider c, PhysicsBody body)
     {
         var world = c.Transform.WorldMatrix;
         if (c.Owner == body.Owner) return Matrix4x4.CreateScale(LossyScale(world));
@@ -92,7 +94,7 @@ public sealed partial class PhysicsWorld
         return world * inv;
     }
 
-    private static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
+    public static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
     {
         const float e = 1e-5f;
         return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M13 - b.M13) < e
@@ -100,4 +102,12 @@ public sealed partial class PhysicsWorld
             && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e && MathF.Abs(a.M33 - b.M33) < e
             && MathF.Abs(a.M41 - b.M41) < e && MathF.Abs(a.M42 - b.M42) < e && MathF.Abs(a.M43 - b.M43) < e;
     }
+
+    public static bool SameSize(RigidBodyShape shape, Vector3 want) => shape switch
+    {
+        BoxShape b => Vector3.DistanceSquared(b.Size.ToN(), want) < 1e-10f,
+        SphereShape sp => MathF.Abs(sp.Radius - want.X) < 1e-5f,
+        CapsuleShape cp => MathF.Abs(cp.Radius - want.X) < 1e-5f && MathF.Abs(cp.Length - (want.Y - 2f * want.X)) < 1e-5f,
+        _ => false,
+    };
 }

@@ -1,6 +1,5 @@
 // Keeping Jitter2 in step with the transforms before a step, and the bodies' transforms after it.
 using System.Numerics;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
@@ -8,49 +7,61 @@ using JWorld = Jitter2.World;
 
 namespace Hollowfield.Platform.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>Copies moved transforms, changed sizes and body settings into the simulation, and moved bodies back out.</summary>
+internal sealed class PhysicsSync
 {
-    /// <inheritdoc/>
-    public void SyncTransforms()
+    private readonly JWorld _world;
+    private readonly PhysicsRegistry _registry;
+    private readonly QueryOnlyShapes _queryShapes;
+    private bool _movedKinematic;
+
+    public PhysicsSync(JWorld world, PhysicsRegistry registry, QueryOnlyShapes queryShapes)
     {
-        SyncAll();
-        RefreshMovedBounds();
+        _world = world;
+        _registry = registry;
+        _queryShapes = queryShapes;
     }
 
-    // Promoted hosts are moved without touching the broadphase; a step refreshes it, a lone sync must do it here.
-    private void RefreshMovedBounds()
+    public void SyncAll()
     {
-        if (!_movedKinematic) return;
-        _movedKinematic = false;
-        _world.DynamicTree.Update(multiThread: false, 0f);
-    }
-
-    private void SyncAll()
-    {
-        if (_orphans.Count > 0) RehomeOrphans();
-        if (_queryShapes.Count > 0) NoticeResizedQueryShapes();
-        for (int i = 0; i < _bodies.Count; i++)
+        if (_registry.Orphans.Count > 0) _registry.RehomeOrphans();
+        if (_queryShapes.Count > 0) _queryShapes.NoticeResized();
+        var bodies = _registry.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var s = _bodies[i];
-            ApplyBodySettings(s, force: false);
+            var s = bodies[i];
+            RigidBodies.ApplySettings(s, force: false);
             var t = s.Body.Transform;
             if (t.Version == s.Version) continue;
             s.Rigid.Position = t.Position.ToJ();
             s.Rigid.Orientation = t.Rotation.ToJ();
             s.Version = t.Version;
         }
-        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        var colliders = _registry.Colliders;
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
     }
 
-    private void RehomeOrphans()
+    // Promoted hosts are moved without touching the broadphase; a step refreshes it, a lone sync must do it here.
+    public void RefreshMovedBounds()
     {
-        foreach (var s in _orphans)
+        if (!_movedKinematic) return;
+        _movedKinematic = false;
+        _world.DynamicTree.Update(multiThread: false, 0f);
+    }
+
+    public void WriteBackBodies()
+    {
+        var bodies = _registry.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            if (s.Collider.State != s) continue;
-            s.Body = FindBody(s.Collider.Owner);
-            Attach(s);
+            var s = bodies[i];
+            var rigid = s.Rigid;
+            if (rigid.MotionType != MotionType.Dynamic || !rigid.IsActive) continue;
+            var t = s.Body.Transform;
+            t.Position = rigid.Position.ToN();
+            t.Rotation = rigid.Orientation.ToN();
+            s.Version = t.Version;
         }
-        _orphans.Clear();
     }
 
     private void SyncCollider(ColliderState s)
@@ -59,7 +70,7 @@ public sealed partial class PhysicsWorld
         if (s.QueryOnly)
         {
             // Made solid: it must take part in contacts from now on. Otherwise its pose waits for a query to come near.
-            if (!c.isTrigger) { Detach(s); Attach(s); }
+            if (!c.isTrigger) { _registry.Detach(s); _registry.Attach(s); }
             return;
         }
         if (c.enabled != s.AppliedEnabled)
@@ -68,7 +79,7 @@ public sealed partial class PhysicsWorld
             s.AppliedEnabled = c.enabled;
             if (s.Host != null)
             {
-                WakeTouching(s.Host);
+                RigidBodies.WakeTouching(s.Host);
                 s.Host.ClearContactCache();
             }
         }
@@ -89,15 +100,15 @@ public sealed partial class PhysicsWorld
             bool movedBefore = s.MovedLastSync;
             s.MovedLastSync = true;
             if (c is not CharacterBody && !reshape && (movedBefore || host.MotionType == MotionType.Kinematic) && MoveOften(s, host)) return;
-            PlaceOwnHost(s, host, out var scale);
-            var want = ScaledDimensions(c.Kind, c.Dimensions, scale);
-            if (reshape || !SameSize(s.Shape!, want)) ReplaceShape(s, MakeScaledShape(s, scale));
+            ColliderShapes.PlaceOwnHost(s, host, out var scale);
+            var want = ColliderShapes.ScaledDimensions(c.Kind, c.Dimensions, scale);
+            if (reshape || !ColliderShapes.SameSize(s.Shape!, want)) ReplaceShape(s, ColliderShapes.MakeScaledShape(s, scale));
             return;
         }
-        var rel = RelativeToBody(c, s.Body!);
-        if (!reshape && NearlyEqual(rel, s.AppliedRelative)) return;
+        var rel = ColliderShapes.RelativeToBody(c, s.Body!);
+        if (!reshape && ColliderShapes.NearlyEqual(rel, s.AppliedRelative)) return;
         s.AppliedRelative = rel;
-        ReplaceShape(s, MakeBodyShape(s, rel));
+        ReplaceShape(s, ColliderShapes.MakeBodyShape(s, rel));
     }
 
     /// <summary>
@@ -110,7 +121,7 @@ public sealed partial class PhysicsWorld
         var c = s.Collider;
         var t = c.Transform;
         var m = t.WorldMatrix;
-        if (!SameSize(s.Shape!, ScaledDimensions(c.Kind, c.Dimensions, LossyScale(m)))) return false;
+        if (!ColliderShapes.SameSize(s.Shape!, ColliderShapes.ScaledDimensions(c.Kind, c.Dimensions, ColliderShapes.LossyScale(m)))) return false;
         if (host.MotionType != MotionType.Kinematic)
         {
             host.MotionType = MotionType.Kinematic;
@@ -124,37 +135,12 @@ public sealed partial class PhysicsWorld
         if (host.Contacts.Count > 0)
         {
             // What the pose setters would do: nothing keeps resting on, or a stale contact with, a moved shape.
-            WakeTouching(host);
+            RigidBodies.WakeTouching(host);
             host.ClearContactCache();
         }
         _movedKinematic = true;
         return true;
     }
-
-    // Shapes with no rigid body of ours (fixed geometry, character capsules) never make contacts with each other.
-    private static bool TreePairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
-    {
-        if (!JWorld.DefaultDynamicTreeFilter(a, b)) return false;
-        return !(a is IColliderProxy pa && pa.State.OwnsHost && b is IColliderProxy pb && pb.State.OwnsHost);
-    }
-
-    /// <summary>Wakes whatever rests on a body, so nothing sleeps on a shape that has gone.</summary>
-    private static void WakeTouching(JRigidBody host)
-    {
-        foreach (var arbiter in host.Contacts)
-        {
-            if (arbiter.Body1 != host && arbiter.Body1.MotionType == MotionType.Dynamic) arbiter.Body1.SetActivationState(true);
-            if (arbiter.Body2 != host && arbiter.Body2.MotionType == MotionType.Dynamic) arbiter.Body2.SetActivationState(true);
-        }
-    }
-
-    private static bool SameSize(RigidBodyShape shape, Vector3 want) => shape switch
-    {
-        BoxShape b => Vector3.DistanceSquared(b.Size.ToN(), want) < 1e-10f,
-        SphereShape sp => MathF.Abs(sp.Radius - want.X) < 1e-5f,
-        CapsuleShape cp => MathF.Abs(cp.Radius - want.X) < 1e-5f && MathF.Abs(cp.Length - (want.Y - 2f * want.X)) < 1e-5f,
-        _ => false,
-    };
 
     private static void ReplaceShape(ColliderState s, RigidBodyShape shape)
     {
@@ -162,20 +148,6 @@ public sealed partial class PhysicsWorld
         host.RemoveShape(s.Shape!, MassInertiaUpdateMode.Preserve);
         host.AddShape(shape, MassInertiaUpdateMode.Preserve);
         s.Shape = shape;
-        if (!s.OwnsHost) UpdateMass(s.Body!.State!);
-    }
-
-    private void WriteBackBodies()
-    {
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var s = _bodies[i];
-            var rigid = s.Rigid;
-            if (rigid.MotionType != MotionType.Dynamic || !rigid.IsActive) continue;
-            var t = s.Body.Transform;
-            t.Position = rigid.Position.ToN();
-            t.Rotation = rigid.Orientation.ToN();
-            s.Version = t.Version;
-        }
+        if (!s.OwnsHost) RigidBodies.UpdateMass(s.Body!.State!);
     }
 }
