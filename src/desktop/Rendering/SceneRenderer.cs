@@ -114,6 +114,8 @@ internal sealed class SceneRenderer : IDisposable
             if (meshes[i].shape == MeshShape.Terrain && meshes[i].model == null) _meshes.Terrain(meshes[i].terrain);
         _marks.ForgetDestroyed();
         _static.Build(scene, _meshes, _mergedShader);
+        // On High the shadow shaders and map are built behind the loading screen, not in the level's first frame.
+        if (GraphicsChoice.High(world.Service<PlayerSettings>()) && _shadowMap.Ready) Shadowed();
     }
 
     /// <summary>Merged scenery batches still drawn as one (tests).</summary>
