@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Builds the player's downloads into dist/: Hollowfield-<version>-<system>.tar.gz (.zip for Windows), each a folder
 # with a self-contained Hollowfield executable, the content, the native raylib library, the licences and a README.
+# The program is compiled ahead (ReadyToRun): a start no longer waits on the JIT for the code every run needs.
 # Usage: tools/package.sh [RID...]   (default: linux-x64 win-x64 osx-arm64)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -52,7 +53,7 @@ for rid in "${rids[@]}"; do
     [ "$rid" = win-x64 ] && windowed=true
     dotnet publish src/desktop/Hollowfield.Desktop.csproj -c Release -r "$rid" --self-contained -nologo -clp:ErrorsOnly \
         --artifacts-path "$work/build" -o "$stage" \
-        -p:PublishSingleFile=true -p:DebugType=none -p:WindowedProgram=$windowed -p:PublishDocumentationFiles=false
+        -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=none -p:WindowedProgram=$windowed -p:PublishDocumentationFiles=false
     host="$stage/Hollowfield.Desktop"
     [ "$rid" = win-x64 ] && host="$stage/Hollowfield.Desktop.exe"
     mv "$host" "$stage/$exe"

@@ -38,11 +38,19 @@ public sealed class DesktopFrontEnd : IFrontEnd
 
     public DesktopFrontEnd(LaunchOptions options)
     {
+        string fonts = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+        if (FontSet.Problem(fonts) is { } badFont) throw badFont;
         RaylibLog.RouteTo(null);
         Warmup.Start(typeof(World).Assembly, Game.GameAssembly.Assembly);
         _window = new GameWindow(options.Width ?? GameWindow.DefaultWidth, options.Height ?? GameWindow.DefaultHeight, options.Fullscreen);
         _scene = new SceneRenderer();
-        _fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
+        try { _fonts = new FontSet(fonts); }
+        catch (Platform.Content.ContentException)
+        {
+            _scene.Dispose();
+            _window.Dispose();
+            throw;
+        }
         _overlay = new OverlayPainter(_fonts);
         _ui = new UiPainter(_fonts);
         _display = new DisplaySettings(_window);

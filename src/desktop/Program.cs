@@ -8,7 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Hollowfield.Platform.Physics.HashSeed.Pin();   // before anything hashes: replays then agree across processes
-        var setup = new HostSetup { CreateFrontEnd = options => new DesktopFrontEnd(options), ConfigureWorld = Hollowfield.Game.Autoplay.AutoplayHost.Configure, CheckDisplay = Window.DisplayProbe.Problem };
+        var setup = new HostSetup { CreateFrontEnd = options => new DesktopFrontEnd(options), ConfigureWorld = Hollowfield.Game.Autoplay.AutoplayHost.Configure, CheckDisplay = () => Window.NativeLibraryProbe.Problem() ?? Window.DisplayProbe.Problem() };
         setup.ComponentAssemblies.Add(Hollowfield.Game.GameAssembly.Assembly);
         return GameHost.Run(args, setup);
     }

@@ -136,4 +136,18 @@ public class DeviceInputTests
         Assert.True(_input.IsHeld(InputNames.Fire1));
         Assert.Equal(_mapper.PadLookSpeed / 60f, _input.Axis(InputNames.MouseX), 3);
     }
+
+    // The left shoulder does what the game's input map says: the game's run key here, nothing for a game without one.
+    [Fact]
+    public void TheLeftShoulderHoldsTheKeyTheGameGivesIt()
+    {
+        _state.PadConnected = true;
+        _state.PadLeftShoulder = true;
+        Poll();
+        Assert.True(_input.IsKeyHeld(PlayerControls.RunKey));
+
+        _mapper.Names = PlayerControls.Input with { LeftShoulderKey = Key.None };
+        Poll();
+        Assert.False(_input.IsKeyHeld(PlayerControls.RunKey));
+    }
 }

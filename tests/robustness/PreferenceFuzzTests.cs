@@ -126,11 +126,12 @@ public class PreferenceFuzzTests
         return null;
     }
 
-    // Only a canonical 32-bit value may load; anything bigger or oddly written is damage.
+    // Only a canonical 32-bit value may load; anything bigger or oddly written costs that key alone, never the rest of a whole file.
     private static string? ExpectHuge(PreferenceLoadOutcome outcome, Dictionary<string, int> loaded, string edit)
     {
         var (key, value) = (edit[..edit.IndexOf('=')], edit[(edit.IndexOf('=') + 1)..]);
-        if (value is not ("2147483647" or "-2147483648")) return Expect(outcome, loaded, (PreferenceLoadOutcome.FromBackup, Previous));
+        if (value is not ("2147483647" or "-2147483648"))
+            return Expect(outcome, loaded, (PreferenceLoadOutcome.Loaded, Current.Where(kv => kv.Key != key).ToArray()));
         if (outcome != PreferenceLoadOutcome.Loaded) return $"a value of {value} opened as {outcome}";
         return loaded[key].ToString(System.Globalization.CultureInfo.InvariantCulture) == value ? null : $"{key} loaded as {loaded[key]}";
     }

@@ -25,6 +25,9 @@ public class SaveFaultTests
         { "prefs.txt another user's", "prefs.txt cannot be read (no permission) | the previous save (prefs.txt.bak) is in use", "0" },
         { "save counter at its last value", "", "1" },
         { "game.log a folder", "cannot write the log file | (it is a folder): the log goes to the terminal only", "1" },
+        { "a best time of abc beside the key", "prefs.txt: Env1Lvl0BestMs=\"abc\" (line 3) is not a whole 32-bit number: that key was left out, the rest loaded", "1" },
+        { "prefs.txt a FIFO", "prefs.txt cannot be read (it is not a regular file) | nothing was moved | progress not saved", "-" },
+        { "a save over the size the reader takes", "Progress cannot be saved (the save is too large): this session is read-only | progress not saved", "0" },
     };
 
     [Theory]
@@ -33,7 +36,9 @@ public class SaveFaultTests
     {
         using var dir = new TempFolder();
         long seq = fault == "save counter at its last value" ? PreferenceFile.MaxGeneration : 5;
-        File.WriteAllBytes(dir.File(PreferenceStore.FileName), Save(seq, 0));
+        File.WriteAllBytes(dir.File(PreferenceStore.FileName), fault == "a best time of abc beside the key"
+            ? PreferenceFile.Seal(System.Text.Encoding.ASCII.GetBytes($"hollowfield-prefs 1\nseq {seq}\nEnv1Lvl0BestMs=abc\nEnv1UnlockedLvls=0\nGun0=1\n"))
+            : Save(seq, 0));
         File.WriteAllBytes(dir.File(PreferenceStore.BackupFileName), Save(seq - 1, 0));
         var before = dir.Listing().ToDictionary(n => n, n => File.ReadAllBytes(dir.File(n)));
         var disk = new FaultyDisk(dir, fault);
@@ -46,6 +51,9 @@ public class SaveFaultTests
         log.NoticeAdded += told.Add;
         var store = PreferenceStore.Open(dir.Path, log, () => now, disk);
         store.Write(Key, 1);
+        // Enough long keys that the save passes the size the reader accepts.
+        if (fault == "a save over the size the reader takes")
+            for (int i = 0; i < PreferenceFile.MaxBytes / 70; i++) store.Write($"K{i:D8}".PadRight(64, 'x'), int.MinValue);
         store.Flush();
         if (store.SaveProblem is { } standing) told.Add(standing);
         if (fault == "disk full for a second")
@@ -63,6 +71,7 @@ public class SaveFaultTests
         foreach (var part in sees.Split(" | ", StringSplitOptions.RemoveEmptyEntries))
             Assert.True(all.Contains(part, StringComparison.Ordinal), $"{fault}: the player should see \"{part}\"; was told:\n{all}");
         Assert.Equal(saved, OnDisk(dir));
+        if (fault == "a best time of abc beside the key") Assert.Equal(1, PreferenceFile.Parse(File.ReadAllBytes(dir.File(PreferenceStore.FileName))).Values["Gun0"]);
         Assert.DoesNotContain(dir.Listing(), n => n.StartsWith("prefs.txt.tmp", StringComparison.Ordinal) || n.StartsWith("prefs.corrupt", StringComparison.Ordinal));
         if (fault.Contains("another user's", StringComparison.Ordinal))
             foreach (var (name, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(dir.File(name)));
@@ -79,7 +88,7 @@ public class SaveFaultTests
     private static string OnDisk(TempFolder dir)
     {
         string path = dir.File(PreferenceStore.FileName);
-        if (!File.Exists(path)) return "-";
+        if (!File.Exists(path) || new FileInfo(path).Length == 0) return "-";
         var parsed = PreferenceFile.Parse(File.ReadAllBytes(path));
         return parsed.Ok ? parsed.Values[Key].ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
     }
@@ -107,6 +116,10 @@ public class SaveFaultTests
                     break;
                 case "game.log a folder":
                     Directory.CreateDirectory(dir.File("game.log"));
+                    break;
+                case "prefs.txt a FIFO":
+                    File.Delete(dir.File(PreferenceStore.FileName));
+                    using (var mk = System.Diagnostics.Process.Start("mkfifo", [dir.File(PreferenceStore.FileName)])) mk.WaitForExit();
                     break;
             }
         }

@@ -16,7 +16,7 @@ internal sealed class DeviceState
     public bool PadConnected;
     public Vector2 PadLeft, PadRight;        // raw sticks, y down as the pad reports
     public float PadLeftTrigger = -1, PadRightTrigger = -1;  // −1 at rest … 1 fully pulled
-    public bool PadJump, PadReload, PadRun, PadPause;
+    public bool PadJump, PadReload, PadLeftShoulder, PadPause;
     public bool PadFireButton;
     public bool DpadUp, DpadDown, DpadLeft, DpadRight, PadConfirm, PadBack;   // d-pad and face buttons, for the menus
 
@@ -26,7 +26,7 @@ internal sealed class DeviceState
         Tapped.Clear();
         MouseDelta = Vector2.Zero;
         Wheel = 0;
-        LeftHeld = LeftTapped = RightHeld = PadConnected = PadJump = PadReload = PadRun = PadPause = PadFireButton = false;
+        LeftHeld = LeftTapped = RightHeld = PadConnected = PadJump = PadReload = PadLeftShoulder = PadPause = PadFireButton = false;
         DpadUp = DpadDown = DpadLeft = DpadRight = PadConfirm = PadBack = false;
         PadLeft = PadRight = Vector2.Zero;
         PadLeftTrigger = PadRightTrigger = -1;
@@ -158,7 +158,7 @@ internal sealed class DeviceMapper
         if (d.PadRightTrigger > 0f || d.PadFireButton) frame.HoldButton(n.PrimaryButton);
         if (d.PadJump) frame.HoldButton(n.SouthButton);
         if (d.PadReload) frame.HoldButton(n.WestButton);
-        if (d.PadRun) frame.HoldKey(Key.LeftShift);
+        if (d.PadLeftShoulder && n.LeftShoulderKey != Key.None) frame.HoldKey(n.LeftShoulderKey);
         // The d-pad's left and right step through the guns as the mouse wheel does, once per press.
         int gunStep = (d.DpadRight ? 1 : 0) - (d.DpadLeft ? 1 : 0);
         if (gunStep != 0 && gunStep != _lastGunStep) frame.AddAxis(n.Wheel, -gunStep);

@@ -40,7 +40,7 @@ internal sealed class RaylibDevices : IInputSource
             d.PadRightTrigger = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger);
             d.PadJump = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
             d.PadReload = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);
-            d.PadRun = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftThumb) || Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1);
+            d.PadLeftShoulder = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftThumb) || Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1);
             d.PadFireButton = Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1);
             d.PadPause = Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
             d.DpadUp = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);

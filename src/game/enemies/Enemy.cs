@@ -39,19 +39,19 @@ public sealed class Enemy : Component
     public bool isAttacking;
 
     /// <summary>Agent speed restored after a strike or a flinch, m/s.</summary>
-    public float speed = 1f;
+    [ContentRange(0, 100)] public float speed = 1f;
 
     /// <summary>Agent turning speed restored after a strike or a flinch, degrees per second.</summary>
     public float angularspeed = 120f;
 
     /// <summary>Hit points one strike takes from the player.</summary>
-    public float damage = 10f;
+    [ContentRange(0, 10_000)] public float damage = 10f;
 
     /// <summary>Largest angle in degrees between its forward axis and the player at which it strikes.</summary>
     public float attackAngle;
 
     /// <summary>Largest distance in metres to the player at which it strikes.</summary>
-    public float attckDistance = 2f;
+    [ContentRange(0, 1_000)] public float attckDistance = 2f;
 
     protected override void OnFirstFrame()
     {

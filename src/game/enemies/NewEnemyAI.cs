@@ -51,7 +51,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
     public AudioClip? dieSounds;
 
     /// <summary>Hit points one strike takes from the player.</summary>
-    public float damageAmount;
+    [ContentRange(0, 10_000)] public float damageAmount;
 
     [NotCopied] private Health? myHealth;
     [NotCopied] private Collider? collider;
@@ -107,7 +107,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
     public bool previouslyAttacked;
 
     /// <summary>Seconds between two strike attempts.</summary>
-    public float timeBtwAttacks;
+    [ContentRange(0, 3_600)] public float timeBtwAttacks;
 
     [NotCopied] private Health? playerHealth;
     private bool isDead;

@@ -16,10 +16,10 @@ public sealed class Health : Component, IHashedState
     public Health? parentRef;
 
     /// <summary>Hit points; never below 0 after a hit.</summary>
-    public float totalHealth;
+    [ContentRange(0, 1_000_000)] public float totalHealth;
 
     /// <summary>Factor on every damage passing through this <see cref="Health"/>, a root's own hits included.</summary>
-    public float damageMultiplyer = 1f;
+    [ContentRange(0, 1_000)] public float damageMultiplyer = 1f;
 
     /// <summary>Raised once per hit on the root whose hit points changed, before they are clamped at 0.</summary>
     public Signal onHit = new();

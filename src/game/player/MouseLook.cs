@@ -10,7 +10,7 @@ namespace Hollowfield.Game.Player;
 /// of the camera (pitch) and the pending recoil, which lifts the pitch every frame until it decays.
 /// </summary>
 [ContentRecord]
-public sealed class MouseLook
+public sealed class MouseLook : IContentChecked
 {
     /// <summary>Degrees of body yaw per unit of "Mouse X".</summary>
     public float XSensitivity = 2f;
@@ -22,16 +22,16 @@ public sealed class MouseLook
     public bool clampVerticalRotation = true;
 
     /// <summary>Lowest camera pitch, degrees.</summary>
-    public float MinimumX = -90f;
+    [ContentRange(-90, 90)] public float MinimumX = -90f;
 
     /// <summary>Highest camera pitch, degrees.</summary>
-    public float MaximumX = 90f;
+    [ContentRange(-90, 90)] public float MaximumX = 90f;
 
     /// <summary>Ease towards the target rotations instead of setting them.</summary>
     public bool smooth;
 
     /// <summary>Easing rate, per second.</summary>
-    public float smoothTime = 5f;
+    [ContentRange(0, 1_000)] public float smoothTime = 5f;
 
     /// <summary>Run the cursor-lock step.</summary>
     public bool lockCursor = true;
@@ -48,6 +48,10 @@ public sealed class MouseLook
     private const float HalfDeg2Rad = 0.008726646f;
 
     [NotCopied] private World? _world;
+
+    /// <summary>A pitch range that is empty clamps to nothing sensible and faults every frame.</summary>
+    public IReadOnlyList<string> ContentProblems() =>
+        MinimumX <= MaximumX ? [] : [string.Create(System.Globalization.CultureInfo.InvariantCulture, $"MinimumX ({MinimumX}) is above MaximumX ({MaximumX})")];
 
     /// <summary>Takes the target rotations from the body and the camera as they stand.</summary>
     public void Init(Transform character, Transform camera)

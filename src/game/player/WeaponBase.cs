@@ -67,28 +67,28 @@ public abstract partial class WeaponBase : Component
     public FireMode fireMode = FireMode.FullAuto;
 
     /// <summary>Damage per ray that hits an enemy.</summary>
-    public float damage = 10f;
+    [ContentRange(0, 10_000)] public float damage = 10f;
 
     /// <summary>Seconds the fire lock holds after each shot or dry fire: a delay, not a rate.</summary>
-    public float fireRate = 1f;
+    [ContentRange(0.02, 60)] public float fireRate = 1f;
 
     /// <summary>Bullets in the magazine; filled to <see cref="clipSize"/> before the first frame.</summary>
-    public int bulletsInClip;
+    [ContentRange(0, 100_000)] public int bulletsInClip;
 
     /// <summary>Bullets in reserve; set to <see cref="maxAmmo"/> before the first frame.</summary>
-    public int bulletsLeft;
+    [ContentRange(0, 100_000)] public int bulletsLeft;
 
     /// <summary>Magazine capacity.</summary>
-    public int clipSize = 12;
+    [ContentRange(1, 1_000)] public int clipSize = 12;
 
     /// <summary>The reserve the gun starts with.</summary>
-    public int maxAmmo = 100;
+    [ContentRange(0, 100_000)] public int maxAmmo = 100;
 
     /// <summary>Rays per shot.</summary>
-    public int pallets = 1;
+    [ContentRange(1, 64)] public int pallets = 1;
 
     /// <summary>How far each ray may bend from the muzzle's axis, 0 (none) to 1 (any direction).</summary>
-    public float spread = 0.1f;
+    [ContentRange(0, 1)] public float spread = 0.1f;
 
     /// <summary>Effect left where a ray hits an enemy.</summary>
     public Template? bloodPrefab;
@@ -97,7 +97,7 @@ public abstract partial class WeaponBase : Component
     public Template? sparkPrefab;
 
     /// <summary>Degrees of upward view pitch per frame handed to the controller on each shot, decaying after.</summary>
-    public float recoil = 0.5f;
+    [ContentRange(0, 45)] public float recoil = 0.5f;
 
     private IVirtualInput? _input;
     private IPhysics? _physics;

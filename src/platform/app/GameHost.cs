@@ -17,6 +17,8 @@ public static class GameHost
     public const int ExitLevelFailed = 1;
     /// <summary>Bad arguments, bad content, or no window where one was asked for.</summary>
     public const int ExitBadInput = 2;
+    /// <summary>The run ended with progress it could not save; the list is on stderr and in the log.</summary>
+    public const int ExitProgressUnsaved = 4;
 
     /// <summary>The headless frame time: the simulation's own fixed 1/60 s.</summary>
     public const float HeadlessFrameTime = 1f / 60f;
@@ -25,18 +27,20 @@ public static class GameHost
     public static int Run(IReadOnlyList<string> args, HostSetup setup)
     {
         LaunchOptions options;
-        try { options = CommandLine.Parse(args); }
+        // The game names its scenes and environments: --env and --help are read against them.
+        var game = ComponentRegistry.FindGameSetup(setup.ComponentAssemblies);
+        try { options = CommandLine.Parse(args, game); }
         catch (UsageException ex)
         {
             setup.Error.WriteLine($"hollowfield: {ex.Message}");
             setup.Error.WriteLine($"Try '{CommandLineHelp.ProgramName} --help' for more information.");
             return ExitBadInput;
         }
-        if (options.Help) { setup.Out.WriteLine(CommandLine.Usage); return ExitOk; }
+        if (options.Help) { setup.Out.WriteLine(CommandLine.UsageFor(game)); return ExitOk; }
         if (options.Version) { setup.Out.WriteLine(CommandLineHelp.VersionLine); return ExitOk; }
 
         string dataDir;
-        try { dataDir = DataDirectory.Resolve(options.DataDir); }
+        try { dataDir = DataDirectory.Resolve(options.DataDir, create: !options.PrintPrefs); }
         catch (Exception ex) when (ex is DataDirectoryException or IOException or UnauthorizedAccessException)
         {
             setup.Error.WriteLine($"hollowfield: cannot use the data folder: {ex.Message}");
@@ -55,10 +59,23 @@ public static class GameHost
             setup.Error.WriteLine($"hollowfield: {refusal}");
             return ExitBadInput;
         }
-        log.OpenFile(dataDir);
-        // Disposed before the log: a save that still fails at exit says what was lost there and on stderr.
-        using var prefs = PreferenceStore.Open(dataDir, log);
-        return RunWorld(options, setup, log, prefs);
+        using var signals = ShutdownSignals.Listen();
+        // The lock before the log: a second copy must never rotate or write the running copy's game.log.
+        var prefs = PreferenceStore.Open(dataDir, log);
+        int exitCode;
+        try
+        {
+            if (prefs.HeldByAnotherCopy) log.KeepOffFile("another copy of the game is running: this copy's log goes to the terminal");
+            else log.OpenFile(dataDir);
+            exitCode = RunWorld(options, setup, log, prefs, signals);
+        }
+        finally
+        {
+            // Disposed before the log: a save that still fails at exit says what was lost there and on stderr.
+            prefs.Dispose();
+        }
+        if (signals.Received != 0) return signals.ExitCode;
+        return exitCode != ExitBadInput && prefs.ExitReport != null ? ExitProgressUnsaved : exitCode;
     }
 
     /// <summary>Exit code of <c>--print-prefs</c> when the save was damaged, unreadable or newer: what could be read is printed.</summary>
@@ -68,13 +85,13 @@ public static class GameHost
     {
         using var store = PreferenceStore.OpenForReading(dataDir, log);
         PreferencePrinter.Print(store, setup.Out);
-        if (store.LoadOutcome is PreferenceLoadOutcome.Fresh or PreferenceLoadOutcome.Loaded) return ExitOk;
+        if (store.LoadOutcome is PreferenceLoadOutcome.Fresh or PreferenceLoadOutcome.Loaded && store.DroppedKeys.Count == 0) return ExitOk;
         foreach (var notice in log.Notices) setup.Error.WriteLine($"hollowfield: {notice}");
         return ExitSaveNotWhole;
     }
 
     /// <summary>The game's run, stage by stage: content, replay, world, window, recording, frames, exit figures.</summary>
-    private static int RunWorld(LaunchOptions options, HostSetup setup, GameLog log, IPreferences savedPrefs)
+    private static int RunWorld(LaunchOptions options, HostSetup setup, GameLog log, IPreferences savedPrefs, ShutdownSignals signals)
     {
         var content = LoadContent(setup);
         if (content == null) return ExitBadInput;
@@ -111,7 +128,7 @@ public static class GameHost
 
         world.LoadSceneNow(scene);
         var stats = new FrameStats();
-        int exitCode = RunFrames(world, frontEnd, options, setup, replay, replayer, recorder, stats);
+        int exitCode = RunFrames(world, frontEnd, options, setup, replay, replayer, recorder, stats, signals);
         return FinishRun(world, frontEnd, options, setup, record, stats, exitCode);
     }
 
@@ -119,7 +136,7 @@ public static class GameHost
     private static int FinishRun(World world, IFrontEnd? frontEnd, LaunchOptions options, HostSetup setup, RunRecording? record,
         FrameStats stats, int exitCode)
     {
-        if (options.ScreenshotFile != null && frontEnd != null && !TryWrite(() => frontEnd.SaveScreenshot(options.ScreenshotFile), "the screenshot", setup)) exitCode = ExitBadInput;
+        if (options.ScreenshotFile != null && frontEnd != null && !TryWrite(() => SaveScreenshot(frontEnd, options.ScreenshotFile), "the screenshot", setup)) exitCode = ExitBadInput;
         if (frontEnd != null) world.Log.NoticeAdded -= frontEnd.ShowNotice;
         world.Prefs.Flush();
         if (record != null && !TryWrite(() => record.Save(options.RecordFile!), "the recording", setup)) return ExitBadInput;
@@ -155,6 +172,13 @@ public static class GameHost
             frontEnd = null;
             return false;
         }
+        catch (ContentException ex)
+        {
+            // What only the window reads (its fonts) is content all the same.
+            setup.Error.WriteLine($"hollowfield: bad content: {ex.Message}");
+            frontEnd = null;
+            return false;
+        }
         frontEnd?.Install(world);
         foreach (var notice in log.Notices) frontEnd?.ShowNotice(notice);
         // Whatever goes wrong later (a save, the log) is told on screen as it happens.
@@ -173,16 +197,16 @@ public static class GameHost
         return (record, recorder);
     }
 
-    /// <summary>The frame loop, until the game quits, the window closes, the frame limit or the replay's end; returns
+    /// <summary>The frame loop, until the game quits, the window closes, a signal, the frame limit or the replay's end; returns
     /// <see cref="ExitBadInput"/> for a replay that turned out bad, else <see cref="ExitOk"/>.</summary>
     private static int RunFrames(World world, IFrontEnd? frontEnd, LaunchOptions options, HostSetup setup, ReplayReader? replay,
-        InputReplayer? replayer, InputRecorder? recorder, FrameStats stats)
+        InputReplayer? replayer, InputRecorder? recorder, FrameStats stats, ShutdownSignals signals)
     {
         var clock = new Stopwatch();
         int? limit = options.Frames;
         var saveStatus = world.Prefs as PreferenceStore;
         string? standing = null;
-        while (!world.QuitRequested && (limit is not int n || stats.Count < n))
+        while (!world.QuitRequested && signals.Received == 0 && (limit is not int n || stats.Count < n))
         {
             float delta = HeadlessFrameTime;
             if (frontEnd != null && !frontEnd.BeginFrame(out delta)) break;
@@ -252,6 +276,12 @@ public static class GameHost
             return false;
         }
     }
+
+    private static void SaveScreenshot(IFrontEnd frontEnd, string path) => OutputFile.Write(path, temp =>
+    {
+        frontEnd.SaveScreenshot(temp);
+        return OutputFile.PngProblem(temp);
+    });
 
     private static MemoryPreferences ReplayPrefs(ReplayReader replay)
     {

@@ -54,7 +54,7 @@ public sealed class HostSetup
     public string? ContentDir { get; init; }
 
     /// <summary>Where results are printed (prefs, state hash, stats).</summary>
-    public TextWriter Out { get; init; } = Console.Out;
+    public TextWriter Out { get; init; } = new TerminalWriter(Console.Out);
     /// <summary>Where errors about the command line, content and files are printed.</summary>
-    public TextWriter Error { get; init; } = Console.Error;
+    public TextWriter Error { get; init; } = new TerminalWriter(Console.Error);
 }

@@ -7,34 +7,9 @@ internal static class LaunchChecks
     public static string? Refusal(LaunchOptions options, HostSetup setup)
     {
         if (!options.Headless && setup.CheckDisplay?.Invoke() is { } noDisplay) return noDisplay;
-        if (options.ScreenshotFile != null && ScreenshotFolderProblem(options.ScreenshotFile) is { } shot) return shot;
+        // Both are written at exit; a path that cannot take them should say so before the run, not after it.
+        if (options.ScreenshotFile != null && OutputFile.Problem("--screenshot", options.ScreenshotFile, ".png") is { } shot) return shot;
+        if (options.RecordFile != null && OutputFile.Problem("--record", options.RecordFile) is { } record) return record;
         return null;
-    }
-
-    // A screenshot is written at exit; a folder that cannot take it should say so before the run, not after.
-    private static string? ScreenshotFolderProblem(string path)
-    {
-        string full, folder;
-        try
-        {
-            full = Path.GetFullPath(path);
-            folder = Path.GetDirectoryName(full) ?? full;
-        }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return $"--screenshot {path}: not a usable path ({ex.Message})";
-        }
-        if (Directory.Exists(full)) return $"--screenshot {path}: that is a folder; give a file name such as {Path.Combine(path, "shot.png")}";
-        string probe = Path.Combine(folder, $".hollowfield-probe-{Environment.ProcessId}");
-        try
-        {
-            Directory.CreateDirectory(folder);
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
-            return null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return $"--screenshot {path}: cannot write in {folder} ({ex.Message})";
-        }
     }
 }

@@ -39,9 +39,7 @@ internal sealed class RunRecording
         foreach (var (k, v) in StartPrefs) sb.Append("pref ").Append(k).Append('=').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
         foreach (var (dt, input) in Frames) { sb.Append("frame ").Append(F(dt)); AppendInput(sb, input); sb.Append('\n'); }
         sb.Append("end\n");
-        string tmp = path + ".tmp";
-        File.WriteAllText(tmp, sb.ToString());
-        File.Move(tmp, path, overwrite: true);
+        OutputFile.WriteBytes(path, Encoding.UTF8.GetBytes(sb.ToString()));
     }
 
     /// <summary>Reads a whole replay (tools and tests; a run streams it with <see cref="ReplayReader"/>);

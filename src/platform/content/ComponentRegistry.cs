@@ -39,6 +39,17 @@ public sealed class ComponentRegistry
 
     private Type? _gameSetup;
 
+    /// <summary>The game set-up of <paramref name="assemblies"/>, found without building a registry: the command line is
+    /// read against it before any content loads. Null when they hold none.</summary>
+    public static App.IGameSetup? FindGameSetup(IEnumerable<Assembly> assemblies)
+    {
+        foreach (var a in assemblies)
+            foreach (var t in a.GetTypes())
+                if (typeof(App.IGameSetup).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+                    return (App.IGameSetup)Activator.CreateInstance(t)!;
+        return null;
+    }
+
     /// <summary>Adds the component types (and asset families, and a game set-up) of <paramref name="assembly"/>.</summary>
     public void AddAssembly(Assembly assembly)
     {

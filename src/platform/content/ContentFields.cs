@@ -45,7 +45,9 @@ internal sealed class ContentFields
                 field.SetValue(target, _values.ReadMask(p.Value, path, name));
                 continue;
             }
-            field.SetValue(target, Convert(field.FieldType, p.Value, path, name));
+            object? value = Convert(field.FieldType, p.Value, path, name);
+            if (ContentRangeAttribute.Problem(field, value) is { } outside) throw _values.Error(p.Value, path, name, outside);
+            field.SetValue(target, value);
         }
     }
 

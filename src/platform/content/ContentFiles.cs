@@ -14,9 +14,15 @@ internal static class ContentFiles
     }
 
     /// <summary>The matching files under <paramref name="folder"/>, all of them listed before any is read.</summary>
+    /// <summary>A folder named like a content file is named as itself, not taken for a missing file someone else asks for.</summary>
     public static List<string> List(string folder, string pattern, string display)
     {
-        try { return Directory.EnumerateFiles(folder, pattern, SearchOption.AllDirectories).ToList(); }
+        try
+        {
+            if (Directory.EnumerateDirectories(folder, pattern, SearchOption.AllDirectories).FirstOrDefault() is { } odd)
+                throw new ContentException(display + "/" + Path.GetRelativePath(folder, odd).Replace('\\', '/'), 1, null, null, "this is a folder, not a content file");
+            return Directory.EnumerateFiles(folder, pattern, SearchOption.AllDirectories).ToList();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(display, 1, null, null, $"cannot read the folder ({e.Message})");

@@ -71,6 +71,7 @@ public sealed class ContentLibrary : ISceneSource
         if (Root.Length > 0)
         {
             string manifest = Path.Combine(Root, ManifestFile);
+            if (Directory.Exists(manifest)) throw new ContentException(Display(manifest), 1, null, null, "this is a folder, not the content manifest");
             if (!File.Exists(manifest)) throw new ContentException(Display(manifest), 1, null, null, "the content manifest is missing");
             ReadManifest(manifest);
             string templates = Path.Combine(Root, "templates");
@@ -190,10 +191,25 @@ public sealed class ContentLibrary : ISceneSource
             if (_scenes.Any(s => s.Name == item.Text))
                 throw new ContentException(display, item.Line, null, "scenes", $"scene \"{item.Text}\" is listed twice");
             string file = Path.Combine(Root, "scenes", item.Text + FileExtension);
+            if (Directory.Exists(file))
+                throw new ContentException(Display(file), 1, null, null, $"this is a folder, not the file of scene \"{item.Text}\" (listed in {display} line {item.Line})");
             if (!File.Exists(file))
                 throw new ContentException(display, item.Line, null, "scenes", $"scene \"{item.Text}\" has no file {Display(file)}");
             _scenes.Add((item.Text, file));
         }
+        CheckNumberedScenes(display, list);
+    }
+
+    // The game opens some scenes by number; a manifest that lists fewer fails here, not when a level starts.
+    private void CheckNumberedScenes(string display, JNode list)
+    {
+        var needed = Registry.GameSetup?.NumberedScenes ?? [];
+        if (_scenes.Count == 0)
+            throw new ContentException(display, list.Line, null, "scenes", "the manifest lists no scenes: the game starts at the first");
+        if (_scenes.Count >= needed.Count) return;
+        string want = string.Join(", ", needed.Select((what, i) => $"{i} {what}"));
+        throw new ContentException(display, list.Line, null, "scenes",
+            $"the game opens {needed.Count} scenes by number ({want}); the manifest lists {_scenes.Count}");
     }
 
     private void AddTemplateFile(string name, SourceFile src)

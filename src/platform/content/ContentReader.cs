@@ -80,6 +80,8 @@ internal sealed class ContentReader
             if (c is IContentChecked checkedComponent && checkedComponent.ContentProblems() is { Count: > 0 } problems)
                 throw _values.Error(node, c.Owner.Path, null, $"{c.GetType().Name}: {problems[0]}");
         }
+        if (ColliderScales.Flattened(_objectNodes.Keys) is var (flat, problem))
+            throw _values.Error(_objectNodes[flat]["scale"] ?? _objectNodes[flat], flat.Path, "scale", problem);
         CheckNamesInCode();
     }
 

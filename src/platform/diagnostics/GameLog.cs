@@ -6,20 +6,25 @@ namespace Hollowfield.Platform.Diagnostics;
 /// written once, followed by "(repeated N more times)", so a line written every frame cannot flood
 /// the outputs; <see cref="History"/> keeps the uncollapsed sequence for tests. Platform notices and
 /// faults go to the same outputs with a "[platform]" or "[fault]" prefix and are kept apart.
-/// The console sees the lines printed for the user (<see cref="Print"/>) and the notices; faults go to the
-/// error writer in one line; every other line reaches the console only with <see cref="MirrorToConsole"/>.
+/// The console sees the lines printed for the user (<see cref="Print"/>) and the notices; faults always go to the
+/// error writer; every other line reaches the console only with <see cref="MirrorToConsole"/>.
 /// Nothing here throws: a log file that cannot be created or written is given up after one notice, and
-/// from then on every line goes to the console (<see cref="TerminalOnly"/>). Main thread only.
+/// from then on every line goes to the error writer (<see cref="TerminalOnly"/>), so the console keeps only what
+/// was asked for. Lines written before the file opens are kept and go into it first. Main thread only.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
     /// <summary>Previous log files kept beside the current one (game.1.log is the newest).</summary>
     public const int KeptGenerations = LogFile.KeptGenerations;
 
+    // A log that never gets a file (tests, benchmarks) must not grow without end.
+    private const int EarlyLinesKept = 1000;
+
     private readonly TextWriter? _console;
     private readonly TextWriter? _errors;
     private readonly List<string> _history = new();
     private readonly List<string> _notices = new();
+    private List<string>? _early = new();
     private LogFile? _file;
     private bool _fileGivenUp;
     private string? _last;
@@ -37,7 +42,8 @@ public sealed class GameLog : IDisposable
     /// <summary>Whether every line also goes to the console, exactly as the file gets it (<c>--log-stdout</c>).</summary>
     public bool MirrorToConsole { get; set; }
 
-    /// <summary>True when the log file could not be created or written: every line goes to the console instead.</summary>
+    /// <summary>True when the log file could not be created or written (or is not this copy's to write): every line
+    /// goes to the error writer instead.</summary>
     public bool TerminalOnly { get; private set; }
 
     /// <summary>Whether <see cref="History"/> records lines (tests); off for long runs.</summary>
@@ -61,8 +67,6 @@ public sealed class GameLog : IDisposable
     /// <summary>Test hook: opens the log file's stream in place of the real file.</summary>
     internal Func<string, Stream>? OpenStream { get; set; }
 
-    private bool Mirrored => MirrorToConsole || TerminalOnly;
-
     /// <summary>Opens <paramref name="directory"/>/game.log after rotating the previous files; when it cannot be
     /// created the game runs on with a notice and the log on the terminal.</summary>
     public void OpenFile(string directory)
@@ -72,13 +76,25 @@ public sealed class GameLog : IDisposable
         {
             _file = LogFile.Open(directory, OpenStream);
             FilePath = path;
+            foreach (var line in _early ?? []) _file.WriteLine(line);
+            _early = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            TerminalOnly = true;
             string why = Directory.Exists(path) ? "it is a folder" : Storage.FileFault.Short(e);
-            Notice($"cannot write the log file {LogFile.FileName} ({why}): the log goes to the terminal only", e.Message);
+            ToTerminal($"cannot write the log file {LogFile.FileName} ({why}): the log goes to the terminal only", e.Message);
         }
+    }
+
+    /// <summary>Keeps the log off the file for the whole run (another copy of the game owns it); lines go to the
+    /// error writer, and <paramref name="why"/> is told once.</summary>
+    public void KeepOffFile(string why) => ToTerminal(why, null);
+
+    private void ToTerminal(string notice, string? detail)
+    {
+        TerminalOnly = true;
+        _early = null;
+        Notice(notice, detail);
     }
 
     /// <summary>
@@ -110,8 +126,13 @@ public sealed class GameLog : IDisposable
     /// <summary>A line the user asked for (a result, a summary): written as a game line and shown on the console.</summary>
     public void Print(string line)
     {
-        Write(line);
-        if (!Mirrored) ToConsole(line);
+        LineCount++;
+        if (KeepHistory) _history.Add(line);
+        EndRun();
+        _last = null;
+        // Asked for, so it is on the console once; it is not a log line to repeat on the error writer.
+        Emit(line, toErrors: false);
+        if (!MirrorToConsole) ToConsole(line);
     }
 
     /// <summary>Number of times <paramref name="line"/> appears in <see cref="History"/>.</summary>
@@ -136,8 +157,8 @@ public sealed class GameLog : IDisposable
         EndRun();
         _last = null;
         string line = "[platform] " + text + (detail == null ? "" : " [" + detail + "]");
-        Emit(line);
-        if (!Mirrored) ToConsole(line);
+        Emit(line, toErrors: false);
+        if (!MirrorToConsole) ToConsole(line);
         NoticeAdded?.Invoke(text);
     }
 
@@ -146,13 +167,10 @@ public sealed class GameLog : IDisposable
     {
         EndRun();
         _last = null;
-        Emit("[fault] " + text);
-        // The terminal gets the fault's first line; its stack trace is in the file.
-        if (!Mirrored && _errors != null)
-        {
-            int end = text.IndexOfAny(['\r', '\n']);
-            try { _errors.WriteLine("[fault] " + (end < 0 ? text : text[..end])); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
-        }
+        Emit("[fault] " + text, toErrors: false);
+        // The error writer always gets the fault: its first line while the file keeps the stack trace, all of it when there is no file.
+        int end = text.IndexOfAny(['\r', '\n']);
+        ToErrors("[fault] " + (end < 0 || TerminalOnly ? text : text[..end]));
     }
 
     /// <summary>Pushes buffered text to the outputs (end of frame and exit).</summary>
@@ -160,6 +178,7 @@ public sealed class GameLog : IDisposable
     {
         if (_file != null && !_file.Flush() && !TerminalOnly) FileFailed();
         try { _console?.Flush(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        try { _errors?.Flush(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
     /// <summary>Flushes and closes the log file.</summary>
@@ -185,14 +204,24 @@ public sealed class GameLog : IDisposable
         _repeats = 0;
     }
 
-    private void Emit(string text)
+    // A log line reaches the file (or, before it opens, the early list), the console when mirrored, and the error
+    // writer when there is no file to hold it; notices, faults and printed lines have places of their own.
+    private void Emit(string text, bool toErrors = true)
     {
         _file?.WriteLine(text);
-        if (Mirrored) ToConsole(text);
+        if (_early?.Count >= EarlyLinesKept) _early = null;
+        _early?.Add(text);
+        if (MirrorToConsole) ToConsole(text);
+        else if (toErrors && TerminalOnly) ToErrors(text);
     }
 
     private void ToConsole(string text)
     {
         try { _console?.WriteLine(text); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+    }
+
+    private void ToErrors(string text)
+    {
+        try { _errors?.WriteLine(text); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 }

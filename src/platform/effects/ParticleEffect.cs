@@ -36,16 +36,16 @@ public sealed class ParticleEffect : Component
     public bool loop;
 
     /// <summary>Seconds of emission after a play, for an effect that does not loop.</summary>
-    public float duration = 0.1f;
+    [ContentRange(0, 3_600)] public float duration = 0.1f;
 
     /// <summary>Particles emitted at once by each play.</summary>
-    public int burst = 10;
+    [ContentRange(0, 10_000)] public int burst = 10;
 
     /// <summary>Particles per second while emitting.</summary>
-    public float rate;
+    [ContentRange(0, 100_000)] public float rate;
 
     /// <summary>Seconds each particle lives.</summary>
-    public float lifetime = 0.5f;
+    [ContentRange(0, 3_600)] public float lifetime = 0.5f;
 
     /// <summary>Speed in m/s at emission.</summary>
     public float startSpeed = 2f;
@@ -54,7 +54,7 @@ public sealed class ParticleEffect : Component
     public float speedJitter = 0.3f;
 
     /// <summary>Half-angle in degrees of the cone of directions around the forward axis; 180 sprays all round.</summary>
-    public float spread = 30f;
+    [ContentRange(0, 180)] public float spread = 30f;
 
     /// <summary>Edge length in metres at emission.</summary>
     public float size = 0.1f;
@@ -72,7 +72,7 @@ public sealed class ParticleEffect : Component
     public float gravity;
 
     /// <summary>Most particles alive at once; more are not emitted.</summary>
-    public int maxParticles = 64;
+    [ContentRange(0, 10_000)] public int maxParticles = 64;
 
     [NotCopied] private Particle[]? _pool;
     [NotCopied] private int _count;

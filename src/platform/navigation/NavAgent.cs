@@ -13,7 +13,7 @@ namespace Hollowfield.Platform.Navigation;
 public sealed class NavAgent : Component
 {
     /// <summary>Top speed in metres per second.</summary>
-    public float speed = 3.5f;
+    [ContentRange(0, 100)] public float speed = 3.5f;
 
     /// <summary>Turning speed in degrees per second.</summary>
     public float angularSpeed = 120f;
@@ -25,10 +25,10 @@ public sealed class NavAgent : Component
     public float stoppingDistance;
 
     /// <summary>Radius in metres, for keeping apart from other agents.</summary>
-    public float radius = 0.5f;
+    [ContentRange(0.01, 100)] public float radius = 0.5f;
 
     /// <summary>Height in metres; a destination up to this far above the area still counts as on it.</summary>
-    public float height = 2f;
+    [ContentRange(0.01, 100)] public float height = 2f;
 
     /// <summary>Height of the object's origin above the surface it stands on, metres.</summary>
     public float baseOffset;

@@ -24,12 +24,13 @@ public static class DataDirectory
     /// <summary>The folder's name under the user's application data elsewhere.</summary>
     public const string FolderName = "Hollowfield";
 
-    /// <summary>The absolute data folder, created; throws <see cref="DataDirectoryException"/> with a clear message.</summary>
-    public static string Resolve(string? overrideDir) =>
+    /// <summary>The absolute data folder, created unless <paramref name="create"/> is false (a listing only reads);
+    /// throws <see cref="DataDirectoryException"/> with a clear message.</summary>
+    public static string Resolve(string? overrideDir, bool create = true) =>
         Resolve(overrideDir, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(),
-            () => Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create));
+            () => Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, create ? Environment.SpecialFolderOption.Create : Environment.SpecialFolderOption.DoNotVerify), create);
 
-    internal static string Resolve(string? overrideDir, Func<string, string?> env, bool linux, Func<string> appData)
+    internal static string Resolve(string? overrideDir, Func<string, string?> env, bool linux, Func<string> appData, bool create = true)
     {
         string dir;
         if (overrideDir != null)
@@ -45,6 +46,7 @@ public static class DataDirectory
         {
             dir = linux ? LinuxDefault(env) : OtherDefault(appData);
         }
+        if (!create) return dir;
         try
         {
             Directory.CreateDirectory(dir);

@@ -19,7 +19,8 @@ namespace Hollowfield.Platform.Storage;
 /// values as canonical decimal 32-bit integers; the last line is the CRC-32 (IEEE 802.3, as in zip and PNG) of every byte before it,
 /// as 8 upper-case hex digits, followed by a final LF. Any later version keeps that last line, so a newer
 /// file can still be told apart from a damaged one. Anything else (CR, NUL, a missing or wrong checksum,
-/// a duplicate key, a value beyond 32 bits) makes the file unreadable.
+/// a duplicate key, a line with no '=' or a bad key) makes the file unreadable; a whole file with one value
+/// that is not a canonical 32-bit number (a hand edit with its checksum redone) loses only that key.
 /// </summary>
 internal static class PreferenceFile
 {
@@ -95,6 +96,8 @@ internal static class PreferenceFile
             return ParsedPreferences.Bad("missing generation line");
 
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        var dropped = new List<string>();
         for (int i = 2; i < lines.Length; i++)
         {
             string line = lines[i];
@@ -102,12 +105,20 @@ internal static class PreferenceFile
             if (eq < 0) return ParsedPreferences.Bad($"line {i + 1}: no '='");
             string key = line[..eq];
             if (!PreferenceKeys.IsValid(key)) return ParsedPreferences.Bad($"line {i + 1}: invalid key");
-            if (!TryParseCanonical(line.AsSpan(eq + 1), out long v)) return ParsedPreferences.Bad($"line {i + 1}: invalid value");
-            if (v < int.MinValue || v > int.MaxValue) return ParsedPreferences.Bad($"line {i + 1}: value out of range");
-            if (!values.TryAdd(key, (int)v)) return ParsedPreferences.Bad($"line {i + 1}: duplicate key '{key}'");
+            if (!keys.Add(key)) return ParsedPreferences.Bad($"line {i + 1}: duplicate key '{key}'");
+            string value = line[(eq + 1)..];
+            if (!TryParseCanonical(value, out long v) || v < int.MinValue || v > int.MaxValue)
+            {
+                dropped.Add($"{key}=\"{Shown(value)}\" (line {(i + 1).ToString(CultureInfo.InvariantCulture)}) is not a whole 32-bit number");
+                continue;
+            }
+            values.Add(key, (int)v);
         }
-        return ParsedPreferences.Good(seq, values);
+        return ParsedPreferences.Good(seq, values, dropped);
     }
+
+    // A value is shown to the player as written, cut short: a line may be megabytes long.
+    private static string Shown(string value) => value.Length <= 24 ? value : value[..24] + "…";
 
     private static bool IsUpperHex8(ReadOnlySpan<char> s)
     {
@@ -138,8 +149,9 @@ internal static class PreferenceFile
 /// <summary>What reading one file gave: its values, a newer format, or the reason it is unreadable.</summary>
 internal sealed class ParsedPreferences
 {
-    private ParsedPreferences(bool ok, long seq, Dictionary<string, int>? values, string? error, long newerVersion)
+    private ParsedPreferences(bool ok, long seq, Dictionary<string, int>? values, string? error, long newerVersion, List<string>? dropped = null)
     {
+        Dropped = dropped ?? [];
         Ok = ok;
         Seq = seq;
         Values = values ?? new Dictionary<string, int>(StringComparer.Ordinal);
@@ -152,10 +164,13 @@ internal sealed class ParsedPreferences
     public Dictionary<string, int> Values { get; }
     public string? Error { get; }
 
+    /// <summary>Keys of a whole file left out for a value the game never writes, each with its line and why.</summary>
+    public IReadOnlyList<string> Dropped { get; }
+
     /// <summary>The version of a whole file written by a newer game, else 0.</summary>
     public long NewerVersion { get; }
 
-    public static ParsedPreferences Good(long seq, Dictionary<string, int> values) => new(true, seq, values, null, 0);
+    public static ParsedPreferences Good(long seq, Dictionary<string, int> values, List<string>? dropped = null) => new(true, seq, values, null, 0, dropped);
     public static ParsedPreferences Bad(string error) => new(false, 0, null, error, 0);
     public static ParsedPreferences Newer(long version) => new(false, 0, null, $"written by a newer version ({version})", version);
 }

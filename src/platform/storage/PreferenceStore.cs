@@ -1,34 +1,13 @@
-// The saved progress on disk: crash-safe generations, recovery from damaged files, one writer per data folder.
+// The saved progress of one data folder: values in memory, saved when they change, retried when a save fails.
 using System.Globalization;
 using Hollowfield.Platform.Diagnostics;
 
 namespace Hollowfield.Platform.Storage;
 
-/// <summary>How opening the <see cref="PreferenceStore"/> found the saved progress.</summary>
-public enum PreferenceLoadOutcome
-{
-    /// <summary>No save existed yet: every key is absent.</summary>
-    Fresh,
-    /// <summary>The current save was whole and loaded.</summary>
-    Loaded,
-    /// <summary>The current save was unreadable or missing; the previous generation was loaded.</summary>
-    FromBackup,
-    /// <summary>No save was readable: unreadable files were kept aside, every key is absent.</summary>
-    Discarded,
-    /// <summary>The save comes from a newer version of the game: left untouched, the session is read-only.</summary>
-    NewerVersion,
-    /// <summary>A save file could not be read (no permission, a folder in its place): nothing was set aside,
-    /// whatever was readable is in use, and the session is read-only.</summary>
-    Unreadable,
-}
-
 /// <summary>
 /// The preferences of one data folder, kept in memory and saved to <c>prefs.txt</c> (format in
 /// <see cref="PreferenceFile"/>). Writes are visible at once; <see cref="Flush"/> saves them when something
-/// changed: a temp file in the same folder, synced, then swapped in with the previous generation kept as
-/// <c>prefs.txt.bak</c>, and the folder synced. A damaged file falls back to the backup, else to a fresh
-/// store, and is kept aside as <c>prefs.corrupt-&lt;UTC time&gt;-&lt;n&gt;.txt</c>; a file that cannot be read
-/// at all (no permission, a folder in its place) is never set aside: the session becomes read-only instead.
+/// changed (<see cref="PreferenceWriter"/>); opening recovers from damaged files (<see cref="PreferenceLoader"/>).
 /// The process holding <c>prefs.lock</c> is the only writer; another one gets the progress read-only. A
 /// failed save keeps the values, is retried, and stands in <see cref="SaveProblem"/> until a save succeeds.
 /// Main thread only.
@@ -40,37 +19,38 @@ public sealed class PreferenceStore : IPreferences, IDisposable
     /// <summary>The previous generation, kept beside it.</summary>
     public const string BackupFileName = "prefs.txt.bak";
     /// <summary>The lock that keeps a second copy of the game read-only.</summary>
-    public const string LockFileName = "prefs.lock";
+    public const string LockFileName = SaveLock.FileName;
     internal const string TempPrefix = "prefs.txt.tmp-";
     internal const string CorruptPrefix = "prefs.corrupt-";
 
     /// <summary>Shown once when another copy holds the lock.</summary>
-    public const string ReadOnlyNotice = "another copy of the game is running: progress is read-only this session";
+    public const string ReadOnlyNotice = SaveLock.ReadOnlyNotice;
 
-    private const string AnotherCopy = "another copy of the game is running";
     private static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(1);
 
-    private readonly Dictionary<string, int> _values;
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _onDisk = new(StringComparer.Ordinal);
     private readonly GameLog _log;
     private readonly Func<DateTime> _utcNow;
-    private readonly StoreFiles _files;
+    private readonly PreferenceWriter _writer;
     private readonly List<string> _quarantined = new();
+    private readonly List<string> _dropped = new();
     private FileStream? _lock;
-    private bool _dirty, _disposed, _backupSkipped, _backupBroken, _onDiskUnknown;
+    private bool _dirty, _disposed, _onDiskUnknown;
     private int _failedSaves;
     private string? _lastFailure;
     private DateTime _nextAttempt = DateTime.MinValue;
 
-    private PreferenceStore(string directory, GameLog log, Func<DateTime> utcNow, FileStream? heldLock, StoreFiles files)
+    private PreferenceStore(string directory, GameLog log, Func<DateTime> utcNow, SaveLockResult heldLock, StoreFiles files)
     {
         Directory = directory;
         _log = log;
         _utcNow = utcNow;
-        _lock = heldLock;
-        _files = files;
-        IsReadOnly = heldLock == null;
-        _values = new Dictionary<string, int>(StringComparer.Ordinal);
+        _lock = heldLock.Held;
+        _writer = new PreferenceWriter(directory, log, files);
+        IsReadOnly = heldLock.Held == null;
+        ReadOnlyReason = heldLock.Reason;
+        HeldByAnotherCopy = heldLock.AnotherCopy;
     }
 
     /// <summary>The data folder.</summary>
@@ -79,11 +59,12 @@ public sealed class PreferenceStore : IPreferences, IDisposable
     /// <summary>Full path of <c>prefs.txt</c>.</summary>
     public string FilePath => Path.Combine(Directory, FileName);
 
-    private string BackupPath => Path.Combine(Directory, BackupFileName);
-
     /// <summary>True when this process must not write: another copy holds the lock, the save is newer, a file
     /// cannot be read, or the save cannot be written here.</summary>
     public bool IsReadOnly { get; private set; }
+
+    /// <summary>True when another running copy of the game holds the lock (its game.log is not this copy's either).</summary>
+    public bool HeldByAnotherCopy { get; }
 
     /// <summary>Why the session is read-only, in a few words (null while it may save).</summary>
     public string? ReadOnlyReason { get; private set; }
@@ -100,6 +81,9 @@ public sealed class PreferenceStore : IPreferences, IDisposable
     /// <summary>What opening found on disk.</summary>
     public PreferenceLoadOutcome LoadOutcome { get; private set; }
 
+    /// <summary>Keys the loaded save held with a value the game never writes: each was left out, the rest loaded.</summary>
+    public IReadOnlyList<string> DroppedKeys => _dropped;
+
     /// <summary>Generation of the last file loaded or saved (0 for a fresh store).</summary>
     public long Generation { get; private set; }
 
@@ -113,15 +97,15 @@ public sealed class PreferenceStore : IPreferences, IDisposable
     public static PreferenceStore Open(string dataDir, GameLog log) => Open(dataDir, log, () => DateTime.UtcNow);
 
     /// <summary>
-    /// Loads the progress without taking the lock or changing any file, for tools such as the prefs listing:
-    /// a running game keeps its lock, and damaged files stay where they are. Always read-only.
+    /// Loads the progress without taking the lock, creating a folder or changing any file, for tools such as the
+    /// prefs listing: a running game keeps its lock, and damaged files stay where they are. Always read-only.
     /// </summary>
     public static PreferenceStore OpenForReading(string dataDir, GameLog log) => OpenForReading(dataDir, log, StoreFiles.Real);
 
     internal static PreferenceStore OpenForReading(string dataDir, GameLog log, StoreFiles files)
     {
-        var store = new PreferenceStore(FullDirectory(dataDir, log), log, () => DateTime.UtcNow, heldLock: null, files);
-        store.Load();
+        var store = new PreferenceStore(FullDirectory(dataDir, log), log, () => DateTime.UtcNow, new SaveLockResult(null, null, null, false), files);
+        store.Load(files);
         return store;
     }
 
@@ -129,11 +113,11 @@ public sealed class PreferenceStore : IPreferences, IDisposable
     {
         string dir = FullDirectory(dataDir, log);
         System.IO.Directory.CreateDirectory(dir);
-        var heldLock = TryTakeLock(Path.Combine(dir, LockFileName), out string? refusal, out string? reason);
-        var store = new PreferenceStore(dir, log, utcNow, heldLock, files ?? StoreFiles.Real) { ReadOnlyReason = reason };
-        if (refusal != null) log.Notice(refusal);
-        store.Load();
-        if (!store.IsReadOnly) store.RemoveStaleTemps();
+        var heldLock = SaveLock.TryTake(Path.Combine(dir, LockFileName));
+        var store = new PreferenceStore(dir, log, utcNow, heldLock, files ?? StoreFiles.Real);
+        if (heldLock.Refusal != null) log.Notice(heldLock.Refusal);
+        store.Load(files ?? StoreFiles.Real);
+        if (!store.IsReadOnly) store._writer.RemoveStaleTemps();
         return store;
     }
 
@@ -145,7 +129,11 @@ public sealed class PreferenceStore : IPreferences, IDisposable
     }
 
     /// <summary>Test hook: called with the name of each save step; a throw there acts as an I/O failure.</summary>
-    internal Action<string>? FaultPoint { get; set; }
+    internal Action<string>? FaultPoint
+    {
+        get => _writer.FaultPoint;
+        set => _writer.FaultPoint = value;
+    }
 
     /// <inheritdoc/>
     public int Read(string key, int fallback = 0) => _values.TryGetValue(key, out var v) ? v : fallback;
@@ -206,15 +194,36 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         _lock = null;
     }
 
-    // ---- saving ----
+    private void Load(StoreFiles files)
+    {
+        var loader = new PreferenceLoader(Directory, _log, files, _utcNow) { IsReadOnly = IsReadOnly, ReadOnlyReason = ReadOnlyReason };
+        loader.Load();
+        foreach (var kv in loader.Values) _values[kv.Key] = _onDisk[kv.Key] = kv.Value;
+        Generation = loader.Generation;
+        LoadOutcome = loader.Outcome;
+        IsReadOnly = loader.IsReadOnly;
+        ReadOnlyReason = loader.ReadOnlyReason;
+        _onDiskUnknown = loader.OnDiskUnknown;
+        _quarantined.AddRange(loader.Quarantined);
+        _dropped.AddRange(loader.Dropped);
+    }
 
     // The save comes before the log: on a full disk the log gives up its file and the save is tried once more.
     private void SaveMakingRoom()
     {
-        try { Save(); }
-        catch (IOException e) when (FileFault.IsOutOfSpace(e) && _log.GiveUpFileForSpace())
+        long seq = PreferenceFile.NextGeneration(Generation);
+        try
         {
-            Save();
+            try { _writer.Save(seq, _values); }
+            catch (IOException e) when (FileFault.IsOutOfSpace(e) && _log.GiveUpFileForSpace())
+            {
+                _writer.Save(seq, _values);
+            }
+        }
+        finally
+        {
+            // A file renamed into place is on disk even when the step after it failed: the next save comes after it.
+            Generation = Math.Max(Generation, _writer.LastWritten);
         }
     }
 
@@ -259,256 +268,5 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         ExitReport = $"progress not saved ({ReadOnlyReason ?? _lastFailure ?? "read-only session"}): {string.Join(", ", lost)}";
         // A fault's line reaches the log and stderr, the terminal's place for what went wrong; no window is left to show it.
         _log.Fault(ExitReport);
-    }
-
-    private void Save()
-    {
-        long seq = PreferenceFile.NextGeneration(Generation);
-        byte[] bytes = PreferenceFile.Serialize(seq, _values);
-        string tmp = Path.Combine(Directory, TempPrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture)
-            + "-" + Guid.NewGuid().ToString("N")[..8]);
-        try
-        {
-            _files.WriteNew(tmp, bytes, FaultPoint);
-            FaultPoint?.Invoke("synced");
-            if (_files.FileExists(FilePath)) SwapIn(tmp);
-            // Overwriting makes a folder in the way fail as "is a directory" rather than "exists".
-            else _files.Move(tmp, FilePath, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(tmp);
-            throw;
-        }
-        Generation = seq;
-        FaultPoint?.Invoke("renamed");
-        _files.SyncFolder(Directory);
-    }
-
-    // Replace links the old file as the backup and renames over it, so prefs.txt is never missing. A backup
-    // slot that cannot be written must not cost the save itself: the plain rename is just as atomic.
-    private void SwapIn(string tmp)
-    {
-        if (!_backupBroken)
-        {
-            try
-            {
-                _files.Replace(tmp, FilePath, BackupPath);
-                return;
-            }
-            catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && _files.FileExists(tmp))
-            {
-                _backupBroken = FileFault.IsPermanent(e);
-                _files.Move(tmp, FilePath, overwrite: true);
-                if (!_backupSkipped) _log.Notice($"could not keep the previous save as {BackupFileName} ({FileFault.Short(e)}): saved without it", e.Message);
-                _backupSkipped = true;
-                return;
-            }
-        }
-        _files.Move(tmp, FilePath, overwrite: true);
-    }
-
-    // ---- loading ----
-
-    /// <summary>One file as found: missing (both null; a folder in its place counts so), parsed (whole, newer or
-    /// damaged), or not readable at all.</summary>
-    private sealed record FileRead(ParsedPreferences? Parsed, Exception? Failure, bool Folder = false)
-    {
-        public bool Missing => Parsed == null && Failure == null;
-        public bool Good => Parsed is { Ok: true };
-        public bool Newer => Parsed is { NewerVersion: > 0 };
-        public bool Damaged => Parsed is { Ok: false, NewerVersion: 0 };
-    }
-
-    private void Load()
-    {
-        LoadFiles();
-        // A folder holds no progress, but no save can ever replace it either.
-        if (!IsReadOnly && _files.FolderExists(FilePath))
-        {
-            IsReadOnly = true;
-            ReadOnlyReason = $"{FileName} is a folder";
-            _log.Notice($"{FileName} is a folder, so progress cannot be saved: progress is read-only this session", FilePath);
-        }
-    }
-
-    private void LoadFiles()
-    {
-        var main = ReadFile(FilePath);
-        if (main.Good)
-        {
-            Take(main.Parsed!, PreferenceLoadOutcome.Loaded);
-            return;
-        }
-        if (main.Newer)
-        {
-            BecomeNewer(FileName);
-            return;
-        }
-        var bak = ReadFile(BackupPath);
-        if (main.Missing && bak.Missing)
-        {
-            LoadOutcome = PreferenceLoadOutcome.Fresh;
-            return;
-        }
-        if (main.Failure != null || bak.Failure != null)
-        {
-            LoadUnreadable(main, bak);
-            return;
-        }
-        if (bak.Newer)
-        {
-            BecomeNewer(BackupFileName);
-            return;
-        }
-
-        string mainState = main.Folder ? "a folder" : main.Missing ? "missing" : $"unreadable ({main.Parsed!.Error})";
-        string? mainAside = main.Missing ? null : Quarantine(FilePath);
-        if (bak.Good)
-        {
-            Take(bak.Parsed!, PreferenceLoadOutcome.FromBackup);
-            _log.Notice($"{FileName} was {mainState}{Aside(mainAside)}: progress restored from the previous save ({BackupFileName})");
-            return;
-        }
-        string bakState = bak.Folder ? "a folder" : bak.Missing ? "missing" : $"unreadable ({bak.Parsed!.Error})";
-        string? bakAside = bak.Missing ? null : Quarantine(BackupPath);
-        LoadOutcome = PreferenceLoadOutcome.Discarded;
-        _log.Notice($"{FileName} was {mainState}{Aside(mainAside)} and {BackupFileName} was {bakState}{Aside(bakAside)}: starting with fresh progress");
-    }
-
-    // A file this process may not read is someone else's progress, not damage: it stays exactly where it is.
-    private void LoadUnreadable(FileRead main, FileRead bak)
-    {
-        var failed = main.Failure != null ? (FileName, main.Failure) : (BackupFileName, bak.Failure!);
-        string why = $"{failed.Item1} cannot be read ({FileFault.Short(failed.Item2)})";
-        string inUse = "";
-        if (main.Failure != null && bak.Good)
-        {
-            Take(bak.Parsed!, PreferenceLoadOutcome.Unreadable);
-            inUse = $"; the previous save ({BackupFileName}) is in use";
-        }
-        else if (main.Failure != null && bak.Failure != null)
-        {
-            why = $"{FileName} and {BackupFileName} cannot be read ({FileFault.Short(main.Failure)})";
-        }
-        LoadOutcome = PreferenceLoadOutcome.Unreadable;
-        _onDiskUnknown = main.Failure != null && !bak.Good;
-        _log.Notice($"{why}: nothing was moved{inUse}, and progress is read-only this session", failed.Item2.Message);
-        IsReadOnly = true;
-        ReadOnlyReason ??= why;
-    }
-
-    private void BecomeNewer(string name)
-    {
-        // Rewriting it would throw away what the newer game saved.
-        LoadOutcome = PreferenceLoadOutcome.NewerVersion;
-        _log.Notice($"{name} was saved by a newer version of the game: progress is read-only this session");
-        IsReadOnly = true;
-        ReadOnlyReason ??= "the save is from a newer version of the game";
-    }
-
-    private static string Aside(string? path) => path == null ? "" : $", kept as {Path.GetFileName(path)}";
-
-    private void Take(ParsedPreferences file, PreferenceLoadOutcome outcome)
-    {
-        foreach (var kv in file.Values) _values[kv.Key] = _onDisk[kv.Key] = kv.Value;
-        Generation = file.Seq;
-        LoadOutcome = outcome;
-    }
-
-    private FileRead ReadFile(string path)
-    {
-        if (_files.FolderExists(path)) return new FileRead(null, null, Folder: true);
-        try
-        {
-            var data = _files.ReadAll(path, PreferenceFile.MaxBytes);
-            return new FileRead(data == null ? null : PreferenceFile.Parse(data), null);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new FileRead(null, e);
-        }
-    }
-
-    /// <summary>Moves an unreadable file to a name no other file has; null (file left in place) when read-only or it fails.</summary>
-    private string? Quarantine(string path)
-    {
-        if (IsReadOnly) return null;
-        string stamp = _utcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        for (int n = 1; n <= 10_000; n++)
-        {
-            string target = Path.Combine(Directory, $"{CorruptPrefix}{stamp}-{n}.txt");
-            if (_files.FileExists(target)) continue;
-            try
-            {
-                _files.Move(path, target, overwrite: false);
-                _files.SyncFolder(Directory);
-                _quarantined.Add(target);
-                return target;
-            }
-            catch (IOException) when (_files.FileExists(target) && _files.FileExists(path)) { }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log.Notice($"could not set aside the unreadable {Path.GetFileName(path)}: {e.Message}");
-                return null;
-            }
-        }
-        return null;
-    }
-
-    private void RemoveStaleTemps()
-    {
-        try
-        {
-            foreach (var f in _files.List(Directory, TempPrefix + "*")) TryDelete(f);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    private void TryDelete(string path)
-    {
-        try { _files.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    // ---- single writer ----
-
-    /// <summary>
-    /// The open lock file, or null with the notice to log when this process may not write. The OS drops the
-    /// lock when its holder dies, so a crashed copy never leaves it stale.
-    /// </summary>
-    private static FileStream? TryTakeLock(string path, out string? refusal, out string? reason)
-    {
-        FileStream fs;
-        try
-        {
-            fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        catch (UnauthorizedAccessException)
-        {
-            // A lock file left by a run as another user (with sudo) is as refusing as a folder without write permission.
-            reason = File.Exists(path) ? $"{LockFileName} cannot be opened (no permission)" : "the data folder is not writable";
-            refusal = reason + ": progress is read-only this session";
-            return null;
-        }
-        catch (IOException) when (File.Exists(path))
-        {
-            (refusal, reason) = (ReadOnlyNotice, AnotherCopy);
-            return null;
-        }
-        catch (IOException e)
-        {
-            reason = $"{LockFileName} cannot be opened ({FileFault.Short(e)})";
-            refusal = $"could not open {LockFileName} ({FileFault.Short(e)}): progress is read-only this session";
-            return null;
-        }
-        if (NativeFiles.TryLockExclusive(fs.SafeFileHandle))
-        {
-            (refusal, reason) = (null, null);
-            return fs;
-        }
-        fs.Dispose();
-        (refusal, reason) = (ReadOnlyNotice, AnotherCopy);
-        return null;
     }
 }

@@ -16,7 +16,7 @@ internal class StoreFiles
         if (Directory.Exists(path)) throw new UnauthorizedAccessException($"'{path}' is a folder, not a file");
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var fs = NativeFiles.OpenRegularForReading(path);
             // One byte over the limit is enough to call the file too large without reading all of it.
             long length = Math.Min(fs.Length, (long)maxBytes + 1);
             var data = new byte[length];
@@ -62,7 +62,8 @@ internal static class FileFault
 
     /// <summary>No permission, a read-only disk or a folder where a file belongs: retrying changes nothing.</summary>
     public static bool IsPermanent(Exception e) =>
-        e is UnauthorizedAccessException || (e is IOException && e.HResult is ReadOnlyFileSystem or IsAFolder or WinWriteProtect);
+        e is UnauthorizedAccessException or SaveTooLargeException or NotARegularFileException
+        || (e is IOException && e.HResult is ReadOnlyFileSystem or IsAFolder or WinWriteProtect);
 
     /// <summary>The disk or the quota is full: something else on it may give way.</summary>
     public static bool IsOutOfSpace(Exception e) => e is IOException && e.HResult is NoSpace or QuotaExceeded or WinDiskFull or WinHandleDiskFull;
@@ -70,6 +71,8 @@ internal static class FileFault
     /// <summary>A few words a player can read on screen; the log keeps the full message.</summary>
     public static string Short(Exception e) => e switch
     {
+        SaveTooLargeException => "the save is too large",
+        NotARegularFileException => "it is not a regular file",
         IOException when e.HResult is NoSpace or WinDiskFull or WinHandleDiskFull => "the disk is full",
         IOException when e.HResult == QuotaExceeded => "the disk quota is used up",
         IOException when e.HResult is ReadOnlyFileSystem or WinWriteProtect => "the disk is read-only",

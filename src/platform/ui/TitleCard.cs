@@ -9,7 +9,7 @@ public sealed class SceneCaptionRecord
 {
     /// <summary>The scene's name in the manifest.</summary>
     public string scene = "";
-    /// <summary>Where the player is going ("Back to the menu").</summary>
+    /// <summary>Where the player is going, in a line.</summary>
     public string caption = "";
     /// <summary>The art shows its details (its figures) behind this caption.</summary>
     public bool detail = true;

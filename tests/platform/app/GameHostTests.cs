@@ -36,10 +36,11 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
-    public void PrintPrefsOnAFreshFolderPrintsNothing()
+    public void PrintPrefsOnAFreshFolderPrintsNothingAndCreatesNothing()
     {
-        var (code, stdout, _) = Run(null, "--print-prefs", "--data-dir", _dir);
+        var (code, stdout, _) = Run(null, "--print-prefs", "--data-dir", Path.Combine(_dir, "not", "there"));
         Assert.Equal((0, ""), (code, stdout));
+        Assert.False(Directory.Exists(_dir), "--print-prefs only reads: it must not make the data folder");
     }
 
     [Fact]
@@ -47,7 +48,9 @@ public sealed class GameHostTests : IDisposable
     {
         string content = Path.Combine(_dir, "content");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "manifest.jsonc"), """{ "scenes": ["only"] }""");
+        // The game opens three scenes by number, so the manifest lists three; the first is the bad one.
+        File.WriteAllText(Path.Combine(content, "manifest.jsonc"), """{ "scenes": ["only", "second", "third"] }""");
+        foreach (var name in new[] { "second", "third" }) File.WriteAllText(Path.Combine(content, "scenes", name + ".jsonc"), """{ "objects": [] }""");
         File.WriteAllText(Path.Combine(content, "scenes", "only.jsonc"), "{ \"objects\": [\n { \"name\": \"A\", \"components\": [ { \"type\": \"NoSuchThing\" } ] } ] }");
         var (code, _, stderr) = Run(content, "--headless", "--frames", "1", "--data-dir", Path.Combine(_dir, "data"));
         Assert.Equal(2, code);
@@ -155,11 +158,19 @@ public sealed class GameHostTests : IDisposable
         Assert.Contains("hollowfield: --level 10: environment 1 (farm) has levels 0 to 9", stderr.ToString());
     }
 
+    // The fault, and the start of the one line that refuses the run (after "hollowfield: "); the paths are under the test folder.
     public static TheoryData<string, string> WindowRefusals() => new()
     {
         { "no display", "cannot open the window: no display found (DISPLAY is not set); --headless runs without one" },
         { "display refuses the window", "cannot open the window: the system refused it; --headless runs without one" },
         { "screenshot folder not writable", "--screenshot " },
+        { "screenshot through a symlink", "--screenshot {link}: that is a symbolic link" },
+        { "screenshot onto a FIFO", "--screenshot {fifo}: that is a FIFO, not a regular file" },
+        { "screenshot onto a device", "--screenshot /dev/null: that is a device, not a regular file" },
+        { "screenshot as x.txt", "--screenshot {dir}/x.txt: the file is written as PNG; give a name ending in .png" },
+        { "recording through a symlink", "--record {link}: that is a symbolic link" },
+        { "recording onto a FIFO", "--record {fifo}: that is a FIFO, not a regular file" },
+        { "recording onto a folder", "--record {dir}: that is a folder" },
     };
 
     [Theory]
@@ -180,12 +191,29 @@ public sealed class GameHostTests : IDisposable
             },
         };
         setup.ComponentAssemblies.Add(Hollowfield.Game.GameAssembly.Assembly);
-        string shot = fault == "screenshot folder not writable" ? Path.Combine(_dir, "prefs.txt", "shot.png") : Path.Combine(_dir, "shot.png");
+        string target = Path.Combine(_dir, "target.png"), link = Path.Combine(_dir, "link.png"), fifo = Path.Combine(_dir, "fifo.png");
+        File.WriteAllText(target, "what the link points at");
+        File.CreateSymbolicLink(link, target);
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
         File.WriteAllText(Path.Combine(_dir, "prefs.txt"), "a file where the screenshot's folder should be");
-        int code = GameHost.Run(["--frames", "5", "--screenshot", shot, "--data-dir", _dir], setup);
+        string path = fault switch
+        {
+            "screenshot folder not writable" => Path.Combine(_dir, "prefs.txt", "shot.png"),
+            "screenshot through a symlink" or "recording through a symlink" => link,
+            "screenshot onto a FIFO" or "recording onto a FIFO" => fifo,
+            "screenshot onto a device" => "/dev/null",
+            "screenshot as x.txt" => Path.Combine(_dir, "x.txt"),
+            "recording onto a folder" => _dir,
+            _ => Path.Combine(_dir, "shot.png"),
+        };
+        string[] args = fault.StartsWith("recording", StringComparison.Ordinal)
+            ? ["--frames", "5", "--record", path, "--data-dir", _dir]
+            : ["--frames", "5", "--screenshot", path, "--data-dir", _dir];
+        int code = GameHost.Run(args, setup);
         Assert.Equal(2, code);
         string line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("hollowfield: " + message, line);
+        Assert.StartsWith("hollowfield: " + message.Replace("{link}", link).Replace("{fifo}", fifo).Replace("{dir}", _dir), line);
         Assert.Equal(fault == "display refuses the window", windowMade);
+        Assert.Equal("what the link points at", File.ReadAllText(target));
     }
 }

@@ -51,6 +51,22 @@ public sealed class GameLogTests : IDisposable
     }
 
     [Fact]
+    public void AFaultReachesStderrEvenMirroredAndALineBeforeTheFileOpensIsStillInIt()
+    {
+        var console = new StringWriter();
+        var errors = new StringWriter();
+        using (var log = new GameLog(console, errors: errors) { MirrorToConsole = true })
+        {
+            log.Notice("another copy of the game is running: progress is read-only this session");
+            log.OpenFile(_dir);
+            log.Fault("progress not saved (the disk is full): Env1UnlockedLvls=3 (saved: 2)");
+        }
+        Assert.StartsWith("[platform] another copy", File.ReadAllText(Path.Combine(_dir, "game.log")), StringComparison.Ordinal);
+        Assert.Equal("[fault] progress not saved (the disk is full): Env1UnlockedLvls=3 (saved: 2)\n", errors.ToString().Replace("\r\n", "\n"));
+        Assert.Contains("[fault] progress not saved", console.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void EachStartRotatesTheFileAndKeepsThreeOldOnes()
     {
         for (int run = 1; run <= 5; run++)
@@ -88,7 +104,8 @@ public sealed class GameLogTests : IDisposable
     {
         var console = new StringWriter();
         bool full = false;
-        var log = new GameLog(console) { OpenStream = path => new FailingStream(() => full) };
+        var errors = new StringWriter();
+        var log = new GameLog(console, errors: errors) { OpenStream = path => new FailingStream(() => full) };
         if (fault == "game.log is a folder")
         {
             log.OpenStream = null;
@@ -108,15 +125,18 @@ public sealed class GameLogTests : IDisposable
         string notice = Assert.Single(log.Notices);
         Assert.Contains("the log goes to the terminal only", notice, StringComparison.Ordinal);
         Assert.True(log.TerminalOnly);
-        Assert.Contains("after\n", console.ToString().Replace("\r\n", "\n"), StringComparison.Ordinal);
+        // The log's lines go to stderr; stdout keeps what was asked for and the notice.
+        Assert.Contains("after\n", errors.ToString().Replace("\r\n", "\n"), StringComparison.Ordinal);
+        Assert.DoesNotContain("after", console.ToString(), StringComparison.Ordinal);
+        Assert.Contains("the log goes to the terminal only", console.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
     public void ForSpaceTheLogGivesUpItsFilesOnce()
     {
         File.WriteAllText(Path.Combine(Directory.CreateDirectory(_dir).FullName, "game.log"), "an older run");
-        var console = new StringWriter();
-        using var log = new GameLog(console);
+        var errors = new StringWriter();
+        using var log = new GameLog(errors: errors);
         log.OpenFile(_dir);
         log.Write("this run");
         log.Flush();
@@ -124,7 +144,7 @@ public sealed class GameLogTests : IDisposable
         Assert.False(log.GiveUpFileForSpace(), "only once");
         Assert.Empty(Directory.GetFiles(_dir));
         log.Write("still logged");
-        Assert.Contains("still logged", console.ToString(), StringComparison.Ordinal);
+        Assert.Contains("still logged", errors.ToString(), StringComparison.Ordinal);
     }
 
     /// <summary>A log file on a disk that refuses writes once it is full, as a full or failing disk does.</summary>

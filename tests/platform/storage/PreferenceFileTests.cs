@@ -37,9 +37,10 @@ public class PreferenceFileTests
                 flipped[text.IndexOf("=7", StringComparison.Ordinal) + 1] ^= 0x01; // 7 becomes 6: still a number
                 return flipped;
             case "duplicate key": return Sealed("hollowfield-prefs 1\nseq 3\nGun0=1\nGun0=1\n");
-            case "value above int range": return Sealed("hollowfield-prefs 1\nseq 3\nGun0=2147483648\n");
-            case "value below int range": return Sealed("hollowfield-prefs 1\nseq 3\nGun0=-2147483649\n");
-            case "non-canonical value": return Sealed("hollowfield-prefs 1\nseq 3\nGun0=+01\n");
+            case "value above int range": return Sealed("hollowfield-prefs 1\nseq 3\nEnv1UnlockedLvls=4\nGun0=2147483648\n");
+            case "value below int range": return Sealed("hollowfield-prefs 1\nseq 3\nEnv1UnlockedLvls=4\nGun0=-2147483649\n");
+            case "non-canonical value": return Sealed("hollowfield-prefs 1\nseq 3\nEnv1UnlockedLvls=4\nGun0=+01\n");
+            case "a best time of abc": return Sealed("hollowfield-prefs 1\nseq 3\nEnv1UnlockedLvls=4\nGun0=abc\n");
             case "CRLF line ends": return Encoding.ASCII.GetBytes(text.Replace("\n", "\r\n"));
             case "newer version": return Sealed("hollowfield-prefs 2\nsomething else entirely\n");
             default: throw new ArgumentException(kind);
@@ -72,7 +73,7 @@ public class PreferenceFileTests
         foreach (var kind in new[]
                  {
                      "valid", "extremes", "empty", "NUL-filled", "truncated mid-line", "truncated before checksum", "header only",
-                     "one flipped byte", "duplicate key", "value above int range", "value below int range", "non-canonical value",
+                     "one flipped byte", "duplicate key", "value above int range", "value below int range", "non-canonical value", "a best time of abc",
                      "CRLF line ends", "newer version",
                  })
         {
@@ -118,6 +119,15 @@ public class PreferenceFileTests
                 Assert.Equal(bytes, File.ReadAllBytes(dir.File(PreferenceStore.FileName)));
                 Assert.Empty(store.Quarantined);
                 Assert.Contains(log.Notices, n => n.Contains("newer version", StringComparison.Ordinal));
+                break;
+            case "value above int range" or "value below int range" or "non-canonical value" or "a best time of abc":
+                // A whole file with one value the game never writes loses that key and keeps the rest, where it is.
+                Assert.Equal((PreferenceLoadOutcome.Loaded, 3L, false), (store.LoadOutcome, store.Generation, store.IsReadOnly));
+                Assert.Equal([new KeyValuePair<string, int>("Env1UnlockedLvls", 4)], store.Snapshot());
+                Assert.Equal(bytes, File.ReadAllBytes(dir.File(PreferenceStore.FileName)));
+                Assert.Empty(store.Quarantined);
+                Assert.Contains("Gun0=", Assert.Single(store.DroppedKeys), StringComparison.Ordinal);
+                Assert.Contains("that key was left out, the rest loaded", Assert.Single(log.Notices), StringComparison.Ordinal);
                 break;
             default:
                 Assert.False(store.IsReadOnly);

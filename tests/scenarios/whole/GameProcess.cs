@@ -64,6 +64,13 @@ internal sealed class GameProcess : IDisposable
         return true;
     }
 
+    /// <summary>Sends the signal <paramref name="name"/> (TERM, INT, HUP) as a shell's kill does.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-s", name, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
     /// <summary>SIGKILL: no code of the game runs after this, not even a finally block.</summary>
     public void Kill()
     {

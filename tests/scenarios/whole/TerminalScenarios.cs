@@ -29,7 +29,7 @@ public class TerminalScenarios
         foreach (var s in CommandLineHelp.Switches)
             Assert.Contains(help.Out, l => l.Contains(s.Name + (s.Argument != null ? "=" + s.Argument : "") + " ", StringComparison.Ordinal));
         foreach (var (code, _) in CommandLineHelp.ExitCodes)
-            Assert.Contains(help.Out, l => l.StartsWith($" {code,2}  ", StringComparison.Ordinal));
+            Assert.Contains(help.Out, l => l.StartsWith($" {code,3}  ", StringComparison.Ordinal));
         Assert.All(help.Out, l => Assert.True(l.Length <= 80, $"wider than 80 columns: {l}"));
         Assert.Equal(help.Out, Run("-h").Out);
     }
