@@ -43,6 +43,8 @@ public class ScreensRenderTests
             "an on switch shows its knob at the right end");
 
         AssertThumbsAtValues(s, "Display", "Graphics", "FieldOfView", "MasterVolume", "EffectsVolume", "MusicVolume");
+        // Auto says what it chose on this machine.
+        Assert.Matches(@"^Auto \((Low|High)\)$", s.Find($"{Display}/Graphics/Value").Get<Label>()!.text);
 
         s.Find("Canvas/Settings").Get<Hollowfield.Game.Progress.Settings.SettingsScreen>()!.ShowPage(1);
         s.Frames(2);

@@ -35,10 +35,17 @@ internal static unsafe class GraphicsChoice
     public static bool High(PlayerSettings? settings)
     {
         int setting = settings?.Get(Setting.Graphics) ?? GraphicsLevel.Auto;
-        if (setting == GraphicsLevel.Low) return false;
-        // A renderer that will not say its name is taken for software: Low is the look every machine can draw.
-        string name = RendererName;
-        return High(setting, name.Length == 0 || IsSoftware(name));
+        return setting != GraphicsLevel.Low && High(setting, SoftwareHere);
+    }
+
+    // A renderer that will not say its name is taken for software: Low is the look every machine can draw.
+    private static bool SoftwareHere => RendererName is var name && (name.Length == 0 || IsSoftware(name));
+
+    /// <summary>"Auto (High)" or "Auto (Low)" for the Graphics setting at Auto, so the player sees what it chose; null otherwise.</summary>
+    public static string? Describe(SettingInfo s, int value)
+    {
+        if (s != Setting.Graphics || value != GraphicsLevel.Auto) return null;
+        return SoftwareHere ? "Auto (Low)" : "Auto (High)";
     }
 
     private static string AskRenderer()
