@@ -219,7 +219,7 @@ public class FirstPersonControllerTests
     {
         using var rig = new CombatRig();
         rig.Player();
-        var gun = rig.Gun<Pistol>(g => { g.recoil = 0.5f; g.fireMode = FireMode.SemiAuto; });
+        var gun = rig.Gun<SlideStopWeapon>(g => { g.recoil = 0.5f; g.fireMode = FireMode.SemiAuto; });
         rig.Arm();
         rig.Input.Tap("Fire1");
         rig.Step();
