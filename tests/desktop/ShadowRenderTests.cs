@@ -31,7 +31,7 @@ public class ShadowRenderTests
         var (highUnder, highOpen) = GroundUnderAndOpen(world, frontEnd);
 
         Assert.True(lowUnder > lowOpen * 0.85, $"Low should cast no sun shadow: under the roof {lowUnder:F0}, open ground {lowOpen:F0}");
-        Assert.True(highUnder < highOpen * 0.7, $"High should shade the ground under the roof: {highUnder:F0} against {highOpen:F0}");
+        Assert.True(highUnder < highOpen * 0.7, $"High should shade the ground under the roof: {highUnder:F0} against {highOpen:F0} (Low {lowUnder:F0}, {lowOpen:F0})");
         Assert.True(Math.Abs(highOpen - lowOpen) < lowOpen * 0.15, $"open ground should be lit alike: High {highOpen:F0}, Low {lowOpen:F0}");
     }
 

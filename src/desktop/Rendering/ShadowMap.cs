@@ -23,7 +23,9 @@ internal sealed unsafe class ShadowMap : IDisposable
     private const string VertexSource = """
         in vec3 vertexPosition;
         #ifndef MERGED
-        in mat4 instanceTransform;
+        // Well clear of the lit shader's slots: the instance columns stay enabled on each mesh's vertex array after
+        // this pass, and one landing on the colour slot would tint the next lit draw of that mesh.
+        layout(location = 12) in mat4 instanceTransform;
         #endif
         uniform mat4 mvp;
         void main()
