@@ -104,7 +104,7 @@ internal sealed class FrameGrabber(DesktopFrontEnd inner, FramesOptions options)
     {
         var ms = _writeMs.Order().ToArray();
         return string.Create(CultureInfo.InvariantCulture,
-            $"frames_moment={options.Moment.Name} env={options.Env} level={options.Level} seed={options.Seed} captured={Taken} every={options.Every} " +
+            $"frames_moment={options.Moment.Name} env={options.Env} level={options.Level} seed={options.Seed} graphics={options.GraphicsName} captured={Taken} every={options.Every} " +
             $"start_frame={StartFrame} write_ms_p50={(ms.Length == 0 ? 0 : ms[ms.Length / 2]):F1} out={options.Out}");
     }
 

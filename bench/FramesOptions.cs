@@ -31,7 +31,14 @@ internal sealed class FramesOptions
     public int Every { get; private set; }
     public string Out { get; private set; } = "frames";
 
-    public const string Usage = "frames --moment NAME [--env E] [--level L] [--seed S] [--count N] [--every K] [--out DIR]";
+    /// <summary>The Graphics setting the run plays at: 0 low, 1 high, 2 auto (as the setting stores it).</summary>
+    public int Graphics { get; private set; } = 2;
+
+    public string GraphicsName => GraphicsNames[Graphics];
+
+    private static readonly string[] GraphicsNames = ["low", "high", "auto"];
+
+    public const string Usage = "frames --moment NAME [--env E] [--level L] [--seed S] [--count N] [--every K] [--graphics low|high|auto] [--out DIR]";
 
     /// <summary>The options, or null with <paramref name="error"/> saying which word is wrong and why.</summary>
     public static FramesOptions? Parse(IReadOnlyList<string> args, int environments, out string? error)
@@ -52,6 +59,12 @@ internal sealed class FramesOptions
                 continue;
             }
             if (name == "--out") { o.Out = value; continue; }
+            if (name == "--graphics")
+            {
+                o.Graphics = Array.IndexOf(GraphicsNames, value);
+                if (o.Graphics < 0) { error = $"--graphics {value}: low, high or auto"; return null; }
+                continue;
+            }
             if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int v))
             {
                 error = $"{name} takes a whole number, not '{value}'";

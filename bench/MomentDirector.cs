@@ -9,6 +9,7 @@ using Hollowfield.Game.Player;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Physics;
 using Hollowfield.Platform.Rendering;
+using Hollowfield.Platform.Settings;
 using Health = Hollowfield.Game.Player.Health;
 
 namespace Hollowfield.Bench;
@@ -54,6 +55,7 @@ internal sealed class MomentDirector : IWorldSystem
 
     public void LateFrame(World world, float dt)
     {
+        if (_frame == 0) world.Service<PlayerSettings>()?.Set(Setting.Graphics, _o.Graphics);
         if (!_inLevel)
         {
             if (!_route.Arrived(world, "frames")) return;

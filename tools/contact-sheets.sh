@@ -4,7 +4,8 @@
 # the sheet written as a small PNG to OUT (default docs/frames). Installs what a fresh Debian machine lacks for it
 # (Xvfb, ImageMagick, pngquant, gcc for the silent sound device).
 # Usage: tools/contact-sheets.sh [OUT] [MOMENT:ENV ...]   e.g. tools/contact-sheets.sh /tmp/sheets hit:0 death:1
-# RAW=DIR keeps the full-size frames there, for a closer look at one.
+# RAW=DIR keeps the full-size frames there, for a closer look at one; GRAPHICS=low|high|auto (default high, the look
+# a player with a graphics card gets) is the Graphics setting the moments are played at.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=${1:-docs/frames}
@@ -57,7 +58,7 @@ for job in "${jobs[@]}"; do
     env=${job#*:}
     [ "$env" = "$job" ] && env=0
     raw="$work/$moment-$env"
-    run=("${bench[@]}" --moment "$moment" --env "$env" --out "$raw")
+    run=("${bench[@]}" --moment "$moment" --env "$env" --graphics "${GRAPHICS:-high}" --out "$raw")
     [ -z "${DISPLAY:-}" ] && run=(xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}")
     if ! line=$(LD_PRELOAD="$work/libnoalsa.so" "${run[@]}" | tail -n 1); then
         echo "contact-sheets: $moment in environment $env was not taken" >&2

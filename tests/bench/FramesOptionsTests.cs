@@ -15,8 +15,8 @@ public class FramesOptionsTests
             Assert.True(o != null, $"{m.Name}: {error}");
             Assert.Equal((m.Level, m.Every, 12), (o!.Level, o.Every, o.Count));
         }
-        var told = FramesOptions.Parse(["--moment", "death", "--env", "1", "--level", "3", "--every", "5", "--count", "8", "--seed", "9", "--out", "x"], 2, out _);
-        Assert.Equal((1, 3, 5, 8, 9, "x"), (told!.Env, told.Level, told.Every, told.Count, told.Seed, told.Out));
+        var told = FramesOptions.Parse(["--moment", "death", "--env", "1", "--level", "3", "--every", "5", "--count", "8", "--seed", "9", "--graphics", "high", "--out", "x"], 2, out _);
+        Assert.Equal((1, 3, 5, 8, 9, 1, "x"), (told!.Env, told.Level, told.Every, told.Count, told.Seed, told.Graphics, told.Out));
     }
 
     [Theory]
@@ -28,6 +28,7 @@ public class FramesOptionsTests
     [InlineData("--moment hit --level -1", "--level takes a whole number, not '-1'")]
     [InlineData("--moment hit --seed", "--seed takes a value")]
     [InlineData("--moment hit --zoom 2", "unknown option --zoom")]
+    [InlineData("--moment hit --graphics ultra", "--graphics ultra: low, high or auto")]
     public void A_wrong_word_is_refused_and_named(string line, string expected)
     {
         var o = FramesOptions.Parse(line.Split(' '), 2, out string? error);
