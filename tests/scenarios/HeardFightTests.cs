@@ -136,6 +136,25 @@ public class HeardFightTests(ITestOutputHelper output)
         Assert.Contains("Kill", captions.Shown);
     }
 
+    [Fact]
+    public void EachPlaceHasItsOwnAmbienceAndEcho()
+    {
+        var heard = new List<(string Loop, RoomSound Room)>();
+        foreach (int scene in new[] { 1, 2 })
+        {
+            using var h = EmptyLevel(scene, out _);
+            h.Step(30);
+            var audio = h.World.Require<IAudio>();
+            var loops = Enumerable.Range(0, audio.ActiveVoiceCount).Select(audio.VoiceAt)
+                .Where(v => v.Mix.SpatialBlend == 0f && v.Clip.Length >= 5f).Select(v => v.Clip.Name).ToList();
+            Assert.True(loops.Count == 1, $"scene {scene} should have one ambience under the fight, has [{string.Join(", ", loops)}]");
+            Assert.True(audio.Room.Reverb > 0f && audio.Room.Decay > 0f, $"scene {scene} has no echo of its own");
+            heard.Add((loops[0], audio.Room));
+        }
+        Assert.NotEqual(heard[0].Loop, heard[1].Loop);
+        Assert.NotEqual(heard[0].Room, heard[1].Room);
+    }
+
     private static void TurnAround(GameHarness h, Transform eye, Vector3 ahead)
     {
         var input = new ScriptedInput();
