@@ -43,7 +43,7 @@ public sealed class TitleCardRecord
 
 /// <summary>The words and art the desktop draws around the game while it loads a scene or advertises itself; a game
 /// gives one. Read-only once built.</summary>
-[AssetFamily(Folder, typeof(TitleCardRecord))]
+[AssetFamily(Folder, typeof(TitleCardRecord), ReadByCode = true)]
 public sealed class TitleCard : IAsset
 {
     /// <summary>Folder under content/ that holds title cards.</summary>

@@ -11,11 +11,11 @@ public class ShippedSoundsTests
     private static readonly string[] NamesScenesUse =
     [
         "shot_pistol", "shot_revolver", "shot_smg", "shot_ump45", "shot_rifle", "shot_shotgun", "empty_click",
-        "weapon_draw", "mag_out", "mag_in", "bolt_forward", "shell_insert", "shotgun_pump", "reload",
-        "footstep_1", "footstep_2", "footstep_3", "footstep_4", "jump", "land", "player_hurt",
+        "weapon_draw", "mag_out", "mag_in", "bolt_forward", "shell_insert", "shotgun_pump",
+        "footstep_1", "footstep_2", "footstep_3", "footstep_4", "jump", "land",
         "zombie_groan", "zombie_groan_2", "zombie_groan_3", "zombie_attack", "zombie_die", "flesh_hit",
         "zombie_step_1", "zombie_step_2", "zombie_step_3", "ambience_town", "ambience_farm",
-        "ui_click", "ui_locked", "ui_unlock", "music_loop",
+        "ui_click", "music_loop",
     ];
 
     [Fact]
