@@ -137,6 +137,30 @@ public class HeardFightTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void AZombieStandingStillMakesNoStepsAndADeadOneFallsSilent()
+    {
+        using var h = EmptyLevel(1, out _);
+        var audio = h.World.Require<IAudio>();
+        var eye = Camera.Main(h.World)!.Transform;
+        var zombie = h.World.Copy(h.Content.GetTemplate("Walker"), eye.Position with { Y = 1.2f } + Flat(eye.Forward) * 8f,
+            Quaternion.Identity).Get<NewEnemyAI>()!;
+        var voice = zombie.Transform.Find("Voice")!.Owner.Get<ZombieVoice>()!;
+        zombie.Owner.Get<Hollowfield.Platform.Navigation.NavAgent>()!.isStopped = true;
+        h.Step();
+        audio.ClearPlayed();
+        h.StepSeconds(voice.groanMax + 1f);
+        var still = audio.Played.Where(p => p.Source == voice.Owner).Select(p => p.Clip).ToList();
+        Assert.DoesNotContain(still, c => voice.steps.Any(s => s.Name == c));
+        Assert.Contains(voice.Owner.Get<AudioSource>()!.clip!.Name, still);
+
+        zombie.Owner.Get<Hollowfield.Game.Player.Health>()!.TakeDamage(1e6f);
+        h.Step();
+        audio.ClearPlayed();
+        h.StepSeconds(voice.groanMax + 1f);
+        Assert.DoesNotContain(audio.Played, p => p.Source == voice.Owner);
+    }
+
+    [Fact]
     public void EachPlaceHasItsOwnAmbienceAndEcho()
     {
         var heard = new List<(string Loop, RoomSound Room)>();

@@ -32,7 +32,7 @@ public sealed class ZombieVoice : Component
     /// <summary>Level of a footfall against the source's volume.</summary>
     [ContentRange(0, 1)] public float stepVolume = 0.55f;
 
-    /// <summary>How far the voice's pitch may differ from the clip's, either way, so a crowd is many voices.</summary>
+    /// <summary>How far each zombie's pitch may differ from its source's, either way, so a crowd is many voices.</summary>
     [ContentRange(0, 0.5)] public float pitchSpread = 0.12f;
 
     private AudioSource? _source;
@@ -52,7 +52,8 @@ public sealed class ZombieVoice : Component
         _last = Transform.Position;
         // Each zombie rolls its own dice from where it was made, so the game's random draws stay as they were.
         _dice = (uint)HashCode.Combine(_last.X, _last.Y, _last.Z) | 1u;
-        if (_source != null) _source.pitch = 1f + (Roll() * 2f - 1f) * pitchSpread;
+        // Around the kind's own pitch: the big ones stay deep.
+        if (_source != null) _source.pitch *= 1f + (Roll() * 2f - 1f) * pitchSpread;
         // The first groan at any moment of the first wait: a horde made in one frame does not groan in one voice.
         _nextGroan = Roll() * groanMax;
     }
