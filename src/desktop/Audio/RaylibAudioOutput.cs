@@ -84,7 +84,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
         foreach (var s in _clips.Values.Concat(_muffled.Values)) Raylib.UnloadSound(s);
         _clips.Clear();
         _muffled.Clear();
-        Hollowfield.Desktop.Window.NativePins.KeepLoaded();
+        Window.NativePins.KeepLoaded();
         Raylib.CloseAudioDevice();
         _open = false;
     }
