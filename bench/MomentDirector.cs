@@ -14,7 +14,8 @@ using Health = Hollowfield.Game.Player.Health;
 
 namespace Hollowfield.Bench;
 
-/// <summary>The player cannot die here, so every moment ends the same way for the same seed.</summary>
+/// <summary>Runs one moment's script a frame at a time once the level shows. The player is kept at full health (but
+/// for a lost level), so a moment ends the same way for the same seed.</summary>
 internal sealed class MomentDirector : IWorldSystem
 {
     /// <summary>A moment that has not come within a minute of play is not coming.</summary>
