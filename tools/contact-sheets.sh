@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Contact sheets of the real game for a player's eye: each moment is staged by `bench -- frames` in a 1280x720 window
-# (under Xvfb when there is no display), its 12 frames laid out 4 by 3 at half size with a caption under each, and
+# (under Xvfb when there is no display), its 12 frames laid out 4 by 3 at 3/8 size with a caption under each, and
 # the sheet written as a small PNG to OUT (default docs/frames). Installs what a fresh Debian machine lacks for it
 # (Xvfb, ImageMagick, pngquant, gcc for the silent sound device).
 # Usage: tools/contact-sheets.sh [OUT] [MOMENT:ENV ...]   e.g. tools/contact-sheets.sh /tmp/sheets hit:0 death:1
@@ -39,7 +39,7 @@ gcc -shared -fPIC -O2 -o "$work/libnoalsa.so" tools/noalsa.c -ldl
 font=content/fonts/DejaVuSans.ttf
 mkdir -p "$out"
 
-# sheet STEM DIR TITLE [NAME [CROP]]: DIR's pictures (or the CROP of each, WxH+X+Y), 4 across at 640x360, with the
+# sheet STEM DIR TITLE [NAME [CROP]]: DIR's pictures (or the CROP of each, WxH+X+Y), 4 across at 480x270, with the
 # captions in DIR/STEM.txt under them.
 sheet() {
     local args=() file caption name=${4:-$1} crop=${5:+[$5]}
@@ -47,9 +47,9 @@ sheet() {
     while IFS=$'\t' read -r file caption; do
         args+=(-label "$caption" "$2/$file$crop")
     done < "$2/$1.txt"
-    montage -font "$font" -pointsize 13 -fill '#e8e8e8' -background '#181818' \
-        -title "$3" "${args[@]}" -tile 4x -geometry 640x360+3+3 "$work/$name.png"
-    pngquant --force --quality 55-80 --speed 1 --output "$out/$name.png" "$work/$name.png"
+    montage -font "$font" -pointsize 12 -fill '#e8e8e8' -background '#181818' \
+        -title "$3" "${args[@]}" -tile 4x -geometry 480x270+3+3 "$work/$name.png"
+    pngquant --force --quality 50-75 --speed 1 --output "$out/$name.png" "$work/$name.png"
     echo "$out/$name.png: $(stat -c %s "$out/$name.png") bytes"
 }
 
@@ -67,10 +67,10 @@ for job in "${jobs[@]}"; do
     echo "$line"
     stem="$moment-env$env"
     sheet "$stem" "$raw" "$stem   (${line% out=*})"
-    # A flinch or a body on the ground is small at half size: these also get the middle of each frame at full size.
+    # A flinch or a body on the ground is small on the sheet: these also get the middle of each frame, twice as large.
     case $moment in
         hit|headshot|death)
-            sheet "$stem" "$raw" "$stem, the middle of each frame at full size" "$stem-detail" 640x360+320+200;;
+            sheet "$stem" "$raw" "$stem, the middle of each frame" "$stem-detail" 640x360+320+200;;
     esac
     if [ -n "${RAW:-}" ]; then mkdir -p "$RAW" && cp "$raw"/*.png "$RAW"/; fi
 done
