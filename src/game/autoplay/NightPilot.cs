@@ -16,6 +16,9 @@ internal sealed class NightPilot(BotContext bot, int env) : BotScript(bot)
     /// <summary>No zombie nearer than this (metres) lets the bot leave the fight for the drop.</summary>
     private const float SafeForDrop = 8f;
 
+    /// <summary>Frames the end panel is looked at before the bot is done (its fade-in and a moment more).</summary>
+    private const int EndPanelFrames = 90;
+
     /// <summary>How the night ended, once it has.</summary>
     public sealed record NightResult(int Env, int Wave, long Score, int Kills, int Frames);
 
@@ -37,6 +40,8 @@ internal sealed class NightPilot(BotContext bot, int env) : BotScript(bot)
                 Hands.LetGo();
                 var score = waves.Owner.Get<NightScore>();
                 Result = new NightResult(env, waves.Wave, score?.Score ?? 0, score?.Kills ?? 0, frames);
+                // A player reads the end panel before anything else happens.
+                yield return Frames(EndPanelFrames);
                 yield break;
             }
             bool dry = fighter.HandEmpty(out bool another);
