@@ -14,6 +14,7 @@ public static class AutoplayHost
     /// have is refused with <see cref="UsageException"/>.</summary>
     public static void Configure(World world, LaunchOptions options)
     {
+        Enemies.Survival.NightTape.FromReplay(world);
         if (!options.Autoplay || options.ReplayFile != null) return;
         var mode = options.Campaign ? AutoplayMode.Campaign : options.Survival ? AutoplayMode.Survival : AutoplayMode.SingleLevel;
         int env = options.Env ?? 0, level = options.Level ?? 0;

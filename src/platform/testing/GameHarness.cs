@@ -70,7 +70,13 @@ public sealed class GameHarness : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames of 1/60 s.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) World.RunFrame(FrameTime);
+        var tape = World.Service<App.RunTape>();
+        for (int i = 0; i < frames; i++)
+        {
+            float delta = FrameTime;
+            tape?.BeforeFrame(ref delta);
+            World.RunFrame(delta);
+        }
     }
 
     /// <summary>Runs whole frames until <paramref name="seconds"/> of real time have passed.</summary>

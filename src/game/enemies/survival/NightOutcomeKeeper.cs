@@ -56,6 +56,8 @@ public sealed class NightOutcomeKeeper : Component
 
     protected override void OnDestroyed()
     {
+        // What followed the end (the panel, the way out) joins the kept recording, so a replay ends where the run did.
+        if (Rank >= 0) NightTape.Keep(World, this);
         if (_events == null) return;
         _events.PlayerDied.Unlisten(OnPlayerDied);
         _events.GunsEmpty.Unlisten(OnGunsEmpty);
@@ -63,7 +65,7 @@ public sealed class NightOutcomeKeeper : Component
 
     protected override void OnFirstFrame()
     {
-        if (Running) Run = NightBoard.BeginRun(World.Prefs);
+        if (Running && !NightChoice.IsWatching(World)) Run = NightBoard.BeginRun(World.Prefs);
     }
 
     protected override void OnFrame()
@@ -100,7 +102,10 @@ public sealed class NightOutcomeKeeper : Component
         {
             Rank = NightBoard.Add(World.Prefs, env, Entry, out var dropped);
             Dropped = dropped;
+            NightTape.Keep(World, this);
         }
+        Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"night over: wave={Entry.Wave} score={Entry.Score} ms={Entry.Milliseconds} run={Run}"));
         NightEvents.Of(World).NightEnded.Raise(this);
     }
 }

@@ -4,8 +4,12 @@ using Hollowfield.Platform.Core;
 
 namespace Hollowfield.Game.Progress.Survival;
 
-/// <summary>On an object of the menu scene that is always there; clears <see cref="NightChoice"/> when the menu loads.</summary>
+/// <summary>On an object of the menu scene that is always there; clears <see cref="NightChoice"/> and stops the night's recording when the menu loads.</summary>
 public sealed class NightChoiceReset : Component
 {
-    protected override void OnCreated() => NightChoice.Clear(World);
+    protected override void OnCreated()
+    {
+        NightChoice.Clear(World);
+        NightTape.Disarm(World);
+    }
 }

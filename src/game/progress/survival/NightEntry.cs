@@ -21,6 +21,7 @@ public sealed class NightEntry : Component
     {
         if (env < 0 || env >= ProgressKeys.EnvironmentCount) return;
         NightChoice.Choose(World, env);
+        NightTape.Arm(World, env);
         World.LoadScene(ProgressKeys.SceneOf(env));
     }
 }
