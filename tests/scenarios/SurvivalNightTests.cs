@@ -4,7 +4,11 @@ using Hollowfield.Game.Enemies;
 using Hollowfield.Game.Enemies.Survival;
 using Hollowfield.Game.Player;
 using Hollowfield.Game.Progress.Survival;
+using Hollowfield.Game.Autoplay;
+using Hollowfield.Platform.App;
+using Hollowfield.Platform.Diagnostics;
 using Hollowfield.Platform.Testing;
+using Hollowfield.Tests.Platform.Storage;
 using Xunit;
 using Health = Hollowfield.Game.Player.Health;
 
@@ -86,4 +90,64 @@ public class SurvivalNightTests
         Assert.Equal(LevelOutcome.Playing, EnemySpawner.ins!.Owner.Get<LevelOutcomeKeeper>()!.Outcome);
         Assert.False(GamePlayUI.ins!.levelFailPanel!.ActiveSelf);
     }
+
+    [Fact]
+    public void TheBestNightsRecordingWatchedFromTheBoardPlaysToTheSameScoreAndState()
+    {
+        using var dir = new TempFolder();
+        string played, watched;
+        BoardEntry best;
+        List<KeyValuePair<string, int>> saved;
+        using (var a = GameHarness.FromContent(0, Game, seed: 3))
+        {
+            a.World.Require<RunTape>().Folder = dir.Path;
+            a.World.AddService(new Autoplay(a.World, AutoplayMode.Survival, 0));
+            played = HashAtTheEnd(a);
+            best = Assert.Single(NightBoard.Read(a.Prefs, 0));
+            saved = a.Prefs.Snapshot().ToList();
+        }
+        Assert.True(File.Exists(NightTapePath(dir, best.Run)), "the board's run should keep its recording");
+
+        var prefs = new Hollowfield.Platform.Storage.MemoryPreferences();
+        foreach (var (key, value) in saved) prefs.Write(key, value);
+        using var b = GameHarness.FromContent(0, Game, prefs, seed: 99);
+        b.World.Require<RunTape>().Folder = dir.Path;
+        var board = b.World.FindComponents<BoardScreen>(includeInactive: true).Single();
+        board.Watch(0);
+        Assert.True(b.World.Require<RunTape>().Playing, board.watchProblem?.text);
+        watched = HashAtTheEnd(b);
+        var keeper = b.World.FindComponent<NightOutcomeKeeper>();
+
+        Assert.False(keeper!.Diverged, "the recording should play back as the night it was");
+        Assert.Equal((best.Score, best.Wave, best.Milliseconds), (keeper.Entry.Score, keeper.Entry.Wave, keeper.Entry.Milliseconds));
+        Assert.Equal(played, watched);
+        Assert.Single(NightBoard.Read(b.Prefs, 0));   // watching puts nothing on the board
+
+        // The same input on another night (as after a change to the content): said so, and not shown as the run.
+        string path = NightTapePath(dir, best.Run);
+        File.WriteAllLines(path, File.ReadAllLines(path).Select(l => l.StartsWith("seed ", StringComparison.Ordinal) ? "seed 12345" : l));
+        var again = new Hollowfield.Platform.Storage.MemoryPreferences();
+        foreach (var (key, value) in saved) again.Write(key, value);
+        using var c = GameHarness.FromContent(0, Game, again);
+        c.World.Require<RunTape>().Folder = dir.Path;
+        c.World.FindComponents<BoardScreen>(includeInactive: true).Single().Watch(0);
+        HashAtTheEnd(c);
+        c.Step();
+        Assert.True(c.World.FindComponent<NightOutcomeKeeper>()!.Diverged);
+        var hud = c.World.FindComponent<NightHud>()!;
+        Assert.Contains("no longer plays back", hud.endReason!.text);
+        Assert.DoesNotContain(best.Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), hud.endFigures!.text);
+    }
+
+    // Taken as the night ends, before the HUD hears of it (a run's end panel marks a new place on the board, a watch's
+    // does not): the frames after differ too, the bot's hands letting go where a recording simply stops.
+    private static string HashAtTheEnd(GameHarness h)
+    {
+        string hash = "";
+        NightEvents.Of(h.World).NightEnded.Listen(_ => hash = StateHash.Format(StateHash.Of(h.World)));
+        Assert.True(h.StepUntil(() => hash != "", 60 * 60 * 30), "the night never ended");
+        return hash;
+    }
+
+    private static string NightTapePath(TempFolder dir, int run) => Path.Combine(dir.Path, NightTape.FolderName, $"run-{run}.replay");
 }

@@ -31,8 +31,8 @@ public sealed class RunTape
         input.AddSource(_player);
     }
 
-    /// <summary>Where the game keeps its recordings: the data folder, or null in a world without one (tests).</summary>
-    public string? Folder { get; internal set; }
+    /// <summary>Where the game keeps its recordings: the data folder (the host sets it), or null in a world without one.</summary>
+    public string? Folder { get; set; }
 
     /// <summary>The marks of the replay this process plays (<c>--replay</c>), read before its scene is built; else empty.</summary>
     public IReadOnlyList<KeyValuePair<string, int>> ReplayMarks { get; internal set; } = [];

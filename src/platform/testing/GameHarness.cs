@@ -67,7 +67,7 @@ public sealed class GameHarness : IDisposable
         return h;
     }
 
-    /// <summary>Runs <paramref name="frames"/> frames of 1/60 s.</summary>
+    /// <summary>Runs <paramref name="frames"/> frames of 1/60 s, as the host does (a recording played back sets its own).</summary>
     public void Step(int frames = 1)
     {
         var tape = World.Service<App.RunTape>();
@@ -88,7 +88,7 @@ public sealed class GameHarness : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            World.RunFrame(FrameTime);
+            Step();
         }
         return condition();
     }

@@ -16,6 +16,12 @@ public sealed class NightChoice
     /// <summary>The night is a recording played back to watch: it is shown, never put on the board again.</summary>
     public bool Watching { get; private set; }
 
+    /// <summary>While watching: the board's entry the recording is of, to tell whether it played back as it was.</summary>
+    public Progress.Survival.BoardEntry? Watched { get; private set; }
+
+    /// <summary>The board entry being watched, or null.</summary>
+    public static Progress.Survival.BoardEntry? WatchedOf(World world) => world.Service<NightChoice>()?.Watched;
+
     /// <summary>A night is chosen.</summary>
     public static bool IsOn(World world) => world.Service<NightChoice>()?.Env != null;
 
@@ -26,11 +32,12 @@ public sealed class NightChoice
     public static bool IsWatching(World world) => world.Service<NightChoice>()?.Watching == true;
 
     /// <summary>Chooses a night in <paramref name="env"/>; the caller loads its scene.</summary>
-    public static void Choose(World world, int env, bool watching = false)
+    public static void Choose(World world, int env, Progress.Survival.BoardEntry? watched = null)
     {
         var choice = Of(world);
         choice.Env = env;
-        choice.Watching = watching;
+        choice.Watching = watched != null;
+        choice.Watched = watched;
     }
 
     /// <summary>Back to the campaign.</summary>
@@ -39,6 +46,7 @@ public sealed class NightChoice
         if (world.Service<NightChoice>() is not { } choice) return;
         choice.Env = null;
         choice.Watching = false;
+        choice.Watched = null;
     }
 
     private static NightChoice Of(World world)

@@ -45,6 +45,13 @@ public sealed class NightHud : Component
     /// <summary>End panel: the run's place on the board ("3rd on the town's board").</summary>
     public Label? rankText;
 
+    /// <summary>Says a recording of the board is being watched; empty otherwise (a label, so the watch changes no object
+    /// of the scene and its state is the run's own).</summary>
+    public Label? watchText;
+
+    /// <summary>What <see cref="watchText"/> says during a watch.</summary>
+    public const string WatchingText = "WATCHING THE BEST NIGHT";
+
     /// <summary>Shown when the run made the board.</summary>
     public SceneObject? newMark;
 
@@ -66,6 +73,7 @@ public sealed class NightHud : Component
         _score = waves.Exists() ? waves.Owner.Get<NightScore>() : null;
         if (endPanel.Exists()) endPanel.SetActive(false);
         if (newMark.Exists()) newMark.SetActive(false);
+        if (watchText != null) watchText.text = NightChoice.IsWatching(World) ? WatchingText : "";
     }
 
     protected override void OnFrame()
@@ -99,7 +107,16 @@ public sealed class NightHud : Component
 
     /// <summary>The end panel's button for another night in the same place.</summary>
     [Bindable]
-    public void Again() => GamePlayUI.ins?.PauseRestart();
+    public void Again()
+    {
+        // After a watch, another night is the player's own, recorded and put on the board.
+        if (NightChoice.EnvOf(World) is int env && NightChoice.IsWatching(World))
+        {
+            NightChoice.Choose(World, env);
+            NightTape.Arm(World, env);
+        }
+        GamePlayUI.ins?.PauseRestart();
+    }
 
     /// <summary>The end panel's button back to the menu.</summary>
     [Bindable]
@@ -122,6 +139,13 @@ public sealed class NightHud : Component
                 + $"{LevelReport.Clock(night.Seconds)}\n{Num(_score?.Kills ?? 0)}\n{accuracy}";
         if (newMark.Exists()) newMark.SetActive(night.Rank >= 0);
         if (rankText != null) rankText.text = night.Rank >= 0 ? $"#{Num(night.Rank + 1)} on this board" : "Not on the board this time";
+        if (!NightChoice.IsWatching(World)) return;
+        if (watchText != null) watchText.text = "";
+        if (rankText != null) rankText.text = night.Diverged ? "" : "That was the night as it was played.";
+        if (!night.Diverged) return;
+        // A recording the game no longer plays the same is not shown as the run: its figures would be another night's.
+        if (endReason != null) endReason.text = "This recording no longer plays back as that night: the game has changed since.";
+        if (endFigures != null) endFigures.text = "-\n-\n-\n-\n-";
     }
 
     private static void Show(Label? label, ref int shown, int value, Func<int, string> text)

@@ -1,5 +1,6 @@
 // How a survival night stands, decided once from what happens in it, and the board's entry for it saved in one place.
 using Hollowfield.Game.Progress.Survival;
+using Hollowfield.Platform.App;
 using Hollowfield.Platform.Core;
 using Health = Hollowfield.Game.Player.Health;
 
@@ -40,6 +41,10 @@ public sealed class NightOutcomeKeeper : Component
     /// <summary>The run's place on the board (0 the best), or -1 when it fell short or was not put there.</summary>
     public int Rank { get; private set; } = -1;
 
+    /// <summary>A watched recording did not play back as the run it was of (the game changed since): its figures are not
+    /// the run's.</summary>
+    public bool Diverged { get; private set; }
+
     /// <summary>The run pushed off the board by this one, whose recording goes with it.</summary>
     public BoardEntry? Dropped { get; private set; }
 
@@ -72,6 +77,8 @@ public sealed class NightOutcomeKeeper : Component
     {
         if (!Running || Outcome != LevelOutcome.Playing) return;
         Seconds += Time.FrameDelta;
+        // The recording ran out with the night still going: it is not the run it was.
+        if (NightChoice.IsWatching(World) && World.Service<RunTape>() is { Playing: false }) { Diverged = true; End(LevelOutcome.Killed); return; }
         if (!_dry) return;
         if (_player == null || !_player.GunsEmpty) { _dry = false; return; }
         bool dropWaits = _waves!.supplyDrop.Exists() && _waves.supplyDrop.Offered;
@@ -103,6 +110,11 @@ public sealed class NightOutcomeKeeper : Component
             Rank = NightBoard.Add(World.Prefs, env, Entry, out var dropped);
             Dropped = dropped;
             NightTape.Keep(World, this);
+        }
+        if (NightChoice.WatchedOf(World) is { } watched)
+        {
+            World.Service<RunTape>()?.Stop();
+            Diverged |= watched.Score != Entry.Score || watched.Wave != Entry.Wave || watched.Milliseconds != Entry.Milliseconds;
         }
         Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"night over: wave={Entry.Wave} score={Entry.Score} ms={Entry.Milliseconds} run={Run}"));

@@ -1,6 +1,8 @@
 // The menu's board of survival nights: the ten best runs of each environment, in columns a player reads across.
 using System.Globalization;
 using System.Text;
+using Hollowfield.Game.Enemies.Survival;
+using Hollowfield.Platform.App;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Ui;
 
@@ -27,8 +29,28 @@ public sealed class BoardScreen : Component
     /// <summary>Per environment: shown while its board is empty.</summary>
     public List<SceneObject> emptyTexts = new();
 
+    /// <summary>Per environment: the button that watches its best night, shown while that night's recording is kept.</summary>
+    public List<SceneObject> watchBtns = new();
+
+    /// <summary>Says why a night cannot be watched.</summary>
+    public Label? watchProblem;
+
+    /// <summary>Plays the recording of the best night of <paramref name="env"/> in the window, from its start.</summary>
+    [Bindable]
+    public void Watch(int env)
+    {
+        if (env < 0 || env >= ProgressKeys.EnvironmentCount || NightBoard.Read(World.Prefs, env) is not [var best, ..]) return;
+        var tape = World.Service<RunTape>();
+        string? why = tape == null ? "this game has no recorder"
+            : NightTape.PathOf(World, best.Run) is { } path && File.Exists(path) ? tape.Play(path, key => !NightBoard.IsBoardKey(key))
+            : "its recording is gone";
+        if (why == null) { NightChoice.Choose(World, env, best); return; }
+        if (watchProblem != null) watchProblem.text = "The best night cannot be watched: " + why + ".";
+    }
+
     protected override void OnActivated()
     {
+        if (watchProblem != null) watchProblem.text = "";
         for (int env = 0; env < ProgressKeys.EnvironmentCount; env++) Fill(env, NightBoard.Read(World.Prefs, env));
     }
 
@@ -52,6 +74,8 @@ public sealed class BoardScreen : Component
         Set(timeColumns, env, times.ToString());
         Set(dateColumns, env, dates.ToString());
         if (env < emptyTexts.Count && emptyTexts[env].Exists()) emptyTexts[env].SetActive(entries.Count == 0);
+        bool kept = entries.Count > 0 && NightTape.PathOf(World, entries[0].Run) is { } path && File.Exists(path);
+        if (env < watchBtns.Count && watchBtns[env].Exists()) watchBtns[env].SetActive(kept);
     }
 
     /// <summary>Minutes and seconds: "4:31", "61:05".</summary>
