@@ -6,6 +6,7 @@ public static class Program
     // One entry per benchmark; each returns the process exit code.
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
+        ["bodies"] = BodiesBench.Run,
         ["engine"] = _ => EngineBench.Run(),
         ["horde"] = HordeBench.Run,
         ["navigation"] = NavigationBench.Run,

@@ -1,6 +1,7 @@
 // The game's side of a world's set-up: its key actions, settings and input names, and when it counts as being played.
 using Hollowfield.Game.Enemies;
 using Hollowfield.Game.Player;
+using Hollowfield.Game.Progress;
 using Hollowfield.Game.Progress.Settings;
 using Hollowfield.Platform.App;
 using Hollowfield.Platform.Core;
@@ -20,6 +21,9 @@ public sealed class HollowfieldSetup : IGameSetup
 
     // The menu at 0, then one gameplay scene per environment (ProgressKeys.SceneOf).
     public IReadOnlyList<string> NumberedScenes { get; } = ["the menu", "the town", "the farm"];
+
+    public IReadOnlyList<int> EnvironmentScenes { get; } =
+        Enumerable.Range(0, ProgressKeys.EnvironmentCount).Select(ProgressKeys.SceneOf).ToList();
 
     public bool InPlay(World world) => PlayRule.Holds(world);
 

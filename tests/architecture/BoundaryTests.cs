@@ -1,5 +1,8 @@
 // The assembly boundary is a test failure, not a convention.
 using System.Text.RegularExpressions;
+using Hollowfield.Platform.App;
+using Hollowfield.Platform.Content;
+using Hollowfield.Platform.Ui;
 using Xunit;
 
 namespace Hollowfield.Tests.Architecture;
@@ -60,6 +63,39 @@ public class BoundaryTests
             .Select(Path.GetFileName).ToList();
         Assert.True(uses.Count == 0, "desktop files that name the game: " + string.Join(", ", uses));
     }
+
+    // The loading screen's captions and hints, the house ads' lines and the environments' names are the game's: its content
+    // and its set-up say them, and the platform and the desktop only draw or print what they are given.
+    [Fact]
+    public void NoWordsOfTheGameAreWrittenIntoThePlatformOrTheDesktop()
+    {
+        var lib = new ContentLibrary(Path.Combine(AppContext.BaseDirectory, "content"), ComponentRegistry.For(Hollowfield.Game.GameAssembly.Assembly));
+        PlatformServices.RegisterAssetFamilies(lib);
+        lib.Load();
+        var card = Assert.Single(lib.AllAssets<TitleCard>()).Record;
+        var lines = new[] { card.title, card.tagline, card.blurb, card.strapline, card.callToAction, card.shortCallToAction, card.loadingCaption }
+            .Concat(card.scenes.Select(s => s.caption)).Concat(card.hints).Where(l => l.Length > 0).ToList();
+        var game = new Hollowfield.Game.HollowfieldSetup();
+        var places = game.EnvironmentScenes.SelectMany(scene => new[] { lib.NameOf(scene), game.NumberedScenes[scene] }).ToList();
+        Assert.Contains("town", places);
+
+        var found = new List<string>();
+        foreach (var file in new[] { SourceDir("src", "platform"), SourceDir("src", "desktop") }.SelectMany(SourceFiles))
+        {
+            string text = File.ReadAllText(file);
+            // A line of the game's as a string of the code's; a place's name anywhere, comments too.
+            found.AddRange(lines.Where(l => text.Contains($"\"{l}\"", StringComparison.Ordinal) || (l.Length > 12 && text.Contains(l, StringComparison.Ordinal)))
+                .Select(l => $"{Path.GetFileName(file)}: \"{l}\""));
+            found.AddRange(places.Where(p => Regex.IsMatch(text, $@"\b{Regex.Escape(p)}\b", RegexOptions.IgnoreCase))
+                .Select(p => $"{Path.GetFileName(file)}: {p}"));
+        }
+        Assert.True(found.Count == 0, "the game's words in the platform or the desktop: " + string.Join(", ", found));
+    }
+
+    private static IEnumerable<string> SourceFiles(string dir) =>
+        Directory.EnumerateFiles(dir, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
+                && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal));
 
     private static string SourceDir(params string[] parts)
     {

@@ -32,7 +32,7 @@ public class ClickFiresInPlayTests
         using var rig = new CombatRig();
         var controls = rig.World.CreateObject("Controls");
         controls.Add<OnScreenStick>();
-        var gun = rig.Gun<Pistol>(g => { g.fireMode = FireMode.SemiAuto; g.fireRate = 0.1f; });
+        var gun = rig.Gun<SlideStopWeapon>(g => { g.fireMode = FireMode.SemiAuto; g.fireRate = 0.1f; });
         var mouse = new Mouse(rig.World);
         rig.World.Require<IVirtualInput>().AddSource(mouse);
         rig.Arm();

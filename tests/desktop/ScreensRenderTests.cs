@@ -6,6 +6,7 @@ using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Ui;
 using Xunit;
+using Color = Raylib_cs.Color;
 
 namespace Hollowfield.Tests.Desktop;
 
@@ -61,6 +62,38 @@ public class ScreensRenderTests
             float x = track.X + slider.Normalized * track.Width;
             Assert.True(Math.Abs(thumb.Center.X - x) < 2, $"{row} at {slider.value} ({slider.Normalized:P0}): thumb at x {thumb.Center.X}, value at {x}");
             Assert.NotEqual("", s.Find($"Canvas/Settings/Box/Pages/{page}/{row}/Value").Get<Label>()!.text);
+        }
+    }
+
+    // The armoury is built from the gun table when content loads: every gun stands on the turntable in its own look
+    // (its pixels go when its model is hidden) under its own name.
+    [DisplayFact]
+    public void EveryGunOfTheTableStandsInTheArmouryUnderItsName()
+    {
+        using var s = new ScreenWorld(0, Answered(removeAds: true));
+        s.Frames(2);
+        Assert.Equal(UiPressResult.Handled, s.Ui.ClickButton("Canvas/MainMenu/Play"));
+        var table = s.Find("Canvas/GunSelection").Get<Hollowfield.Game.Progress.GunSelection>()!.gunTable!;
+        var stage = s.Bounds("Canvas/GunSelection/Stage");
+        for (int i = 0; i < table.Count; i++)
+        {
+            if (i > 0) Assert.Equal(UiPressResult.Handled, s.Ui.ClickButton("Canvas/GunSelection/Next"));
+            s.Frames(3);
+            var shown = s.Screenshot("armoury-" + table.Guns[i].Name);
+            Assert.Equal(table.CardOf(i).title, s.Find($"Canvas/GunSelection/Name{i}").Get<Label>()!.text);
+            var look = s.Find($"GunsHolder/Turntable/{table.Guns[i].Name}/Look");
+            look.SetActive(false);
+            s.Frames(1);
+            var bare = s.Screenshot("armoury-bare");
+            look.SetActive(true);
+            int gun = 0;
+            for (float y = stage.Y; y < stage.Bottom; y += 2)
+                for (float x = stage.X; x < stage.Right; x += 2)
+                {
+                    Color a = shown.At(x, y), b = bare.At(x, y);
+                    if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 30) gun++;
+                }
+            Assert.True(gun > 400, $"{table.Guns[i].Name} covers {gun} samples of the stage");
         }
     }
 

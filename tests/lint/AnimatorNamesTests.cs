@@ -43,7 +43,7 @@ public sealed class AnimatorNamesTests : IDisposable
     [InlineData("zombie_shamble", "Died", "Dead", "content/templates/enemies/Zombie.jsonc:10: object 'Zombie', animator \"zombie_shamble\": no parameter \"Died\", which NewEnemyAI sets")]
     [InlineData("zombie_heavy", "Died", "Dead", "content/templates/enemies/Brute.jsonc:5: object 'Brute', animator \"zombie_heavy\": no parameter \"Died\", which NewEnemyAI sets")]
     [InlineData("ghoul", "Death", "Dying", "content/templates/enemies/Ghoul.jsonc:7: object 'Ghoul', animator \"ghoul\": no state \"Death\", which Enemy plays")]
-    [InlineData("shotgun", "ReloadInsert", "ReloadShell", "content/templates/weapons/Shotgun.jsonc:10: object 'Shotgun', animator \"shotgun\": no state \"ReloadInsert\", which ShotGun plays")]
+    [InlineData("shotgun", "ReloadInsert", "ReloadShell", "content/templates/weapons/Shotgun.jsonc:5: object 'Shotgun', animator \"shotgun\": no state \"ReloadInsert\", which ShotGun plays")]
     public void AShippedMachineRenamedConsistentlyIsRefusedAtStart(string machine, string name, string renamed, string line)
     {
         CopyShipped();

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Hollowfield.Tests.Platform.Storage;
 using Hollowfield.Tests.Scenarios.Whole;
+using Hollowfield.Tests.Game.Player;
 using Xunit;
 
 namespace Hollowfield.Tests.Robustness;
@@ -14,7 +15,7 @@ public partial class GameKillTests
 
     // Counts that only ever rise as a player gets on; a gun key goes from 0 to 1 and stays there.
     private static readonly string[] Progress =
-        ["Env1UnlockedLvls", "Env2UnlockedLvls", "UnlockedEnv", "Gun0", "Gun1", "Gun2", "Gun3", "Gun4", "Gun5"];
+        ["Env1UnlockedLvls", "Env2UnlockedLvls", "UnlockedEnv", .. ShippedGuns.Keys];
 
     [GeneratedRegex(@"^env=(\d) level=(\d+) outcome=complete frames=\d+$")]
     private static partial Regex Cleared();

@@ -1,6 +1,7 @@
 // A save holds any 32-bit value a hand or another version put there: the menu and both levels start cleanly on them.
 using Hollowfield.Platform.Storage;
 using Hollowfield.Tests.Scenarios.Whole;
+using Hollowfield.Tests.Game.Player;
 using Xunit;
 
 namespace Hollowfield.Tests.Robustness;
@@ -10,7 +11,7 @@ public class SavedValueTests
 {
     private static readonly string[] Keys =
     [
-        "Gun0", "Gun1", "Gun2", "Gun3", "Gun4", "Gun5", "UnlockedEnv", "SelectedEnv", "Env1UnlockedLvls", "Env2UnlockedLvls",
+        .. ShippedGuns.Keys, "UnlockedEnv", "SelectedEnv", "Env1UnlockedLvls", "Env2UnlockedLvls",
         "Env1Selectedlvl", "Env2Selectedlvl", "RewardKey", "UserConsent", "CcpaConsent", "RemoveAds",
     ];
 

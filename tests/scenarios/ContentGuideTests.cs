@@ -1,9 +1,14 @@
 // The content guide's own snippets, applied to a copy of the shipped content as the guide says: the new level and
-// zombie kind load, the level screen offers the level with its count and "New: …" line, the level plays, and the
-// night's wave table takes the guide's wave.
+// zombie kind load, the level screen offers the level with its count and "New: …" line, and the level plays; the new
+// gun stands in the armoury with its figures, sits on the gun bar, is marked in hand and fires; the night's wave table
+// takes the guide's wave. Every field the guide's tables name is a content field of the game.
 using System.Text.RegularExpressions;
 using Hollowfield.Game.Enemies;
+using Hollowfield.Game.Player;
 using Hollowfield.Game.Progress;
+using Hollowfield.Platform.Content;
+using Hollowfield.Platform.Input;
+using Hollowfield.Platform.Rendering;
 using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Testing;
 using Hollowfield.Platform.Ui;
@@ -70,6 +75,85 @@ public sealed class ContentGuideTests : IDisposable
         Assert.Contains(mix, k => k.Name == "Ghast" && night.PointsFor(k) == 25);
     }
 
+    [Fact]
+    public void AGunWrittenAsTheGuideSaysShowsInTheArmouryTheGunBarAndPlay()
+    {
+        string content = ApplyGuide();
+        var prefs = new MemoryPreferences();
+        int carbine;
+
+        // The armoury: the carbine is the last gun on the carousel, on the turntable with its names and figures, locked.
+        using (var menu = GameHarness.FromContent(0, Game, prefs, contentDir: content))
+        {
+            var screen = menu.World.FindComponents<GunSelection>(includeInactive: true).Single();
+            carbine = screen.gunTable!.Count - 1;
+            Assert.Equal("Carbine", screen.gunTable.Guns[carbine].Name);
+            menu.Find("GunsHolder").SetActive(true);
+            screen.Owner.SetActive(true);
+            menu.Step();
+            for (int i = 0; i < carbine; i++) Assert.True(menu.Get<Button>("Canvas/GunSelection/Next").Click());
+            menu.Step();
+            Assert.True(menu.Find("GunsHolder/Turntable/Carbine").ActiveInHierarchy);
+            Assert.Equal("Carbine", menu.Get<MeshRenderer>("GunsHolder/Turntable/Carbine/Look").model!.Name);
+            Assert.Equal(("CARBINE", "Semi-automatic carbine"), (menu.Get<Label>($"Canvas/GunSelection/Name{carbine}").text,
+                menu.Get<Label>($"Canvas/GunSelection/Name{carbine}/Detail").text));
+            Assert.Equal(("45", "200 / min", "15", "90"), (Text(menu, $"Damage{carbine}/Value"), Text(menu, $"Damage{carbine}/Rate/Value"),
+                Text(menu, $"Damage{carbine}/Magazine/Value"), Text(menu, $"Damage{carbine}/Reserve/Value")));
+            Assert.True(menu.Find("Canvas/GunSelection/Unlock").ActiveInHierarchy, "a new gun starts locked");
+            screen.UnlockCurrentGun();
+            Assert.Equal(1, prefs.Read($"Gun{carbine}", 0));
+        }
+
+        // In a level: its button on the gun bar with its name and number key; pressed, it is marked in hand and fires.
+        using var level = GameHarness.FromContent(1, Game, prefs, contentDir: content);
+        var input = new ScriptedInput();
+        level.World.Require<IVirtualInput>().AddSource(input);
+        level.Step();
+        var bar = level.World.FindComponent<GunInventory>()!;
+        var slot = bar.gunBtns[carbine];
+        Assert.True(slot.ActiveInHierarchy && slot.Get<Button>()!.interactable, "the unlocked carbine is on the bar");
+        // Six guns have number keys, as the settings screen rebinds them; the seventh is the wheel's or its button's.
+        Assert.Equal(("CARBINE", ""), (level.Get<Label>(slot.Path + "/Name").text, level.Get<Label>(slot.Path + "/Key").text));
+        Assert.True(slot.Get<Button>()!.Click());
+        level.StepSeconds(1.5f);
+        Assert.Equal(carbine, bar.MarkedGun);
+        Assert.True(bar.heldMarks[carbine].ActiveInHierarchy);
+        var gun = WeaponManager.instance!.weapons[carbine].Get<WeaponBase>()!;
+        Assert.True(gun.Owner.ActiveInHierarchy && gun is MagazineGun);
+        input.Tap("Fire1");
+        level.Step(2);
+        Assert.Equal(14, gun.bulletsInClip);
+        Assert.True(level.World.FaultCount == 0, level.World.LastFault);
+    }
+
+    // "Type.field" in a table of the guide, and the bare names after it in the same cell, are fields content can set.
+    [Fact]
+    public void EveryFieldTheGuideNamesIsAContentFieldOfTheGame()
+    {
+        var registry = ComponentRegistry.For(Game);
+        var named = new List<string>();
+        foreach (var row in File.ReadLines(GuideFile()).Where(l => l.StartsWith('|')))
+            foreach (var cell in row.Split('|'))
+            {
+                Type? type = null;
+                foreach (Match m in Regex.Matches(cell, "`([A-Za-z]+)(?:\\.([A-Za-z]+))?`"))
+                {
+                    if (m.Groups[2].Value is "jsonc" or "md") continue;   // a file name
+                    if (m.Groups[2].Success) type = char.IsUpper(m.Groups[1].Value[0]) ? registry.FindKind(m.Groups[1].Value) : null;
+                    string? field = m.Groups[2].Success ? m.Groups[2].Value : char.IsLower(m.Groups[1].Value[0]) && type != null ? m.Groups[1].Value : null;
+                    if (field == null) continue;
+                    Assert.True(type != null, $"the guide names {m.Value}, but the game has no component {m.Groups[1].Value}");
+                    named.Add(type.Name + "." + field);
+                    Assert.True(ComponentRegistry.ContentField(type, field) != null, $"the guide names {type.Name}.{field}, which content cannot set");
+                }
+            }
+        Assert.Contains("NewEnemyAI.reach", named);
+        Assert.Contains("WeaponBase.maxAmmo", named);
+        Assert.Contains("GunCard.standScale", named);
+    }
+
+    private static string Text(GameHarness h, string path) => h.Get<Label>("Canvas/GunSelection/" + path).text;
+
     // Copies the shipped content and applies every jsonc block of the guide whose first line says where it goes.
     private string ApplyGuide()
     {
@@ -89,26 +173,33 @@ public sealed class ContentGuideTests : IDisposable
             if (where.StartsWith("content/", StringComparison.Ordinal))
                 File.WriteAllText(Path.Combine(_dir, where), b.Groups[1].Value + body + "\n");
             else if (where == "a new last row of \"levels\" in content/levels/town.jsonc")
-                Edit(content, "levels/town.jsonc", t => InsertAfterLast(t, "\n    ]", "," + "\n" + body.TrimEnd(','), before: true));
+                Edit(content, "levels/town.jsonc", body, t => InsertAfterLast(t, "\n    ]", "," + "\n" + body.TrimEnd(','), before: true));
             else if (where == "a new last row of \"waves\" in content/waves/town.jsonc")
-                Edit(content, "waves/town.jsonc", t => InsertAfterLast(t, "\n    ]", "," + "\n" + body.TrimEnd(','), before: true));
+                Edit(content, "waves/town.jsonc", body, t => InsertAfterLast(t, "\n    ]", "," + "\n" + body.TrimEnd(','), before: true));
             else if (where == "a new row of \"points\" in content/waves/town.jsonc")
-                Edit(content, "waves/town.jsonc", t => t.Replace("\"points\": [\n", "\"points\": [\n" + body + ",\n", StringComparison.Ordinal));
+                Edit(content, "waves/town.jsonc", body, t => t.Replace("\"points\": [\n", "\"points\": [\n" + body + ",\n", StringComparison.Ordinal));
             else if (where == "in content/scenes/menu.jsonc, after the Level10 button")
-                Edit(content, "scenes/menu.jsonc", t => InsertAfterLine(t, "\"name\": \"Level10\"", 1, body));
+                Edit(content, "scenes/menu.jsonc", body, t => InsertAfterLine(t, "\"name\": \"Level10\"", 1, body));
             else if (where == "in content/scenes/menu.jsonc, at the end of LevelSelection's \"levelButtons\"")
-                Edit(content, "scenes/menu.jsonc", t => t.Replace("{\"ref\": \"Canvas/LevelSelection/Level10\"}]", "{\"ref\": \"Canvas/LevelSelection/Level10\"}, " + body + "]", StringComparison.Ordinal));
+                Edit(content, "scenes/menu.jsonc", body, t => t.Replace("{\"ref\": \"Canvas/LevelSelection/Level10\"}]", "{\"ref\": \"Canvas/LevelSelection/Level10\"}, " + body + "]", StringComparison.Ordinal));
+            else if (where.StartsWith("a new model in content/", StringComparison.Ordinal))
+                Edit(content, where["a new model in content/".Length..], body, t => InsertAfterLine(t, "{", 0, body));
+            else if (where == "a new last entry of \"guns\" in content/guns/armoury.jsonc")
+                Edit(content, "guns/armoury.jsonc", body, t => InsertAfterLast(t, "]", ", " + body, before: true));
             else continue;
             applied++;
         }
-        Assert.Equal(6, applied);
+        Assert.Equal(10, applied);
         return content;
     }
 
-    private static void Edit(string content, string file, Func<string, string> change)
+    // Content that already holds the snippet (a contributor followed the guide) is left as it is, so this test passes there too.
+    private static void Edit(string content, string file, string snippet, Func<string, string> change)
     {
         string path = Path.Combine(content, file);
-        string before = File.ReadAllText(path), after = change(before);
+        string before = File.ReadAllText(path);
+        if (before.Contains(snippet.Trim().TrimEnd(','), StringComparison.Ordinal)) return;
+        string after = change(before);
         Assert.NotEqual(before, after);
         File.WriteAllText(path, after);
     }

@@ -47,6 +47,7 @@ public class ShippedHudTests
         h.Step();
         var zombie = h.World.FindComponents<NewEnemyAI>().First();
         zombie.Transform.Position = h.Find("Player").Transform.Position + new System.Numerics.Vector3(0, 0, 0.9f);
+        zombie.Owner.Get<Hollowfield.Platform.Animation.Animator>()!.SetBool("Attacking", true);
         zombie.AnimAttackPlayer();
         h.Step();
         float left = health.totalHealth;
@@ -97,14 +98,14 @@ public class ShippedHudTests
         Assert.Equal(["Gun0", "Gun3", "Gun5"], shown);
         var lefts = bar.gunBtns.Where(b => b.ActiveInHierarchy).Select(b => ui.TryGetBounds(b, out var r) ? r.X : -1).ToList();
         Assert.True(lefts[1] - lefts[0] < 120 && lefts[2] - lefts[1] < 120, $"owned guns sit side by side, not where locked ones were: {string.Join(", ", lefts)}");
-        Assert.Equal([true, false, false, false, false, false], bar.heldMarks.Select(m => m.ActiveInHierarchy));
+        Assert.Equal(bar.heldMarks.Select((_, i) => i == 0), bar.heldMarks.Select(m => m.ActiveInHierarchy));
 
         var keys = new ScriptedInput();
         h.World.Require<IVirtualInput>().AddSource(keys);
         keys.TapKey(Key.Alpha4);
         h.Step(2);
         Assert.Equal(3, bar.MarkedGun);
-        Assert.Equal([false, false, false, true, false, false], bar.heldMarks.Select(m => m.ActiveInHierarchy));
+        Assert.Equal(bar.heldMarks.Select((_, i) => i == 3), bar.heldMarks.Select(m => m.ActiveInHierarchy));
     }
 
     [Fact]

@@ -11,8 +11,6 @@ namespace Hollowfield.Tests.Scenarios;
 
 public class ShippedLevelsTests
 {
-    private static readonly int[] Counts = { 5, 7, 9, 11, 13, 15, 18, 21, 24, 28 };
-
     private static GameHarness Play(int scene, int level, int seed = 1)
     {
         var prefs = new MemoryPreferences();
@@ -26,16 +24,18 @@ public class ShippedLevelsTests
     [InlineData(2)]
     public void EveryLevelSpawnsItsCountOnTheWalkableArea(int scene)
     {
-        for (int level = 0; level < Counts.Length; level++)
+        IReadOnlyList<LevelRow> rows;
+        using (var first = Play(scene, 0)) rows = first.World.FindComponent<EnemySpawner>()!.levelTable!.Levels;
+        for (int level = 0; level < rows.Count; level++)
         {
             using var h = Play(scene, level, seed: level + 1);
             h.Step(2);
             var zombies = h.World.FindComponents<NewEnemyAI>();
-            Assert.Equal(Counts[level], zombies.Count);
+            Assert.Equal(rows[level].zombies, zombies.Count);
             Assert.All(zombies, z => Assert.True(z.Owner.Get<NavAgent>()!.isOnNavArea, $"{z.Owner.Name} at {z.Transform.Position} (level {level}) is off the walkable area"));
-            Assert.Equal(Counts[level], EnemySpawner.ins!.LevelCount > level ? EnemySpawner.ins.totalZombies : -1);
-            int ghouls = h.World.FindComponents<Enemy>().Count;
-            Assert.Equal(scene == 2 ? new[] { 0, 0, 0, 1, 0, 1, 0, 2, 1, 2 }[level] : 0, ghouls);
+            Assert.Equal(rows[level].zombies, EnemySpawner.ins!.LevelCount > level ? EnemySpawner.ins.totalZombies : -1);
+            // Each of a level's extras is one of the farm's ghouls.
+            Assert.Equal(rows[level].extras.Count, h.World.FindComponents<Enemy>().Count);
             Assert.True(h.World.FaultCount == 0, h.World.LastFault);
         }
     }
@@ -48,7 +48,9 @@ public class ShippedLevelsTests
             using var h = Play(scene, 0);
             h.Step();
             var points = EnemySpawner.ins!.spawnPoints;
-            foreach (var kind in new[] { "Walker", "Shambler", "Runner", "Crawler", "Bloated", "Screamer", "Brute", "Stalker", "HollowKing" })
+            var kinds = h.Content.TemplateNames.Where(n => h.Content.GetTemplate(n).Prototype.Get<NewEnemyAI>() != null).ToList();
+            Assert.Contains("HollowKing", kinds);
+            foreach (var kind in kinds)
                 foreach (var p in points)
                     h.World.Copy(h.Content.GetTemplate(kind), p.Position, System.Numerics.Quaternion.Identity);
             h.Step();
@@ -79,7 +81,9 @@ public class ShippedLevelsTests
     [InlineData(2)]
     public void NoZombieStartsInPlainSightNearerThanFifteenMetres(int scene)
     {
-        for (int level = 0; level < Counts.Length; level++)
+        int levels;
+        using (var first = Play(scene, 0)) levels = first.World.FindComponent<EnemySpawner>()!.levelTable!.Count;
+        for (int level = 0; level < levels; level++)
             for (int seed = 1; seed <= 2; seed++)
             {
                 using var h = Play(scene, level, seed);

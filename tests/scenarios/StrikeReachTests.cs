@@ -69,6 +69,37 @@ public class StrikeReachTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void EveryKindStrikesAPlayerOnItsOwnGroundAndMissesOneUpOnACrateItCannotClimb()
+    {
+        using var h = EmptyTown(seed: 3, out _);
+        var player = h.Find("Player");
+        var health = player.Get<Health>()!;
+        var physics = h.World.Require<Hollowfield.Platform.Physics.IPhysics>();
+        var kinds = h.Content.TemplateNames.Where(t => h.Content.GetTemplate(t).Prototype.Get<NewEnemyAI>() != null).ToList();
+        Assert.NotEmpty(kinds);
+        var wrong = new List<string>();
+        foreach (var kind in kinds)
+        {
+            var zombie = h.World.Copy(h.Content.GetTemplate(kind), player.Transform.Position + new Vector3(0, 0.5f, 6), Quaternion.Identity).Get<NewEnemyAI>()!;
+            h.Step(2);
+            var feet = zombie.Transform.Position - new Vector3(0, zombie.Owner.Get<Hollowfield.Platform.Navigation.NavAgent>()!.baseOffset, 0);
+            zombie.Owner.Get<Hollowfield.Platform.Animation.Animator>()!.SetBool("Attacking", true);
+            // Beside it on its own ground, then the same spot a metre up, as on a crate none of them can step onto.
+            foreach (float up in new[] { 0f, 1f })
+            {
+                player.Transform.Position = feet + new Vector3(0, 0.92f + up, zombie.reach * 0.8f);
+                physics.SyncTransforms();
+                health.totalHealth = 100f;
+                zombie.AnimAttackPlayer();
+                bool landed = health.totalHealth < 100f;
+                if (landed != (up == 0f)) wrong.Add($"{kind} {(landed ? "hit" : "missed")} a player {up} m up");
+            }
+            zombie.Owner.SetActive(false);
+        }
+        Assert.Empty(wrong);
+    }
+
+    [Fact]
     public void RunningIntoACrowdBringsNoneOfItIntoTheCamera()
     {
         using var h = EmptyTown(seed: 5, out var input);
@@ -170,7 +201,7 @@ public class StrikeReachTests(ITestOutputHelper output)
         return nearest;
     }
 
-    // Distance from the eye to the nearest point of any shown part of the zombie, each part's shape taken as its box.
+    // Distance from the eye to the nearest point of any shown part of the zombie, each primitive taken as its box.
     private static float NearestPart(NewEnemyAI zombie, Vector3 eye) => NearestPart(zombie.Owner, eye);
 
     private static float NearestPart(SceneObject zombie, Vector3 eye)
@@ -185,6 +216,14 @@ public class StrikeReachTests(ITestOutputHelper output)
             {
                 var toWorld = part.Local * m.Transform.WorldMatrix;
                 if (!Matrix4x4.Invert(toWorld, out var toLocal)) continue;
+                if (part.Sculpt is { } sculpt)
+                {
+                    // A sculpted body by its own surface: its distance in its space, shrunk by its least stretch.
+                    float least = MathF.Min(new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).Length(),
+                        MathF.Min(new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).Length(), new Vector3(toWorld.M31, toWorld.M32, toWorld.M33).Length()));
+                    best = MathF.Min(best, sculpt.Distance(Vector3.Transform(eye, toLocal) + sculpt.Centre) * least);
+                    continue;
+                }
                 var half = part.Shape == MeshShape.Capsule ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(0.5f);
                 var local = Vector3.Clamp(Vector3.Transform(eye, toLocal), -half, half);
                 // Clamping in the part's own space is exact only for an unstretched box; a few projected gradient

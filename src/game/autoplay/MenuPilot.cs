@@ -70,7 +70,7 @@ internal sealed class MenuPilot(BotContext bot, int env, int level, bool unlockA
         }
         for (int back = 0; !Hands.Shown(N.CarouselContinue); back++)
         {
-            if (back > 12) { GiveUp("no open gun on the carousel"); yield break; }
+            if (back > CarouselLength()) { GiveUp("no open gun on the carousel"); yield break; }
             yield return Press(N.CarouselPrev);
         }
     }
@@ -80,7 +80,7 @@ internal sealed class MenuPilot(BotContext bot, int env, int level, bool unlockA
     {
         for (int step = 0; !Hands.Shown(N.CarouselUnlock); step++)
         {
-            if (step > 12 || !Hands.Shown(N.CarouselNext)) yield break;
+            if (step > CarouselLength() || !Hands.Shown(N.CarouselNext)) yield break;
             yield return Press(N.CarouselNext);
         }
         yield return Press(N.CarouselUnlock);
@@ -91,6 +91,9 @@ internal sealed class MenuPilot(BotContext bot, int env, int level, bool unlockA
         }
         yield return Until(() => Hands.Shown(N.CarouselContinue), "the gun's video to pay out", AutoplayNames.ScreenTimeoutFrames * 4);
     }
+
+    // How many steps cross the whole carousel: the guns of its table.
+    private int CarouselLength() => World.FindComponent<GunSelection>(includeInactive: true)?.guns.Count ?? 0;
 
     // A video still loading shows nothing when its button is pressed; a player presses again until one plays.
     private IEnumerable WatchVideo(string button, Func<bool> opened, string what)

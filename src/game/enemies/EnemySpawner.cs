@@ -29,7 +29,7 @@ public sealed partial class EnemySpawner : Component, IFilledFromContent
     public List<Zombies> levelzombie = new();
 
     /// <summary>Per level index: how many zombies that level creates.</summary>
-    public List<int> zombiesToSpawn = new();
+    [LinesUpWith(nameof(levelzombie))] public List<int> zombiesToSpawn = new();
 
     /// <summary>Metres: a spawn point nearer the player than this that the player's view takes in is not used at the
     /// level's start, so no zombie appears out of nothing in front of the player. 0 uses every point.</summary>

@@ -1,4 +1,4 @@
-// The desktop's second way of switching guns: number keys 1 to 6 and the mouse wheel press the gun buttons.
+// The desktop's second way of switching guns: the number keys and the mouse wheel press the gun buttons.
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Ui;
@@ -12,7 +12,9 @@ namespace Hollowfield.Game.Player;
 [Needs(typeof(GunInventory))]
 public sealed class GunHotkeys : Component
 {
-    private static readonly Key[] NumberKeys = { Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6 };
+    /// <summary>The keys that press gun 0, 1, …: the gun key actions' keys, in order. Guns past the last have none.</summary>
+    public static readonly IReadOnlyList<Key> NumberKeys = PlayerControls.KeyActionList
+        .Where(a => a.Name.StartsWith(KeyActions.GunPrefix, StringComparison.Ordinal)).Select(a => a.OutputKey).ToArray();
 
     private GunInventory? _inventory;
     private IVirtualInput? _input;
@@ -26,7 +28,7 @@ public sealed class GunHotkeys : Component
     protected override void OnFrame()
     {
         if (_input == null || _inventory == null) return;
-        for (int i = 0; i < NumberKeys.Length; i++)
+        for (int i = 0; i < NumberKeys.Count && i < _inventory.gunBtns.Count; i++)
             if (_input.WasKeyPressed(NumberKeys[i]))
             {
                 Press(i);

@@ -5,6 +5,10 @@ namespace Hollowfield.Game.Player;
 
 public static class PlayerControls
 {
+    /// <summary>The virtual key the controller reads as "run": the run action holds it, and so does the gamepad's left
+    /// shoulder button.</summary>
+    public const Key RunKey = Key.LeftShift;
+
     /// <summary>The keyboard actions, in the order the settings screen lists them, with their first-run keys.</summary>
     public static readonly IReadOnlyList<KeyAction> KeyActionList =
     [
@@ -14,7 +18,7 @@ public static class PlayerControls
         new(KeyActions.MoveRight, "Move right", Key.D, BindingTarget.AxisPositive, InputNames.Horizontal),
         new(KeyActions.Jump, "Jump", Key.Space, BindingTarget.Button, InputNames.Jump),
         new(KeyActions.Reload, "Reload", Key.R, BindingTarget.Button, InputNames.Reload),
-        new(KeyActions.Run, "Run", Key.LeftShift, BindingTarget.Key, OutputKey: Key.LeftShift),
+        new(KeyActions.Run, "Run", Key.LeftShift, BindingTarget.Key, OutputKey: RunKey),
         new(KeyActions.GunPrefix + "1", "Gun 1", Key.Alpha1, BindingTarget.Key, OutputKey: Key.Alpha1),
         new(KeyActions.GunPrefix + "2", "Gun 2", Key.Alpha2, BindingTarget.Key, OutputKey: Key.Alpha2),
         new(KeyActions.GunPrefix + "3", "Gun 3", Key.Alpha3, BindingTarget.Key, OutputKey: Key.Alpha3),
@@ -24,8 +28,9 @@ public static class PlayerControls
     ];
 
     /// <summary>Sticks and arrows move, the mouse and right stick look, the left button and right trigger fire,
-    /// A jumps, X reloads, the wheel and the d-pad change guns.</summary>
+    /// A jumps, X reloads, the left shoulder (or a click of the left stick) runs, the wheel and the d-pad change guns.</summary>
     public static readonly InputMap Input = new(
         MoveX: InputNames.Horizontal, MoveY: InputNames.Vertical, LookX: InputNames.MouseX, LookY: InputNames.MouseY,
-        PrimaryButton: InputNames.Fire1, SouthButton: InputNames.Jump, WestButton: InputNames.Reload, Wheel: InputNames.ScrollWheel);
+        PrimaryButton: InputNames.Fire1, SouthButton: InputNames.Jump, WestButton: InputNames.Reload, Wheel: InputNames.ScrollWheel,
+        LeftShoulderKey: RunKey);
 }

@@ -4,7 +4,7 @@ using Hollowfield.Platform.Animation;
 namespace Hollowfield.Game.Player;
 
 [AnimatorState(PlayerNames.FireLastState)]
-public class SlideStopWeapon : WeaponBase
+public sealed class SlideStopWeapon : WeaponBase
 {
     /// <summary>"FireLast" for the shot that fires the magazine's last bullet (taken after this step), else "Fire".</summary>
     public override void PlayFireAnimation() =>

@@ -61,7 +61,7 @@ public sealed class WeaponBob : Component
         {
             float s = MathF.Sin(timer);
             float waveX, waveY;
-            if (_input != null && _input.IsKeyHeld(Key.LeftShift))
+            if (_input != null && _input.IsKeyHeld(PlayerControls.RunKey))
             {
                 timer += bobbingSpeed * RunPhaseFactor;
                 waveX = 0.75f * s;

@@ -1,7 +1,10 @@
 // The gun carousel: one gun on display, step buttons, and unlock-by-video for locked guns.
 using System.Globalization;
+using System.Numerics;
 using Hollowfield.Game.Ads;
+using Hollowfield.Game.Player;
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Rendering;
 using Hollowfield.Platform.Ui;
 
 namespace Hollowfield.Game.Progress;
@@ -11,14 +14,37 @@ namespace Hollowfield.Game.Progress;
 /// that leads on (gun unlocked) or the unlock button (locked). Lock state is the gun's saved key.
 /// The index on display lives only as long as the scene.
 /// </summary>
-public sealed class GunSelection : Component
+public sealed class GunSelection : Component, IAddsChildren, IFilledFromContent
 {
+    /// <summary>The child of a name card whose label carries the gun's line under its name.</summary>
+    public const string DetailChild = "Detail";
+
+    /// <summary>The child of a turntable model that carries its mesh.</summary>
+    public const string LookChild = "Look";
+
     /// <summary>The screen of the loaded menu scene; the reward payout unlocks the gun on display through it.</summary>
     // A world runs on one thread; worlds side by side (tests, tools) must not claim each other's screen.
     [ThreadStatic] public static GunSelection? ins;
 
+    /// <summary>The guns on the carousel (content/guns). When content loads each gets a model under <see cref="stand"/>
+    /// (named after its template), a name card "Name" + n and a figures card "Damage" + n on this panel, all hidden,
+    /// filled from the gun's <see cref="GunCard"/> and template; they fill the three lists below.</summary>
+    public GunTable? gunTable;
+
+    /// <summary>The turntable the gun models stand on.</summary>
+    public SceneObject? stand;
+
+    /// <summary>A gun model on the turntable: an object with a "Look" child carrying a MeshRenderer.</summary>
+    public Template? standGun;
+
+    /// <summary>A gun's name card: a Label, and a "Detail" child with a Label.</summary>
+    public Template? nameCard;
+
+    /// <summary>A gun's figures card: a <see cref="GunFigures"/>.</summary>
+    public Template? figuresCard;
+
     /// <summary>Gun models in carousel order, which is also the order of the in-game gun buttons.</summary>
-    public List<SceneObject> guns = new();
+    [SetBy(nameof(gunTable))] public List<SceneObject> guns = new();
 
     [NotCopied] private int gunIndex;
 
@@ -26,10 +52,10 @@ public sealed class GunSelection : Component
     public SceneObject? unlockBtn;
 
     /// <summary>Per gun index, the object carrying that gun's name label.</summary>
-    public List<SceneObject> gunNameTxt = new();
+    [SetBy(nameof(gunTable)), LinesUpWith(nameof(guns))] public List<SceneObject> gunNameTxt = new();
 
     /// <summary>Per gun index, the object carrying that gun's damage label.</summary>
-    public List<SceneObject> gunDamagetxt = new();
+    [SetBy(nameof(gunTable)), LinesUpWith(nameof(guns))] public List<SceneObject> gunDamagetxt = new();
 
     /// <summary>Steps to the next gun.</summary>
     public Button? nextBtn;
@@ -39,6 +65,53 @@ public sealed class GunSelection : Component
 
     /// <summary>The button that leads on to the environment screen, shown while the gun on display is unlocked.</summary>
     public SceneObject? playBtn;
+
+    public IReadOnlyList<ContentChild> ChildrenFromContent()
+    {
+        if (gunTable == null || stand == null || standGun == null || nameCard == null || figuresCard == null) return [];
+        var children = new List<ContentChild>();
+        for (int i = 0; i < gunTable.Count; i++)
+        {
+            children.Add(new ContentChild(standGun, gunTable.Guns[i].Name, Active: false, stand));
+            children.Add(new ContentChild(nameCard, NameCardName(i), Active: false));
+            children.Add(new ContentChild(figuresCard, FiguresCardName(i), Active: false));
+        }
+        return children;
+    }
+
+    public IReadOnlyList<string> FillFromContent()
+    {
+        if (gunTable == null) return [];
+        if (stand == null || standGun == null || nameCard == null || figuresCard == null)
+            return ["a gunTable needs a stand, and standGun, nameCard and figuresCard templates"];
+        guns = new List<SceneObject>();
+        gunNameTxt = new List<SceneObject>();
+        gunDamagetxt = new List<SceneObject>();
+        for (int i = 0; i < gunTable.Count; i++)
+        {
+            var card = gunTable.CardOf(i);
+            var model = stand.FindChild(gunTable.Guns[i].Name)!;
+            var name = Owner.FindChild(NameCardName(i))!;
+            var figures = Owner.FindChild(FiguresCardName(i))!;
+            if (model.FindChild(LookChild)?.Get<MeshRenderer>() is not { } look || name.Get<Label>() is not { } title
+                || name.FindChild(DetailChild)?.Get<Label>() is not { } detail || figures.Get<GunFigures>() is not { } panel)
+                return ["the armoury's templates need a \"Look\" child with a MeshRenderer, a Label with a \"Detail\" child with a Label, and a GunFigures"];
+            look.model = card.standModel;
+            look.Transform.LocalPosition = card.standPosition;
+            look.Transform.LocalScale = new Vector3(card.standScale);
+            title.text = card.title;
+            detail.text = card.detail;
+            panel.gun = gunTable.Guns[i];
+            guns.Add(model);
+            gunNameTxt.Add(name);
+            gunDamagetxt.Add(figures);
+        }
+        return [];
+    }
+
+    private static string NameCardName(int gunNo) => "Name" + gunNo.ToString(CultureInfo.InvariantCulture);
+
+    private static string FiguresCardName(int gunNo) => "Damage" + gunNo.ToString(CultureInfo.InvariantCulture);
 
     protected override void OnCreated()
     {

@@ -1,4 +1,5 @@
 // The one table of the program's switches and exit codes: the parser reads its names, --help prints it.
+using System.Globalization;
 using System.Reflection;
 using System.Text;
 
@@ -25,10 +26,10 @@ public static class CommandLineHelp
 
         new("--headless", null, Automation, "no window, no sound: the simulation in fixed 1/60 s frames"),
         new("--frames", "N", Automation, "stop after N frames"),
-        new("--scene", "I", Automation, "start at scene build index I (0 the menu, 1 the town, 2 the farm)"),
+        new("--scene", "I", Automation, "start at scene build index I"),
         new("--seed", "S", Automation, "seed the random source (default: from the clock)"),
         new("--autoplay", null, Automation, "a built-in player plays one level from the menu and prints 'env=E level=L outcome=complete|failed frames=N'"),
-        new("--env", "E", Automation, "with --autoplay: the environment, 0 the town or 1 the farm (default 0)"),
+        new("--env", "E", Automation, "with --autoplay: the environment"),
         new("--level", "L", Automation, "with --autoplay: the level, from 0 (default 0)"),
         new("--campaign", null, Automation, "with --autoplay: play every level not yet cleared, in order, then print 'campaign levels=N completed=N'"),
         new("--survival", null, Automation, "with --autoplay: play a survival night in --env until it falls, then print 'survival env=E wave=N score=S kills=K frames=F'"),
@@ -58,8 +59,8 @@ public static class CommandLineHelp
         (128 + 15, "SIGTERM ended the run, the same way"),
     ];
 
-    /// <summary>The --help text.</summary>
-    public static string Usage { get; } = BuildUsage();
+    /// <summary>The --help text, with <paramref name="game"/>'s scenes and environments named where it has them.</summary>
+    public static string UsageFor(IGameSetup? game) => BuildUsage(game);
 
     /// <summary>"Hollowfield 1.2.0 (commit 0123abc)"; the commit is stamped at build time when git is at hand.</summary>
     public static string VersionLine { get; } = BuildVersionLine(
@@ -77,7 +78,7 @@ public static class CommandLineHelp
 
     private const int Width = 79, Column = 26;
 
-    private static string BuildUsage()
+    private static string BuildUsage(IGameSetup? game)
     {
         var b = new StringBuilder();
         b.Append("Usage: ").Append(ProgramName).Append(" [OPTION]...\n");
@@ -92,13 +93,36 @@ public static class CommandLineHelp
                 if (group.Length > 0) b.Append(group).Append(":\n");
             }
             string left = (s.Short != null ? $"  {s.Short}, " : "      ") + s.Name + (s.Argument != null ? "=" + s.Argument : "");
-            Wrapped(b, left.Length < Column - 1 ? left.PadRight(Column) : left + "\n" + new string(' ', Column), s.Meaning, Column);
+            Wrapped(b, left.Length < Column - 1 ? left.PadRight(Column) : left + "\n" + new string(' ', Column), MeaningFor(s, game), Column);
         }
         b.Append("\nExit status:\n");
         foreach (var (code, meaning) in ExitCodes) Wrapped(b, $" {code,3}  ", meaning, 6);
         b.Append('\n');
         Wrapped(b, "", "The game's log lines go to game.log in the data folder; stdout shows only what was asked for and the game's notices, stderr its errors, faults and any progress left unsaved (and the log lines, when game.log cannot be written).", 0);
         return b.ToString().TrimEnd('\n');
+    }
+
+    // The scenes and environments are the game's to name; the help lists them after the switch: "(0 …, 1 …)".
+    private static string MeaningFor(Switch s, IGameSetup? game)
+    {
+        var scenes = game?.NumberedScenes ?? [];
+        string Scene(int i) => i >= 0 && i < scenes.Count ? scenes[i] : $"scene {i.ToString(CultureInfo.InvariantCulture)}";
+        switch (s.Name)
+        {
+            case "--scene" when scenes.Count > 0:
+                return $"{s.Meaning} ({string.Join(", ", scenes.Select((name, i) => $"{i.ToString(CultureInfo.InvariantCulture)} {name}"))})";
+            case "--env":
+                var envs = (game?.EnvironmentScenes ?? []).Select((scene, i) => $"{i.ToString(CultureInfo.InvariantCulture)} {Scene(scene)}").ToList();
+                string listed = envs.Count switch
+                {
+                    0 => "",
+                    1 => ", " + envs[0],
+                    _ => ", " + string.Join(", ", envs.Take(envs.Count - 1)) + " or " + envs[^1],
+                };
+                return $"{s.Meaning}{listed} (default 0)";
+            default:
+                return s.Meaning;
+        }
     }
 
     // GNU help keeps within 80 columns: the meaning wraps at spaces, its later lines under its first.

@@ -27,14 +27,16 @@ public static class GameHost
     public static int Run(IReadOnlyList<string> args, HostSetup setup)
     {
         LaunchOptions options;
-        try { options = CommandLine.Parse(args); }
+        // The game names its scenes and environments: --env and --help are read against them.
+        var game = ComponentRegistry.FindGameSetup(setup.ComponentAssemblies);
+        try { options = CommandLine.Parse(args, game); }
         catch (UsageException ex)
         {
             setup.Error.WriteLine($"hollowfield: {ex.Message}");
             setup.Error.WriteLine($"Try '{CommandLineHelp.ProgramName} --help' for more information.");
             return ExitBadInput;
         }
-        if (options.Help) { setup.Out.WriteLine(CommandLine.Usage); return ExitOk; }
+        if (options.Help) { setup.Out.WriteLine(CommandLine.UsageFor(game)); return ExitOk; }
         if (options.Version) { setup.Out.WriteLine(CommandLineHelp.VersionLine); return ExitOk; }
 
         string dataDir;

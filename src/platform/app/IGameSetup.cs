@@ -22,9 +22,13 @@ public interface IGameSetup
     /// <summary>The virtual names the devices feed.</summary>
     InputMap Input { get; }
 
-    /// <summary>What the game loads by build index, in order, in a player's words ("the menu", "the town"): the
+    /// <summary>What the game loads by build index, in order, in a player's words ("the menu"): the
     /// manifest must list at least as many scenes, checked when content loads rather than when a level starts.</summary>
     IReadOnlyList<string> NumberedScenes { get; }
+
+    /// <summary>The build index of each of the game's environments' scene, by environment index: <c>--env</c> takes an
+    /// index into this list, and <c>--help</c> names each from <see cref="NumberedScenes"/>.</summary>
+    IReadOnlyList<int> EnvironmentScenes { get; }
 
     /// <summary>Whether the game in <paramref name="world"/> is being played now, leaving out the window's focus
     /// and full-screen ads (the play state adds those). Asked once or twice a frame, so it must be cheap.</summary>

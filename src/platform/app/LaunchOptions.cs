@@ -58,8 +58,8 @@ public sealed class UsageException(string message) : Exception(message);
 /// <summary>The strict parser of the command line.</summary>
 public static class CommandLine
 {
-    /// <summary>The --help text (<see cref="CommandLineHelp.Usage"/>).</summary>
-    public static string Usage => CommandLineHelp.Usage;
+    /// <summary>The --help text, naming <paramref name="game"/>'s scenes and environments (<see cref="CommandLineHelp.UsageFor"/>).</summary>
+    public static string UsageFor(IGameSetup? game) => CommandLineHelp.UsageFor(game);
 
     private static readonly HashSet<string> Flags = new(CommandLineHelp.Switches.Where(s => s.Argument == null).Select(s => s.Name), StringComparer.Ordinal);
 
@@ -68,8 +68,9 @@ public static class CommandLine
     private static readonly Dictionary<string, string> Shorts =
         CommandLineHelp.Switches.Where(s => s.Short != null).ToDictionary(s => s.Short!, s => s.Name, StringComparer.Ordinal);
 
-    /// <summary>Parses GNU long options (<c>--name value</c> or <c>--name=value</c>); throws <see cref="UsageException"/>.</summary>
-    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    /// <summary>Parses GNU long options (<c>--name value</c> or <c>--name=value</c>); throws <see cref="UsageException"/>.
+    /// <c>--env</c> is one of <paramref name="game"/>'s environments (any index when there is no game to ask).</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args, IGameSetup? game = null)
     {
         var seen = new Dictionary<string, string?>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
@@ -106,7 +107,7 @@ public static class CommandLine
             PrintPrefs = seen.ContainsKey("--print-prefs"),
             Stats = seen.ContainsKey("--stats"),
             Autoplay = seen.ContainsKey("--autoplay"),
-            Env = Int(seen, "--env", 0, 1),
+            Env = Int(seen, "--env", 0, game == null ? int.MaxValue : game.EnvironmentScenes.Count - 1),
             Level = Int(seen, "--level", 0, 10000),
             Campaign = seen.ContainsKey("--campaign"),
             Survival = seen.ContainsKey("--survival"),

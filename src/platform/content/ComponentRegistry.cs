@@ -8,6 +8,7 @@ namespace Hollowfield.Platform.Content;
 public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Type> _bases = new(StringComparer.Ordinal);
     private readonly List<Type> _assetFamilies = new();
     private readonly SortedDictionary<string, int> _layers = new(StringComparer.Ordinal);
     private readonly SortedSet<string> _tags = new(StringComparer.Ordinal);
@@ -39,6 +40,17 @@ public sealed class ComponentRegistry
 
     private Type? _gameSetup;
 
+    /// <summary>The game set-up of <paramref name="assemblies"/>, found without building a registry: the command line is
+    /// read against it before any content loads. Null when they hold none.</summary>
+    public static App.IGameSetup? FindGameSetup(IEnumerable<Assembly> assemblies)
+    {
+        foreach (var a in assemblies)
+            foreach (var t in a.GetTypes())
+                if (typeof(App.IGameSetup).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+                    return (App.IGameSetup)Activator.CreateInstance(t)!;
+        return null;
+    }
+
     /// <summary>Adds the component types (and asset families, and a game set-up) of <paramref name="assembly"/>.</summary>
     public void AddAssembly(Assembly assembly)
     {
@@ -51,6 +63,7 @@ public sealed class ComponentRegistry
                 if (f.GetCustomAttribute<ContentLayerAttribute>() is { } layer && f.GetRawConstantValue() is int number) AddLayer(layer.Name, number, f);
                 if (f.GetCustomAttribute<ContentTagAttribute>() != null && f.GetRawConstantValue() is string tag) _tags.Add(tag);
             }
+            if (t.IsAbstract && !t.IsGenericTypeDefinition && t.IsSubclassOf(typeof(Component))) _bases[t.Name] = t;
             if (t.IsAbstract || t.IsGenericTypeDefinition || t.GetConstructor(Type.EmptyTypes) == null) continue;
             if (t.IsSubclassOf(typeof(Component))) Add(t);
             else if (typeof(App.IGameSetup).IsAssignableFrom(t)) SetGameSetup(t);
@@ -82,6 +95,9 @@ public sealed class ComponentRegistry
 
     /// <summary>The component type content calls <paramref name="name"/>, or null.</summary>
     public Type? Find(string name) => _types.GetValueOrDefault(name);
+
+    /// <summary>A component type or an abstract kind of component (an override of "WeaponBase" reaches any gun), or null.</summary>
+    public Type? FindKind(string name) => _types.GetValueOrDefault(name) ?? _bases.GetValueOrDefault(name);
 
     /// <summary>Fields content may set on a type: public instance fields and non-public ones marked [ContentSet].</summary>
     public static FieldInfo? ContentField(Type type, string name)

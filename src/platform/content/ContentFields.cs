@@ -11,13 +11,16 @@ internal sealed class ContentFields
     private readonly ContentLibrary _library;
     private readonly ContentValues _values;
     private readonly List<SceneObject> _roots;
+    private readonly string? _asset;
 
-    // The file's top objects are filled in as they are built; references resolve against them.
-    public ContentFields(ContentLibrary library, ContentValues values, List<SceneObject> roots)
+    // The file's top objects are filled in as they are built; references resolve against them. _asset: the asset
+    // ("folder/name") being read, whose uses of other assets count only if it is used itself; null in a scene or template.
+    public ContentFields(ContentLibrary library, ContentValues values, List<SceneObject> roots, string? asset = null)
     {
         _library = library;
         _values = values;
         _roots = roots;
+        _asset = asset;
     }
 
     /// <summary>True while reading a template: paths then start at the template's root.</summary>
@@ -49,6 +52,9 @@ internal sealed class ContentFields
             if (ContentRangeAttribute.Problem(field, value) is { } outside) throw _values.Error(p.Value, path, name, outside);
             field.SetValue(target, value);
         }
+        foreach (var p in node.Properties)
+            if (ComponentRegistry.ContentField(type, p.Key) is { } written && SetByCheck.Check(target, written) is { } problem)
+                throw _values.Error(p.Value, path, outerField == null ? p.Key : outerField + "." + p.Key, problem);
     }
 
     // A record that knows its own rules (a level's count and mix) is refused at its own line.
@@ -75,7 +81,9 @@ internal sealed class ContentFields
         {
             if (node.Kind == JKind.Null) return null;
             string name = _values.ReadString(node, path, field);
-            return _library.AssetFor(type, name) ?? throw _values.Error(node, path, field, $"no {type.Name} named \"{name}\"");
+            var asset = _library.AssetFor(type, name) ?? throw _values.Error(node, path, field, $"no {type.Name} named \"{name}\"");
+            _library.NoteUse(type, name, _asset);
+            return asset;
         }
         if (type.IsArray)
         {

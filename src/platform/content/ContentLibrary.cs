@@ -21,7 +21,9 @@ public sealed class ContentLibrary : ISceneSource
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _templatesLoading = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JNode> _sceneDocs = new(StringComparer.Ordinal);
-    private readonly List<IFamily> _families = new();
+    private readonly List<IAssetFamily> _families = new();
+    private readonly UnusedAssetCheck _uses = new();
+    private readonly HashSet<string> _readByCode = new(StringComparer.Ordinal);
 
     /// <summary>A library over the folder <paramref name="contentDir"/> (holding manifest.jsonc).</summary>
     public ContentLibrary(string contentDir, ComponentRegistry registry)
@@ -50,7 +52,7 @@ public sealed class ContentLibrary : ISceneSource
     /// asset names, each a <typeparamref name="TRecord"/> that <paramref name="build"/> turns into the asset.</summary>
     public void AddFamily<TRecord, TAsset>(string folder, Func<string, TRecord, TAsset> build)
         where TRecord : class, new() where TAsset : class, IAsset =>
-        _families.Add(new Family<TRecord, TAsset>(folder, build));
+        _families.Add(new AssetFamily<TRecord, TAsset>(folder, build));
 
     private void AddDeclaredFamilies()
     {
@@ -62,6 +64,7 @@ public sealed class ContentLibrary : ISceneSource
                 ?? throw new InvalidOperationException($"{assetType.Name} declares an asset family but has no static Build(string, {family.Record.Name})");
             var func = build.CreateDelegate(typeof(Func<,,>).MakeGenericType(typeof(string), family.Record, assetType));
             add.MakeGenericMethod(family.Record, assetType).Invoke(this, [family.Folder, func]);
+            if (family.ReadByCode) _readByCode.Add(family.Folder);
         }
     }
 
@@ -89,7 +92,14 @@ public sealed class ContentLibrary : ISceneSource
         foreach (var family in _families) family.BuildAll(this);
         foreach (var name in _templateFiles.Keys.ToList()) TemplateFor(name);
         for (int i = 0; i < _scenes.Count; i++) Build(i);
+        // Only a whole content folder can say what nothing uses; inline fixtures add their pieces one by one.
+        if (Root.Length > 0 && _uses.Unused(_families.SelectMany(f => f.Sources()), _readByCode) is { } unused) throw unused;
     }
+
+    /// <summary>Content named <paramref name="asset"/> of <paramref name="type"/>: in the asset <paramref name="byAsset"/>
+    /// ("folder/name"), or in a scene or template when that is null.</summary>
+    internal void NoteUse(Type type, string asset, string? byAsset) =>
+        _uses.NoteUse(_families.Where(f => type.IsAssignableFrom(f.AssetType) && f.Has(asset)).Select(f => f.Folder + "/" + asset), byAsset);
 
     /// <summary>Adds an inline scene at the next build index (tests and tools).</summary>
     public void AddSceneText(string name, string text)
@@ -234,65 +244,4 @@ public sealed class ContentLibrary : ISceneSource
     }
 
     private sealed record SourceFile(string Display, Func<string> Read);
-
-    private interface IFamily
-    {
-        string Folder { get; }
-        Type AssetType { get; }
-        void Index(string display, JNode doc);
-        IAsset? Get(ContentLibrary lib, string name);
-        IEnumerable<IAsset> All(ContentLibrary lib);
-        void BuildAll(ContentLibrary lib);
-    }
-
-    private sealed class Family<TRecord, TAsset>(string folder, Func<string, TRecord, TAsset> build) : IFamily
-        where TRecord : class, new() where TAsset : class, IAsset
-    {
-        private readonly Dictionary<string, (string Display, JProperty Node)> _sources = new(StringComparer.Ordinal);
-        private readonly Dictionary<string, TAsset> _built = new(StringComparer.Ordinal);
-        private readonly HashSet<string> _building = new(StringComparer.Ordinal);
-
-        public string Folder => folder;
-        public Type AssetType => typeof(TAsset);
-
-        public void Index(string display, JNode doc)
-        {
-            if (doc.Kind != JKind.Object) throw new ContentException(display, doc.Line, null, null, "expected an object of named assets");
-            foreach (var p in doc.Properties)
-            {
-                if (_sources.TryGetValue(p.Key, out var other))
-                    throw new ContentException(display, p.Line, p.Key, null, $"\"{p.Key}\" is also defined in {other.Display}");
-                _sources[p.Key] = (display, p);
-            }
-        }
-
-        public IAsset? Get(ContentLibrary lib, string name)
-        {
-            if (_built.TryGetValue(name, out var a)) return a;
-            if (!_sources.TryGetValue(name, out var src)) return null;
-            if (!_building.Add(name)) throw new ContentException(src.Display, src.Node.Line, name, null, $"\"{name}\" refers to itself");
-            try
-            {
-                var record = (TRecord)new ContentReader(lib, src.Display).ReadRecord(typeof(TRecord), src.Node.Value, name);
-                try { a = build(name, record); }
-                catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or FormatException or IOException)
-                {
-                    throw new ContentException(src.Display, src.Node.Line, name, null, ex.Message);
-                }
-                _built[name] = a;
-                return a;
-            }
-            finally { _building.Remove(name); }
-        }
-
-        public IEnumerable<IAsset> All(ContentLibrary lib)
-        {
-            foreach (var name in _sources.Keys) yield return Get(lib, name)!;
-        }
-
-        public void BuildAll(ContentLibrary lib)
-        {
-            foreach (var name in _sources.Keys) Get(lib, name);
-        }
-    }
 }

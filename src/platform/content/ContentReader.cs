@@ -16,6 +16,7 @@ internal sealed class ContentReader
     private readonly ContentLibrary _library;
     private readonly ContentValues _values;
     private readonly ContentFields _fields;
+    private readonly CopyEdits _edits;
     private readonly List<SceneObject> _roots = new();
     private readonly List<(object Target, JNode Node, string Path, bool SkipType)> _pendingFields = new();
     private readonly List<(SceneObject Obj, JNode Node)> _pendingOverrides = new();
@@ -23,11 +24,13 @@ internal sealed class ContentReader
     private readonly List<(Component C, JNode Node)> _overridden = new();
     private readonly Dictionary<SceneObject, JNode> _objectNodes = new();
 
-    public ContentReader(ContentLibrary library, string file)
+    /// <summary>A reader of <paramref name="file"/>; <paramref name="asset"/> ("folder/name") when it reads that asset's record.</summary>
+    public ContentReader(ContentLibrary library, string file, string? asset = null)
     {
         _library = library;
         _values = new ContentValues(library.Registry, file);
-        _fields = new ContentFields(library, _values, _roots);
+        _fields = new ContentFields(library, _values, _roots, asset);
+        _edits = new CopyEdits(library.Registry, _values, _fields);
     }
 
     // ---- files ----
@@ -67,6 +70,8 @@ internal sealed class ContentReader
     private void Finish()
     {
         foreach (var (target, node, path, skipType) in _pendingFields) _fields.SetFields(target, node, path, skipType);
+        foreach (var (c, node) in _needsChecks.ToList())
+            if (c is IAddsChildren adds) _edits.AddChildren(c, adds, node);
         foreach (var (obj, node) in _pendingOverrides) ApplyOverrides(obj, node);
         // A component copied from a template is filled again once an override has changed what it fills from.
         foreach (var (c, node) in _needsChecks.Concat(_overridden))
@@ -80,6 +85,9 @@ internal sealed class ContentReader
             if (c is IContentChecked checkedComponent && checkedComponent.ContentProblems() is { Count: > 0 } problems)
                 throw _values.Error(node, c.Owner.Path, null, $"{c.GetType().Name}: {problems[0]}");
         }
+        foreach (var (c, node) in _needsChecks.Concat(_overridden))
+            if (LineUpCheck.Check(c) is { } uneven)
+                throw _values.Error(node[uneven.Field] ?? node, c.Owner.Path, uneven.Field, $"{c.GetType().Name}: {uneven.Problem}");
         if (ColliderScales.Flattened(_objectNodes.Keys) is var (flat, problem))
             throw _values.Error(_objectNodes[flat]["scale"] ?? _objectNodes[flat], flat.Path, "scale", problem);
         CheckNamesInCode();
@@ -190,11 +198,23 @@ internal sealed class ContentReader
             string typeName = hash < 0 ? p.Key : p.Key[(hash + 1)..];
             var target = childPath.Length == 0 ? obj : obj.FindPath(childPath)
                 ?? throw _values.Error(p.Value, obj.Path, "override", $"no child \"{childPath}\"");
-            var type = _library.Registry.Find(typeName) ?? throw _values.Error(p.Value, target.Path, "override", $"unknown component type \"{typeName}\"");
+            if (p.Value.Kind != JKind.Object) throw _values.Error(p.Value, target.Path, "override", "expected an object of fields");
+            if (typeName == CopyEdits.TransformKey)
+            {
+                _edits.Move(target, p.Value);
+                continue;
+            }
+            var type = _library.Registry.FindKind(typeName) ?? throw _values.Error(p.Value, target.Path, "override", $"unknown component type \"{typeName}\"");
             var c = target.Components.FirstOrDefault(type.IsInstanceOfType)
                 ?? throw _values.Error(p.Value, target.Path, "override", $"no {typeName} on this object");
-            if (p.Value.Kind != JKind.Object) throw _values.Error(p.Value, target.Path, "override", "expected an object of fields");
-            _fields.SetFields(c, p.Value, target.Path, skipType: false);
+            if (p.Value["type"] is { } kindNode && _edits.SwapKind(c, kindNode, target.Path) is { } swapped)
+            {
+                _overridden.RemoveAll(o => ReferenceEquals(o.C, c));
+                _needsChecks.RemoveAll(o => ReferenceEquals(o.C, c));
+                _needsChecks.Add((swapped, kindNode));
+                c = swapped;
+            }
+            _fields.SetFields(c, p.Value, target.Path, skipType: true);
             if (!_overridden.Any(o => ReferenceEquals(o.C, c))) _overridden.Add((c, p.Value));
         }
     }

@@ -165,6 +165,14 @@ public sealed class SceneObject
 
     internal void RemoveComponentRaw(Component component) => _components.Remove(component);
 
+    // A prototype's component swapped for another kind keeps its place, so lifecycle order stays as written.
+    internal void ReplaceComponentRaw(Component old, Component replacement)
+    {
+        int at = _components.IndexOf(old);
+        replacement.Attach(this);
+        _components[at] = replacement;
+    }
+
     /// <inheritdoc/>
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
 }

@@ -15,6 +15,8 @@ namespace Hollowfield.Platform.Input;
 /// <param name="SouthButton">Button held by the gamepad's lower face button (A).</param>
 /// <param name="WestButton">Button held by the gamepad's left face button (X).</param>
 /// <param name="Wheel">Axis of the mouse wheel, positive turned away from the player; the d-pad's left and right step it.</param>
+/// <param name="LeftShoulderKey">Virtual key held by the gamepad's left shoulder button and left-stick click (a game's run
+/// key, say); <see cref="Key.None"/> for none.</param>
 public sealed record InputMap(
     string MoveX, string MoveY, string LookX, string LookY,
-    string PrimaryButton, string SouthButton, string WestButton, string Wheel);
+    string PrimaryButton, string SouthButton, string WestButton, string Wheel, Key LeftShoulderKey = Key.None);

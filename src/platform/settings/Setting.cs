@@ -60,7 +60,7 @@ public static class Setting
     /// <summary>Music level, percent.</summary>
     public static readonly SettingInfo MusicVolume = new(nameof(MusicVolume), SettingKeys.MusicVolume, "Music volume", 100, 0, 100, 5, SettingFormat.Percent);
     /// <summary>Mouse and gamepad look speed, tenths.</summary>
-    public static readonly SettingInfo MouseSensitivity = new(nameof(MouseSensitivity), SettingKeys.MouseSensitivity, "Mouse look speed", 10, 1, 50, 1, SettingFormat.Tenths);
+    public static readonly SettingInfo MouseSensitivity = new(nameof(MouseSensitivity), SettingKeys.MouseSensitivity, "Mouse and gamepad look speed", 10, 1, 50, 1, SettingFormat.Tenths);
     /// <summary>On-screen look pad speed, tenths.</summary>
     public static readonly SettingInfo TouchSensitivity = new(nameof(TouchSensitivity), SettingKeys.TouchSensitivity, "Touch look speed", 10, 1, 50, 1, SettingFormat.Tenths);
     /// <summary>Moving up looks down.</summary>

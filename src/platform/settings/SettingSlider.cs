@@ -14,6 +14,10 @@ public sealed class SettingSlider : Component
     /// <summary>Name of the setting shown and changed ("FieldOfView", or one the game adds).</summary>
     public string setting = "";
 
+    /// <summary>Shows the setting's own name (its <see cref="SettingInfo.Label"/>), so a row cannot name another setting than it
+    /// changes; optional.</summary>
+    public Label? nameLabel;
+
     /// <summary>Shows the value as text ("90°", "80%", "Off"); optional.</summary>
     public Label? valueLabel;
 
@@ -34,6 +38,7 @@ public sealed class SettingSlider : Component
             World.ReportFault(this, new InvalidOperationException($"no setting named '{setting}'"));
             return;
         }
+        if (nameLabel.Exists()) nameLabel.text = _info.Label;
         _slider.minValue = info.Min;
         _slider.maxValue = info.Max;
         _slider.wholeNumbers = true;

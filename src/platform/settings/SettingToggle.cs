@@ -12,6 +12,10 @@ public sealed class SettingToggle : Component
     /// <summary>Name of the on/off setting shown and changed ("InvertY", or one the game adds).</summary>
     public string setting = "";
 
+    /// <summary>Shows the setting's own name (its <see cref="SettingInfo.Label"/>), so a row cannot name another setting than it
+    /// changes; optional.</summary>
+    public Label? nameLabel;
+
     /// <summary>Shows "On" or "Off"; optional.</summary>
     public Label? valueLabel;
 
@@ -31,6 +35,7 @@ public sealed class SettingToggle : Component
             World.ReportFault(this, new InvalidOperationException($"no setting named '{setting}'"));
             return;
         }
+        if (nameLabel.Exists()) nameLabel.text = _info.Label;
         _toggle.ValueChanged += OnToggled;
         _settings.Changed += OnSettingChanged;
     }

@@ -16,16 +16,19 @@ public abstract class Selectable : UiPointerTarget, IFilledFromContent
     public ButtonStyle? style;
 
     /// <summary>Tint at rest.</summary>
-    public Color normalColor = Color.White;
+    [SetBy(nameof(style))] public Color normalColor = Color.White;
     /// <summary>Tint under the pointer or with focus.</summary>
-    public Color hoveredColor = new(0.96f, 0.96f, 0.96f);
+    [SetBy(nameof(style))] public Color hoveredColor = new(0.96f, 0.96f, 0.96f);
     /// <summary>Tint while pressed.</summary>
-    public Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    [SetBy(nameof(style))] public Color pressedColor = new(0.78f, 0.78f, 0.78f);
     /// <summary>Tint while not interactable.</summary>
-    public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    [SetBy(nameof(style))] public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Opacity applied to the control's children (its labels, icons) while it is not interactable; 1 leaves them as they are.</summary>
-    public float disabledContentAlpha = 1f;
+    [SetBy(nameof(style))] public float disabledContentAlpha = 1f;
+
+    /// <summary>Takes the focus when its screen opens to a player on the keyboard or a gamepad (see <see cref="UiSystem.KeysInUse"/>).</summary>
+    public bool primary;
 
     /// <summary>Explicit focus neighbours; empty ones are found by position.</summary>
     public Selectable? selectOnUp, selectOnDown, selectOnLeft, selectOnRight;

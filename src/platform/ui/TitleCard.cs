@@ -9,7 +9,7 @@ public sealed class SceneCaptionRecord
 {
     /// <summary>The scene's name in the manifest.</summary>
     public string scene = "";
-    /// <summary>Where the player is going ("Back to the menu").</summary>
+    /// <summary>Where the player is going, in a line.</summary>
     public string caption = "";
     /// <summary>The art shows its details (its figures) behind this caption.</summary>
     public bool detail = true;
@@ -43,7 +43,7 @@ public sealed class TitleCardRecord
 
 /// <summary>The words and art the desktop draws around the game while it loads a scene or advertises itself; a game
 /// gives one. Read-only once built.</summary>
-[AssetFamily(Folder, typeof(TitleCardRecord))]
+[AssetFamily(Folder, typeof(TitleCardRecord), ReadByCode = true)]
 public sealed class TitleCard : IAsset
 {
     /// <summary>Folder under content/ that holds title cards.</summary>

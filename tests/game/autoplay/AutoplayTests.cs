@@ -4,6 +4,8 @@ using System.Globalization;
 using Hollowfield.Game.Autoplay;
 using Hollowfield.Game.Enemies;
 using Hollowfield.Game.Player;
+using Hollowfield.Tests.Game.Enemies;
+using Hollowfield.Tests.Game.Player;
 using Hollowfield.Tests.Platform.Storage;
 using Hollowfield.Tests.Scenarios.Whole;
 using Xunit;
@@ -19,9 +21,13 @@ public class AutoplayTests
     // opened with a video first.
     public static TheoryData<int, string> FirstLevels() => new()
     {
-        { 0, "CcpaConsent=1 Env1Selectedlvl=0 Env1UnlockedLvls=1 Gun0=1 Gun1=0 Gun2=0 Gun3=0 Gun4=0 Gun5=0 SelectedEnv=0 UnlockedEnv=0 UserConsent=1" },
-        { 1, "CcpaConsent=1 Env2Selectedlvl=0 Env2UnlockedLvls=1 Gun0=1 Gun1=0 Gun2=0 Gun3=0 Gun4=0 Gun5=0 RewardKey=1 SelectedEnv=1 UnlockedEnv=1 UserConsent=1" },
+        { 0, Listing("CcpaConsent=1 Env1Selectedlvl=0 Env1UnlockedLvls=1 SelectedEnv=0 UnlockedEnv=0 UserConsent=1") },
+        { 1, Listing("CcpaConsent=1 Env2Selectedlvl=0 Env2UnlockedLvls=1 RewardKey=1 SelectedEnv=1 UnlockedEnv=1 UserConsent=1") },
     };
+
+    // The keys beside every gun's, the first gun open and the rest locked, sorted as --print-prefs prints them.
+    private static string Listing(string others) => string.Join(' ', others.Split(' ')
+        .Concat(ShippedGuns.Keys.Select((k, i) => k + (i == 0 ? "=1" : "=0"))).OrderBy(l => l[..l.IndexOf('=')], StringComparer.Ordinal));
 
     [Theory]
     [MemberData(nameof(FirstLevels))]
@@ -46,14 +52,16 @@ public class AutoplayTests
         var run = GameProcess.Run(Timeout, "--headless", "--autoplay", "--campaign", "--seed", "3", "--data-dir", dir.Path);
         Assert.True(run.ExitCode == 0, string.Join("\n", run.Output.Where(l => l.StartsWith("env=") || l.StartsWith("campaign") || l.StartsWith("autoplay"))));
         var cleared = run.Output.Where(l => l.Contains(" outcome=complete ", StringComparison.Ordinal)).ToList();
-        Assert.Equal(Enumerable.Range(0, 20).Select(i => $"env={i / 10} level={i % 10}"), cleared.Select(l => l[..l.IndexOf(" outcome", StringComparison.Ordinal)]));
+        int town = ShippedLevels.Count(0), farm = ShippedLevels.Count(1);
+        var everyLevel = Enumerable.Range(0, town).Select(l => $"env=0 level={l}").Concat(Enumerable.Range(0, farm).Select(l => $"env=1 level={l}"));
+        Assert.Equal(everyLevel, cleared.Select(l => l[..l.IndexOf(" outcome", StringComparison.Ordinal)]));
         string summary = Assert.Single(run.Output, l => l.StartsWith("campaign ", StringComparison.Ordinal));
         int played = run.Output.Count(l => l.StartsWith("env=", StringComparison.Ordinal));
-        Assert.Equal($"campaign levels={played} completed=20", summary);
+        Assert.Equal($"campaign levels={played} completed={town + farm}", summary);
 
         var listing = GameProcess.Run(Timeout, "--print-prefs", "--data-dir", dir.Path);
-        Assert.Contains("Env1UnlockedLvls=10", listing.Output);
-        Assert.Contains("Env2UnlockedLvls=10", listing.Output);
+        Assert.Contains($"Env1UnlockedLvls={town}", listing.Output);
+        Assert.Contains($"Env2UnlockedLvls={farm}", listing.Output);
         Assert.Contains("UnlockedEnv=1", listing.Output);
 
         // Played again, there is nothing left to clear.
@@ -93,7 +101,7 @@ public class AutoplayTests
     public void ACampaignResumedAtTheLockedFarmPressesForItsVideoUntilItPlays(int seed)
     {
         using var dir = new TempFolder();
-        var save = new[] { ("CcpaConsent", 1), ("Env1UnlockedLvls", 10), ("Gun0", 1), ("Gun1", 0), ("Gun2", 0), ("Gun3", 0), ("Gun4", 0), ("Gun5", 0), ("UnlockedEnv", 0), ("UserConsent", 1) };
+        var save = new[] { ("CcpaConsent", 1), ("Env1UnlockedLvls", ShippedLevels.Count(0)), ("Gun0", 1), ("Gun1", 0), ("Gun2", 0), ("Gun3", 0), ("Gun4", 0), ("Gun5", 0), ("UnlockedEnv", 0), ("UserConsent", 1) };
         File.WriteAllBytes(dir.File("prefs.txt"), Hollowfield.Platform.Storage.PreferenceFile.Serialize(1, save.Select(kv => new KeyValuePair<string, int>(kv.Item1, kv.Item2))));
         var run = GameProcess.Run(Timeout, "--headless", "--autoplay", "--campaign", "--seed", seed.ToString(CultureInfo.InvariantCulture),
             "--frames", "2500", "--data-dir", dir.Path);

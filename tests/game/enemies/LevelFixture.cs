@@ -69,11 +69,11 @@ internal sealed class LevelFixture
         return h;
     }
 
-    /// <summary>The shipped machines and sounds the inline content names.</summary>
+    /// <summary>The machines and sounds the inline content names: the fixture's own zombie machine, the shipped rest.</summary>
     public static void ShippedAssets(Hollowfield.Platform.Content.ContentLibrary lib)
     {
         string dir = Path.Combine(AppContext.BaseDirectory, "content");
-        lib.AddAssetText("animation", File.ReadAllText(Path.Combine(dir, "animation", "enemies.jsonc")));
+        lib.AddAssetText("animation", ZombieMachine.Text);
         lib.AddAssetText("animation", File.ReadAllText(Path.Combine(dir, "animation", "hud.jsonc")));
         lib.AddAssetText("animation", File.ReadAllText(Path.Combine(dir, "animation", "horde.jsonc")));
         lib.AddAssetText("sounds", File.ReadAllText(Path.Combine(dir, "sounds", "zombies.jsonc")));

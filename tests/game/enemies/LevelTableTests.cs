@@ -80,9 +80,10 @@ public class LevelTableTests
     [InlineData("""{"type": "LevelExtras", "levelTable": "farm", "extras": [{"ref": "Ghoul Barn"}]}""",
         "object 'Spawner': LevelExtras: level 6 of \"farm\" adds \"Ghoul Corn\", which is not one of its extras")]
     [InlineData("""{"type": "LevelSelection", "environmentLevels": ["town", "farm"], "levelButtons": [{"ref": "Ghoul Barn"}]}""",
-        "object 'Spawner': LevelSelection: \"town\" has 10 levels and levelButtons 1: add a button for each level")]
+        "object 'Spawner': LevelSelection: \"town\" has {town} levels and levelButtons 1: add a button for each level")]
     public void AComponentFilledFromATableRefusesWhatTheTableCannotFill(string component, string problem)
     {
+        problem = problem.Replace("{town}", ShippedLevels.Count(0).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         string scene = "{ \"objects\": [\n  { \"name\": \"Ghoul Barn\" },\n  { \"name\": \"Spawner\", \"components\": [\n    " + component + " ] } ] }";
         var ex = Assert.Throws<ContentException>(() => Shipped("", ("test", scene)).Load());
         Assert.Equal("<test>:4: " + problem, ex.Message);

@@ -13,7 +13,7 @@ public class GunKindsTests
     public void APistolPlaysFireThenFireLastThenDryFires()
     {
         using var rig = new CombatRig();
-        var gun = rig.Gun<Pistol>(g => { g.fireMode = FireMode.SemiAuto; g.fireRate = 0.1f; });
+        var gun = rig.Gun<SlideStopWeapon>(g => { g.fireMode = FireMode.SemiAuto; g.fireRate = 0.1f; });
         rig.Arm();
         gun.bulletsInClip = 2;
 

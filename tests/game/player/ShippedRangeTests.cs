@@ -60,9 +60,8 @@ public sealed class ShippedRangeTests : IDisposable
     [Fact]
     public void ThePistolIsDrawnAloneAndItsFirstShotStraightAheadHitsTheTargetThere()
     {
-        var guns = new[] { "Pistol", "Revolver", "SMG", "UMP45", "StovRifle", "Shotgun" };
         _h.Step();
-        Assert.Equal(new[] { true, false, false, false, false, false }, guns.Select(g => _h.Find(Holder + g).ActiveSelf));
+        Assert.Equal(ShippedGuns.Names.Select(g => g == "Pistol"), ShippedGuns.Names.Select(g => _h.Find(Holder + g).ActiveSelf));
         Assert.Equal(1, Audio.CountPlayed("weapon_draw"));
 
         var pistol = Gun("Pistol");

@@ -9,9 +9,26 @@ internal static class ShootingRange
     /// <summary>Adds the range to a library that has read the shipped content.</summary>
     public static void Add(Hollowfield.Platform.Content.ContentLibrary library)
     {
+        library.AddAssetText("models", TargetModels);
         library.AddTemplateText("RangeTarget", Target);
         library.AddSceneText("range", Text);
     }
+
+    private const string TargetModels = """
+        {
+          // A shell of a dummy target: torso, head and a post, painted like a range target.
+          "target_body": { "parts": [
+            { "shape": "Box", "position": [0, 0, 0], "scale": [0.6, 0.9, 0.25], "color": "#C9B58F", "pattern": "Noise", "patternColor": "#A8946E", "patternScale": 6 },
+            { "shape": "Box", "position": [0, 0.1, 0.13], "scale": [0.3, 0.3, 0.01], "color": "#B03020" },
+            { "shape": "Box", "position": [0, 0.1, 0.136], "scale": [0.14, 0.14, 0.01], "color": "#E8E0D0" },
+            { "shape": "Cylinder", "position": [0, -0.85, 0], "scale": [0.08, 0.8, 0.08], "color": "#5B4030" }
+          ] },
+          "target_head": { "parts": [
+            { "shape": "Sphere", "position": [0, 0, 0], "scale": [0.3, 0.32, 0.3], "color": "#C9B58F", "pattern": "Noise", "patternColor": "#A8946E", "patternScale": 10 },
+            { "shape": "Box", "position": [0, 0.02, 0.14], "scale": [0.1, 0.1, 0.02], "color": "#B03020" }
+          ] }
+        }
+        """;
 
     // A body of 100 hit points and a head that doubles every hit on it, both tagged "Enemy".
     private const string Target = """

@@ -29,10 +29,10 @@ public class ShotTests
 
     private static List<SceneObject> Named(CombatRig rig, string name) => rig.World.Roots.Where(r => r.Name == name && !r.IsDestroyed).ToList();
 
-    private static SMG ArmedGun(CombatRig rig, float spread = 0f, int pallets = 1, float fireRate = 0.1f)
+    private static MagazineGun ArmedGun(CombatRig rig, float spread = 0f, int pallets = 1, float fireRate = 0.1f)
     {
         var (blood, spark) = Effects();
-        var gun = rig.Gun<SMG>(g =>
+        var gun = rig.Gun<MagazineGun>(g =>
         {
             g.spread = spread;
             g.pallets = pallets;
@@ -167,7 +167,7 @@ public class ShotTests
         rig.World.CreateObject("HUD").Add<Hud>().on = on;
         var zombie = rig.Box("Zombie", new Vector3(0, 0, distance), new Vector3(2, 2, 1), "Enemy", hp: 100f);
         if (crate) rig.Box("Crate", new Vector3(0, 0, 5), Vector3.One);
-        var gun = rig.Gun<Revolver>(g => { g.fireMode = FireMode.SemiAuto; g.fireRate = 0.1f; g.spread = 0f; });
+        var gun = rig.Gun<MagazineGun>(g => { g.fireMode = FireMode.SemiAuto; g.fireRate = 0.1f; g.spread = 0f; });
         rig.Arm();
         int before = gun.bulletsInClip;
 

@@ -12,7 +12,7 @@ public class WeaponCoreTests
     public void HeldFullAutoFiresTheMagazineAtTheFireRateThenDryFiresAtTheSamePace()
     {
         using var rig = new CombatRig();
-        var gun = rig.Gun<SMG>(g => { g.fireRate = 0.1f; g.clipSize = 12; });
+        var gun = rig.Gun<MagazineGun>(g => { g.fireRate = 0.1f; g.clipSize = 12; });
         rig.Arm();
 
         rig.Input.Hold("Fire1");
@@ -37,7 +37,7 @@ public class WeaponCoreTests
     public void HeldSemiAutoFiresOncePerPress()
     {
         using var rig = new CombatRig();
-        var gun = rig.Gun<Revolver>(g => { g.fireMode = FireMode.SemiAuto; g.fireRate = 0.1f; });
+        var gun = rig.Gun<MagazineGun>(g => { g.fireMode = FireMode.SemiAuto; g.fireRate = 0.1f; });
         rig.Arm();
 
         rig.Input.Hold("Fire1");
@@ -56,7 +56,7 @@ public class WeaponCoreTests
     public void NothingFiresInTheFirstSecondAndTheDelayStandsStillWhilePaused()
     {
         using var rig = new CombatRig();
-        var gun = rig.Gun<UMP45>(g => g.fireRate = 0.1f);
+        var gun = rig.Gun<MagazineGun>(g => g.fireRate = 0.1f);
         rig.Input.Hold("Fire1");
         rig.StepSeconds(0.5f);
         rig.World.Time.Scale = 0f;
@@ -78,7 +78,7 @@ public class WeaponCoreTests
     public void TheFireLockHoldsInGameTimeAndReleasesOnTime()
     {
         using var rig = new CombatRig();
-        var gun = rig.Gun<StovRifle>(g => { g.fireRate = 0.5f; g.fireMode = FireMode.SemiAuto; });
+        var gun = rig.Gun<MagazineGun>(g => { g.fireRate = 0.5f; g.fireMode = FireMode.SemiAuto; });
         rig.Arm();
         rig.Input.Tap("Fire1");
         rig.Step();
@@ -110,7 +110,7 @@ public class WeaponCoreTests
     public void TheReloadControlMovesOnlyWhatTheReserveHolds(int clip, int reserve, bool starts, int clipAfter, int reserveAfter)
     {
         using var rig = new CombatRig();
-        var gun = rig.Gun<SMG>();
+        var gun = rig.Gun<MagazineGun>();
         rig.Step();
         gun.bulletsInClip = clip;
         gun.bulletsLeft = reserve;
@@ -139,7 +139,7 @@ public class WeaponCoreTests
     public void ContentMayBindTheReloadCheckAndTheLockReset(int clip, int reserve, bool starts)
     {
         using var rig = new CombatRig();
-        var gun = rig.Gun<Revolver>(g => { g.fireMode = FireMode.SemiAuto; g.fireRate = 5f; });
+        var gun = rig.Gun<MagazineGun>(g => { g.fireMode = FireMode.SemiAuto; g.fireRate = 5f; });
         var reload = new Signal();
         reload.AddBinding(Binding.ToComponent(gun, nameof(WeaponBase.CheckReload), BindingArgKind.None));
         var ready = new Signal();
@@ -164,7 +164,7 @@ public class WeaponCoreTests
     public void AReloadBlocksFiringUntilASecondAfterTheBoltAndMayStartDuringTheFireLock()
     {
         using var rig = new CombatRig();
-        var gun = rig.Gun<UMP45>(g => { g.fireRate = 0.5f; g.fireMode = FireMode.SemiAuto; });
+        var gun = rig.Gun<MagazineGun>(g => { g.fireRate = 0.5f; g.fireMode = FireMode.SemiAuto; });
         rig.Arm();
         rig.Input.Tap("Fire1");
         rig.Step();
@@ -195,7 +195,7 @@ public class WeaponCoreTests
     public void AnEmptyMagazineWithNoReserveOnlyDryFires()
     {
         using var rig = new CombatRig();
-        var gun = rig.Gun<Revolver>(g => { g.maxAmmo = 0; g.clipSize = 1; g.fireRate = 0.1f; });
+        var gun = rig.Gun<MagazineGun>(g => { g.maxAmmo = 0; g.clipSize = 1; g.fireRate = 0.1f; });
         rig.Arm();
         rig.Input.Hold("Fire1");
         rig.StepSeconds(0.5f);

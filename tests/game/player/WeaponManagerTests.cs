@@ -34,7 +34,7 @@ public sealed class WeaponManagerTests : IDisposable
         var guns = new List<WeaponBase>();
         foreach (var name in GunNames)
         {
-            var gun = _rig.Gun<SMG>(g => { g.fireRate = 1f; g.fireMode = FireMode.SemiAuto; }, name, holder);
+            var gun = _rig.Gun<MagazineGun>(g => { g.fireRate = 1f; g.fireMode = FireMode.SemiAuto; }, name, holder);
             gun.Owner.SetActive(false);
             guns.Add(gun);
             manager.weapons.Add(gun.Owner);

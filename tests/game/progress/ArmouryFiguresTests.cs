@@ -4,6 +4,7 @@ using Hollowfield.Game.Player;
 using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Testing;
 using Hollowfield.Platform.Ui;
+using Hollowfield.Tests.Game.Player;
 using Xunit;
 
 namespace Hollowfield.Tests.Game.Progress;
@@ -28,7 +29,7 @@ public class ArmouryFiguresTests
                 carried.Add((damage, $"{Math.Round(60 / g.fireRate / 10) * 10} / min", $"{g.clipSize}", $"{g.maxAmmo}", g.damage * g.pallets));
             }
         }
-        Assert.Equal(6, carried.Count);
+        Assert.Equal(ShippedGuns.Names.Count, carried.Count);
 
         using var h = GameHarness.FromContent(0, Game, new MemoryPreferences());
         h.Step();

@@ -3,6 +3,7 @@ using Hollowfield.Platform.Ads;
 using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Testing;
 using Hollowfield.Platform.Ui;
+using Hollowfield.Tests.Game.Player;
 using Xunit;
 
 namespace Hollowfield.Tests.Game.Progress;
@@ -36,8 +37,9 @@ public class MenuFlowTests
 
         Click(h, "Canvas/MainMenu/Play");
         Assert.True(h.Get<Hollowfield.Platform.Audio.AudioSource>("MenuManager").IsPlaying, "the click sounds");
-        Assert.Equal(["UserConsent", "CcpaConsent", "Gun1", "Gun2", "Gun3", "Gun4", "Gun5", "Gun0"], prefs.CreationOrder);
-        Assert.True(Shown(h, "GunsHolder/Turntable/Pistol") && Shown(h, "Canvas/GunSelection/Name0"));
+        string[] gunKeys = [.. ShippedGuns.Keys.Skip(1), "Gun0"];   // the locked guns first, then the first one, open
+        Assert.Equal(["UserConsent", "CcpaConsent", .. gunKeys], prefs.CreationOrder);
+        Assert.True(Shown(h, "GunsHolder/Turntable/" + ShippedGuns.Names[0]) && Shown(h, "Canvas/GunSelection/Name0"));
         Assert.Equal(UiPressResult.NotInteractable, h.World.Require<IUi>().ClickButton("Canvas/GunSelection/Prev"));
 
         Click(h, "Canvas/GunSelection/Next");
@@ -58,7 +60,7 @@ public class MenuFlowTests
         Assert.True(Shown(h, "Canvas/LevelSelection/Info/Watch"));
         Click(h, "Canvas/LevelSelection/Level1");
         Assert.Equal(0, prefs.Read("Env1Selectedlvl", -1));
-        Assert.Equal(["UserConsent", "CcpaConsent", "Gun1", "Gun2", "Gun3", "Gun4", "Gun5", "Gun0", "UnlockedEnv", "SelectedEnv", "Env1UnlockedLvls", "Env1Selectedlvl"],
+        Assert.Equal(["UserConsent", "CcpaConsent", .. gunKeys, "UnlockedEnv", "SelectedEnv", "Env1UnlockedLvls", "Env1Selectedlvl"],
             prefs.CreationOrder);
 
         Click(h, "Canvas/LevelSelection/Info/Play");

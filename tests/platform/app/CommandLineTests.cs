@@ -52,4 +52,20 @@ public class CommandLineTests
         var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
         Assert.Contains(reason, ex.Message);
     }
+
+    // The game says how many environments there are and what its scenes are; the parser and the help take its word.
+    [Fact]
+    public void TheGameNamesItsScenesAndEnvironmentsForTheEnvSwitchAndTheHelp()
+    {
+        var game = new Hollowfield.Game.HollowfieldSetup();
+        int last = game.EnvironmentScenes.Count - 1;
+        Assert.Equal(last, CommandLine.Parse(["--autoplay", "--env", last.ToString()], game).Env);
+        var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(["--autoplay", "--env", (last + 1).ToString()], game));
+        Assert.Equal($"--env must be between 0 and {last}", ex.Message);
+
+        string help = string.Join(" ", CommandLine.UsageFor(game).Split('\n').Select(l => l.Trim()));
+        for (int i = 0; i < game.NumberedScenes.Count; i++) Assert.Contains($"{i} {game.NumberedScenes[i]}", help);
+        Assert.Contains($"{last} {game.NumberedScenes[game.EnvironmentScenes[last]]} (default 0)", help);
+        Assert.DoesNotContain(game.NumberedScenes[^1], CommandLine.UsageFor(null));
+    }
 }

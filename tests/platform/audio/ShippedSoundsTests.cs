@@ -11,10 +11,10 @@ public class ShippedSoundsTests
     private static readonly string[] NamesScenesUse =
     [
         "shot_pistol", "shot_revolver", "shot_smg", "shot_ump45", "shot_rifle", "shot_shotgun", "empty_click",
-        "weapon_draw", "mag_out", "mag_in", "bolt_forward", "shell_insert", "shotgun_pump", "reload",
-        "footstep_1", "footstep_2", "footstep_3", "footstep_4", "jump", "land", "player_hurt",
+        "weapon_draw", "mag_out", "mag_in", "bolt_forward", "shell_insert", "shotgun_pump",
+        "footstep_1", "footstep_2", "footstep_3", "footstep_4", "jump", "land",
         "zombie_groan", "zombie_groan_2", "zombie_groan_3", "zombie_attack", "zombie_die", "flesh_hit",
-        "ui_click", "ui_locked", "ui_unlock", "music_loop",
+        "ui_click", "music_loop",
     ];
 
     [Fact]

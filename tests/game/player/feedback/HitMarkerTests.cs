@@ -14,11 +14,11 @@ public class HitMarkerTests
     {
         public readonly CombatRig Rig = new();
         public readonly HitMarker Marker;
-        public readonly Pistol Gun;
+        public readonly SlideStopWeapon Gun;
 
         public Fixture(int pellets, float spread, float damage = 10f)
         {
-            Gun = Rig.Gun<Pistol>(g => { g.pallets = pellets; g.spread = spread; g.damage = damage; g.fireMode = FireMode.SemiAuto; g.fireRate = 0.1f; });
+            Gun = Rig.Gun<SlideStopWeapon>(g => { g.pallets = pellets; g.spread = spread; g.damage = damage; g.fireMode = FireMode.SemiAuto; g.fireRate = 0.1f; });
             var hud = Rig.World.CreateObject("Marker");
             hud.Add<AudioSource>();
             Marker = hud.Add<HitMarker>();

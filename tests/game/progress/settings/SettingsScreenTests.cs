@@ -35,16 +35,26 @@ public sealed class SettingsScreenTests : IDisposable
 
     public void Dispose() => _h.Dispose();
 
-    // A row naming a setting the game lacks would only fault once its page opens: every row is checked here.
+    // A row naming a setting the game lacks would only fault once its page opens: every row is checked here. Each row
+    // shows the name its setting gives, so a row moved to another setting cannot keep the old name.
     [Fact]
-    public void EveryRowNamesASettingOfTheGame()
+    public void EveryRowNamesASettingOfTheGameByItsOwnLabel()
     {
         var settings = _h.World.Require<PlayerSettings>();
-        var named = _h.World.FindComponents<SettingSlider>(includeInactive: true).Select(r => r.setting)
-            .Concat(_h.World.FindComponents<SettingToggle>(includeInactive: true).Select(r => r.setting)).ToList();
-        Assert.Contains("HeadBob", named);
-        Assert.All(named, n => Assert.True(settings.Find(n) != null, $"no setting named '{n}'"));
-        Assert.Equal(settings.All.Count, named.Distinct().Count());
+        var rows = _h.World.FindComponents<SettingSlider>(includeInactive: true).Select(r => (r.setting, r.nameLabel))
+            .Concat(_h.World.FindComponents<SettingToggle>(includeInactive: true).Select(r => (r.setting, r.nameLabel))).ToList();
+        Assert.Contains("HeadBob", rows.Select(r => r.setting));
+        // Rows fill their names when first shown: open every page.
+        foreach (var label in rows.Select(r => r.nameLabel!))
+            for (var o = label.Owner; o != null; o = o.Transform.Parent?.Owner) o.SetActive(true);
+        _h.Step();
+        foreach (var (name, label) in rows)
+        {
+            var info = settings.Find(name);
+            Assert.True(info != null, $"no setting named '{name}'");
+            Assert.Equal(info.Label, label?.text);
+        }
+        Assert.Equal(settings.All.Count, rows.Select(r => r.setting).Distinct().Count());
     }
 
     private void Click(string path)

@@ -1,6 +1,0 @@
-// The Revolver: a magazine gun with nothing beyond the common gun behaviour.
-namespace Hollowfield.Game.Player;
-
-public sealed class Revolver : WeaponBase
-{
-}
