@@ -12,11 +12,12 @@ internal sealed class LevelRoute
     private readonly ScriptRunner _menu;
     private readonly int _scene;
 
-    public LevelRoute(World world, int env, int level, int seed = 1)
+    /// <summary>With <paramref name="night"/>, the route starts a survival night in the environment instead.</summary>
+    public LevelRoute(World world, int env, int level, int seed = 1, bool night = false)
     {
         Bot = new BotContext(world, new BotHands(world), new Random(seed));
         _menu = new ScriptRunner(Bot);
-        _menu.Start(new MenuPilot(Bot, env, level).Run());
+        _menu.Start(new MenuPilot(Bot, env, level, night: night).Run());
         _scene = ProgressKeys.SceneOf(env);
     }
 
