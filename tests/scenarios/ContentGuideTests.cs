@@ -44,6 +44,7 @@ public sealed class ContentGuideTests : IDisposable
         game.Step();
         var ui = game.World.Require<IUi>();
         Assert.Equal("11", game.Get<Label>("Canvas/LevelSelection/Level11/Number").text);
+        Assert.EndsWith("11 levels", game.Get<Label>("Canvas/EnvSelection/Town/Sub").text, StringComparison.Ordinal);
         Assert.True(ui.TryGetBounds(game.Find("Canvas/LevelSelection/Level11"), out var eleventh));
         Assert.True(ui.TryGetBounds(game.Find("Canvas/LevelSelection/Level1"), out var first));
         Assert.True(eleventh.Y > first.Bottom && Math.Abs(eleventh.X - first.X) < 1f, $"the eleventh button starts a third row: {eleventh} under {first}");
