@@ -1,6 +1,5 @@
 // The level screen: highlights the chosen level, saves it, and offers play, a video, or the levels before it.
 using System.Globalization;
-using System.Numerics;
 using Hollowfield.Game.Ads;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Ui;
@@ -27,25 +26,12 @@ public sealed class LevelSelection : Component, IAddsChildren, IFilledFromConten
     public List<ILevelList> environmentLevels = new();
 
     /// <summary>One level's button, with a Button, a Tween, a "Selected" highlight, a "Lock" badge and a "Number" label:
-    /// when content loads each level of the longest table gets a copy, named "Level" and its number, numbered, bound
-    /// to choose its level and laid out on the grid below; they fill <see cref="levelButtons"/>.</summary>
+    /// when content loads each level of the longest table gets a copy, named "Level" and its number, numbered and bound
+    /// to choose its level; they fill <see cref="levelButtons"/>, which a <see cref="LevelGridLayout"/> lays out.</summary>
     public Template? levelButton;
 
     /// <summary>What a level button's press does before it chooses its level (the click).</summary>
     public Signal onLevelButton = new();
-
-    /// <summary>Where the first level button's top-left corner stands, reference pixels.</summary>
-    public Vector2 gridOrigin = new(56, 200);
-
-    /// <summary>Buttons to a row while two rows hold every level.</summary>
-    public int gridColumns = 5;
-
-    /// <summary>Reference pixels between two buttons at full size.</summary>
-    public float gridGap = 20;
-
-    /// <summary>Width and height, reference pixels, that a grid of more than two rows keeps within: the room left of the
-    /// briefing and above the banner in the narrowest window the game allows, so its buttons shrink to fit it.</summary>
-    public Vector2 gridRoom = new(702, 448);
 
     /// <summary>The level grid's buttons in level order, each with a Tween, a "Selected" highlight and a "Lock" badge.
     /// Buttons past the shown environment's last level are hidden.</summary>
@@ -279,11 +265,9 @@ public sealed class LevelSelection : Component, IAddsChildren, IFilledFromConten
     private string? MakeButtons()
     {
         var made = LevelButtons.Make(Owner, levelButton!, LongestTable(), ButtonName,
-            i => [.. onLevelButton.Bindings, Binding.ToComponent(this, nameof(SetLevelInfo), BindingArgKind.Int, i)],
-            new LevelGridShape(gridOrigin, gridColumns, gridGap, gridRoom));
-        if (made.Problem != null) return made.Problem;
+            i => [.. onLevelButton.Bindings, Binding.ToComponent(this, nameof(SetLevelInfo), BindingArgKind.Int, i)]);
         levelButtons = made.Buttons;
-        return null;
+        return made.Problem;
     }
 
     // An index past the screen's levels (never passed by its buttons) shows level 0.

@@ -1,6 +1,6 @@
 // The level screen's buttons as the level table makes them, for the shipped table and longer ones, in the 1280×720
-// window and the smallest one the game allows: each whole on screen, clear of the briefing and of each other, in reading
-// order for the keyboard.
+// window, the smallest one the game allows and a squarer one: each whole on screen, clear of the briefing and of each
+// other, in reading order for the keyboard; the shipped ten at 1280×720 exactly where the screen was drawn.
 using System.Globalization;
 using System.Numerics;
 using Hollowfield.Platform.Content;
@@ -27,6 +27,8 @@ public sealed class LevelScreenLayoutTests : IDisposable
     // and a narrower one across, so the briefing stands further left there.
     [Theory]
     [InlineData(0, 1280, 720)]
+    [InlineData(0, 320, 200)]
+    [InlineData(0, 1280, 1024)]
     [InlineData(11, 1280, 720)]
     [InlineData(11, 320, 200)]
     [InlineData(20, 1280, 720)]
@@ -50,7 +52,7 @@ public sealed class LevelScreenLayoutTests : IDisposable
             Assert.Equal(menu.Get<Label>($"{Screen}/Level{i + 1}/Number").text, (i + 1).ToString(CultureInfo.InvariantCulture));
             for (int j = 0; j < i; j++) Assert.False(Overlap(b, buttons[j]), $"levels {j + 1} and {i + 1} overlap");
         }
-        if (levels == 0 && width == 1280)
+        if (levels == 0 && (width, height) == (1280, 720))
             Assert.Equal([(56f, 200f, 136f), (212f, 200f, 136f), (56f, 356f, 136f)], new[] { buttons[0], buttons[1], buttons[5] }.Select(b => (b.X, b.Y, b.Width)));
         // Right walks a row, and from a row's last button Down and then far left reach the next row's first.
         int columns = buttons.Count(b => Math.Abs(b.Y - buttons[0].Y) < 1f);
@@ -64,12 +66,32 @@ public sealed class LevelScreenLayoutTests : IDisposable
         Assert.Equal($"Level{2 * columns}", ui.Selected!.Owner.Name);
     }
 
+    // A button chosen (its pop under way) as the window narrows ends at the new size, and chosen again pops back to it,
+    // not to the size it had before.
+    [Fact]
+    public void ResizingTheWindowRefitsTheGridAndTheChosenButtonsPop()
+    {
+        using var menu = Open(0, new Vector2(1280, 720));
+        var ui = menu.World.Require<IUi>();
+        Assert.True(menu.Get<Button>($"{Screen}/Level5").Click());
+        menu.Step();
+        ui.SetScreenSize(new Vector2(320, 200));
+        menu.Step(40);
+        Assert.True(menu.Get<Button>($"{Screen}/Level5").Click());
+        menu.Step(40);
+        var chosen = Bounds(ui, menu, $"{Screen}/Level5");
+        var other = Bounds(ui, menu, $"{Screen}/Level4");
+        Assert.False(Overlap(chosen, Bounds(ui, menu, $"{Screen}/Info")), $"level 5 at {chosen} runs under the briefing");
+        Assert.Equal(other.Width, chosen.Width, 0.01f);
+        Assert.True(other.Width < 136f * 0.2636f, $"the buttons shrank to fit the narrow window: {other.Width} px");
+    }
+
     [Fact]
     public void ATableTooLongForTheScreenIsRefusedAtLoad()
     {
         var ex = Assert.Throws<ContentException>(() => Open(46, new Vector2(1280, 720)));
-        Assert.Matches(@"menu\.jsonc:\d+: object 'Canvas/LevelSelection': LevelSelection: 46 levels do not fit the level screen: "
-            + "its buttons would be 67 pixels, under half their size$", ex.Message);
+        Assert.Matches(@"menu\.jsonc:\d+: object 'Canvas/LevelSelection': LevelGridLayout: 46 levels do not fit the level screen: "
+            + "its buttons would be 67 pixels in the smallest window, under half their size$", ex.Message);
     }
 
     // The shipped menu over a copy of the content whose town has levels rows (0 keeps the shipped table), on its level screen.
