@@ -42,7 +42,7 @@ public static class BodiesBench
             return 2;
         }
         var clock = Stopwatch.StartNew();
-        using var h = GameHarness.FromContent(scene, [Hollowfield.Game.GameAssembly.Assembly], new MemoryPreferences(), seed: 3);
+        using var h = GameHarness.FromContent(scene, [Game.GameAssembly.Assembly], new MemoryPreferences(), seed: 3);
         double loadMs = clock.Elapsed.TotalMilliseconds;
         // The base template is the Walker under another name.
         var kinds = h.Content.TemplateNames.Where(n => n != "Zombie" && (h.Content.GetTemplate(n).Prototype.Get<NewEnemyAI>() != null || n == "Ghoul"))

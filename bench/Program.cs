@@ -18,7 +18,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        Hollowfield.Platform.Physics.HashSeed.Pin();   // the same figures of a seeded run in every process
+        Platform.Physics.HashSeed.Pin();   // the same figures of a seeded run in every process
         if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
         {
             Console.Error.WriteLine($"usage: bench NAME [options]   (NAME: {string.Join(", ", Benchmarks.Keys)})");

@@ -46,7 +46,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
         _window = new GameWindow(options.Width ?? GameWindow.DefaultWidth, options.Height ?? GameWindow.DefaultHeight, options.Fullscreen);
         _scene = new SceneRenderer();
         try { _fonts = new FontSet(fonts); }
-        catch (Platform.Content.ContentException)
+        catch (ContentException)
         {
             _scene.Dispose();
             _window.Dispose();
@@ -78,6 +78,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
         _loading.Card = card;
         _ads.Card = card;
         _display.Attach(world);
+        if (world.Service<Platform.Settings.PlayerSettings>() is { } settings) settings.Describer = GraphicsChoice.Describe;
         _cursor = new RaylibCursor(_devices.Mapper);
         world.AddService<ICursor>(_cursor);
         if (world.Service<IAudio>() is { } audio)

@@ -75,7 +75,7 @@ internal sealed class GpuMeshes : IDisposable
         if (colors != null)
         {
             mesh.AllocColors();
-            var rgba = mesh.ColorsAs<Raylib_cs.Color>();
+            var rgba = mesh.ColorsAs<Color>();
             for (int i = 0; i < colors.Length; i++) rgba[i] = SceneRenderer.ToRl(colors[i]);
         }
         var pos = mesh.VerticesAs<System.Numerics.Vector3>();

@@ -189,5 +189,5 @@ internal sealed class Batch
 
 internal readonly record struct TerrainKey((float, int, float, float, float, int) Fields);
 
-internal readonly record struct BatchKey(MeshShape Shape, TerrainKey Terrain, Platform.Rendering.Material Material,
+internal readonly record struct BatchKey(MeshShape Shape, TerrainKey Terrain, Material Material,
     ShapeDetail Detail = ShapeDetail.Fine, SculptMesh? Sculpt = null);
