@@ -11,7 +11,7 @@ namespace Hollowfield.Game.Progress;
 /// </summary>
 internal readonly record struct LevelGrid(int Columns, float Scale)
 {
-    /// <summary>Smaller than this, the number and its lock badge stop reading at a glance in a 320×200 window.</summary>
+    /// <summary>Smaller than this (68 reference pixels for the shipped button), its number and lock badge stop reading at a glance.</summary>
     public const float SmallestScale = 0.5f;
 
     /// <summary>The grid for <paramref name="levels"/> buttons of <paramref name="size"/> pixels, <paramref name="gap"/>

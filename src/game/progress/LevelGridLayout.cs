@@ -39,9 +39,7 @@ public sealed class LevelGridLayout : Component, IFilledFromContent
         var buttons = Buttons();
         if (buttons.Count == 0) return [];
         var canvas = Canvas();
-        var smallest = new LevelGrid(gridColumns, 0f);
-        if (canvas != null) smallest = GridFor(buttons, SmallestWindow / canvas.ScaleFor(SmallestWindow));
-        if (canvas != null && smallest.Scale < LevelGrid.SmallestScale)
+        if (canvas != null && GridFor(buttons, SmallestWindow / canvas.ScaleFor(SmallestWindow)) is { Scale: < LevelGrid.SmallestScale } smallest)
             return [$"{buttons.Count.ToString(CultureInfo.InvariantCulture)} levels do not fit the level screen: its buttons would be "
                 + (ButtonSize(buttons).X * smallest.Scale).ToString("0", CultureInfo.InvariantCulture) + " pixels in the smallest window, under half their size"];
         LayOut(buttons, canvas?.referenceResolution ?? new Vector2(1280, 720));
