@@ -28,7 +28,7 @@ public static class FramesBench
             },
             Out = TextWriter.Null,
         };
-        setup.ComponentAssemblies.Add(Hollowfield.Game.GameAssembly.Assembly);
+        setup.ComponentAssemblies.Add(Game.GameAssembly.Assembly);
         string seed = o.Seed.ToString(CultureInfo.InvariantCulture);
         int code;
         try
