@@ -24,12 +24,7 @@ public class RouteQueryLeavesAgentsAloneTests
     {
         var (world, nav) = NavFixture.NewWorld();
         nav.SearchBudget = 40;
-        var agents = new List<Hollowfield.Platform.Navigation.NavAgent>();
-        for (int i = 0; i < 4; i++)
-        {
-            var a = NavFixture.Agent(world, new Vector3(-6, 0, -3 + 2 * i), "Agent" + i);
-            agents.Add(a);
-        }
+        var agents = Enumerable.Range(0, 4).Select(i => NavFixture.Agent(world, new Vector3(-6, 0, -3 + 2 * i), "Agent" + i)).ToList();
         world.RunFrame(NavFixture.Dt);
         foreach (var a in agents) Assert.True(a.SetDestination(new Vector3(6, 0, 3)), "the far side of the wall is walkable");
         var route = new List<Vector3>();
