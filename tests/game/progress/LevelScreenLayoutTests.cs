@@ -38,7 +38,7 @@ public sealed class LevelScreenLayoutTests : IDisposable
     {
         using var menu = Open(levels, new Vector2(width, height));
         var ui = menu.World.Require<IUi>();
-        int count = levels == 0 ? Hollowfield.Tests.Game.Enemies.ShippedLevels.Count(0) : levels;
+        int count = levels == 0 ? Enemies.ShippedLevels.Count(0) : levels;
         var buttons = Enumerable.Range(1, count).Select(n => Bounds(ui, menu, $"{Screen}/Level{n}")).ToList();
         Assert.Null(menu.World.FindPath($"{Screen}/Level{count + 1}"));
         var info = Bounds(ui, menu, $"{Screen}/Info");
