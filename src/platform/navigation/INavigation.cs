@@ -22,7 +22,8 @@ public interface INavigation
 
     /// <summary>Fills <paramref name="corners"/> (cleared first) with the turning points of a shortest walkable
     /// route from <paramref name="from"/> to <paramref name="to"/>, ending at <paramref name="to"/> snapped onto
-    /// the area. False, with the list empty, when either end is off the area or no route joins them.</summary>
+    /// the area. False, with the list empty, when either end is off the area or no route joins them. Asking changes no
+    /// agent's route or its timing, so a caller outside the simulation (the bot) leaves a replay as it was.</summary>
     bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners);
 
     /// <summary>The point of the walkable area nearest to <paramref name="point"/> within

@@ -9,6 +9,10 @@ internal sealed class RoutePlanner
 {
     private readonly NavigationSystem _nav;
     private readonly NavSearch _search = new();
+    // Asked-for routes search apart: sharing the agents' search dropped the one under way, so a bot's question moved
+    // the zombies and a replay without the bot walked them otherwise.
+    private readonly NavSearch _asked = new();
+    private bool _askedReady;
     private readonly NavPathBuffer _scratchPath = new(256);
     private NavAgent?[] _queue = new NavAgent?[64];
     private int _queueHead, _queueCount;
@@ -26,26 +30,30 @@ internal sealed class RoutePlanner
     public long Plans { get; private set; }
 
     /// <summary>Nodes expanded by route searches so far.</summary>
-    public long SearchedNodes => _search.Expanded;
+    public long SearchedNodes => _search.Expanded + _asked.Expanded;
 
     /// <summary>Plans on a newly baked grid; every route under way is dropped.</summary>
     public void Use(NavGrid grid)
     {
         _grid = grid;
         _search.Use(grid);
+        _askedReady = false;
         _searching = null;
         _queueCount = 0;
     }
 
-    /// <summary>The shortest route between two nodes, at once, into <paramref name="corners"/>; a search under way waits.</summary>
+    /// <summary>The shortest route between two nodes, at once, into <paramref name="corners"/>; the agents' searches go on
+    /// untouched.</summary>
     public bool Shortest(int a, int b, Vector3 start, Vector3 end, List<Vector3> corners)
     {
-        if (_searching != null) AbandonSearch(requeue: true);
+        // Sized on the first question only: most worlds never ask one.
+        if (!_askedReady) _asked.Use(_grid);
+        _askedReady = true;
         Plans++;
-        _search.Begin(a, b);
-        _search.Step(int.MaxValue);
-        if (_search.State != SearchState.Found) return false;
-        _search.Corners(start, end, _scratchPath);
+        _asked.Begin(a, b);
+        _asked.Step(int.MaxValue);
+        if (_asked.State != SearchState.Found) return false;
+        _asked.Corners(start, end, _scratchPath);
         for (int i = 0; i < _scratchPath.Count; i++) corners.Add(_scratchPath[i]);
         return true;
     }
