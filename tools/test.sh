@@ -1,14 +1,18 @@
 #!/usr/bin/env bash
 # Builds everything and runs every test. Installs what a fresh Debian/Ubuntu machine lacks for the
-# window tests (Xvfb), and gives the sound tests a silent real-time audio device.
+# window tests (Xvfb, and the XTEST client library the real-input tests press keys and buttons with), and
+# gives the sound tests a silent real-time audio device.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-if ! command -v xvfb-run >/dev/null 2>&1 && command -v apt-get >/dev/null 2>&1; then
+missing=()
+command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb xauth)
+{ ldconfig -p 2>/dev/null || true; } | grep -q 'libXtst\.so\.6' || missing+=(libxtst6)
+if [ ${#missing[@]} -gt 0 ] && command -v apt-get >/dev/null 2>&1; then
     sudo=""
     [ "$(id -u)" -ne 0 ] && sudo="sudo"
-    echo "installing xvfb for the window tests..."
-    $sudo apt-get update -qq >/dev/null && DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq xvfb xauth >/dev/null
+    echo "installing ${missing[*]} for the window tests..."
+    $sudo apt-get update -qq >/dev/null && DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq "${missing[@]}" >/dev/null
 fi
 
 dotnet build Hollowfield.slnx -c Debug -nologo -clp:ErrorsOnly

@@ -31,7 +31,8 @@ public sealed class DesktopFrontEnd : IFrontEnd
     private readonly FrameTimeOverlay _frameTimes;
     private readonly AdPainter _ads;
     private readonly LoadingPainter _loading;
-    private readonly RaylibDevices _devices = new();
+    private readonly FramePresses _presses = new();
+    private readonly RaylibDevices _devices;
     private RaylibCursor? _cursor;
     private RaylibAudioOutput? _audio;
     private World? _world;
@@ -57,6 +58,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
         _frameTimes = new FrameTimeOverlay(_fonts);
         _ads = new AdPainter(_fonts);
         _loading = new LoadingPainter(_fonts);
+        _devices = new RaylibDevices(_presses);
     }
 
     public void Install(World world)
@@ -69,6 +71,8 @@ public sealed class DesktopFrontEnd : IFrontEnd
         if (world.Service<KeyBindings>() is { } bindings) _devices.Mapper.Bindings = bindings;
         _devices.Mapper.Tuning = world.Service<LookTuning>();
         _devices.Mapper.Names = world.Service<InputMap>();
+        _devices.Mapper.Ui = UiSystem.Of(world);
+        if (!MouseHook.Installed) world.Log.Write("input: mouse buttons are read once a frame here, so a click shorter than a frame can be missed");
         // The game's words and art: the desktop draws them, the content says them.
         var card = world.Service<ContentLibrary>()?.AllAssets<TitleCard>().FirstOrDefault();
         _loading.Card = card;
@@ -87,7 +91,8 @@ public sealed class DesktopFrontEnd : IFrontEnd
     {
         realDelta = _window.TakeFrameTime();
         if (_window.CloseRequested) return false;
-        _display.HandleWindowKeys();
+        _presses.Take();
+        _display.HandleWindowKeys(_presses);
         _frameTimes.Record(realDelta);
         _devices.FrameTime = realDelta;
         if (_world != null) UpdatePlay(_world);
@@ -134,9 +139,11 @@ public sealed class DesktopFrontEnd : IFrontEnd
     {
         var ads = world.Service<IAdOverlay>();
         bool covered = ads?.CoversScreen == true;
-        if (ads != null && !(_cursor?.IsLocked ?? false) && Raylib.IsMouseButtonPressed(MouseButton.Left)
+        if (ads != null && !(_cursor?.IsLocked ?? false) && _presses.LeftPressed
             && ads.PressAt(Raylib.GetMousePosition(), new System.Numerics.Vector2(_window.Width, _window.Height), AdPainter.ScaleFor(_window.Height)))
             _devices.Mapper.SwallowPress();
+        // Escape is the keyboard's way out of a full-screen ad, as the close control is the mouse's.
+        if (covered && _presses.WasPressed(KeyboardKey.Escape)) ads!.PressClose();
         // The game decides when it is being played; the window only tells it about focus.
         var play = world.Service<PlayState>();
         play?.SetFocused(_window.IsFocused);

@@ -103,6 +103,13 @@ public class DeviceInputTests
         _state.LeftHeld = true;
         Poll();
         Assert.True(_input.Pointer.WasPressed, "the next press belongs to the interface again");
+        _state.LeftHeld = false;
+        Poll();
+        _state.LeftTapped = true;               // a quick click on a banner, down and up within one frame
+        _mapper.SwallowPress();
+        Poll();
+        Assert.False(_input.Pointer.WasPressed, "a quick click taken by an ad is not also a click below");
+        _state.LeftTapped = false;
 
         _mapper.Blocked = true;
         _mapper.InPlay = true;
@@ -135,6 +142,33 @@ public class DeviceInputTests
         Poll();
         Assert.True(_input.IsHeld(InputNames.Fire1));
         Assert.Equal(_mapper.PadLookSpeed / 60f, _input.Axis(InputNames.MouseX), 3);
+    }
+
+    [Fact]
+    public void OnlyThePlayersOwnMouseMotionInTheMenusHidesTheKeyboardFocus()
+    {
+        using var w = new Hollowfield.Tests.Platform.Ui.UiTestWorld();
+        var ui = Hollowfield.Platform.Ui.UiSystem.Of(w.World)!;
+        var mapper = new DeviceMapper { Ui = ui };
+        var frame = new InputFrame();
+        bool KeysAfter(Vector2 motion)
+        {
+            var state = new DeviceState { MouseDelta = motion };
+            mapper.Map(state, frame, 1f / 60);
+            return ui.KeysInUse;
+        }
+
+        ui.KeysInUse = true;
+        Assert.True(KeysAfter(new Vector2(640, 360)), "the window's first polls report where the pointer was found, not motion");
+        Assert.True(KeysAfter(new Vector2(5, 0)));
+        Assert.True(KeysAfter(new Vector2(1, 1)), "a nudge of the desk is not taking the mouse");
+        Assert.False(KeysAfter(new Vector2(12, 4)), "moving the mouse hides the focus");
+
+        ui.KeysInUse = true;
+        mapper.CursorJustFreed();
+        Assert.True(KeysAfter(new Vector2(-300, 120)), "a freed cursor put back in the middle is not the player's motion");
+        Assert.True(KeysAfter(new Vector2(0, 0)));
+        Assert.False(KeysAfter(new Vector2(0, 9)));
     }
 
     // The left shoulder does what the game's input map says: the game's run key here, nothing for a game without one.

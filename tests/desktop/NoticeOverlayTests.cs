@@ -1,4 +1,5 @@
-// A save that keeps failing stays on screen in a real window, and a notice too long for the window wraps inside it.
+// A save that keeps failing stays on screen in a real window, a notice too long for the window wraps inside it, and a
+// notice (no sound device, say) fades away after a few seconds rather than lying over the screen under it.
 using Hollowfield.Desktop;
 using Hollowfield.Platform.Core;
 using Raylib_cs;
@@ -32,6 +33,17 @@ public class NoticeOverlayTests
         frontEnd.SetStandingNotice(null);
         var cleared = Shoot(world, frontEnd, "cleared");
         Assert.Empty(Lit(cleared, c => c.R > 150 && c.R - c.G > 40 && c.B < c.G + 20));
+    }
+
+    [Theory]
+    [InlineData(0.0, 1f)]
+    [InlineData(2.0, 1f)]
+    [InlineData(3.25, 0.5f)]
+    [InlineData(5.0, 0f)]
+    [InlineData(60.0, 0f)]
+    public void ANoticeShowsInFullThenFadesAndIsGoneWithinFiveSeconds(double age, float shown)
+    {
+        Assert.Equal(shown, Hollowfield.Desktop.Ui.OverlayPainter.Fade(age), 3);
     }
 
     private static Raylib_cs.Color[] Shoot(World world, DesktopFrontEnd frontEnd, string name)

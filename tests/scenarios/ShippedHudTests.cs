@@ -47,6 +47,7 @@ public class ShippedHudTests
         h.Step();
         var zombie = h.World.FindComponents<NewEnemyAI>().First();
         zombie.Transform.Position = h.Find("Player").Transform.Position + new System.Numerics.Vector3(0, 0, 0.9f);
+        zombie.Owner.Get<Hollowfield.Platform.Animation.Animator>()!.SetBool("Attacking", true);
         zombie.AnimAttackPlayer();
         h.Step();
         float left = health.totalHealth;

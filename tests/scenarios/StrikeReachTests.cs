@@ -69,6 +69,37 @@ public class StrikeReachTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void EveryKindStrikesAPlayerOnItsOwnGroundAndMissesOneUpOnACrateItCannotClimb()
+    {
+        using var h = EmptyTown(seed: 3, out _);
+        var player = h.Find("Player");
+        var health = player.Get<Health>()!;
+        var physics = h.World.Require<Hollowfield.Platform.Physics.IPhysics>();
+        var kinds = h.Content.TemplateNames.Where(t => h.Content.GetTemplate(t).Prototype.Get<NewEnemyAI>() != null).ToList();
+        Assert.NotEmpty(kinds);
+        var wrong = new List<string>();
+        foreach (var kind in kinds)
+        {
+            var zombie = h.World.Copy(h.Content.GetTemplate(kind), player.Transform.Position + new Vector3(0, 0.5f, 6), Quaternion.Identity).Get<NewEnemyAI>()!;
+            h.Step(2);
+            var feet = zombie.Transform.Position - new Vector3(0, zombie.Owner.Get<Hollowfield.Platform.Navigation.NavAgent>()!.baseOffset, 0);
+            zombie.Owner.Get<Hollowfield.Platform.Animation.Animator>()!.SetBool("Attacking", true);
+            // Beside it on its own ground, then the same spot a metre up, as on a crate none of them can step onto.
+            foreach (float up in new[] { 0f, 1f })
+            {
+                player.Transform.Position = feet + new Vector3(0, 0.92f + up, zombie.reach * 0.8f);
+                physics.SyncTransforms();
+                health.totalHealth = 100f;
+                zombie.AnimAttackPlayer();
+                bool landed = health.totalHealth < 100f;
+                if (landed != (up == 0f)) wrong.Add($"{kind} {(landed ? "hit" : "missed")} a player {up} m up");
+            }
+            zombie.Owner.SetActive(false);
+        }
+        Assert.Empty(wrong);
+    }
+
+    [Fact]
     public void RunningIntoACrowdBringsNoneOfItIntoTheCamera()
     {
         using var h = EmptyTown(seed: 5, out var input);

@@ -2,6 +2,7 @@
 using System.Numerics;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Storage;
+using Hollowfield.Platform.Ui;
 
 namespace Hollowfield.Desktop.Input;
 
@@ -72,11 +73,16 @@ internal sealed class DeviceMapper
     /// <summary>Set by the window each frame: some control of the interface has focus.</summary>
     public bool UiHasFocus;
 
+    /// <summary>The interface, told when the mouse moves that the player is on the pointer, not the keys.</summary>
+    public UiSystem? Ui { get; set; }
+
     /// <summary>The player's look speed and inversion, if the world has them.</summary>
     public LookTuning? Tuning { get; set; }
 
     private readonly PadMenuNavigation _menuPad = new();
     private int _discardDeltas;
+    // Polls whose motion is not the player's: the window just opened, or the cursor was just let go and put back.
+    private int _quietPolls = 2;
     private bool _swallowPress;
 
     public DeviceMapper()
@@ -91,16 +97,22 @@ internal sealed class DeviceMapper
     /// <summary>The next mouse motions are dropped: raylib reports a jump right after the cursor is captured.</summary>
     public void CursorJustLocked() => _discardDeltas = 2;
 
+    /// <summary>The next mouse motions are not the player's: raylib puts a freed cursor back in the middle of the window.</summary>
+    public void CursorJustFreed() => _quietPolls = 2;
+
     public void Map(DeviceState d, InputFrame frame, float realDelta)
     {
+        // A click that went down and up within the frame is swallowed whole, release included.
+        bool swallowed = _swallowPress;
         if (_swallowPress && !d.LeftHeld) _swallowPress = false;
         if (Blocked) return;
+        if (!CursorLocked) NotePointerMotion(d.MouseDelta);
         // In play, keys that only actions produce (run, gun numbers) arrive through their bindings, never as
         // themselves; in the menus every key passes, so the settings screen can bind any of them.
         foreach (var k in d.Held) if (!InPlay || Bindings.PassesRaw(k)) frame.HoldKey(k);
         foreach (var k in d.Tapped) if (!InPlay || Bindings.PassesRaw(k)) frame.TapKey(k);
         if (!CursorLocked)
-            frame.SetContact(MousePointerId, d.MousePosition, d.LeftHeld && !_swallowPress, d.LeftTapped && !_swallowPress);
+            frame.SetContact(MousePointerId, d.MousePosition, d.LeftHeld && !swallowed, d.LeftTapped && !swallowed);
         var delta = d.MouseDelta;
         if (_discardDeltas > 0)
         {
@@ -173,6 +185,15 @@ internal sealed class DeviceMapper
         float scaled = Math.Min(1f, (len - PadDeadZone) / (1f - PadDeadZone));
         return stick / len * scaled;
     }
+
+    private void NotePointerMotion(Vector2 delta)
+    {
+        if (_quietPolls > 0) _quietPolls--;
+        else if (delta.LengthSquared() > MinPointerMotion * MinPointerMotion && Ui != null) Ui.KeysInUse = false;
+    }
+
+    // Pixels of motion in one poll that mean the player took the mouse, not a nudge of the desk.
+    private const float MinPointerMotion = 2f;
 
     private static float Axis(DeviceState d, Key k) => d.Held.Contains(k) ? 1f : 0f;
 

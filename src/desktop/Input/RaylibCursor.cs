@@ -39,5 +39,6 @@ internal sealed class RaylibCursor : ICursor
         if (!IsLocked) return;
         Raylib.EnableCursor();
         IsLocked = false;
+        _mapper.CursorJustFreed();
     }
 }

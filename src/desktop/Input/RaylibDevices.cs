@@ -1,4 +1,4 @@
-// The desktop's device source: reads raylib's keyboard, mouse and first gamepad once per frame.
+// The desktop's device source: reads raylib's keyboard, mouse and first gamepad once per frame, every press kept.
 using Hollowfield.Platform.Input;
 using Raylib_cs;
 
@@ -8,6 +8,9 @@ namespace Hollowfield.Desktop.Input;
 internal sealed class RaylibDevices : IInputSource
 {
     private readonly DeviceState _state = new();
+    private readonly FramePresses _presses;
+
+    public RaylibDevices(FramePresses presses) => _presses = presses;
 
     public DeviceMapper Mapper { get; } = new();
 
@@ -22,14 +25,15 @@ internal sealed class RaylibDevices : IInputSource
         d.Clear();
         foreach (var (key, code) in KeyMap.All)
         {
+            if (_presses.IsSwallowed(code)) continue;
             if (Raylib.IsKeyDown(code)) d.Held.Add(key);
-            else if (Raylib.IsKeyPressed(code)) d.Tapped.Add(key);
+            else if (_presses.WasPressed(code)) d.Tapped.Add(key);
         }
         d.MousePosition = Raylib.GetMousePosition();
         d.MouseDelta = Raylib.GetMouseDelta();
-        d.Wheel = Raylib.GetMouseWheelMove();
-        d.LeftHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        d.LeftTapped = !d.LeftHeld && Raylib.IsMouseButtonPressed(MouseButton.Left);
+        d.Wheel = _presses.Wheel;
+        d.LeftHeld = _presses.LeftHeld;
+        d.LeftTapped = _presses.LeftTapped;
         d.RightHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
         if (Raylib.IsGamepadAvailable(0))
         {

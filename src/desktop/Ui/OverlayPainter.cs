@@ -9,7 +9,9 @@ namespace Hollowfield.Desktop.Ui;
 /// the window is wrapped at spaces. Main thread only.</summary>
 internal sealed class OverlayPainter
 {
-    public const double NoticeSeconds = 10;
+    /// <summary>A notice says its piece and goes: over the menus it lies across a screen's own titles.</summary>
+    public const double NoticeSeconds = 4;
+    private const double FadeSeconds = 1.5;
     private static readonly Raylib_cs.Color NoticeText = new(255, 226, 160, 255);
     private static readonly Raylib_cs.Color StandingText = new(255, 150, 130, 255);
     private readonly List<(string Text, double Since)> _notices = new();
@@ -26,17 +28,20 @@ internal sealed class OverlayPainter
     public void Draw(int width, int height, double now)
     {
         for (int i = _notices.Count - 1; i >= 0; i--)
-            if (now - _notices[i].Since > NoticeSeconds) _notices.RemoveAt(i);
+            if (Fade(now - _notices[i].Since) <= 0f) _notices.RemoveAt(i);
         float size = Math.Clamp(height / 36f, 14f, 28f);
         float y = height * 0.16f;
         if (Standing != null) y = DrawBox(Standing, width, y, size, 1f, StandingText);
         for (int i = 0; i < _notices.Count; i++)
         {
             var (text, since) = _notices[i];
-            float fade = (float)Math.Clamp((NoticeSeconds - (now - since)) / 1.5, 0, 1);
-            y = DrawBox(text, width, y, size, fade, NoticeText);
+            y = DrawBox(text, width, y, size, Fade(now - since), NoticeText);
         }
     }
+
+    /// <summary>How much of a notice <paramref name="age"/> seconds old shows: all of it, then fading out over its
+    /// last <see cref="FadeSeconds"/>, then none.</summary>
+    public static float Fade(double age) => (float)Math.Clamp((NoticeSeconds - age) / FadeSeconds, 0, 1);
 
     // Returns where the next box starts.
     private float DrawBox(string text, int width, float y, float size, float fade, Raylib_cs.Color ink)

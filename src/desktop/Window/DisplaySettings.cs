@@ -27,10 +27,10 @@ internal sealed class DisplaySettings
     }
 
     /// <summary>The window's own keys, once per frame; a fullscreen toggle by key is saved as the setting.</summary>
-    public void HandleWindowKeys()
+    public void HandleWindowKeys(Input.FramePresses presses)
     {
         bool before = _window.IsFullscreen;
-        _window.HandleKeys();
+        _window.HandleKeys(presses);
         if (_window.IsFullscreen != before) _settings?.Set(Setting.Fullscreen, _window.IsFullscreen ? 1 : 0);
     }
 

@@ -32,6 +32,7 @@ internal sealed class GameWindow : IDisposable
         // InitWindow resets the exit key, so this must come after it.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
+        Input.MouseHook.Install();
         _windowedWidth = width;
         _windowedHeight = height;
         if (fullscreen) ToggleFullscreen();
@@ -59,10 +60,17 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Handles the window's own keys; call once per frame after input was polled.</summary>
-    public void HandleKeys()
+    public void HandleKeys(Input.FramePresses presses)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        // Alt counts when it went down this frame too: a quick chord is all over before the frame.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
+            || presses.WasPressed(KeyboardKey.LeftAlt) || presses.WasPressed(KeyboardKey.RightAlt);
+        if (alt && presses.WasPressed(KeyboardKey.Enter))
+        {
+            presses.Swallow(KeyboardKey.Enter);   // the menus must not take it as a press of the focused button
+            ToggleFullscreen();
+        }
+        else if (presses.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
     }
 
     /// <summary>Switches between windowed and fullscreen; leaving fullscreen brings back the last windowed size and place.</summary>
@@ -91,6 +99,7 @@ internal sealed class GameWindow : IDisposable
         _open = false;
         // Closing unloads the GL libraries while raylib keeps pointers into them for the next window to open.
         NativePins.KeepLoaded();
+        Input.MouseHook.Uninstall();
         Raylib.CloseWindow();
     }
 }

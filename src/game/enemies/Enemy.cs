@@ -29,8 +29,7 @@ public sealed class Enemy : Component
     [NotCopied] private Player? playerScript;
     [NotCopied] private Animator? animator;
     [NotCopied] private Collider? collider;
-    [NotCopied] private Transform? eyes;
-    [NotCopied] private CharacterBody? playerMotor;
+    [NotCopied] private ZombieReach? reach;
 
     /// <summary>Set once on death.</summary>
     public bool isDead;
@@ -55,6 +54,7 @@ public sealed class Enemy : Component
 
     protected override void OnFirstFrame()
     {
+        ShotWounds.In(World);
         player = World.Find(EnemyNames.PlayerObject);
         if (player == null) return;
         playerScript = player.Get<Player>();
@@ -62,15 +62,14 @@ public sealed class Enemy : Component
         myHealth = Get<Health>();
         animator = Get<Animator>();
         collider = Get<Collider>();
-        eyes = player.GetInChildren<Camera>()?.Transform ?? player.Transform;
-        playerMotor = player.Get<CharacterBody>();
+        reach = new ZombieReach(player.GetInChildren<Camera>()?.Transform ?? player.Transform, player.Get<CharacterBody>(), agent);
     }
 
     protected override void OnFrame()
     {
         if (isDead) return;
         // It stops at its stopping distance to strike; a player walking into its face is shoved back out to there.
-        if (agent != null) PersonalSpace.Keep(Transform, eyes, playerMotor, agent, agent.stoppingDistance);
+        if (agent != null && reach != null) PersonalSpace.Keep(Transform, reach, agent, agent.stoppingDistance);
         Chase();
         CheckHealth();
         CheckAttack();
@@ -104,7 +103,7 @@ public sealed class Enemy : Component
         if (collider == null) return;
         collider.enabled = false;
         animator?.CrossFade(EnemyNames.DeathState, EnemyNames.ChaserDeathFade);
-        Destroy(Owner, EnemyNames.ChaserCorpseSeconds);
+        ZombieCorpse.Lay(Owner);
     }
 
     private void CheckAttack()

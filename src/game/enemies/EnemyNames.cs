@@ -14,6 +14,20 @@ public static class EnemyNames
     /// <summary>The player's child (by index) that a striking zombie faces.</summary>
     public const int LookPointChild = 1;
 
+    // A zombie's rig: "Rig" under the root holds "Model", the whole body, whose limbs turn at their own joints.
+    public const string RigObject = "Rig";
+    public const string ModelObject = "Model";
+    public const string NeckObject = "Neck";
+    public const string HipsObject = "Hips";
+    public const string TorsoPrefix = "Torso";
+    private static readonly HashSet<string> LimbNames = ["Neck", "ArmL", "ArmR", "LegL", "LegR"];
+    public const string LegsPrefix = "Legs";
+
+    /// <summary>A part of the rig that turns at its own joint: the neck (with the head), an arm, or a leg (a leg variant's
+    /// "L" and "R").</summary>
+    public static bool IsLimb(SceneObject part) => LimbNames.Contains(part.Name)
+        || (part.Name is "L" or "R" && part.Transform.Parent?.Owner.Name.StartsWith(LegsPrefix, StringComparison.Ordinal) == true);
+
     // The zombie's four animator bools.
     public const string Walking = "Walking";
     public const string Running = "Running";
@@ -43,8 +57,6 @@ public static class EnemyNames
     public const string ChaserReadyLine = "Coming here";
 
     // Timings, in seconds of game time.
-    public const float ZombieCorpseSeconds = 5f;
-    public const float ChaserCorpseSeconds = 3f;
     public const float ChaserStrikePause = 1.5f;
     public const float ChaserFlinchSeconds = 0.3f;
     public const float ChaserDeathFade = 0.1f;
@@ -56,10 +68,17 @@ public static class EnemyNames
     public const float DefaultReach = 1.2f;
     /// <summary>How far past its reach a swing still lands: the lean of the blow.</summary>
     public const float StrikeLean = 0.2f;
-    /// <summary>Most the player's eyes may sit above or below a zombie's chest for a blow to land.</summary>
-    public const float StrikeHeight = 1f;
+    /// <summary>Highest the player's feet may stand above a zombie's, as a share of its standing height, for a blow to
+    /// land: a crate it cannot step onto puts the player out of its reach, however big it is.</summary>
+    public const float StrikeRise = 0.25f;
+    /// <summary>Lowest the player's feet may stand below a zombie's, as a share of its standing height.</summary>
+    public const float StrikeDrop = 0.5f;
     /// <summary>A pursuing zombie brakes to stand this much inside its reach.</summary>
     public const float ReachBrakeMargin = 0.1f;
+
+    /// <summary>What a ray looking for the ground or a wall stops at: the scenery, not a zombie nor the player.</summary>
+    public const int SceneryMask = Hollowfield.Platform.Physics.PhysicsLayers.DefaultRaycastLayers
+        & ~(1 << PlayerNames.EnemyLayer) & ~(1 << PlayerNames.PlayerLayer);
 
     /// <summary>A prop's arrival tolerance is never smaller than this.</summary>
     public const float PropMinTolerance = 0.15f;

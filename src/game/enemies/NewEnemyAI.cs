@@ -118,8 +118,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
     private bool playerSpotted;
 
     [NotCopied] private IPhysics? _physics;
-    [NotCopied] private Transform? _eyes;
-    [NotCopied] private CharacterBody? _playerMotor;
+    [NotCopied] private ZombieReach? _reach;
 
     /// <summary>True once the zombie has died (it no longer reacts).</summary>
     public bool IsDead => isDead;
@@ -133,6 +132,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
     protected override void OnCreated()
     {
         _physics = World.Service<IPhysics>();
+        ShotWounds.In(World);
         audioSource = Get<AudioSource>();
         agent = Get<NavAgent>();
         animator = Get<Animator>();
@@ -151,13 +151,12 @@ public sealed class NewEnemyAI : Component, IShotReaction
         myHealth = Get<Health>();
         collider = Get<Collider>();
         // Reach is measured to where the player looks from, so a striking zombie stays out of the view's face.
-        _eyes = player.GetInChildren<Camera>()?.Transform ?? playerBody;
-        _playerMotor = player.Get<CharacterBody>();
+        _reach = new ZombieReach(player.GetInChildren<Camera>()?.Transform ?? playerBody, player.Get<CharacterBody>(), agent);
         // Braking to stand at its reach: coming to a halt only once inside it, a fast zombie slid into the camera.
         if (agent != null) agent.stoppingDistance = MathF.Max(agent.stoppingDistance, reach - EnemyNames.ReachBrakeMargin);
     }
 
-    protected override void OnActivated() => EnableBodyParts();
+    protected override void OnActivated() => BodyVariants.ShowOneEach(World.Random, myBodies, myHeads, myLegs);
 
     protected override void OnFrame()
     {
@@ -170,7 +169,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
         }
 
         // Its personal space is where it stops to strike: a player walking into its face is shoved back out to there.
-        PersonalSpace.Keep(Transform, _eyes, _playerMotor, agent, reach - EnemyNames.ReachBrakeMargin);
+        if (_reach != null) PersonalSpace.Keep(Transform, _reach, agent, reach - EnemyNames.ReachBrakeMargin);
         var at = Transform.Position;
         if (!playerSpotted) playerInVisionRadius = _physics.CheckSphere(at, visionRadius, playerLayer);
         // Once striking it keeps at it a little past its reach, so a player swaying at the edge does not make it stutter.
@@ -185,11 +184,12 @@ public sealed class NewEnemyAI : Component, IShotReaction
     // ---- operations bound by content ----
 
     /// <summary>The strike itself: called by the attack animation at the moment the blow lands. A player out of
-    /// reach by then (backed off, or up on a crate) is missed; the HUD hears of a blow from the player.</summary>
+    /// reach by then (backed off, or up on a crate) is missed, and a zombie no longer striking lands nothing; the HUD
+    /// hears of a blow from the player.</summary>
     [Bindable]
     public void AnimAttackPlayer()
     {
-        if (isDead || !playerHealth.Exists() || !WithinReach(EnemyNames.StrikeLean)) return;
+        if (isDead || !Moves.Striking || !playerHealth.Exists() || !WithinReach(EnemyNames.StrikeLean)) return;
         playerHealth.TakeDamage(damageAmount, Transform.Position);
     }
 
@@ -206,21 +206,6 @@ public sealed class NewEnemyAI : Component, IShotReaction
 
     // ---- steps ----
 
-    private void EnableBodyParts()
-    {
-        if (!ActivateOneOf(myBodies) || !ActivateOneOf(myHeads)) return;
-        ActivateOneOf(myLegs);
-    }
-
-    private bool ActivateOneOf(List<SceneObject> variants)
-    {
-        if (variants.Count == 0) return false;
-        var pick = variants[World.Random.Range(0, variants.Count)];
-        if (!pick.Exists()) return false;
-        pick.SetActive(true);
-        return true;
-    }
-
     /// <summary>Walks toward the current patrol target; false when there is none, which ends the frame's step.</summary>
     private bool Guard()
     {
@@ -233,7 +218,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
         }
         if (agent == null) return false;
         agent.SetDestination(walkPoints[currentZombiePos].Position);
-        SetMoveBools(walking: true, running: false);
+        Moves.Walk();
         agent.speed = zombieWalkSpeed;
         return true;
     }
@@ -245,22 +230,18 @@ public sealed class NewEnemyAI : Component, IShotReaction
         if (!agent.SetDestination(playerBody.Position))
         {
             // No way to the player (up on a crate): it stands and waits rather than swinging at the air.
-            if (animator != null && animator.GetBool(EnemyNames.Attacking)) SetMoveBools(walking: false, running: false);
+            if (Moves.Striking) Moves.Stand();
             return;
         }
-        SetMoveBools(walking: false, running: true);
+        Moves.Run();
         agent.speed = zombieRunningSpeed;
     }
 
-    /// <summary>The player's eyes within reach (plus <paramref name="slack"/>) along the ground, and not so far above
-    /// or below the zombie's chest that its arms could not get there.</summary>
-    private bool WithinReach(float slack)
-    {
-        if (!_eyes.Exists()) return false;
-        var d = _eyes.Position - Transform.Position;
-        float r = reach + slack;
-        return d.X * d.X + d.Z * d.Z <= r * r && MathF.Abs(d.Y) <= EnemyNames.StrikeHeight;
-    }
+    /// <summary>The player's eyes within reach (plus <paramref name="slack"/>) along the ground, standing where the
+    /// zombie's arms get to.</summary>
+    private bool WithinReach(float slack) => _reach != null && _reach.Within(Transform, reach + slack);
+
+    private ZombieMoves Moves => new(animator);
 
     private void AttackPlayer()
     {
@@ -272,7 +253,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
         if (_physics!.Raycast(attackCam.Position, attackCam.Forward, attackingRadius))
         {
             audioSource?.PlayOneShot(attackSounds);
-            SetStrikeOrDeathBools(attacking: true, died: false);
+            Moves.Strike();
         }
         previouslyAttacked = true;
         Schedule(nameof(ActiveAttacking), timeBtwAttacks);
@@ -284,33 +265,13 @@ public sealed class NewEnemyAI : Component, IShotReaction
     {
         if (!myHealth.Exists() || myHealth.totalHealth > 0f) return;
         isDead = true;
-        SetStrikeOrDeathBools(attacking: false, died: true);
+        Moves.Die();
         audioSource?.PlayOneShot(dieSounds);
         if (agent != null) agent.isStopped = true;
         if (collider != null) collider.enabled = false;
         // The corpse lies a while longer; the map shows only what still hunts the player.
         Minimap.Of(World)?.RemoveItem(Get<MinimapMarker>());
-        Destroy(Owner, EnemyNames.ZombieCorpseSeconds);
+        ZombieCorpse.Lay(Owner);
         PlayEvents.Of(World).ZombieDied.Raise(this);
-    }
-
-    // Patrol and pursuit set the bools in this order...
-    private void SetMoveBools(bool walking, bool running)
-    {
-        if (animator == null) return;
-        animator.SetBool(EnemyNames.Walking, walking);
-        animator.SetBool(EnemyNames.Running, running);
-        animator.SetBool(EnemyNames.Attacking, false);
-        animator.SetBool(EnemyNames.Died, false);
-    }
-
-    // ...a strike start and death in this one.
-    private void SetStrikeOrDeathBools(bool attacking, bool died)
-    {
-        if (animator == null) return;
-        animator.SetBool(EnemyNames.Attacking, attacking);
-        animator.SetBool(EnemyNames.Walking, false);
-        animator.SetBool(EnemyNames.Running, false);
-        animator.SetBool(EnemyNames.Died, died);
     }
 }

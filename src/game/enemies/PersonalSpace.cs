@@ -2,7 +2,6 @@
 using System.Numerics;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Navigation;
-using Hollowfield.Platform.Physics;
 
 namespace Hollowfield.Game.Enemies;
 
@@ -17,17 +16,19 @@ internal static class PersonalSpace
     private const float Approach = 0.1f;
 
     /// <summary>
-    /// Keeps <paramref name="eyes"/> <paramref name="space"/> metres (along the ground) from <paramref name="zombie"/>.
+    /// Keeps the eyes of <paramref name="reach"/> <paramref name="space"/> metres (along the ground) from <paramref name="zombie"/>.
     /// A player walking into it is shoved back out through the character motor, so walls still hold. Whatever that
     /// leaves (a wall or another zombie behind the player, or the crowd pressing a zombie in on a player who stands
     /// still) its agent gives up by stepping back. Called from the zombie's frame step: after the player's fixed-step
     /// moves, before the agents step and before drawing, so the camera is never seen inside.
     /// </summary>
-    public static void Keep(Transform zombie, Transform? eyes, CharacterBody? player, NavAgent? agent, float space)
+    public static void Keep(Transform zombie, ZombieReach reach, NavAgent? agent, float space)
     {
+        var eyes = reach.Eyes;
+        var player = reach.Player;
         if (!eyes.Exists()) return;
         var d = eyes.Position - zombie.Position;
-        bool level = MathF.Abs(d.Y) <= EnemyNames.StrikeHeight;
+        bool level = reach.Level(zombie);
         agent?.KeepAway(eyes.Position, level ? space : 0f);
         float along2 = d.X * d.X + d.Z * d.Z;
         if (!level || along2 >= space * space || !player.Exists() || !player.enabled) return;

@@ -14,7 +14,9 @@ public sealed partial class FirstPersonController
     {
         float horizontal = _input?.Axis(InputNames.Horizontal) ?? 0f;
         float vertical = _input?.Axis(InputNames.Vertical) ?? 0f;
-        speed = m_IsWalking ? m_WalkSpeed : m_RunSpeed;
+        // The pad's stick press arrives as the run key too, so one test serves both.
+        _walkingNow = m_IsWalking && !(_input?.IsKeyHeld(PlayerControls.RunKey) ?? false);
+        speed = _walkingNow ? m_WalkSpeed : m_RunSpeed;
         m_Input = new Vector2(horizontal, vertical);
         // A full diagonal is no faster than straight ahead; no input stays no input.
         if (m_Input.LengthSquared() > 1f) m_Input = Vector2.Normalize(m_Input);
@@ -22,7 +24,7 @@ public sealed partial class FirstPersonController
 
     /// <summary>Body speed plus the stick's speed term, as the step cycle and the head bob use it.</summary>
     private float StepSpeed(float speed) =>
-        m_CharacterController!.Velocity.Length() + speed * (m_IsWalking ? 1f : m_RunstepLenghten);
+        m_CharacterController!.Velocity.Length() + speed * (_walkingNow ? 1f : m_RunstepLenghten);
 
     private void ProgressStepCycle(float speed)
     {

@@ -18,7 +18,7 @@ namespace Hollowfield.Game.Player;
 [Needs(typeof(AudioSource))]
 public sealed partial class FirstPersonController : Component, ICharacterTouchListener
 {
-    /// <summary>Walking values (true) or running values (false); nothing changes it while playing.</summary>
+    /// <summary>Walking values unless the run key (or the pad's stick press) is held (true), or running values always (false).</summary>
     public bool m_IsWalking;
 
     /// <summary>Ground speed while walking, m/s.</summary>
@@ -74,6 +74,7 @@ public sealed partial class FirstPersonController : Component, ICharacterTouchLi
     private float m_StepCycle;
     private float m_NextStep;
     private bool m_Jumping;
+    private bool _walkingNow;
     private AudioSource? m_AudioSource;
 
     private IVirtualInput? _input;

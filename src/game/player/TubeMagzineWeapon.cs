@@ -42,7 +42,7 @@ public class TubeMagzineWeapon : WeaponBase
     protected override void Reload()
     {
         if (isReloading) return;
-        isReloading = true;
+        StartReloading();
         CrossFade(bulletsInClip <= 0 ? PlayerNames.ReloadStartEmptyState : PlayerNames.ReloadStartState);
     }
 

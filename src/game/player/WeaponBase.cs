@@ -103,6 +103,7 @@ public abstract partial class WeaponBase : Component
     private IPhysics? _physics;
     private IAutoShootSwitch? _autoShoot;
     private bool _loaded;
+    private bool _boltHome;
 
     protected override void OnFirstFrame()
     {
@@ -140,9 +141,20 @@ public abstract partial class WeaponBase : Component
     protected virtual void Reload()
     {
         if (isReloading) return;
-        isReloading = true;
+        StartReloading();
         CrossFade(PlayerNames.ReloadState);
     }
+
+    /// <summary>A reload begins: the gun is reloading until its bolt closes, and locked a while after.</summary>
+    protected void StartReloading()
+    {
+        isReloading = true;
+        _boltHome = false;
+    }
+
+    /// <summary>A reload is under way: from its start until the bolt closes. The pause the gun keeps after that is
+    /// not shown as reloading, since the magazine is in and the reload has ended.</summary>
+    public bool ReloadUnderWay => isReloading && !_boltHome;
 
     /// <summary>Moves bullets from the reserve into the magazine: no more than the reserve holds.</summary>
     protected virtual void ReloadAmmo()
@@ -174,6 +186,7 @@ public abstract partial class WeaponBase : Component
     public virtual void BoltForward()
     {
         PlayOnce(boltSound);
+        _boltHome = true;
         Schedule(nameof(ResetIsReloading), 1f);
     }
 

@@ -209,6 +209,7 @@ public sealed class LevelSelection : Component, IFilledFromContent
 
     private void ShowLock(LevelLock state, int lvlNo)
     {
+        MarkPrimary(state == LevelLock.Open ? -1 : lvlNo);
         switch (state)
         {
             case LevelLock.OfferedForVideo:
@@ -228,6 +229,14 @@ public sealed class LevelSelection : Component, IFilledFromContent
                 ScreenParts.SetActive(watchVideoBtn, false);
                 break;
         }
+    }
+
+    // A keyboard or pad player lands on PLAY (primary in the scene) while the chosen level is open, else on the
+    // chosen level itself.
+    private void MarkPrimary(int lvlNo)
+    {
+        for (int i = 0; i < levelButtons.Count; i++)
+            if (levelButtons[i].Exists() && levelButtons[i].Get<Selectable>() is { } button) button.primary = i == lvlNo;
     }
 
     // An index past the screen's levels (never passed by its buttons) shows level 0.

@@ -63,6 +63,9 @@ public sealed class InputFrame
     /// <summary>True when some source holds <paramref name="key"/> in this frame.</summary>
     public bool IsKeyHeld(Key key) => Valid(key) && KeyHeld[(int)key];
 
+    /// <summary>Whether a source tapped the key this frame (down and up since the last frame).</summary>
+    public bool IsKeyTapped(Key key) => Valid(key) && KeyTapped[(int)key];
+
     /// <summary>Reports a pointer; a second report with the same id replaces the first.</summary>
     public void SetContact(int id, Vector2 position, bool held, bool tapped = false)
     {

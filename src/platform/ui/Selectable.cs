@@ -27,6 +27,9 @@ public abstract class Selectable : UiPointerTarget, IFilledFromContent
     /// <summary>Opacity applied to the control's children (its labels, icons) while it is not interactable; 1 leaves them as they are.</summary>
     [SetBy(nameof(style))] public float disabledContentAlpha = 1f;
 
+    /// <summary>Takes the focus when its screen opens to a player on the keyboard or a gamepad (see <see cref="UiSystem.KeysInUse"/>).</summary>
+    public bool primary;
+
     /// <summary>Explicit focus neighbours; empty ones are found by position.</summary>
     public Selectable? selectOnUp, selectOnDown, selectOnLeft, selectOnRight;
 

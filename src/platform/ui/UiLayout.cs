@@ -1,6 +1,7 @@
 // Layout of the canvases into screen rectangles, in draw order, and focus navigation over the result.
 using System.Numerics;
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Input;
 
 namespace Hollowfield.Platform.Ui;
 
@@ -133,18 +134,43 @@ public sealed partial class UiSystem
         return Reachable(s) && s.Submit();
     }
 
+    private static readonly Key[] MenuKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.Enter, Key.Escape, Key.Tab];
+
+    private void NoteDeviceInUse(InputFrame frame)
+    {
+        foreach (var k in MenuKeys)
+            if (frame.IsKeyHeld(k) || frame.IsKeyTapped(k)) { KeysInUse = true; break; }
+        var contacts = frame.Contacts;
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            var c = contacts[i];
+            if (c.Tapped || (c.IsHeld && !(_tracks.TryGetValue(c.Id, out var t) && t.Held))) { KeysInUse = false; break; }
+        }
+    }
+
+    // Returns whether the focus was handed to the screen's primary control now.
+    private bool FocusPrimaryIfLost()
+    {
+        if (!_keysInUse) return false;
+        if (_stale) Layout();
+        if (Selected is { } s && Reachable(s)) return false;
+        var next = FirstReachable(primaryOnly: true) ?? FirstReachable();
+        _selected = next;
+        return next != null;
+    }
+
     // Keys reach only what a pointer could: a control under a modal panel cannot take focus.
     private bool Reachable(Selectable s) =>
         s.Exists() && s.interactable && s.Owner.ActiveInHierarchy && _placed.TryGetValue(s.Owner, out var p)
         && Resolve(p.Bounds.Center, out var top) && top == s;
 
-    private Selectable? FirstReachable()
+    private Selectable? FirstReachable(bool primaryOnly = false)
     {
         Selectable? best = null;
         Vector2 bestAt = default;
         foreach (var t in _targets)
         {
-            if (t is not Selectable s || !Reachable(s)) continue;
+            if (t is not Selectable s || (primaryOnly && !s.primary) || !Reachable(s)) continue;
             var at = _placed[s.Owner].Bounds.Center;
             if (best == null || at.Y < bestAt.Y || (at.Y == bestAt.Y && at.X < bestAt.X)) { best = s; bestAt = at; }
         }

@@ -40,6 +40,7 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
     private UiPointerTarget? _hovered;
     private Selectable? _selected;
     private bool _stale = true;
+    private bool _keysInUse;
 
     /// <summary>Pointer id used by <see cref="Press"/>.</summary>
     public const int HeadlessPointerId = -1;
@@ -57,6 +58,22 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
 
     /// <summary>Whether the arrow keys and Enter move and use focus.</summary>
     public bool KeyboardNavigation { get; set; } = true;
+
+    /// <summary>
+    /// The player is on the keyboard or a gamepad rather than the pointer. Set by a menu key (arrows, Enter, Escape,
+    /// Tab) while <see cref="KeyboardNavigation"/> is on; cleared by a pointer press here and by the devices when the
+    /// mouse moves. While set, a screen that opens, or a panel that covers the focused control, hands the focus to its
+    /// <see cref="Selectable.primary"/> control (else its first); cleared, nothing holds focus, so no ring shows.
+    /// </summary>
+    public bool KeysInUse
+    {
+        get => _keysInUse;
+        set
+        {
+            _keysInUse = value;
+            if (!value) _selected = null;
+        }
+    }
 
     /// <inheritdoc/>
     public Vector2 ScreenSize => _screen;
@@ -109,6 +126,7 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
 
     void IInputSource.Poll(InputFrame frame)
     {
+        if (KeyboardNavigation) NoteDeviceInUse(frame);
         Layout();
         if (RouteContacts(frame.Contacts) | UpdateHover(frame.Contacts)) frame.MarkPrimaryOverUi();
         for (int i = 0; i < _targets.Count; i++)
@@ -264,6 +282,13 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
     void IWorldSystem.BeginFrame(World world)
     {
         if (!KeyboardNavigation || _input == null) return;
+        // The key that finds nothing focused shows where the player is rather than moving on from there; Enter presses
+        // the screen's primary button at once, but only shows a screen that has none (a question to answer).
+        if (FocusPrimaryIfLost())
+        {
+            if (_input.WasKeyPressed(Key.Enter) && _selected!.primary) Submit();
+            return;
+        }
         if (_input.WasKeyPressed(Key.Up)) Navigate(UiDirection.Up);
         if (_input.WasKeyPressed(Key.Down)) Navigate(UiDirection.Down);
         if (_input.WasKeyPressed(Key.Left)) Navigate(UiDirection.Left);

@@ -99,7 +99,7 @@ public class ChaserTests
     }
 
     [Fact]
-    public void ItDiesOnceFallsAndIsGoneThreeSecondsLaterWithoutTouchingTheCount()
+    public void ItDiesOnceFallsAndIsGoneOnceItsBodyHasSunkWithoutTouchingTheCount()
     {
         using var h = Level(new Vector3(0, 0, 8));
         var chaser = h.Get<Enemy>("Chaser");
@@ -112,7 +112,7 @@ public class ChaserTests
         Assert.Equal(0, EnemySpawner.ins!.totalZombies);
         Assert.False(h.Find("HUD/Complete").ActiveSelf);
 
-        h.StepSeconds(2.9f);
+        h.StepSeconds(ZombieCorpse.RestSeconds + ZombieCorpse.SinkSeconds - 0.1f);
         Assert.False(chaser.Owner.IsDestroyed);
         h.StepSeconds(0.2f);
         Assert.True(chaser.Owner.IsDestroyed);

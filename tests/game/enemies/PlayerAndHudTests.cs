@@ -12,7 +12,9 @@ public class PlayerAndHudTests
     public void AStrikeToZeroFailsTheLevelOnEveryLaterFrame()
     {
         using var h = new LevelFixture { PlayerHealth = 10, Damage = 10, Player = new(0, 0, 9) }.Build();
-        LevelFixture.Zombies(h).Single().AnimAttackPlayer();
+        var zombie = LevelFixture.Zombies(h).Single();
+        zombie.Owner.Get<Hollowfield.Platform.Animation.Animator>()!.SetBool("Attacking", true);
+        zombie.AnimAttackPlayer();
         Assert.Equal("Health 0", h.Get<Label>("HUD/StrikeHp").text);
         Assert.False(h.Find("HUD/Fail").ActiveSelf);
 

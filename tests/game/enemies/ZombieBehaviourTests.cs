@@ -179,6 +179,7 @@ public class ZombieBehaviourTests
         var f = new LevelFixture { Player = new(0, 0, 9), Damage = 12.5f };
         using var h = f.Build();
         var zombie = LevelFixture.Zombies(h).Single();
+        zombie.Owner.Get<Animator>()!.SetBool("Attacking", true);
         zombie.AnimAttackPlayer();
         Assert.Equal(87.5f, h.Get<Health>("Player").totalHealth);
         Assert.Equal("Health 87.5", h.Get<Label>("HUD/StrikeHp").text);
@@ -189,16 +190,18 @@ public class ZombieBehaviourTests
 
     // Where the player's eyes are, from the zombie's chest, when its blow falls; its reach is the default 1.2 m.
     [Theory]
-    [InlineData(1.1f, 0f, true)]     // where it stopped to strike
-    [InlineData(1.35f, 0f, true)]    // a little past: the lean of the blow still gets there
-    [InlineData(1.7f, 0f, false)]    // stepped back out of it
-    [InlineData(30f, 0f, false)]     // across the field: this once hurt all the same
-    [InlineData(0.6f, 1.2f, false)]  // right beside it but up on a crate
-    public void ABlowLandsOnlyOnAPlayerWithinReachWhenItFalls(float along, float up, bool lands)
+    [InlineData(1.1f, 0f, true, true)]     // where it stopped to strike
+    [InlineData(1.35f, 0f, true, true)]    // a little past: the lean of the blow still gets there
+    [InlineData(1.7f, 0f, true, false)]    // stepped back out of it
+    [InlineData(30f, 0f, true, false)]     // across the field: this once hurt all the same
+    [InlineData(0.6f, 1.2f, true, false)]  // right beside it but up on a crate
+    [InlineData(1.1f, 0f, false, false)]   // in its reach, but it has stopped striking: a last loop of the clip lands nothing
+    public void ABlowLandsOnlyOnAPlayerWithinReachWhenItFalls(float along, float up, bool striking, bool lands)
     {
         using var h = new LevelFixture { SpawnPoints = { new(0, 0, 0) }, Player = new(0, 0, -30), Damage = 10 }.Build();
         var zombie = LevelFixture.Zombies(h).Single();
         MovePlayer(h, zombie.Transform.Position + new Vector3(0, up - LevelFixture.ZombieChest, along));
+        zombie.Owner.Get<Animator>()!.SetBool("Attacking", striking);
         zombie.AnimAttackPlayer();
         Assert.Equal(lands ? 90f : 100f, h.Get<Health>("Player").totalHealth);
         Assert.Equal(lands, h.Find("HUD/Blood").ActiveSelf);
@@ -222,7 +225,9 @@ public class ZombieBehaviourTests
         MovePlayer(h, new Vector3(0, 3.05f, 4));
         h.StepSeconds(5f);
         Assert.Equal(struck, health.totalHealth);
-        Assert.False(zombie.Owner.Get<Animator>()!.GetBool("Attacking"), "it no longer swings at the air");
+        var animator = zombie.Owner.Get<Animator>()!;
+        Assert.False(animator.GetBool("Attacking"), "it no longer swings at the air");
+        Assert.Equal("Idle", animator.CurrentState);
         Assert.False(zombie.Owner.Get<NavAgent>()!.SetDestination(h.Find("Player").Transform.Position), "the way up really is barred");
     }
 
@@ -274,7 +279,7 @@ public class ZombieBehaviourTests
         Assert.False(zombie.Owner.Get<CapsuleCollider>()!.enabled);
         Assert.Equal(1, audio.CountPlayed("zombie_die"));
 
-        h.StepSeconds(4.9f);
+        h.StepSeconds(ZombieCorpse.RestSeconds + ZombieCorpse.SinkSeconds - 0.1f);
         Assert.False(zombie.Owner.IsDestroyed);
         h.StepSeconds(0.2f);
         Assert.True(zombie.Owner.IsDestroyed);

@@ -1,9 +1,11 @@
 // The player's body and view: stick input, slopes, jumps and landings, recoil and the pitch clamp, footsteps, pushing, the cursor.
 using System.Numerics;
+using Hollowfield.Desktop.Input;
 using Hollowfield.Game.Player;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Physics;
+using Hollowfield.Platform.Storage;
 using Xunit;
 
 namespace Hollowfield.Tests.Game.Player;
@@ -54,6 +56,63 @@ public class FirstPersonControllerTests
         Assert.True(float.IsFinite(travelled.X) && float.IsFinite(travelled.Z));
         if (speed == 0f) Assert.True(new Vector2(travelled.X, travelled.Z).Length() < 1e-4f, $"drifted {travelled}");
         else Assert.True(Vector3.Dot(Vector3.Normalize(travelled), Vector3.Normalize(new Vector3(h, 0, v))) > 0.99f);
+    }
+
+    /// <summary>The desktop's own mapping of a keyboard or a pad, fed from a state the test sets.</summary>
+    private sealed class Devices(DeviceState state) : IInputSource
+    {
+        private readonly DeviceMapper _mapper = new() { InPlay = true, CursorLocked = true, Names = PlayerControls.Input,
+            Bindings = new KeyBindings(new MemoryPreferences(), PlayerControls.KeyActionList) };
+
+        public int Order => InputSourceOrder.Devices;
+        public void Poll(InputFrame frame) => _mapper.Map(state, frame, CombatRig.Frame);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HoldingRunGoesAtTheRunSpeedAndTheHeadBobsFasterForIt(bool pad)
+    {
+        using var rig = new CombatRig();
+        var state = new DeviceState();
+        rig.World.Require<IVirtualInput>().AddSource(new Devices(state));
+        var fpc = rig.Player(f =>
+        {
+            f.m_IsWalking = true;
+            f.m_UseHeadBob = true;
+            f.m_FootstepSounds = new[] { CombatRig.Clip("step1"), CombatRig.Clip("step2") };
+        });
+        rig.Step(30);
+
+        // Half a second to come up to speed, then four seconds: the speed, and how often the head dips.
+        (float Speed, int Dips) Go(bool run)
+        {
+            state.Clear();
+            if (pad) (state.PadConnected, state.PadLeft, state.PadLeftShoulder) = (true, new Vector2(0, -1), run);
+            else
+            {
+                state.Held.Add(Key.W);
+                if (run) state.Held.Add(Key.LeftShift);
+            }
+            rig.StepSeconds(0.5f);
+            int dips = 0;
+            float last = Camera(rig).LocalPosition.Y;
+            for (int i = 0; i < 240; i++)
+            {
+                rig.Step();
+                float y = Camera(rig).LocalPosition.Y;
+                if (last >= 0.7f && y < 0.7f) dips++;
+                last = y;
+            }
+            return (HorizontalSpeed(fpc), dips);
+        }
+
+        var walk = Go(run: false);
+        var run = Go(run: true);
+        Assert.Equal(fpc.m_WalkSpeed, walk.Speed, 2);
+        Assert.Equal(fpc.m_RunSpeed, run.Speed, 2);
+        Assert.True(run.Dips > walk.Dips, $"the head dipped {run.Dips} times running and {walk.Dips} walking");
+        Assert.Equal(fpc.m_WalkSpeed, Go(run: false).Speed, 2);
     }
 
     [Fact]

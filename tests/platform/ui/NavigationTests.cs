@@ -42,6 +42,59 @@ public class NavigationTests
     }
 
     [Fact]
+    public void OnceAMenuKeyIsUsedEachScreenOpensOnItsPrimaryButtonUntilThePointerIsUsed()
+    {
+        using var w = new UiTestWorld();
+        var canvas = w.Canvas();
+        var menu = w.Box(canvas, "Menu", Vector2.Zero, new Vector2(640, 360), new Vector2(1280, 720));
+        var settings = w.Button(menu, "Settings", new Vector2(640, 200), new Vector2(200, 60));
+        var play = w.Button(menu, "Play", new Vector2(640, 300), new Vector2(200, 60));
+        play.primary = true;
+        var next = w.Box(canvas, "Next", Vector2.Zero, new Vector2(640, 360), new Vector2(1280, 720));
+        var back = w.Button(next, "Back", new Vector2(200, 100), new Vector2(200, 60));
+        var go = w.Button(next, "Go", new Vector2(640, 500), new Vector2(200, 60));
+        go.primary = true;
+        next.SetActive(false);
+        play.onClick.Listen(() => { menu.SetActive(false); next.SetActive(true); });
+        void Tap(Key k) { w.Script.TapKey(k); w.Frame(); }
+
+        w.Frame();
+        Assert.Null(w.Ui.Selected);                      // nobody has used a key: no focus shows
+        Tap(Key.Enter);
+        Assert.Equal(1, play.ClickCount);                // the first Enter presses the primary button at once
+        w.Frame();
+        Assert.Same(go, w.Ui.Selected);                  // the next screen opens on its primary, not its top button
+        Tap(Key.Up);
+        Assert.Same(back, w.Ui.Selected);
+
+        w.Script.Click(new Vector2(1000, 650));          // a click on nothing: the player took the mouse
+        w.Frame();
+        Assert.Null(w.Ui.Selected);
+        w.Frame();
+        Assert.Null(w.Ui.Selected);
+        Tap(Key.Down);
+        Assert.Same(go, w.Ui.Selected);                  // the first key back shows the primary, moving nowhere
+        Assert.Equal(0, back.ClickCount + settings.ClickCount + go.ClickCount);
+    }
+
+    [Fact]
+    public void TheFirstEnterOnAQuestionWithNoPrimaryAnswerOnlyShowsTheFocus()
+    {
+        using var w = new UiTestWorld();
+        var canvas = w.Canvas();
+        var allow = w.Button(canvas, "Allow", new Vector2(780, 400), new Vector2(200, 60));
+        var decline = w.Button(canvas, "Decline", new Vector2(500, 400), new Vector2(200, 60));
+
+        w.Script.TapKey(Key.Enter);
+        w.Frame();
+        Assert.Same(decline, w.Ui.Selected);
+        Assert.Equal(0, allow.ClickCount + decline.ClickCount);   // a stray Enter answers nothing
+        w.Script.TapKey(Key.Enter);
+        w.Frame();
+        Assert.Equal(1, decline.ClickCount);
+    }
+
+    [Fact]
     public void SliderUsesLeftAndRightWhileFocused()
     {
         using var w = new UiTestWorld();

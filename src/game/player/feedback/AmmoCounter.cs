@@ -64,7 +64,7 @@ public sealed class AmmoCounter : Component
             Show(magazineText, (_shownClip = gun.bulletsInClip).ToString(CultureInfo.InvariantCulture));
         if (gun.bulletsLeft != _shownReserve || gun != _lastGun)
             Show(reserveText, "/ " + (_shownReserve = gun.bulletsLeft).ToString(CultureInfo.InvariantCulture));
-        SetActive(reloadIndicator, gun.isReloading);
+        SetActive(reloadIndicator, gun.ReloadUnderWay);
 
         State = StateOf(gun);
         bool low = State != AmmoState.Plenty;
@@ -75,7 +75,7 @@ public sealed class AmmoCounter : Component
 
         var colour = State switch { AmmoState.Low => lowColor, AmmoState.Empty or AmmoState.Out => emptyColor, _ => normalColor };
         if (magazineText.Exists()) magazineText.color = colour;
-        SetActive(lowAmmoCue, low && !gun.isReloading);
+        SetActive(lowAmmoCue, low && !gun.ReloadUnderWay);
         var reloadKey = State == AmmoState.Empty ? ReloadKey() : Key.None;
         if (State != _shownState || reloadKey != _shownKey)
         {

@@ -1,4 +1,5 @@
-// The ammunition counter's cue in words for low, empty and spent guns, with the reload key the player bound.
+// The ammunition counter's cue in words for low, empty and spent guns, with the reload key the player bound, and a
+// RELOADING sign that lasts as long as the reload.
 using Hollowfield.Game.Player;
 using Hollowfield.Game.Player.Feedback;
 using Hollowfield.Platform.Input;
@@ -37,5 +38,30 @@ public class AmmoCounterTests
         if (cue) Assert.Equal(text, counter.cueText.text);
         Assert.Equal(clip.ToString(), counter.magazineText.text);
         Assert.Equal("/ " + reserve, counter.reserveText.text);
+    }
+
+    [Fact]
+    public void ReloadingShowsFromTheReloadsStartUntilItsBoltClosesNotThroughTheGunsPauseAfter()
+    {
+        using var rig = new CombatRig();
+        var gun = rig.Gun<Pistol>(g => (g.clipSize, g.maxAmmo) = (12, 24));
+        var hud = rig.World.CreateObject("Ammo");
+        var counter = hud.Add<AmmoCounter>();
+        counter.reloadIndicator = rig.World.CreateObject("Reloading", hud);
+        rig.Arm();
+        gun.bulletsInClip = 3;
+        rig.Step();
+        Assert.False(counter.reloadIndicator.ActiveSelf);
+
+        gun.CheckReload();
+        rig.Step();
+        Assert.True(counter.reloadIndicator.ActiveSelf, "no sign while the reload runs");
+        gun.OnMagIn();
+        rig.Step();
+        Assert.True(counter.reloadIndicator.ActiveSelf, "the sign went before the bolt closed");
+        gun.BoltForward();
+        rig.Step();
+        Assert.False(counter.reloadIndicator.ActiveSelf, "the sign stayed after the reload ended");
+        Assert.True(gun.isReloading, "the gun's own pause after the bolt is kept");
     }
 }
