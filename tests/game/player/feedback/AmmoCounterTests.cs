@@ -44,7 +44,7 @@ public class AmmoCounterTests
     public void ReloadingShowsFromTheReloadsStartUntilItsBoltClosesNotThroughTheGunsPauseAfter()
     {
         using var rig = new CombatRig();
-        var gun = rig.Gun<Pistol>(g => (g.clipSize, g.maxAmmo) = (12, 24));
+        var gun = rig.Gun<SlideStopWeapon>(g => (g.clipSize, g.maxAmmo) = (12, 24));
         var hud = rig.World.CreateObject("Ammo");
         var counter = hud.Add<AmmoCounter>();
         counter.reloadIndicator = rig.World.CreateObject("Reloading", hud);
