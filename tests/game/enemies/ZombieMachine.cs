@@ -18,7 +18,8 @@ internal static class ZombieMachine
               { "from": "Any", "to": "Death", "when": ["Died"], "duration": 0.1 },
               { "from": "Any", "to": "Attack", "when": ["Attacking", "!Died"], "duration": 0.1 },
               { "from": "Any", "to": "Run", "when": ["Running", "!Attacking", "!Died"], "duration": 0.15 },
-              { "from": "Any", "to": "Walk", "when": ["Walking", "!Running", "!Attacking", "!Died"], "duration": 0.2 }
+              { "from": "Any", "to": "Walk", "when": ["Walking", "!Running", "!Attacking", "!Died"], "duration": 0.2 },
+              { "from": "Any", "to": "Idle", "when": ["!Walking", "!Running", "!Attacking", "!Died"], "duration": 0.25 }
             ],
             "clips": [
               { "name": "idle", "length": 3, "loop": true, "tracks": [
