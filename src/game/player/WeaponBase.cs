@@ -1,5 +1,4 @@
 // A gun in the player's hands: fire and reload controls, magazine and reserve, the fire lock, reloads driven by animation events.
-using System.Collections;
 using Hollowfield.Platform.Animation;
 using Hollowfield.Platform.Audio;
 using Hollowfield.Platform.Core;
@@ -27,7 +26,7 @@ public abstract partial class WeaponBase : Component
     /// <summary>The gun object's own animation state machine, found before the first frame.</summary>
     protected Animator? animator;
 
-    /// <summary>Set by every shot and dry fire; cleared <see cref="fireRate"/> seconds later.</summary>
+    /// <summary>Set by every shot and dry fire; cleared <see cref="fireRate"/> seconds later, on the first frame after.</summary>
     protected internal bool fireLock;
 
     /// <summary>Set 1 second after the gun first becomes active; never cleared.</summary>
@@ -103,7 +102,7 @@ public abstract partial class WeaponBase : Component
     private IPhysics? _physics;
     private IAutoShootSwitch? _autoShoot;
     private bool _loaded;
-    private bool _boltHome;
+    private double _readyAt;
 
     protected override void OnFirstFrame()
     {
@@ -121,6 +120,8 @@ public abstract partial class WeaponBase : Component
 
     protected override void OnFrame()
     {
+        // A hair of slack, so a delay that is a whole number of frames is not lost to rounding in the clock.
+        if (fireLock && Time.Now >= _readyAt - 1e-4) fireLock = false;
         if (_input != null)
         {
             if (fireMode == FireMode.SemiAuto && _input.WasPressed(InputNames.Fire1)) CheckFire();
@@ -145,16 +146,11 @@ public abstract partial class WeaponBase : Component
         CrossFade(PlayerNames.ReloadState);
     }
 
-    /// <summary>A reload begins: the gun is reloading until its bolt closes, and locked a while after.</summary>
-    protected void StartReloading()
-    {
-        isReloading = true;
-        _boltHome = false;
-    }
+    /// <summary>A reload begins: the gun is reloading until its bolt closes.</summary>
+    protected void StartReloading() => isReloading = true;
 
-    /// <summary>A reload is under way: from its start until the bolt closes. The pause the gun keeps after that is
-    /// not shown as reloading, since the magazine is in and the reload has ended.</summary>
-    public bool ReloadUnderWay => isReloading && !_boltHome;
+    /// <summary>A reload is under way: from its start until the gun may fire again, which is what the HUD shows.</summary>
+    public bool ReloadUnderWay => isReloading;
 
     /// <summary>Moves bullets from the reserve into the magazine: no more than the reserve holds.</summary>
     protected virtual void ReloadAmmo()
@@ -181,13 +177,13 @@ public abstract partial class WeaponBase : Component
         PlayOnce(magInSound);
     }
 
-    /// <summary>Animation event: the bolt closes; the gun may fire again a second later.</summary>
+    /// <summary>Animation event: the bolt closes, the reload ends and the gun may fire at once. A pause after it
+    /// would leave a loaded gun that will not fire with nothing on screen to say why.</summary>
     [Bindable]
     public virtual void BoltForward()
     {
         PlayOnce(boltSound);
-        _boltHome = true;
-        Schedule(nameof(ResetIsReloading), 1f);
+        ResetIsReloading();
     }
 
     /// <summary>Clears the fire lock and the reload flag.</summary>
@@ -200,7 +196,7 @@ public abstract partial class WeaponBase : Component
 
     // ---- reload ----
 
-    /// <summary>Runs only as the step that <see cref="BoltForward"/> schedules.</summary>
+    /// <summary>Ends the reload: run by <see cref="BoltForward"/>, or scheduled by a kind that ends it later.</summary>
     protected void ResetIsReloading() => isReloading = false;
 
     /// <summary>Reloads when the reserve has bullets and the magazine has room; for content to bind.</summary>
@@ -236,25 +232,29 @@ public abstract partial class WeaponBase : Component
         }
         PlayFireAnimation();
         bulletsInClip--;
-        StartRoutine(ResetFireLock());
+        LockFire();
     }
 
     private void DryFire()
     {
         PlayOnce(dryFireSound);
+        LockFire();
+    }
+
+    /// <summary>Holds fire for <see cref="fireRate"/>. A trigger held through the lock counts the next delay from when the
+    /// last one ended, not from the frame that caught it, so at any frame rate the gun fires at its own rate on average.</summary>
+    private void LockFire()
+    {
         fireLock = true;
-        StartRoutine(ResetFireLock());
+        // A lock cleared early (a gun switch) leaves the last delay ahead of the clock: that one starts afresh.
+        double late = Time.Now - _readyAt;
+        bool heldThrough = late > -1e-3 && late < Time.FrameDelta;
+        _readyAt = (heldThrough ? _readyAt : Time.Now) + fireRate;
     }
 
     private void Recoil()
     {
         if (controller.Exists()) controller.mouseLook?.Recoil(recoil);
-    }
-
-    private IEnumerator ResetFireLock()
-    {
-        yield return Wait.Seconds(fireRate);
-        fireLock = false;
     }
 
     // ---- helpers for the kinds ----

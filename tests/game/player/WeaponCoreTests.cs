@@ -161,7 +161,7 @@ public class WeaponCoreTests
     }
 
     [Fact]
-    public void AReloadBlocksFiringUntilASecondAfterTheBoltAndMayStartDuringTheFireLock()
+    public void AReloadBlocksFiringUntilTheBoltClosesAndMayStartDuringTheFireLock()
     {
         using var rig = new CombatRig();
         var gun = rig.Gun<MagazineGun>(g => { g.fireRate = 0.5f; g.fireMode = FireMode.SemiAuto; });
@@ -175,15 +175,13 @@ public class WeaponCoreTests
 
         gun.OnMagOut();
         gun.OnMagIn();
-        gun.BoltForward();
         rig.StepSeconds(0.5f);
         Assert.False(gun.fireLock);
-
-        rig.StepSeconds(0.4f);
         rig.Input.Tap("Fire1");
         rig.Step();
         Assert.Equal(12, gun.bulletsInClip);
-        rig.StepSeconds(0.15f);
+
+        gun.BoltForward();
         Assert.False(gun.isReloading);
         rig.Input.Tap("Fire1");
         rig.Step();

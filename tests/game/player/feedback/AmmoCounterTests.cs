@@ -41,10 +41,10 @@ public class AmmoCounterTests
     }
 
     [Fact]
-    public void ReloadingShowsFromTheReloadsStartUntilItsBoltClosesNotThroughTheGunsPauseAfter()
+    public void ReloadingShowsFromTheReloadsStartUntilItsBoltClosesWhenTheGunFiresAgain()
     {
         using var rig = new CombatRig();
-        var gun = rig.Gun<SlideStopWeapon>(g => (g.clipSize, g.maxAmmo) = (12, 24));
+        var gun = rig.Gun<SlideStopWeapon>(g => (g.clipSize, g.maxAmmo, g.fireMode) = (12, 24, FireMode.SemiAuto));
         var hud = rig.World.CreateObject("Ammo");
         var counter = hud.Add<AmmoCounter>();
         counter.reloadIndicator = rig.World.CreateObject("Reloading", hud);
@@ -62,6 +62,8 @@ public class AmmoCounterTests
         gun.BoltForward();
         rig.Step();
         Assert.False(counter.reloadIndicator.ActiveSelf, "the sign stayed after the reload ended");
-        Assert.True(gun.isReloading, "the gun's own pause after the bolt is kept");
+        rig.Input.Tap("Fire1");
+        rig.Step();
+        Assert.Equal(11, gun.bulletsInClip);
     }
 }
