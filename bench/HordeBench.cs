@@ -31,7 +31,7 @@ public static class HordeBench
         var prefs = new MemoryPreferences();
         prefs.Write("SelectedEnv", 0);
         prefs.Write("Env1Selectedlvl", 0);
-        using var h = GameHarness.FromContent(1, [Hollowfield.Game.GameAssembly.Assembly], prefs, seed: 1);
+        using var h = GameHarness.FromContent(1, [Game.GameAssembly.Assembly], prefs, seed: 1);
         h.Log.KeepHistory = false;
 
         // Level 0 becomes a horde drawn from the last level's mix of kinds; the player stands at the crossroads for ever.

@@ -6,6 +6,7 @@ public static class Program
     // One entry per benchmark; each returns the process exit code.
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
+        ["bodies"] = BodiesBench.Run,
         ["engine"] = _ => EngineBench.Run(),
         ["horde"] = HordeBench.Run,
         ["navigation"] = NavigationBench.Run,
@@ -17,7 +18,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        Hollowfield.Platform.Physics.HashSeed.Pin();   // the same figures of a seeded run in every process
+        Platform.Physics.HashSeed.Pin();   // the same figures of a seeded run in every process
         if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
         {
             Console.Error.WriteLine($"usage: bench NAME [options]   (NAME: {string.Join(", ", Benchmarks.Keys)})");

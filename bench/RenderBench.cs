@@ -56,7 +56,7 @@ public static class RenderBench
             // The game's log stays in its file: a terminal scrolling beside the window is not part of a frame.
             Out = TextWriter.Null,
         };
-        setup.ComponentAssemblies.Add(Hollowfield.Game.GameAssembly.Assembly);
+        setup.ComponentAssemblies.Add(Game.GameAssembly.Assembly);
         int code;
         try
         {

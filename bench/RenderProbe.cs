@@ -216,14 +216,14 @@ internal sealed class RenderProbe(DesktopFrontEnd inner, RenderOptions options) 
 internal sealed class RenderFloor : IDisposable
 {
     private readonly LitShader _shader;
-    private readonly List<(CapturedPass Pass, List<(Hollowfield.Platform.Rendering.Material Material, bool Transparent, MergedMesh Mesh)> Groups)> _passes = new();
+    private readonly List<(CapturedPass Pass, List<(Platform.Rendering.Material Material, bool Transparent, MergedMesh Mesh)> Groups)> _passes = new();
 
     public RenderFloor(FrameCapture capture, LitShader merged)
     {
         _shader = merged;
         foreach (var pass in capture.Passes)
         {
-            var groups = new Dictionary<(Hollowfield.Platform.Rendering.Material, bool), MergedMesh>();
+            var groups = new Dictionary<(Platform.Rendering.Material, bool), MergedMesh>();
             foreach (var s in pass.Surfaces)
             {
                 if (!groups.TryGetValue((s.Material, s.Transparent), out var mesh)) groups[(s.Material, s.Transparent)] = mesh = new MergedMesh();

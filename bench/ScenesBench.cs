@@ -12,7 +12,7 @@ public static class ScenesBench
 {
     public static int Run()
     {
-        var assemblies = new[] { Hollowfield.Game.GameAssembly.Assembly };
+        var assemblies = new[] { Game.GameAssembly.Assembly };
         string dir = Path.Combine(AppContext.BaseDirectory, "content");
         var line = new StringBuilder();
 

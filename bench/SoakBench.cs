@@ -17,7 +17,7 @@ public static class SoakBench
             else if (args[i] == "--seed") seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             else { Console.Error.WriteLine($"soak: unknown option {args[i]} (use --frames N --seed S)"); return 2; }
         }
-        using var h = GameHarness.FromContent(0, [Hollowfield.Game.GameAssembly.Assembly], seed: seed);
+        using var h = GameHarness.FromContent(0, [Game.GameAssembly.Assembly], seed: seed);
         var clock = Stopwatch.StartNew();
         var r = Game.Autoplay.Soak.Run(h.World, frames, () => GC.GetTotalMemory(forceFullCollection: true));
         double seconds = clock.Elapsed.TotalSeconds;

@@ -46,7 +46,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
         _window = new GameWindow(options.Width ?? GameWindow.DefaultWidth, options.Height ?? GameWindow.DefaultHeight, options.Fullscreen);
         _scene = new SceneRenderer();
         try { _fonts = new FontSet(fonts); }
-        catch (Platform.Content.ContentException)
+        catch (ContentException)
         {
             _scene.Dispose();
             _window.Dispose();

@@ -7,9 +7,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Hollowfield.Platform.Physics.HashSeed.Pin();   // before anything hashes: replays then agree across processes
-        var setup = new HostSetup { CreateFrontEnd = options => new DesktopFrontEnd(options), ConfigureWorld = Hollowfield.Game.Autoplay.AutoplayHost.Configure, CheckDisplay = () => Window.NativeLibraryProbe.Problem() ?? Window.DisplayProbe.Problem() };
-        setup.ComponentAssemblies.Add(Hollowfield.Game.GameAssembly.Assembly);
+        Platform.Physics.HashSeed.Pin();   // before anything hashes: replays then agree across processes
+        var setup = new HostSetup { CreateFrontEnd = options => new DesktopFrontEnd(options), ConfigureWorld = Game.Autoplay.AutoplayHost.Configure, CheckDisplay = () => Window.NativeLibraryProbe.Problem() ?? Window.DisplayProbe.Problem() };
+        setup.ComponentAssemblies.Add(Game.GameAssembly.Assembly);
         return GameHost.Run(args, setup);
     }
 }

@@ -87,13 +87,13 @@ public class BindingsAndPadMenuTests
         _state.PadConnected = true;
         _state.DpadRight = true;
         _input.Sample();
-        Assert.Equal(-1f, _input.Axis(Hollowfield.Game.Player.InputNames.ScrollWheel));
+        Assert.Equal(-1f, _input.Axis(InputNames.ScrollWheel));
         _input.Sample();
-        Assert.Equal(0f, _input.Axis(Hollowfield.Game.Player.InputNames.ScrollWheel));
+        Assert.Equal(0f, _input.Axis(InputNames.ScrollWheel));
         _state.DpadRight = false;
         _state.DpadLeft = true;
         _input.Sample();
-        Assert.Equal(1f, _input.Axis(Hollowfield.Game.Player.InputNames.ScrollWheel));
+        Assert.Equal(1f, _input.Axis(InputNames.ScrollWheel));
     }
 
     [Fact]

@@ -147,7 +147,7 @@ public class DeviceInputTests
     [Fact]
     public void OnlyThePlayersOwnMouseMotionInTheMenusHidesTheKeyboardFocus()
     {
-        using var w = new Hollowfield.Tests.Platform.Ui.UiTestWorld();
+        using var w = new Platform.Ui.UiTestWorld();
         var ui = Hollowfield.Platform.Ui.UiSystem.Of(w.World)!;
         var mapper = new DeviceMapper { Ui = ui };
         var frame = new InputFrame();

@@ -67,7 +67,14 @@ public class ShapeMeshTests
     public void TrianglesAreWoundForTheFlippedViewAndNormalsPointOut(string name, string detail)
     {
         var shape = Enum.Parse<MeshShape>(name);
-        var m = shape == MeshShape.Terrain ? ShapeMeshes.Terrain(new TerrainShape { cells = 8, size = 20, flatRadius = 2 }) : ShapeMeshes.Build(shape, Enum.Parse<ShapeDetail>(detail));
+        var m = shape switch
+        {
+            MeshShape.Terrain => ShapeMeshes.Terrain(new TerrainShape { cells = 8, size = 20, flatRadius = 2 }),
+            // A sculpted ball round the origin, uploaded the way every sculpt is.
+            MeshShape.Sculpt => ShapeMeshes.Sculpted(Sculpt.Of([new SculptShape("", SculptForm.Ball, Vector3.Zero, default, new Vector3(0.3f, 0.2f, 0.25f),
+                0, 0, Quaternion.Identity, 0, 0.03f, false, 0, Color.White)]).Mesh(Enum.Parse<SculptDetail>(detail))),
+            _ => ShapeMeshes.Build(shape, Enum.Parse<ShapeDetail>(detail)),
+        };
         Assert.NotEmpty(m.Indices);
         Assert.Equal(0, m.Indices.Count % 3);
         for (int i = 0; i < m.Indices.Count; i += 3)

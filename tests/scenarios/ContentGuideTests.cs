@@ -16,7 +16,7 @@ using Xunit;
 
 namespace Hollowfield.Tests.Scenarios;
 
-[Collection(Hollowfield.Tests.Game.Progress.MenuStatics.Name)]
+[Collection(Tests.Game.Progress.MenuStatics.Name)]
 public sealed class ContentGuideTests : IDisposable
 {
     private static readonly System.Reflection.Assembly[] Game = { Hollowfield.Game.GameAssembly.Assembly };
@@ -63,7 +63,7 @@ public sealed class ContentGuideTests : IDisposable
         var ghasts = zombies.Where(z => z.Owner.Name.StartsWith("Ghast", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(ghasts);
         var ghast = ghasts[0].Owner;
-        Assert.Equal((50f, 12f, 4.4f), (ghast.Get<Hollowfield.Game.Player.Health>()!.totalHealth, ghasts[0].damageAmount, ghasts[0].zombieRunningSpeed));
+        Assert.Equal((50f, 12f, 4.4f), (ghast.Get<Health>()!.totalHealth, ghasts[0].damageAmount, ghasts[0].zombieRunningSpeed));
         Assert.Equal(0.315f, ghast.Get<Hollowfield.Platform.Navigation.NavAgent>()!.radius);
         Assert.Equal("zombie_sprint", ghast.Get<Hollowfield.Platform.Animation.Animator>()!.controller!.Name);
         Assert.True(level.World.FaultCount == 0, level.World.LastFault);

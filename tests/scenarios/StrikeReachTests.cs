@@ -201,7 +201,7 @@ public class StrikeReachTests(ITestOutputHelper output)
         return nearest;
     }
 
-    // Distance from the eye to the nearest point of any shown part of the zombie, each part's shape taken as its box.
+    // Distance from the eye to the nearest point of any shown part of the zombie, each primitive taken as its box.
     private static float NearestPart(NewEnemyAI zombie, Vector3 eye) => NearestPart(zombie.Owner, eye);
 
     private static float NearestPart(SceneObject zombie, Vector3 eye)
@@ -216,6 +216,14 @@ public class StrikeReachTests(ITestOutputHelper output)
             {
                 var toWorld = part.Local * m.Transform.WorldMatrix;
                 if (!Matrix4x4.Invert(toWorld, out var toLocal)) continue;
+                if (part.Sculpt is { } sculpt)
+                {
+                    // A sculpted body by its own surface: its distance in its space, shrunk by its least stretch.
+                    float least = MathF.Min(new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).Length(),
+                        MathF.Min(new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).Length(), new Vector3(toWorld.M31, toWorld.M32, toWorld.M33).Length()));
+                    best = MathF.Min(best, sculpt.Distance(Vector3.Transform(eye, toLocal) + sculpt.Centre) * least);
+                    continue;
+                }
                 var half = part.Shape == MeshShape.Capsule ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(0.5f);
                 var local = Vector3.Clamp(Vector3.Transform(eye, toLocal), -half, half);
                 // Clamping in the part's own space is exact only for an unstretched box; a few projected gradient

@@ -133,7 +133,7 @@ public class WoundTests
     }
 }
 
-[Xunit.Collection(Whole.WholeGame.Name)]
+[Collection(Whole.WholeGame.Name)]
 public class WoundsInPlayScenario
 {
     [Fact]

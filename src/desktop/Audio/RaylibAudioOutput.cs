@@ -61,7 +61,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
         foreach (var id in _voices.Keys.ToList()) StopVoice(id);
         foreach (var s in _clips.Values) Raylib.UnloadSound(s);
         _clips.Clear();
-        Hollowfield.Desktop.Window.NativePins.KeepLoaded();
+        Window.NativePins.KeepLoaded();
         Raylib.CloseAudioDevice();
         _open = false;
     }

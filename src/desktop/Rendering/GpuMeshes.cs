@@ -12,6 +12,7 @@ internal sealed class GpuMeshes : IDisposable
     private readonly bool[] _loaded = new bool[(int)MeshShape.Terrain * Details];
     private readonly MeshData[] _shapeData = new MeshData[(int)MeshShape.Terrain * Details];
     private readonly Dictionary<(float, int, float, float, float, int), (Mesh Mesh, MeshData Data)> _terrains = new();
+    private readonly Dictionary<SculptMesh, (Mesh Mesh, MeshData Data)> _sculpts = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The shape's mesh at <paramref name="detail"/>.</summary>
     public Mesh Shape(MeshShape shape, ShapeDetail detail = ShapeDetail.Fine)
@@ -48,13 +49,35 @@ internal sealed class GpuMeshes : IDisposable
         return entry;
     }
 
-    private static unsafe Mesh Upload(MeshData data)
+    /// <summary>A sculpt's mesh, uploaded with its colours the first time it is drawn and shared after.</summary>
+    public Mesh Sculpt(SculptMesh sculpt) => SculptEntry(sculpt).Mesh;
+
+    public MeshData SculptData(SculptMesh sculpt) => SculptEntry(sculpt).Data;
+
+    private (Mesh Mesh, MeshData Data) SculptEntry(SculptMesh sculpt)
+    {
+        if (!_sculpts.TryGetValue(sculpt, out var entry))
+        {
+            var data = ShapeMeshes.Sculpted(sculpt);
+            entry = (Upload(data, sculpt.Colors), data);
+            _sculpts[sculpt] = entry;
+        }
+        return entry;
+    }
+
+    private static unsafe Mesh Upload(MeshData data, Platform.Core.Color[]? colors = null)
     {
         var mesh = new Mesh(data.Positions.Count, data.Indices.Count / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
+        if (colors != null)
+        {
+            mesh.AllocColors();
+            var rgba = mesh.ColorsAs<Color>();
+            for (int i = 0; i < colors.Length; i++) rgba[i] = SceneRenderer.ToRl(colors[i]);
+        }
         var pos = mesh.VerticesAs<System.Numerics.Vector3>();
         var nor = mesh.NormalsAs<System.Numerics.Vector3>();
         var uv = mesh.TexCoordsAs<System.Numerics.Vector2>();
@@ -76,6 +99,8 @@ internal sealed class GpuMeshes : IDisposable
             if (_loaded[i]) Raylib.UnloadMesh(_shapes[i]);
         foreach (var (m, _) in _terrains.Values) Raylib.UnloadMesh(m);
         _terrains.Clear();
+        foreach (var (m, _) in _sculpts.Values) Raylib.UnloadMesh(m);
+        _sculpts.Clear();
         Array.Clear(_loaded);
     }
 }

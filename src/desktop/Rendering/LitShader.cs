@@ -16,6 +16,8 @@ internal sealed unsafe class LitShader : IDisposable
     private const string VertexSource = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        // A sculpted body's colour and baked occlusion; white (the attribute's default) for every other mesh.
+        in vec4 vertexColor;
         #ifdef MERGED
         in vec3 vertexPatternPosition;
         in vec3 vertexPatternNormal;
@@ -37,6 +39,7 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragLocal;
         out vec3 fragLocalNormal;
         out vec3 fragLight;
+        out vec3 fragTint;
         out vec3 fragSpecular;
         out vec3 fragWorld;
         out vec3 fragNormal;
@@ -82,6 +85,7 @@ internal sealed unsafe class LitShader : IDisposable
                 fragSpecular = uSunColor * lobe * (1.0 - uRoughness) * 0.5 * step(0.0, ndl);
             }
             fragLight = light;
+            fragTint = vertexColor.rgb;
             fragWorld = world.xyz;
             fragNormal = n;
             gl_Position = mvp * world;
@@ -93,6 +97,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragLocal;
         in vec3 fragLocalNormal;
         in vec3 fragLight;
+        in vec3 fragTint;
         in vec3 fragSpecular;
         in vec3 fragWorld;
         in vec3 fragNormal;
@@ -178,13 +183,15 @@ internal sealed unsafe class LitShader : IDisposable
                 float lampFacing = clamp(dot(fragNormal, toLamp) * inv * 0.75 + 0.25, 0.0, 1.0);
                 lit += uEyeLightColor * (lampFade * lampFade * lampFacing);
             }
-            vec3 color = base * lit + fragSpecular + uEmissive;
+            vec3 color = base * fragTint * lit + fragSpecular + uEmissive;
             float fog = clamp((length(uCameraPos - fragWorld) - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
             // An S-curve: the fighting distance stays clear and the far field is gone by the fog's end.
             finalColor = vec4(mix(color, uFogColor, fog * fog * (3.0 - 2.0 * fog)), uColor.a);
         }
         """;
 
+    private Platform.Rendering.Material _material;
+    private bool _hasMaterial;
     private readonly int _color, _patternColor, _pattern, _patternScale, _roughness, _emissive;
     private readonly int _cameraPos, _sunDir, _sunColor, _skyColor, _groundColor, _rimColor, _fogColor, _fogRange;
     private readonly int _pointCount, _pointPos, _pointColor, _pointRange, _eyeLightPos, _eyeLightColor, _eyeLightRange;
@@ -201,6 +208,9 @@ internal sealed unsafe class LitShader : IDisposable
         PatternPositionLocation = merged ? Raylib.GetShaderLocationAttrib(Shader, "vertexPatternPosition") : -1;
         PatternNormalLocation = merged ? Raylib.GetShaderLocationAttrib(Shader, "vertexPatternNormal") : -1;
         MvpLocation = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        // Meshes without colours read the attribute's default, which must be white.
+        float* white = stackalloc float[] { 1f, 1f, 1f, 1f };
+        Rlgl.SetVertexAttributeDefault(Raylib.GetShaderLocationAttrib(Shader, "vertexColor"), white, (int)ShaderAttributeDataType.Vec4, 4);
         int U(string name) => Raylib.GetShaderLocation(Shader, name);
         _color = U("uColor"); _patternColor = U("uPatternColor"); _pattern = U("uPattern"); _patternScale = U("uPatternScale");
         _roughness = U("uRoughness"); _emissive = U("uEmissive"); _cameraPos = U("uCameraPos"); _sunDir = U("uSunDir");
@@ -252,6 +262,13 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void SetMaterial(in Platform.Rendering.Material m)
     {
+        // Every sculpted body shares one material: its batches follow one another without six uniforms apiece.
+        if (_hasMaterial && m == _material)
+        {
+            Rlgl.EnableShader(Shader.Id);
+            return;
+        }
+        (_material, _hasMaterial) = (m, true);
         Raylib.SetShaderValue(Shader, _color, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A), ShaderUniformDataType.Vec4);
         Vec3(_patternColor, new Vector3(m.PatternColor.R, m.PatternColor.G, m.PatternColor.B));
         Raylib.SetShaderValue(Shader, _pattern, (int)m.Pattern, ShaderUniformDataType.Int);
@@ -265,34 +282,5 @@ internal sealed unsafe class LitShader : IDisposable
     public void Dispose()
     {
         Raylib.UnloadShader(Shader);
-    }
-}
-
-/// <summary>Lighting and fog of one camera's view, in world space.</summary>
-internal sealed class FrameLighting
-{
-    public Vector3 CameraPosition;
-    public Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, 0.8f, -0.3f));
-    public Vector3 SunColor = new(0.9f, 0.85f, 0.75f);
-    public Vector3 SkyColor = new(0.42f, 0.46f, 0.52f);
-    public Vector3 GroundColor = new(0.22f, 0.2f, 0.18f);
-    public Vector3 RimColor;
-    public Vector3 FogColor;
-    public Vector2 FogRange = new(1e6f, 2e6f);
-    /// <summary>A point light carried by the camera (a lantern), lit per pixel; black when the camera carries none.</summary>
-    public Vector3 EyeLightPosition, EyeLightColor;
-    public float EyeLightRange = 1f;
-    public int PointCount;
-    public readonly Vector3[] PointPositions = new Vector3[LitShader.MaxPointLights];
-    public readonly Vector3[] PointColors = new Vector3[LitShader.MaxPointLights];
-    public readonly float[] PointRanges = new float[LitShader.MaxPointLights];
-
-    public void CopyTo(FrameLighting other)
-    {
-        (other.CameraPosition, other.SunDirection, other.SunColor, other.SkyColor) = (CameraPosition, SunDirection, SunColor, SkyColor);
-        (other.GroundColor, other.FogColor, other.FogRange, other.PointCount) = (GroundColor, FogColor, FogRange, PointCount);
-        PointPositions.CopyTo(other.PointPositions, 0);
-        PointColors.CopyTo(other.PointColors, 0);
-        PointRanges.CopyTo(other.PointRanges, 0);
     }
 }

@@ -30,6 +30,13 @@ internal sealed class PassBatches
     /// <summary>Which of the held item's parts <see cref="Collect"/> takes (<see cref="HeldPart.All"/> outside the held pass).</summary>
     public HeldPart HeldPart { get; set; }
 
+    /// <summary>Makes the batch of <paramref name="key"/> ahead of its first draw, so a level's first sight of it (a far
+    /// zombie's coarse body) neither grows the table nor allocates mid-level.</summary>
+    public void Reserve(BatchKey key)
+    {
+        if (!Batches.ContainsKey(key)) Batches[key] = new Batch();
+    }
+
     /// <summary>Starts a camera's view: its view volume, its eye and the angle one pixel spans, in radians.</summary>
     public void BeginView(Matrix4x4 viewProjection, Vector3 eye, float pixelAngle)
     {
@@ -75,6 +82,11 @@ internal sealed class PassBatches
             {
                 var part = parts[i];
                 var partWorld = part.Local * world;
+                if (part.Sculpt is { } sculpt)
+                {
+                    Add(new BatchKey(MeshShape.Sculpt, default, part.Material, default, sculpt.Mesh(SculptDetail(partWorld))), partWorld, eye);
+                    continue;
+                }
                 Add(new BatchKey(part.Shape, default, part.Material, Detail(part.Shape, partWorld)), partWorld, eye);
             }
             return;
@@ -108,6 +120,15 @@ internal sealed class PassBatches
     // The held item is always in the player's face and keeps its fine meshes.
     private ShapeDetail Detail(MeshShape shape, in Matrix4x4 world) =>
         HeldPart == HeldPart.All ? ShapeMeshes.DetailFor(shape, world, Eye, _pixelAngle * CoarseBelowPixels) : ShapeDetail.Fine;
+
+    // A held sculpt keeps its finest mesh, as held shapes do.
+    private SculptDetail SculptDetail(in Matrix4x4 world)
+    {
+        if (HeldPart != HeldPart.All) return Platform.Rendering.SculptDetail.Fine;
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        return Sculpt.DetailFor(scale, Vector3.Distance(world.Translation, Eye), _pixelAngle);
+    }
 
     private void Add(BatchKey key, Matrix4x4 world, Vector3 eye)
     {
@@ -168,4 +189,5 @@ internal sealed class Batch
 
 internal readonly record struct TerrainKey((float, int, float, float, float, int) Fields);
 
-internal readonly record struct BatchKey(MeshShape Shape, TerrainKey Terrain, Platform.Rendering.Material Material, ShapeDetail Detail = ShapeDetail.Fine);
+internal readonly record struct BatchKey(MeshShape Shape, TerrainKey Terrain, Material Material,
+    ShapeDetail Detail = ShapeDetail.Fine, SculptMesh? Sculpt = null);

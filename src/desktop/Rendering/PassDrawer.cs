@@ -132,7 +132,8 @@ internal sealed class PassDrawer
         for (int i = 0; i < _draws.Count; i++)
         {
             var (key, first, count) = _draws[i];
-            var data = key.Shape == Platform.Rendering.MeshShape.Terrain ? _meshes.TerrainData(_pass.Terrains[key.Terrain]) : _meshes.ShapeData(key.Shape, key.Detail);
+            var data = key.Sculpt != null ? _meshes.SculptData(key.Sculpt)
+                : key.Shape == Platform.Rendering.MeshShape.Terrain ? _meshes.TerrainData(_pass.Terrains[key.Terrain]) : _meshes.ShapeData(key.Shape, key.Detail);
             for (int k = first; k < first + count; k++) pass.Surfaces.Add(new(data, key.Material, _instances[k], i >= opaque));
         }
     }
@@ -167,7 +168,8 @@ internal sealed class PassDrawer
 
     private void DrawBatch(BatchKey key, int first, int count)
     {
-        var mesh = key.Shape == Platform.Rendering.MeshShape.Terrain ? _meshes.Terrain(_pass.Terrains[key.Terrain]) : _meshes.Shape(key.Shape, key.Detail);
+        var mesh = key.Sculpt != null ? _meshes.Sculpt(key.Sculpt)
+            : key.Shape == Platform.Rendering.MeshShape.Terrain ? _meshes.Terrain(_pass.Terrains[key.Terrain]) : _meshes.Shape(key.Shape, key.Detail);
         _shader.SetMaterial(key.Material);
         _drawer.Draw(mesh, _shader.InstanceLocation, first, count);
         DrawCalls++;

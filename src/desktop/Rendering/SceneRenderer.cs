@@ -1,5 +1,6 @@
 // Draws what the simulation left in the world: each camera's view of the meshes, lit, fogged and batched.
 using System.Numerics;
+using Hollowfield.Platform.Content;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Effects;
 using Hollowfield.Platform.Physics;
@@ -21,6 +22,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _mergedShader = new(merged: true);
     private readonly MeshMarks _marks = new();
     private readonly StaticGeometry _static;
+    private Task? _sculpting;
+    private List<Sculpt> _sculpts = new();
+    private bool _sculptsUploaded;
     private readonly GpuMeshes _meshes = new();
     private readonly ParticlePainter _particles = new();
     private readonly ShadowBlobs _blobs = new();
@@ -58,6 +62,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         _frame++;
+        if (!_sculptsUploaded && _sculpting is { IsCompleted: true }) UploadSculpts();
         _passDrawer.BeginFrame();
         _effects = world.Service<EffectsSystem>();
         _physics = world.Service<IPhysics>();
@@ -93,9 +98,17 @@ internal sealed class SceneRenderer : IDisposable
     public void Prepare(World world)
     {
         var scene = RenderScene.Of(world);
+        // Bodies are meshed off the main thread while the first scene (the menu) shows, and sent to the GPU in one go once
+        // they are ready; a later scene waits for them, so no zombie's first step closer costs a frame in the level.
+        if (_sculpting == null)
+        {
+            _sculpts = Sculpt.Of(ModelsOf(world));
+            _sculpting = Task.Run(() => Sculpt.MeshAll(_sculpts));
+        }
+        else if (!_sculptsUploaded) UploadSculpts();
         foreach (MeshShape shape in Enum.GetValues<MeshShape>())
         {
-            if (shape == MeshShape.Terrain) continue;
+            if (shape is MeshShape.Terrain or MeshShape.Sculpt) continue;
             foreach (var detail in Enum.GetValues<ShapeDetail>()) _meshes.Shape(shape, detail);
         }
         var meshes = scene.Meshes;
@@ -195,6 +208,33 @@ internal sealed class SceneRenderer : IDisposable
         float x = Math.Clamp(v.X, 0, 1) * width, y = Math.Clamp(v.Y, 0, 1) * height;
         float w = Math.Clamp(v.Z, 0, 1) * width, h = Math.Clamp(v.W, 0, 1) * height;
         return new Rectangle(x, y, MathF.Min(w, width - x), MathF.Min(h, height - y));
+    }
+
+    // Every model content holds and every template shows, kinds' own looks included.
+    private static IEnumerable<ModelAsset> ModelsOf(World world)
+    {
+        if (world.Scenes is not ContentLibrary lib) yield break;
+        foreach (var model in lib.AllAssets<ModelAsset>()) yield return model;
+        var renderers = new List<MeshRenderer>();
+        foreach (var name in lib.TemplateNames)
+        {
+            renderers.Clear();
+            lib.GetTemplate(name).Prototype.GetAllInChildren(renderers, includeInactive: true);
+            foreach (var r in renderers)
+                if (r.model != null) yield return r.model;
+        }
+    }
+
+    private void UploadSculpts()
+    {
+        _sculpting!.GetAwaiter().GetResult();
+        foreach (var sculpt in _sculpts)
+            foreach (var detail in Enum.GetValues<SculptDetail>())
+            {
+                _meshes.Sculpt(sculpt.Mesh(detail));
+                _pass.Reserve(new BatchKey(MeshShape.Sculpt, default, ModelPart.SculptMaterial, default, sculpt.Mesh(detail)));
+            }
+        _sculptsUploaded = true;
     }
 
     private void Begin3D(Matrix4x4 view, Matrix4x4 proj, Rectangle rect, int height)

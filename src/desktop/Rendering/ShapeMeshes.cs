@@ -212,6 +212,15 @@ internal static class ShapeMeshes
         }
     }
 
+    /// <summary>A sculpt's mesh in the same winding and layout as the unit shapes (its colours stay with the sculpt).</summary>
+    public static MeshData Sculpted(SculptMesh sculpt)
+    {
+        var m = new MeshData();
+        for (int i = 0; i < sculpt.Positions.Length; i++) m.Add(sculpt.Positions[i], sculpt.Normals[i], default);
+        for (int i = 0; i < sculpt.Indices.Length; i += 3) m.Triangle(sculpt.Indices[i], sculpt.Indices[i + 1], sculpt.Indices[i + 2]);
+        return m;
+    }
+
     /// <summary>Ground grid of <see cref="TerrainShape.cells"/>² cells with smooth normals from the height function.</summary>
     public static MeshData Terrain(TerrainShape t)
     {

@@ -77,7 +77,7 @@ internal sealed class FontSet : IDisposable
     public Vector2 Measure(string text, float size, bool bold = false) =>
         Raylib.MeasureTextEx(Pick(size, bold), text, size, size * Spacing);
 
-    public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color, bool bold = false) =>
+    public void Draw(string text, Vector2 position, float size, Color color, bool bold = false) =>
         Raylib.DrawTextEx(Pick(size, bold), text, position, size, size * Spacing, color);
 
     private static Font Load(string file, int size, int[] codepoints)

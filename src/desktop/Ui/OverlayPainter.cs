@@ -12,8 +12,8 @@ internal sealed class OverlayPainter
     /// <summary>A notice says its piece and goes: over the menus it lies across a screen's own titles.</summary>
     public const double NoticeSeconds = 4;
     private const double FadeSeconds = 1.5;
-    private static readonly Raylib_cs.Color NoticeText = new(255, 226, 160, 255);
-    private static readonly Raylib_cs.Color StandingText = new(255, 150, 130, 255);
+    private static readonly Color NoticeText = new(255, 226, 160, 255);
+    private static readonly Color StandingText = new(255, 150, 130, 255);
     private readonly List<(string Text, double Since)> _notices = new();
     private readonly FontSet _fonts;
     private readonly List<(string Text, float MaxWidth, float Size, List<string> Lines, float Width)> _wrapped = new();
@@ -44,18 +44,18 @@ internal sealed class OverlayPainter
     public static float Fade(double age) => (float)Math.Clamp((NoticeSeconds - age) / FadeSeconds, 0, 1);
 
     // Returns where the next box starts.
-    private float DrawBox(string text, int width, float y, float size, float fade, Raylib_cs.Color ink)
+    private float DrawBox(string text, int width, float y, float size, float fade, Color ink)
     {
         var (lines, boxWidth) = Wrapped(text, width * 0.9f - size * 1.2f, size);
         float lineHeight = size * 1.25f;
         float boxHeight = lineHeight * (lines.Count - 1) + size;
         float left = (width - boxWidth) / 2;
         Curves.RoundedRectangle(new Rectangle(left - size * 0.6f, y - size * 0.3f, boxWidth + size * 1.2f, boxHeight + size * 0.6f),
-            0.4f / lines.Count, 6, new Raylib_cs.Color(20, 18, 16, (int)(200 * fade)));
+            0.4f / lines.Count, 6, new Color(20, 18, 16, (int)(200 * fade)));
         for (int i = 0; i < lines.Count; i++)
         {
             float x = (width - _fonts.Measure(lines[i], size).X) / 2;
-            _fonts.Draw(lines[i], new Vector2(x, y + i * lineHeight), size, new Raylib_cs.Color(ink.R, ink.G, ink.B, (int)(255 * fade)));
+            _fonts.Draw(lines[i], new Vector2(x, y + i * lineHeight), size, new Color(ink.R, ink.G, ink.B, (int)(255 * fade)));
         }
         return y + boxHeight + size * 0.9f;
     }

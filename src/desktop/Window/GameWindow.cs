@@ -23,11 +23,11 @@ internal sealed class GameWindow : IDisposable
     public GameWindow(int width, int height, bool fullscreen)
     {
         // raylib goes on into drawing after failing to reach the display, and crashes there: ask first.
-        if (DisplayProbe.Problem() is { } problem) throw new Hollowfield.Platform.App.WindowUnavailableException(problem);
+        if (DisplayProbe.Problem() is { } problem) throw new Platform.App.WindowUnavailableException(problem);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
-            throw new Hollowfield.Platform.App.WindowUnavailableException("cannot open the window: the system refused it; --headless runs without one");
+            throw new Platform.App.WindowUnavailableException("cannot open the window: the system refused it; --headless runs without one");
         _open = true;
         // InitWindow resets the exit key, so this must come after it.
         Raylib.SetExitKey(KeyboardKey.Null);

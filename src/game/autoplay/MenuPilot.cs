@@ -81,7 +81,7 @@ internal sealed class MenuPilot(BotContext bot, int env, int level, bool unlockA
             if (i > 60) yield break;
             yield return null;
         }
-        yield return Until(() => Hands.Shown(N.CarouselContinue), "the gun's video to pay out", AutoplayNames.ScreenTimeoutFrames * 4);
+        yield return Until(() => Hands.Shown(N.CarouselContinue), "the gun's video to pay out", N.ScreenTimeoutFrames * 4);
     }
 
     // How many steps cross the whole carousel: the guns of its table.
@@ -92,11 +92,11 @@ internal sealed class MenuPilot(BotContext bot, int env, int level, bool unlockA
     {
         for (int waited = 0; Hands.FullScreenAd() == null && !opened(); )
         {
-            if (waited >= AutoplayNames.ScreenTimeoutFrames * 4) { GiveUp("waited too long for a rewarded video"); yield break; }
+            if (waited >= N.ScreenTimeoutFrames * 4) { GiveUp("waited too long for a rewarded video"); yield break; }
             yield return Press(button);
             for (int i = 0; i < VideoRetryFrames && Hands.FullScreenAd() == null && !opened(); i++, waited++) yield return null;
         }
-        yield return Until(opened, what, AutoplayNames.ScreenTimeoutFrames * 4);
+        yield return Until(opened, what, N.ScreenTimeoutFrames * 4);
     }
 
     /// <summary>How long the bot waits for a video before pressing its button again (about two seconds).</summary>

@@ -77,7 +77,7 @@ public static class EnemyNames
     public const float ReachBrakeMargin = 0.1f;
 
     /// <summary>What a ray looking for the ground or a wall stops at: the scenery, not a zombie nor the player.</summary>
-    public const int SceneryMask = Hollowfield.Platform.Physics.PhysicsLayers.DefaultRaycastLayers
+    public const int SceneryMask = Platform.Physics.PhysicsLayers.DefaultRaycastLayers
         & ~(1 << PlayerNames.EnemyLayer) & ~(1 << PlayerNames.PlayerLayer);
 
     /// <summary>A prop's arrival tolerance is never smaller than this.</summary>

@@ -33,8 +33,16 @@ public sealed class ZombieBuild : Component, IFilledFromContent
     /// <summary>The kind's colours, one for each of <see cref="basePalette"/> in the same order; empty keeps the base's.</summary>
     public List<Color> palette = new();
 
+    /// <summary>Changes to the named shapes of the base's sculpted parts that give the kind its own shape (a belly, a hump,
+    /// claws, an open jaw), each in its part's own space before the build stretches it.</summary>
+    public List<SculptEdit> reshape = new();
+
     /// <summary>The point strikes start from: kept as far in front of the body capsule as the base has it.</summary>
     public Transform? strikeFrom;
+
+    /// <summary>The least and most a reshape scales a shape by, and the farthest it moves one (metres): past them a
+    /// shape leaves its part.</summary>
+    public const float MinReshape = 0.1f, MaxReshape = 8f, MaxReshapeMove = 1f;
 
     /// <summary>The narrowest and widest build against the base: beyond them a zombie no longer fits a door or a hit.</summary>
     public const float MinBuild = 0.25f, MaxBuild = 4f;
@@ -51,6 +59,15 @@ public sealed class ZombieBuild : Component, IFilledFromContent
             return [$"a build's width, height and depth are {MinBuild.ToString(CultureInfo.InvariantCulture)} to {MaxBuild.ToString(CultureInfo.InvariantCulture)} times the base zombie's"];
         if (palette.Count != 0 && palette.Count != basePalette.Count)
             return [$"a palette has one colour for each of the base's {basePalette.Count.ToString(CultureInfo.InvariantCulture)}, not {palette.Count.ToString(CultureInfo.InvariantCulture)}"];
+        foreach (var edit in reshape)
+        {
+            if (!Shows(edit.shape)) return [$"a reshape names \"{edit.shape}\", which no sculpted part of the zombie has"];
+            float least = MathF.Min(edit.scale.X, MathF.Min(edit.scale.Y, edit.scale.Z)), most = MathF.Max(edit.scale.X, MathF.Max(edit.scale.Y, edit.scale.Z));
+            if (least < MinReshape || most > MaxReshape)
+                return [$"a reshape of \"{edit.shape}\" scales by {F(MinReshape)} to {F(MaxReshape)}, not {F(least < MinReshape ? least : most)}"];
+            float far = MathF.Max(edit.move.Length(), edit.moveTo.Length());
+            if (far > MaxReshapeMove) return [$"a reshape of \"{edit.shape}\" moves it {F(MaxReshapeMove)} m at most, not {F(far)}"];
+        }
         var body = Owner.Components.OfType<CapsuleCollider>().First();
         if (double.IsNaN(_strikeMargin) && strikeFrom != null) _strikeMargin = D(strikeFrom.LocalPosition.Z) - D(body.radius);
 
@@ -62,9 +79,12 @@ public sealed class ZombieBuild : Component, IFilledFromContent
             var p = strikeFrom.LocalPosition;
             strikeFrom.LocalPosition = p with { Z = Mm(D(body.radius) + _strikeMargin) };
         }
-        Relook();
+        try { Relook(); }
+        catch (ArgumentException e) { return [e.Message]; }
         return [];
     }
+
+    private static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
 
     private static bool InRange(float v) => v is >= MinBuild and <= MaxBuild;
 
@@ -110,15 +130,30 @@ public sealed class ZombieBuild : Component, IFilledFromContent
             _shownModels = _baseModels.ToList();
         }
         if (_baseModels.Count != renderers.Count) return;
-        var scale = Matrix4x4.CreateScale(width, height, depth);
-        bool plain = width == 1 && height == 1 && depth == 1 && palette.Count == 0;
+        bool plain = width == 1 && height == 1 && depth == 1 && palette.Count == 0 && reshape.Count == 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             if (!ReferenceEquals(renderers[i].model, _shownModels[i]) || _baseModels[i] is not { } model) continue;
-            renderers[i].model = plain ? model : new ModelAsset(model.Name + "@" + Owner.Name,
-                model.Parts.Select(p => p with { Local = p.Local * scale, Material = Recolour(p.Material) }).ToList());
+            renderers[i].model = plain ? model : new ModelAsset(model.Name + "@" + Owner.Name, model.Parts.Select(Relooked).ToList());
             _shownModels[i] = renderers[i].model;
         }
+    }
+
+    // A reshaped sculpt is placed by its own centre, as the base's was by the base's.
+    private ModelPart Relooked(ModelPart p)
+    {
+        var scale = Matrix4x4.CreateScale(width, height, depth);
+        if (p.Sculpt is not { } sculpt) return p with { Local = p.Local * scale, Material = Recolour(p.Material) };
+        var reshaped = sculpt.With(Swap, reshape);
+        return p with { Local = Matrix4x4.CreateTranslation(reshaped.Centre - sculpt.Centre) * p.Local * scale, Material = Recolour(p.Material), Sculpt = reshaped };
+    }
+
+    private bool Shows(string shape)
+    {
+        var renderers = new List<MeshRenderer>();
+        Collect(Owner, renderers);
+        var models = _baseModels.Count == renderers.Count ? _baseModels : renderers.Select(r => r.model).ToList();
+        return models.Any(m => m != null && m.Parts.Any(p => p.Sculpt?.Names(shape) == true));
     }
 
     private Material Recolour(Material m) => m with { Color = Swap(m.Color), PatternColor = Swap(m.PatternColor), Emissive = Swap(m.Emissive) };

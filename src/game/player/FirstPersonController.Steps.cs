@@ -75,7 +75,7 @@ public sealed partial class FirstPersonController
         m_NextStep = m_StepCycle + .5f;
     }
 
-    private void PlayOwnClip(Hollowfield.Platform.Audio.AudioClip? clip)
+    private void PlayOwnClip(Platform.Audio.AudioClip? clip)
     {
         if (m_AudioSource == null) return;
         m_AudioSource.clip = clip;

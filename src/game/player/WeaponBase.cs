@@ -2,6 +2,7 @@
 using Hollowfield.Platform.Animation;
 using Hollowfield.Platform.Audio;
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Diagnostics;
 using Hollowfield.Platform.Effects;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Physics;
@@ -18,7 +19,7 @@ namespace Hollowfield.Game.Player;
 [Needs(typeof(Animator))]
 [AnimatorState(PlayerNames.FireState)]
 [AnimatorState(PlayerNames.ReloadState)]
-public abstract partial class WeaponBase : Component
+public abstract partial class WeaponBase : Component, IHashedState
 {
     /// <summary>The gun object's own audio source, found before the first frame.</summary>
     protected AudioSource? audioSource;
@@ -269,5 +270,13 @@ public abstract partial class WeaponBase : Component
     protected void PlayOnce(AudioClip? clip)
     {
         if (audioSource.Exists() && clip != null) audioSource.PlayOneShot(clip);
+    }
+
+    // Ammunition and reload state belong in a run's hash: a replay that diverges shows in them first.
+    public void AddToHash(ref StateHash hash)
+    {
+        hash.Add(bulletsInClip);
+        hash.Add(bulletsLeft);
+        hash.Add(isReloading);
     }
 }

@@ -20,29 +20,23 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
 {
     private readonly World _world;
     private readonly ConcurrentQueue<Action> _mainThread = new();
-    private readonly ConcurrentQueue<Answer> _answers = new();
-    private readonly List<Pending> _pending = new();
-    private readonly List<Pending> _due = new();
-    private readonly AdLoadWorker _worker = new();
+    private readonly AdAnswers _answers;
     private readonly List<BannerView> _banners = new();
     private readonly Dictionary<AdFormat, Queue<bool>> _scripts = new();
     private readonly int[] _loadsStarted = new int[3];
     private readonly AdOverlayFrame _frame = new();
-    private readonly Random _fillRoll;
 
     private LoadableAd? _fullScreen;
     private AdRequest? _fullScreenRequest;
     private float _videoLeft, _videoLength;
     private bool _rewardEarned;
 
-    private long _nextId;
-
     /// <param name="world">Whose real-time clock counts the load delay.</param>
     /// <param name="seed">Seed of the fill rolls.</param>
     public SimulatedAdNetwork(World world, int seed = 1)
     {
         _world = world;
-        _fillRoll = new Random(seed);
+        _answers = new AdAnswers(seed, _mainThread);
     }
 
     /// <summary>Puts a network into <paramref name="world"/> as its ad SDK and ad overlay.</summary>
@@ -100,17 +94,14 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
     /// <paramref name="timeout"/> (default 5 s) ran out first.</summary>
     public bool WaitForLoads(TimeSpan? timeout = null)
     {
-        if (!_worker.WaitIdle(timeout ?? TimeSpan.FromSeconds(5))) return false;
-        double now = _world.Time.UnscaledNow;
-        foreach (var p in _pending) p.Due = Math.Min(p.Due, now);
-        return true;
+        return _answers.WaitForAll(timeout ?? TimeSpan.FromSeconds(5), _world.Time.UnscaledNow);
     }
 
     // ---- IMobileAds ----
 
     // Start-up answers in the next frame: a simulated network has nothing to fetch.
     /// <inheritdoc/>
-    public void Initialize(Action<AdInitStatus>? onComplete) => Ask(0.0, scripted: true, (_, _) =>
+    public void Initialize(Action<AdInitStatus>? onComplete) => _answers.Ask(_world.Time.UnscaledNow, 0.0, true, FillRate, (_, _) =>
     {
         IsInitialized = true;
         onComplete?.Invoke(new AdInitStatus(true));
@@ -190,7 +181,7 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
 
     void IWorldSystem.BeginFrame(World world)
     {
-        QueueDueAnswers();
+        _answers.QueueDue(_world.Time.UnscaledNow);
         // Only what was queued before this point: events raised by handlers wait for the next frame.
         for (int n = _mainThread.Count; n > 0 && _mainThread.TryDequeue(out var action); n--)
         {
@@ -209,7 +200,7 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
     }
 
     /// <summary>Stops the background thread that answers loads.</summary>
-    public void Dispose() => _worker.Dispose();
+    public void Dispose() => _answers.Dispose();
 
     // ---- for the ad objects ----
 
@@ -219,7 +210,7 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
     {
         _loadsStarted[(int)ad.Format]++;
         bool? scripted = _scripts.TryGetValue(ad.Format, out var q) && q.Count > 0 ? q.Dequeue() : null;
-        Ask(LoadDelay.TotalSeconds, scripted, (filled, thread) => ad.CompleteLoad(ticket, filled, request, thread));
+        _answers.Ask(_world.Time.UnscaledNow, LoadDelay.TotalSeconds, scripted, FillRate, (filled, thread) => ad.CompleteLoad(ticket, filled, request, thread));
     }
 
     internal void BeginFullScreen(LoadableAd ad, float videoSeconds)
@@ -238,68 +229,6 @@ public sealed class SimulatedAdNetwork : IMobileAds, IAdOverlay, IWorldSystem, I
 
     // Hidden banners are held only by their owners, so dropped ones do not pile up here.
     internal void Detach(BannerView banner) => _banners.Remove(banner);
-
-    /// <summary>Has the background thread answer a question; <paramref name="deliver"/> gets the answer (filled or
-    /// not, and the answering thread) on the main thread once <paramref name="delaySeconds"/> have passed.</summary>
-    private void Ask(double delaySeconds, bool? scripted, Action<bool, int> deliver)
-    {
-        var p = new Pending(_nextId++, _world.Time.UnscaledNow + Math.Max(0.0, delaySeconds), deliver);
-        _pending.Add(p);
-        double fillRate = FillRate;
-        // The fill roll happens on the worker, which serves jobs one at a time in order: the same seed
-        // gives the same fills.
-        _worker.Post(() => _answers.Enqueue(new Answer(p.Id, scripted ?? Fills(fillRate), Environment.CurrentManagedThreadId)));
-    }
-
-    private bool Fills(double fillRate) => fillRate >= 1.0 || (fillRate > 0.0 && _fillRoll.NextDouble() < fillRate);
-
-    private void QueueDueAnswers()
-    {
-        if (_pending.Count == 0) return;
-        double now = _world.Time.UnscaledNow;
-        TakeAnswers();
-        // An answer that is due must be raised now, so wait for a worker that has fallen behind.
-        bool behind = false;
-        foreach (var p in _pending)
-            if (p.Due <= now && p.Answer == null) { behind = true; break; }
-        if (behind && _worker.WaitIdle(TimeSpan.FromSeconds(2)))
-            TakeAnswers();
-        // Checked every frame while a load is out, so it must not allocate when nothing is due.
-        _due.Clear();
-        foreach (var p in _pending)
-            if (p.Due <= now && p.Answer != null) _due.Add(p);
-        if (_due.Count == 0) return;
-        _due.Sort(DueOrder);
-        foreach (var p in _due)
-        {
-            _pending.Remove(p);
-            var a = p.Answer!.Value;
-            _mainThread.Enqueue(() => p.Deliver(a.Filled, a.ThreadId));
-        }
-        _due.Clear();
-    }
-
-    private static readonly Comparison<Pending> DueOrder = static (x, y) =>
-        x.Due != y.Due ? x.Due.CompareTo(y.Due) : x.Id.CompareTo(y.Id);
-
-    private void TakeAnswers()
-    {
-        while (_answers.TryDequeue(out var a))
-        {
-            foreach (var p in _pending)
-                if (p.Id == a.Id) { p.Answer = a; break; }
-        }
-    }
-
-    private sealed class Pending(long id, double due, Action<bool, int> deliver)
-    {
-        public readonly long Id = id;
-        public double Due = due;
-        public readonly Action<bool, int> Deliver = deliver;
-        public Answer? Answer;
-    }
-
-    private readonly record struct Answer(long Id, bool Filled, int ThreadId);
 
     private void EarnReward()
     {

@@ -10,8 +10,6 @@ internal sealed class AnimatorPlayback
     private const int MaxLoopsPerStep = 64;
     private const int SnapshotSource = -2;
 
-    private static readonly Dictionary<(Type, string), bool> HasOperation = new();
-
     public readonly AnimatorController C;
     public readonly bool[] Values;
     public readonly List<string> Problems = new();
@@ -71,7 +69,7 @@ internal sealed class AnimatorPlayback
                 continue;
             }
             p._targets[i] = target.Transform;
-            p._rest[i] = p._out[i] = Read(target.Transform, kind);
+            p._rest[i] = p._out[i] = ChannelValues.Read(target.Transform, kind);
         }
         for (int ci = 0; ci < c.Clips.Length; ci++)
         {
@@ -80,35 +78,9 @@ internal sealed class AnimatorPlayback
             Array.Fill(map, -1);
             for (int ti = 0; ti < clip.Tracks.Count; ti++) map[keys.IndexOf((clip.Tracks[ti].Path, clip.Tracks[ti].Channel))] = ti;
             p._channelTrack[ci] = map;
-            p._events[ci] = clip.Events.Select(e => p.BindEvent(owner, clip, e)).ToArray();
+            p._events[ci] = clip.Events.Select(e => AnimationEvents.Bind(owner, c, clip, e, p.Problems)).ToArray();
         }
         return p;
-    }
-
-    private Binding[] BindEvent(SceneObject owner, AnimationClip clip, AnimationEvent e)
-    {
-        var found = new List<Binding>();
-        string? argProblem = null;
-        foreach (var comp in owner.Components)
-        {
-            if (comp.IsDestroyed || !Declares(comp.GetType(), e.Op)) continue;
-            try { found.Add(Binding.ToComponent(comp, e.Op, e.ArgKind, e.IntArg, e.BoolArg)); }
-            catch (ArgumentException ex) { argProblem = ex.Message; }
-        }
-        if (found.Count == 0)
-            Problems.Add($"animation event \"{e.Op}\" at {e.Time} s of clip \"{clip.Name}\" (animator \"{C.Name}\") on '{owner.Path}': "
-                + (argProblem ?? $"no component there has a bindable operation {e.Op}"));
-        return found.ToArray();
-    }
-
-    private static bool Declares(Type type, string op)
-    {
-        lock (HasOperation)
-        {
-            if (!HasOperation.TryGetValue((type, op), out bool has))
-                HasOperation[(type, op)] = has = Binding.BindableOperations(type).Any(m => m.Name == op);
-            return has;
-        }
     }
 
     // ---- control ----
@@ -272,7 +244,7 @@ internal sealed class AnimatorPlayback
                 var fv = _rest[c];
                 if (from == SnapshotSource) fv = _snap[c];
                 else if (from >= 0 && _channelTrack[from][c] is >= 0 and var fi) fv = C.Clips[from].TrackArray[fi].Sample(fromT);
-                v = Blend(_kinds[c], fv, v, w);
+                v = ChannelValues.Blend(_kinds[c], fv, v, w);
             }
             _out[c] = v;
             Write(c, v);
@@ -288,45 +260,10 @@ internal sealed class AnimatorPlayback
         return (float)(clip.Loop ? t % clip.Length : Math.Min(t, clip.Length));
     }
 
-    private static Vector4 Blend(AnimatedChannel kind, Vector4 a, Vector4 b, float w) => kind switch
-    {
-        AnimatedChannel.Rotation => ToVector(Quaternion.Slerp(ToQuaternion(a), ToQuaternion(b), w)),
-        AnimatedChannel.Active => b, // the flag follows the state in control: a hit flash shows at once, not halfway
-        _ => Vector4.Lerp(a, b, w),
-    };
-
     private void Write(int c, Vector4 v)
     {
         var t = _targets[c]!;
         if (t.Owner.IsDestroyed) { _targets[c] = null; return; }
-        switch (_kinds[c])
-        {
-            case AnimatedChannel.Position:
-                var p = new Vector3(v.X, v.Y, v.Z);
-                if (t.LocalPosition != p) t.LocalPosition = p;
-                break;
-            case AnimatedChannel.Scale:
-                var s = new Vector3(v.X, v.Y, v.Z);
-                if (t.LocalScale != s) t.LocalScale = s;
-                break;
-            case AnimatedChannel.Rotation:
-                var q = Quaternion.Normalize(ToQuaternion(v));
-                if (t.LocalRotation != q) t.LocalRotation = q;
-                break;
-            default:
-                t.Owner.SetActive(v.X >= 0.5f);
-                break;
-        }
+        ChannelValues.Write(t, _kinds[c], v);
     }
-
-    private static Vector4 Read(Transform t, AnimatedChannel kind) => kind switch
-    {
-        AnimatedChannel.Position => new Vector4(t.LocalPosition, 0f),
-        AnimatedChannel.Scale => new Vector4(t.LocalScale, 0f),
-        AnimatedChannel.Rotation => ToVector(t.LocalRotation),
-        _ => new Vector4(t.Owner.ActiveSelf ? 1f : 0f, 0f, 0f, 0f),
-    };
-
-    private static Quaternion ToQuaternion(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
-    private static Vector4 ToVector(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 }

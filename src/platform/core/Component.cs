@@ -37,8 +37,8 @@ public abstract class Component
     /// <summary>True once destroyed; a destroyed component runs no more steps.</summary>
     public bool IsDestroyed { get; internal set; }
 
-    /// <summary>True while the component is active: its object is active in the hierarchy and it is not destroyed.
-    /// Front ends read it to tell whether what they drew from it last frame still stands.</summary>
+    /// <summary>True from the component's activation until its deactivation or destruction, while its object is
+    /// active in the hierarchy. Front ends read it to tell whether what they drew from it last frame still stands.</summary>
     public bool IsActive => Enabled;
 
     /// <summary>True when components of <paramref name="componentType"/> have a frame or fixed step of their own, so

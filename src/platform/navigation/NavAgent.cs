@@ -236,32 +236,13 @@ public sealed class NavAgent : Component
         int node = Node;
         for (int i = 0; i < n; i++)
         {
-            if (TryEnter(grid, ref node, p + d)) p += d;
-            else if (d.X != 0f && TryEnter(grid, ref node, p + new Vector2(d.X, 0f))) p.X += d.X;
-            else if (d.Y != 0f && TryEnter(grid, ref node, p + new Vector2(0f, d.Y))) p.Y += d.Y;
+            if (grid.TryEnter(ref node, p + d)) p += d;
+            else if (d.X != 0f && grid.TryEnter(ref node, p + new Vector2(d.X, 0f))) p.X += d.X;
+            else if (d.Y != 0f && grid.TryEnter(ref node, p + new Vector2(0f, d.Y))) p.Y += d.Y;
             else break;
         }
         Node = node;
         Foot = new Vector3(p.X, grid.SurfaceY(node, p.X, p.Y), p.Y);
-    }
-
-    private static bool TryEnter(NavGrid grid, ref int node, Vector2 to)
-    {
-        int a = grid.NodeColumn[node], b = grid.ColumnOf(to.X, to.Y);
-        if (b < 0) return false;
-        if (a == b) return true;
-        int dx = b % grid.Width - a % grid.Width, dz = b / grid.Width - a / grid.Width;
-        int dir = (dx, dz) switch
-        {
-            (1, 0) => 0, (0, 1) => 1, (-1, 0) => 2, (0, -1) => 3,
-            (1, 1) => 4, (-1, 1) => 5, (-1, -1) => 6, (1, -1) => 7,
-            _ => -1,
-        };
-        if (dir < 0) return false;
-        int next = grid.Link(node, dir);
-        if (next < 0) return false;
-        node = next;
-        return true;
     }
 
     private void Turn(Vector2 face, float dt)

@@ -200,4 +200,24 @@ public sealed class NavGrid
         endNode = node;
         return ix == ex && iz == ez;
     }
+
+    /// <summary>Moves <paramref name="node"/> into the cell under <paramref name="to"/> when that is its own or a linked neighbour; false otherwise.</summary>
+    internal bool TryEnter(ref int node, Vector2 to)
+    {
+        int a = NodeColumn[node], b = ColumnOf(to.X, to.Y);
+        if (b < 0) return false;
+        if (a == b) return true;
+        int dx = b % Width - a % Width, dz = b / Width - a / Width;
+        int dir = (dx, dz) switch
+        {
+            (1, 0) => 0, (0, 1) => 1, (-1, 0) => 2, (0, -1) => 3,
+            (1, 1) => 4, (-1, 1) => 5, (-1, -1) => 6, (1, -1) => 7,
+            _ => -1,
+        };
+        if (dir < 0) return false;
+        int next = Link(node, dir);
+        if (next < 0) return false;
+        node = next;
+        return true;
+    }
 }

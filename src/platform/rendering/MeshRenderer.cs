@@ -22,6 +22,8 @@ public enum MeshShape
     Plane,
     /// <summary>Rolling ground from <see cref="MeshRenderer.terrain"/>, in metres (not unit size).</summary>
     Terrain,
+    /// <summary>A model's smooth surface blended from rounded shapes (<see cref="ModelPart.Sculpt"/>); never a mesh's own shape.</summary>
+    Sculpt,
 }
 
 /// <summary>A pattern painted over a surface's colour, in the object's own metres.</summary>
@@ -51,7 +53,7 @@ public readonly record struct Material(
 /// Draws <see cref="shape"/> (or every part of <see cref="model"/>) with the object's transform.
 /// Game code changes its fields (colour, emissive) and the renderer shows them on the next frame.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IFilledFromContent
 {
     /// <summary>The shape drawn when no model is set.</summary>
     public MeshShape shape = MeshShape.Box;
@@ -78,6 +80,10 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The material of the shape (a model's parts carry their own).</summary>
     public Material Material => new(color, pattern, patternColor, patternScale, roughness, emissive);
+
+    /// <inheritdoc/>
+    public IReadOnlyList<string> FillFromContent() =>
+        shape == MeshShape.Sculpt && model == null ? ["a sculpt is drawn only as a model's body"] : [];
 
     /// <inheritdoc/>
     protected internal override void OnActivated() => RenderScene.Of(World).Add(this);

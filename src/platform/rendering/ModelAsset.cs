@@ -36,12 +36,19 @@ public sealed class ModelPartRecord
 [ContentRecord]
 public sealed class ModelRecord
 {
+    /// <summary>Rounded shapes blended into one smooth surface (flesh, clothes), drawn before the parts; empty for none.</summary>
+    public List<SculptShapeRecord> body = new();
     /// <summary>The primitives that make up the look.</summary>
     public List<ModelPartRecord> parts = new();
 }
 
-/// <summary>A part ready to draw: a primitive, its transform within the model and its material.</summary>
-public readonly record struct ModelPart(MeshShape Shape, Matrix4x4 Local, Material Material);
+/// <summary>A part ready to draw: a primitive (or, for <see cref="MeshShape.Sculpt"/>, <paramref name="Sculpt"/>'s surface,
+/// placed by its centre), its transform within the model and its material.</summary>
+public readonly record struct ModelPart(MeshShape Shape, Matrix4x4 Local, Material Material, Sculpt? Sculpt = null)
+{
+    /// <summary>A sculpt's surface is drawn white and mottled: its own colours are in its vertices.</summary>
+    public static readonly Material SculptMaterial = new(Color.White, SurfacePattern.Noise, new Color(0.8f, 0.78f, 0.76f), 6f, 1f, Color.Black);
+}
 
 /// <summary>
 /// A look built from coloured primitives, shared by every mesh that names it. Nested models are
@@ -75,6 +82,15 @@ public sealed class ModelAsset : IAsset
     public static ModelAsset FromRecord(string name, ModelRecord record)
     {
         var parts = new List<ModelPart>();
+        if (record.body.Count > 0)
+        {
+            try
+            {
+                var sculpt = Sculpt.FromRecords(record.body);
+                parts.Add(new ModelPart(MeshShape.Sculpt, Matrix4x4.CreateTranslation(sculpt.Centre), ModelPart.SculptMaterial, sculpt));
+            }
+            catch (ArgumentException e) { throw new ArgumentException($"model \"{name}\": {e.Message}", e); }
+        }
         foreach (var p in record.parts)
         {
             if (p.scale.X == 0 || p.scale.Y == 0 || p.scale.Z == 0)
@@ -86,7 +102,7 @@ public sealed class ModelAsset : IAsset
                 foreach (var inner in p.model.Parts) parts.Add(inner with { Local = inner.Local * local });
                 continue;
             }
-            if (p.shape == MeshShape.Terrain) throw new ArgumentException($"model \"{name}\": terrain cannot be a model part");
+            if (p.shape is MeshShape.Terrain or MeshShape.Sculpt) throw new ArgumentException($"model \"{name}\": {p.shape.ToString().ToLowerInvariant()} cannot be a model part");
             parts.Add(new ModelPart(p.shape, local,
                 new Material(p.color, p.pattern, p.patternColor, p.patternScale, p.roughness, p.emissive)));
         }
@@ -99,11 +115,13 @@ public sealed class ModelAsset : IAsset
         var max = new Vector3(float.MinValue);
         foreach (var part in parts)
         {
-            var half = part.Shape == MeshShape.Capsule ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(0.5f);
-            if (part.Shape == MeshShape.Plane) half.Y = 0f;
+            var hi = part.Shape == MeshShape.Capsule ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(0.5f);
+            if (part.Shape == MeshShape.Plane) hi.Y = 0f;
+            var lo = -hi;
+            if (part.Sculpt is { } sculpt) (lo, hi) = (sculpt.BoundsMin - sculpt.Centre, sculpt.BoundsMax - sculpt.Centre);
             for (int i = 0; i < 8; i++)
             {
-                var corner = new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+                var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
                 var w = Vector3.Transform(corner, part.Local);
                 min = Vector3.Min(min, w);
                 max = Vector3.Max(max, w);

@@ -31,7 +31,8 @@ public static class ShapeBounds
         var world = renderer.Transform.WorldMatrix;
         if (renderer.model is not { } model) return LowestY(renderer.shape, world);
         float lowest = float.MaxValue;
-        foreach (var part in model.Parts) lowest = MathF.Min(lowest, LowestY(part.Shape, part.Local * world));
+        foreach (var part in model.Parts)
+            lowest = MathF.Min(lowest, part.Sculpt is { } sculpt ? sculpt.LowestY(part.Local * world) : LowestY(part.Shape, part.Local * world));
         return lowest;
     }
 }

@@ -1,4 +1,4 @@
-// Layout of the canvases into screen rectangles, in draw order, and focus navigation over the result.
+// Layout of the canvases into screen rectangles, in draw order, what lies under a point, and focus navigation over the result.
 using System.Numerics;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Input;
@@ -200,5 +200,30 @@ public sealed partial class UiSystem
             if (score < bestScore) { bestScore = score; best = s; }
         }
         return best;
+    }
+
+    // ---- what lies under a point ----
+
+    /// <summary>The topmost laid-out part under <paramref name="p"/> (null: a panel that stops presses, or a
+    /// full-screen cover); false when nothing is there.</summary>
+    private bool Resolve(Vector2 p, out UiPointerTarget? target)
+    {
+        if (_stale) Layout();
+        target = null;
+        if (ScreenCovered()) return true;
+        for (int i = _hits.Count - 1; i >= 0; i--)
+        {
+            if (!_hits[i].Bounds.Contains(p)) continue;
+            target = _hits[i].Target;
+            return true;
+        }
+        return false;
+    }
+
+    private bool ScreenCovered()
+    {
+        for (int i = 0; i < _covers.Count; i++)
+            if (_covers[i]()) return true;
+        return false;
     }
 }

@@ -256,27 +256,6 @@ public sealed partial class UiSystem : IUi, IInputSource, IWorldSystem
         return top == target ? Press(centre) : UiPressResult.Covered;
     }
 
-    private bool Resolve(Vector2 p, out UiPointerTarget? target)
-    {
-        if (_stale) Layout();
-        target = null;
-        if (ScreenCovered()) return true;
-        for (int i = _hits.Count - 1; i >= 0; i--)
-        {
-            if (!_hits[i].Bounds.Contains(p)) continue;
-            target = _hits[i].Target;
-            return true;
-        }
-        return false;
-    }
-
-    private bool ScreenCovered()
-    {
-        for (int i = 0; i < _covers.Count; i++)
-            if (_covers[i]()) return true;
-        return false;
-    }
-
     // ---- world phases ----
 
     void IWorldSystem.BeginFrame(World world)

@@ -10,7 +10,7 @@ namespace Hollowfield.Tests.Game.Progress;
 /// that the ad payout also reaches, so their tests join the ads' one-at-a-time collection.</summary>
 public static class MenuStatics
 {
-    public const string Name = Hollowfield.Tests.Game.Ads.AdStatics.Name;
+    public const string Name = Ads.AdStatics.Name;
 }
 
 internal sealed class MenuWorld : IDisposable

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Hollowfield.Tests.Scenarios.Whole;
 
-[Collection(Hollowfield.Tests.Game.Ads.AdStatics.Name)]
+[Collection(Game.Ads.AdStatics.Name)]
 public sealed class GamepadScenarios : IDisposable
 {
     private readonly WholeGameWorld _w = new();

@@ -59,7 +59,7 @@ public class LevelScenarios
         g.WaitUntil(() => hud.levelFailPanel!.ActiveInHierarchy, "the player's death", 60 * 90);
 
         Assert.Equal(0f, player.Get<Health>()!.totalHealth);
-        Assert.True(player.Get<Hollowfield.Game.Enemies.Player>()!.isDead);
+        Assert.True(player.Get<Player>()!.isDead);
         Assert.False(hud.ControlsPanel!.ActiveInHierarchy);
         Assert.False(hud.levelCompletePanel!.ActiveInHierarchy);
         int dies = g.H.CountLog("I Die");

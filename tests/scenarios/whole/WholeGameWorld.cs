@@ -28,7 +28,7 @@ internal sealed class WholeGameWorld : IDisposable
         WeaponManager.instance = null;
         LevelSelection.SelectedLevel = 0;
         Prefs = prefs ?? new MemoryPreferences();
-        if (!Prefs.Exists(Hollowfield.Game.Ads.AdKeys.UserConsent)) Prefs.Write(Hollowfield.Game.Ads.AdKeys.UserConsent, 1);
+        if (!Prefs.Exists(AdKeys.UserConsent)) Prefs.Write(AdKeys.UserConsent, 1);
         H = GameHarness.FromContent(scene, [Hollowfield.Game.GameAssembly.Assembly], Prefs, seed);
         Finger = new ScriptedInput();
         H.World.Require<IVirtualInput>().AddSource(Finger);
