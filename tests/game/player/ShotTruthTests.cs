@@ -11,7 +11,7 @@ namespace Hollowfield.Tests.Game.Player;
 
 public sealed class ShotTruthTests : IDisposable
 {
-    private const string Holder = "Player/Camera/GunSway/GunHolder/";
+    private const string Holder = ShootingRange.Holder;
     private readonly GameHarness _h;
     private readonly ScriptedInput _input = new();
 
@@ -19,8 +19,7 @@ public sealed class ShotTruthTests : IDisposable
     {
         var prefs = new MemoryPreferences();
         foreach (var key in ShippedGuns.Keys) prefs.Write(key, 1);
-        _h = GameHarness.FromContent(ShootingRange.BuildIndex, [Hollowfield.Game.GameAssembly.Assembly], prefs, configure: ShootingRange.Add);
-        _h.World.Require<IVirtualInput>().AddSource(_input);
+        _h = ShootingRange.Open(prefs, _input);
         _h.Step();
     }
 
