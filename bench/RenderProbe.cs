@@ -8,6 +8,7 @@ using Hollowfield.Desktop.Rendering;
 using Hollowfield.Game.Progress;
 using Hollowfield.Platform.App;
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Settings;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -17,14 +18,23 @@ namespace Hollowfield.Bench;
 /// Frames are wall time from one <see cref="BeginFrame"/> to the next, with the simulation stepped at a fixed
 /// 1/60 s so every run plays the same game. The frame that loads the level is the load; every frame after it
 /// counts towards the worst; the frames after the warm-up are the timed ones; then a few frames are spent on the
-/// floor comparison, which are not timed as frames.
+/// floor comparison, which are not timed as frames. All that is drawn at Low; then the Graphics setting goes to
+/// High and, after a short warm-up, the same number of frames is timed again.
 /// </summary>
 internal sealed class RenderProbe(DesktopFrontEnd inner, RenderOptions options) : IFrontEnd
 {
-    private enum Kind { Menu, Load, Level, Sample }
+    private enum Kind { Menu, Load, Level, Sample, High }
+
+    // Frames drawn at High before its timed frames: the shadow shaders and map are built on the first.
+    private const int HighWarmup = 60;
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly List<double> _timed = new();
+    private readonly List<double> _timed = new(), _highTimed = new();
+    private readonly List<int> _highCalls = new();
+    private readonly List<long> _highTriangles = new();
+    private double _highMax;
+    private int _highFrame = -1;
+    private bool _highDrawn = true;
     private readonly List<double> _ratios = new();
     private readonly List<double> _draw = new();
     private readonly List<double> _ours = new(), _floor = new(), _ui = new();
@@ -75,6 +85,11 @@ internal sealed class RenderProbe(DesktopFrontEnd inner, RenderOptions options) 
             case Kind.Load:
                 _loadMs = ms;
                 break;
+            case Kind.High:
+                if (_highFrame < HighWarmup) break;
+                _highMax = Math.Max(_highMax, ms);
+                _highTimed.Add(ms);
+                break;
             case Kind.Level:
                 _max = Math.Max(_max, ms);
                 _worst.Add((ms, _levelFrame));
@@ -87,6 +102,22 @@ internal sealed class RenderProbe(DesktopFrontEnd inner, RenderOptions options) 
 
     public void EndFrame(World world)
     {
+        if (_kind == Kind.Menu) SetGraphics(world, GraphicsLevel.Low);
+        if (_kind == Kind.High)
+        {
+            _highFrame++;
+            inner.EndFrame(world);
+            _highDrawn &= inner.Renderer.DrewHigh;
+            if (_highFrame < HighWarmup) return;
+            _highCalls.Add(inner.Renderer.DrawCalls);
+            _highTriangles.Add(inner.Renderer.Triangles);
+            if (_highFrame >= HighWarmup + options.Frames)
+            {
+                Done = true;
+                world.RequestQuit(world.FaultCount == 0 ? 0 : 1);
+            }
+            return;
+        }
         if (_loadedThisFrame)
         {
             _loadStepped = _clock.Elapsed.TotalMilliseconds;
@@ -106,8 +137,8 @@ internal sealed class RenderProbe(DesktopFrontEnd inner, RenderOptions options) 
             MeasureFloor(world);
             if (++_samples >= options.Samples)
             {
-                Done = true;
-                world.RequestQuit(world.FaultCount == 0 ? 0 : 1);
+                SetGraphics(world, GraphicsLevel.High);
+                _kind = Kind.High;
             }
             return;
         }
@@ -165,6 +196,8 @@ internal sealed class RenderProbe(DesktopFrontEnd inner, RenderOptions options) 
 
     private static void Finish() => GlQueue.Finish();
 
+    private static void SetGraphics(World world, int level) => world.Service<PlayerSettings>()?.Set(Setting.Graphics, level);
+
     public string Line()
     {
         static double Median(List<double> v) { var s = v.ToArray(); Array.Sort(s); return s.Length == 0 ? 0 : s[s.Length / 2]; }
@@ -178,7 +211,10 @@ internal sealed class RenderProbe(DesktopFrontEnd inner, RenderOptions options) 
         var tris = _triangles.Select(t => (double)t).ToList();
         return string.Create(CultureInfo.InvariantCulture,
             $"render_frame_ms_p50={Rank(_timed, 0.5):F2} render_frame_ms_p99={Rank(_timed, 0.99):F2} render_frame_ms_max={_max:F2} " +
-            $"draw_calls={Median(calls):F0} triangles={Median(tris):F0} render_ratio={Median(_ratios):F2} load_ms={_loadMs:F1}");
+            $"draw_calls={Median(calls):F0} triangles={Median(tris):F0} render_ratio={Median(_ratios):F2} load_ms={_loadMs:F1} " +
+            $"high_frame_ms_p50={Rank(_highTimed, 0.5):F2} high_frame_ms_p99={Rank(_highTimed, 0.99):F2} high_frame_ms_max={_highMax:F2} " +
+            $"high_draw_calls={Median(_highCalls.Select(c => (double)c).ToList()):F0} high_triangles={Median(_highTriangles.Select(t => (double)t).ToList()):F0}")
+            + (_highDrawn ? "" : " high_drawn=no");
     }
 
     private static double Middle(List<double> v)

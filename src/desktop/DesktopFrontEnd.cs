@@ -78,6 +78,7 @@ public sealed class DesktopFrontEnd : IFrontEnd
         _loading.Card = card;
         _ads.Card = card;
         _display.Attach(world);
+        if (world.Service<Platform.Settings.PlayerSettings>() is { } settings) settings.Describer = GraphicsChoice.Describe;
         _cursor = new RaylibCursor(_devices.Mapper);
         world.AddService<ICursor>(_cursor);
         if (world.Service<IAudio>() is { } audio)

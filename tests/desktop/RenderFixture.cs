@@ -30,18 +30,8 @@ internal static class RenderFixture
     /// <summary>Builds the scene into <paramref name="world"/>; returns the camera's object.</summary>
     public static SceneObject Build(World world)
     {
-        var cam = world.CreateObject("Camera");
-        cam.Tag = Camera.MainTag;
-        cam.Transform.LocalPosition = new Vector3(0, 1.7f, -6);
-        cam.Transform.LocalEulerAngles = new Vector3(8, 0, 0);
-        cam.Add<Camera>();
-
-        var sun = world.CreateObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(50, 30, 0);
-        sun.Add<Light>().color = new Color(1f, 0.92f, 0.8f);
-        var fill = world.CreateObject("Sky").Add<Light>();
-        fill.kind = LightKind.Ambient;
-        fill.color = new Color(0.35f, 0.4f, 0.5f);
+        var cam = CameraAndLights(world, new Vector3(0, 1.7f, -6), new Vector3(8, 0, 0), new Vector3(50, 30, 0),
+            new Color(1f, 0.92f, 0.8f), new Color(0.35f, 0.4f, 0.5f));
 
         Mesh(world, "Ground", MeshShape.Plane, new Vector3(0, 0, 20), new Vector3(80, 1, 80), new Color(0.35f, 0.42f, 0.25f),
             SurfacePattern.Noise, 0.5f);
@@ -63,7 +53,24 @@ internal static class RenderFixture
         return cam;
     }
 
-    private static SceneObject Mesh(World world, string name, MeshShape shape, Vector3 pos, Vector3 scale, Color color,
+    /// <summary>The main camera at <paramref name="position"/>, a sun turned by <paramref name="sunAngles"/> and a sky fill.</summary>
+    public static SceneObject CameraAndLights(World world, Vector3 position, Vector3 angles, Vector3 sunAngles, Color sun, Color sky)
+    {
+        var cam = world.CreateObject("Camera");
+        cam.Tag = Camera.MainTag;
+        cam.Transform.LocalPosition = position;
+        cam.Transform.LocalEulerAngles = angles;
+        cam.Add<Camera>();
+        var light = world.CreateObject("Sun");
+        light.Transform.LocalEulerAngles = sunAngles;
+        light.Add<Light>().color = sun;
+        var fill = world.CreateObject("Sky").Add<Light>();
+        fill.kind = LightKind.Ambient;
+        fill.color = sky;
+        return cam;
+    }
+
+    public static SceneObject Mesh(World world, string name, MeshShape shape, Vector3 pos, Vector3 scale, Color color,
         SurfacePattern pattern = SurfacePattern.None, float patternScale = 1f)
     {
         var o = world.CreateObject(name);

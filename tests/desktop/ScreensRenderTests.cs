@@ -43,7 +43,9 @@ public class ScreensRenderTests
         Assert.True(shot.Brightness(on.X + on.Width * 0.8f, on.Center.Y - 3, 6, 6) > shot.Brightness(on.X + on.Width * 0.12f, on.Center.Y - 3, 6, 6) + 40,
             "an on switch shows its knob at the right end");
 
-        AssertThumbsAtValues(s, "Display", "FieldOfView", "MasterVolume", "EffectsVolume", "MusicVolume");
+        AssertThumbsAtValues(s, "Display", "Graphics", "FieldOfView", "MasterVolume", "EffectsVolume", "MusicVolume");
+        // Auto says what it chose on this machine.
+        Assert.Matches(@"^Auto \((Low|High)\)$", s.Find($"{Display}/Graphics/Value").Get<Label>()!.text);
 
         s.Find("Canvas/Settings").Get<Hollowfield.Game.Progress.Settings.SettingsScreen>()!.ShowPage(1);
         s.Frames(2);

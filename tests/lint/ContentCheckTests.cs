@@ -14,7 +14,8 @@ public sealed class ContentCheckTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    // file, the text replaced (once), what replaces it, and the error the game prints
+    // file, the text replaced (once), what replaces it, and the error the game prints; {line} in the error is the line
+    // the replacement ends on, for a slip in a file that grows as the places are dressed
     public static TheoryData<string, string, string, string> Slips => new()
     {
         { "templates/player/GunSlot.jsonc", "\"style\": \"gun_slot\" }", "\"style\": \"gun_slot\", \"normalColor\": \"#FF0000\" }",
@@ -23,7 +24,7 @@ public sealed class ContentCheckTests : IDisposable
           "content/models/props.jsonc:4: object 'Spare': no scene or template uses this asset, directly or through another one: use it, or remove it (a test's own asset goes in the test's fixture)" },
         // The spawner's lists written by hand, a level's count dropped: each level's count belongs to its kinds.
         { "scenes/town.jsonc", "\"levelTable\": \"town\"}", "\"levelzombie\": [{\"zombies\": [\"Walker\"]}, {\"zombies\": [\"Runner\"]}],\n          \"zombiesToSpawn\": [5]}",
-          "content/scenes/town.jsonc:393: object 'Spawner', field 'zombiesToSpawn': EnemySpawner: \"zombiesToSpawn\" has 1 entries and \"levelzombie\" 2: entry i of one belongs to entry i of the other, so they must have as many" },
+          "content/scenes/town.jsonc:{line}: object 'Spawner', field 'zombiesToSpawn': EnemySpawner: \"zombiesToSpawn\" has 1 entries and \"levelzombie\" 2: entry i of one belongs to entry i of the other, so they must have as many" },
         { "guns/armoury.jsonc", "\"SMG\"", "\"SMG\", \"SMG\"",
           "content/guns/armoury.jsonc:5: object 'armoury': guns[3]: \"SMG\" is listed twice" },
         { "guns/armoury.jsonc", "\"SMG\"", "\"Blood\"",
@@ -52,6 +53,8 @@ public sealed class ContentCheckTests : IDisposable
         int code = GameHost.Run(["--headless", "--frames", "1", "--data-dir", Path.Combine(_dir, "data")], setup);
 
         Assert.Equal(GameHost.ExitBadInput, code);
-        Assert.Equal("hollowfield: bad content: " + error, stderr.ToString().Trim());
+        int line = text[..at].Count(c => c == '\n') + 1 + replace.Count(c => c == '\n');
+        Assert.Equal("hollowfield: bad content: " + error.Replace("{line}", line.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            stderr.ToString().Trim());
     }
 }

@@ -122,4 +122,26 @@ public class ShippedLevelsTests
                     + $"{zombies.Min(z => System.Numerics.Vector3.Distance(z.Transform.Position, player.Position)):0.0} m");
             }
     }
+
+    // Scenery that moves by itself (the windpump's wheel, the rooftop fan, smoke, birds) has to move in the shipped scene,
+    // not only in its own tests: a script put on the wrong object or given a target it is already at would stand still.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void EveryMovingPropOfThePlaceMoves(int scene)
+    {
+        using var h = Play(scene, 0);
+        h.Step(2);
+        var props = h.World.FindComponents<PropMovementScript>();
+        Assert.NotEmpty(props);
+        var before = props.Select(p => (p.Transform.Position, p.Transform.Rotation)).ToList();
+        h.Step(60);
+        for (int i = 0; i < props.Count; i++)
+        {
+            var (position, rotation) = before[i];
+            float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(System.Numerics.Quaternion.Dot(rotation, props[i].Transform.Rotation)), 0f, 1f));
+            Assert.True(System.Numerics.Vector3.Distance(position, props[i].Transform.Position) > 0.1f || turned > 0.1f,
+                $"{props[i].Owner.Name} stood still for a second (moved {System.Numerics.Vector3.Distance(position, props[i].Transform.Position):0.00} m, turned {turned:0.00} rad)");
+        }
+    }
 }

@@ -12,15 +12,18 @@ internal sealed unsafe class LitShader : IDisposable
     // Light is worked out per vertex, fog and painted patterns per pixel: software GL is bound by pixel work,
     // and the game's low-poly look hides the difference (fog cannot be: a ground of two triangles spans the whole range).
     // MERGED: the vertices are already in world space (static geometry merged at load), and carry the pattern
-    // coordinates and normal their part had, so a merged surface looks as it did drawn alone.
+    // coordinates and normal their part had, so a merged surface looks as it did drawn alone. Their slots are fixed,
+    // so a mesh merged for one variant draws with the other.
+    // SHADOWS: the sun's share of the light is kept apart, for the fragment stage to take away where the shadow
+    // map says something stands between the point and the sun.
     private const string VertexSource = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         // A sculpted body's colour and baked occlusion; white (the attribute's default) for every other mesh.
         in vec4 vertexColor;
         #ifdef MERGED
-        in vec3 vertexPatternPosition;
-        in vec3 vertexPatternNormal;
+        layout(location = 10) in vec3 vertexPatternPosition;
+        layout(location = 11) in vec3 vertexPatternNormal;
         #else
         in mat4 instanceTransform;
         #endif
@@ -43,6 +46,9 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragSpecular;
         out vec3 fragWorld;
         out vec3 fragNormal;
+        #ifdef SHADOWS
+        out vec3 fragSun;
+        #endif
         void main()
         {
         #ifdef MERGED
@@ -63,7 +69,12 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 l = normalize(uSunDir);
             float ndl = dot(n, l);
             float wrap = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
+        #ifdef SHADOWS
+            fragSun = uSunColor * wrap * wrap;
+            vec3 light = mix(uGroundColor, uSkyColor, n.y * 0.5 + 0.5);
+        #else
             vec3 light = mix(uGroundColor, uSkyColor, n.y * 0.5 + 0.5) + uSunColor * wrap * wrap;
+        #endif
             for (int i = 0; i < uPointCount; i++) {
                 vec3 d = uPointPos[i] - world.xyz;
                 float dist = length(d);
@@ -113,6 +124,29 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 uEmissive;
         uniform vec3 uFogColor;
         out vec4 finalColor;
+        #ifdef SHADOWS
+        in vec3 fragSun;
+        uniform sampler2D uShadowMap;
+        uniform mat4 uShadowMatrix;
+        uniform float uShadowTexel;
+        uniform vec3 uSunDir;
+
+        // The share of the sun that reaches this point: four taps of the map, so a shadow's edge is soft, not stepped.
+        // The map holds the faces turned away from the light, so a face turned away itself is in its own shadow.
+        float sunReaches()
+        {
+            float facing = smoothstep(-0.05, 0.2, dot(fragNormal, normalize(uSunDir)));
+            if (facing <= 0.0) return 0.0;
+            vec4 p = uShadowMatrix * vec4(fragWorld + fragNormal * 0.04, 1.0);
+            vec3 c = p.xyz * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return facing;
+            float d = c.z - 0.0001;
+            float t = uShadowTexel * 0.75;
+            float seen = step(d, texture(uShadowMap, c.xy + vec2(-t, -t)).r) + step(d, texture(uShadowMap, c.xy + vec2(t, -t)).r)
+                       + step(d, texture(uShadowMap, c.xy + vec2(-t, t)).r) + step(d, texture(uShadowMap, c.xy + vec2(t, t)).r);
+            return seen * 0.25 * facing;
+        }
+        #endif
 
         float hash(vec3 p)
         {
@@ -165,6 +199,20 @@ internal sealed unsafe class LitShader : IDisposable
                 float mortar = 1.0 - step(0.04, f.x) * step(f.x, 0.96) * step(0.08, f.y) * step(f.y, 0.92);
                 return max(mortar, 0.25 * hash(vec3(floor(b.x), row, 5.3)));
             }
+            if (uPattern == 5) {
+                // Cracks run along a gently bent grid, so they wander like real ones without a noise lookup.
+                vec2 g = uv * 0.6 + 0.12 * sin(uv.yx * 1.7);
+                vec2 f = abs(fract(g) - 0.5);
+                float crack = 1.0 - smoothstep(0.004, 0.02, 0.5 - max(f.x, f.y));
+                float grain = hash(vec3(floor(uv * 9.0), 2.0));
+                float patched = step(0.8, hash(vec3(floor(uv * 0.25), 9.0)));
+                return max(crack, 0.3 * grain * grain + 0.3 * patched);
+            }
+            if (uPattern == 6) {
+                float across = abs(fract(uv.x) - 0.5) * 2.0;
+                float clod = hash(vec3(floor(uv * vec2(4.0, 7.0)), 4.0));
+                return clamp(0.75 * across * across + 0.35 * clod - 0.1, 0.0, 1.0);
+            }
             return 0.0;
         }
 
@@ -176,6 +224,12 @@ internal sealed unsafe class LitShader : IDisposable
             // One inverse square root serves both its fall-off and its direction; the normal of a flat face needs no
             // renormalising for a light this soft.
             vec3 lit = fragLight;
+            vec3 specular = fragSpecular;
+        #ifdef SHADOWS
+            float sun = sunReaches();
+            lit += fragSun * sun;
+            specular *= sun;
+        #endif
             if (uEyeLightRange > 0.0) {
                 vec3 toLamp = uEyeLightPos - fragWorld;
                 float inv = inversesqrt(max(dot(toLamp, toLamp), 1e-6));
@@ -183,7 +237,7 @@ internal sealed unsafe class LitShader : IDisposable
                 float lampFacing = clamp(dot(fragNormal, toLamp) * inv * 0.75 + 0.25, 0.0, 1.0);
                 lit += uEyeLightColor * (lampFade * lampFade * lampFacing);
             }
-            vec3 color = base * fragTint * lit + fragSpecular + uEmissive;
+            vec3 color = base * fragTint * lit + specular + uEmissive;
             float fog = clamp((length(uCameraPos - fragWorld) - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
             // An S-curve: the fighting distance stays clear and the far field is gone by the fog's end.
             finalColor = vec4(mix(color, uFogColor, fog * fog * (3.0 - 2.0 * fog)), uColor.a);
@@ -195,12 +249,16 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _color, _patternColor, _pattern, _patternScale, _roughness, _emissive;
     private readonly int _cameraPos, _sunDir, _sunColor, _skyColor, _groundColor, _rimColor, _fogColor, _fogRange;
     private readonly int _pointCount, _pointPos, _pointColor, _pointRange, _eyeLightPos, _eyeLightColor, _eyeLightRange;
+    private readonly int _shadowMap, _shadowMatrix, _shadowTexel;
 
     /// <param name="merged">Build the variant for world-space merged meshes instead of the instanced one.</param>
-    public LitShader(bool merged = false)
+    /// <param name="shadows">Build the variant that darkens the sun's light by a shadow map (<see cref="SetShadows"/>).</param>
+    public LitShader(bool merged = false, bool shadows = false)
     {
         Merged = merged;
-        Shader = Raylib.LoadShaderFromMemory((merged ? "#version 330\n#define MERGED\n" : "#version 330\n") + VertexSource, FragmentSource);
+        Shadows = shadows;
+        string defines = "#version 330\n" + (merged ? "#define MERGED\n" : "") + (shadows ? "#define SHADOWS\n" : "");
+        Shader = Raylib.LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource.Replace("#version 330\n", "", StringComparison.Ordinal));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lighting shader did not compile");
         InstanceLocation = merged ? -1 : Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         PositionLocation = Raylib.GetShaderLocationAttrib(Shader, "vertexPosition");
@@ -218,11 +276,15 @@ internal sealed unsafe class LitShader : IDisposable
         _fogRange = U("uFogRange"); _pointCount = U("uPointCount"); _pointPos = U("uPointPos"); _pointColor = U("uPointColor");
         _pointRange = U("uPointRange"); _eyeLightPos = U("uEyeLightPos"); _eyeLightColor = U("uEyeLightColor");
         _eyeLightRange = U("uEyeLightRange");
+        _shadowMap = U("uShadowMap"); _shadowMatrix = U("uShadowMatrix"); _shadowTexel = U("uShadowTexel");
     }
 
     public Shader Shader { get; }
 
     public bool Merged { get; }
+
+    /// <summary>True for the variant that reads a shadow map.</summary>
+    public bool Shadows { get; }
 
     /// <summary>First of the four attribute slots that take each instance's world matrix (instanced variant).</summary>
     public int InstanceLocation { get; }
@@ -258,6 +320,19 @@ internal sealed unsafe class LitShader : IDisposable
             Raylib.SetShaderValue(Shader, _pointColor, f.PointColors.AsSpan(0, count), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, _pointRange, f.PointRanges.AsSpan(0, count), ShaderUniformDataType.Float);
         }
+    }
+
+    /// <summary>The shadow map of this frame: <paramref name="lightViewProjection"/> (row-vector convention) takes a
+    /// world point to the map, whose depth texture <paramref name="texture"/> is bound to texture unit 1.</summary>
+    public void SetShadows(in Matrix4x4 lightViewProjection, uint texture, int size)
+    {
+        if (!Shadows) return;
+        Raylib.SetShaderValueMatrix(Shader, _shadowMatrix, Matrix4x4.Transpose(lightViewProjection));
+        Raylib.SetShaderValue(Shader, _shadowTexel, 1f / Math.Max(size, 1), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _shadowMap, 1, ShaderUniformDataType.Int);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(texture);
+        Rlgl.ActiveTextureSlot(0);
     }
 
     public void SetMaterial(in Platform.Rendering.Material m)

@@ -12,14 +12,22 @@ internal readonly record struct PassView(Matrix4x4 View, Matrix4x4 Projection, R
     public Matrix4x4 ViewProjection => View * Projection;
 }
 
+/// <summary>What a pass the sun shadows needs: the map, the merged scenery (all of it casts, seen or not) and the camera's forward.</summary>
+internal sealed class ShadowCasting(ShadowMap map, StaticGeometry scenery)
+{
+    public ShadowMap Map => map;
+    public StaticGeometry Scenery => scenery;
+    public Vector3 Forward { get; set; }
+}
+
 /// <summary>Turns the draws in a <see cref="PassBatches"/> into instanced and merged draw calls. Needs a window; main thread only.</summary>
 internal sealed class PassDrawer
 {
     // Below this many opaque draws a pass is not worth splitting: each flush costs the rasteriser a pass over its tiles.
     private const int MinDrawsToSplit = 16;
     private readonly PassBatches _pass;
-    private readonly LitShader _shader;
-    private readonly LitShader _mergedShader;
+    private LitShader _shader;
+    private LitShader _mergedShader;
     private readonly GpuMeshes _meshes;
     private readonly InstanceDrawer _drawer;
     private readonly SkyPainter _sky;
@@ -51,6 +59,12 @@ internal sealed class PassDrawer
     public int Instances { get; private set; }
     public long Vertices { get; private set; }
     public long Triangles { get; private set; }
+
+    /// <summary>When set, the next <see cref="Flush"/> first draws its solid draws into the shadow map, for shaders that read it.</summary>
+    public ShadowCasting? Shadows { get; set; }
+
+    /// <summary>The shaders the next passes draw with (a shadowed pair for a pass with <see cref="Shadows"/>).</summary>
+    public void UseShaders(LitShader shader, LitShader merged) => (_shader, _mergedShader) = (shader, merged);
 
     public void BeginFrame()
     {
@@ -93,6 +107,7 @@ internal sealed class PassDrawer
         statics.Sort(_staticByNearest);
         capture?.Record(this, opaque);
         _drawer.Upload(_passIndex++, CollectionsMarshal.AsSpan(_instances));
+        if (Shadows != null) DrawShadowMap(Shadows, opaque);
         Rlgl.EnableShader(_shader.Shader.Id);
         Rlgl.SetUniformMatrix(_shader.MvpLocation, Matrix4x4.Transpose(_viewProjection));
         _mergedReady = false;
@@ -118,6 +133,42 @@ internal sealed class PassDrawer
         statics.Clear();
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
+        if (Shadows != null) UnbindShadowMap();
+    }
+
+    // The pass's opaque draws and every solid merged batch (what stands out of view casts into it too), seen from
+    // the sun, before the pass itself is drawn.
+    private void DrawShadowMap(ShadowCasting shadows, int opaque)
+    {
+        var map = shadows.Map;
+        map.Begin(_pass.Eye, shadows.Forward, _lighting.SunDirection);
+        map.Use(merged: false);
+        for (int i = 0; i < opaque; i++)
+        {
+            var (key, first, count) = _draws[i];
+            var mesh = MeshOf(key);
+            _drawer.Draw(mesh, map.InstanceLocation, first, count);
+            DrawCalls++;
+            Triangles += (long)mesh.TriangleCount * count;
+        }
+        map.Use(merged: true);
+        foreach (var b in shadows.Scenery.Batches)
+        {
+            if (!b.Live || b.Flat) continue;
+            DrawCalls += b.Mesh.Draw();
+            Triangles += b.Mesh.TriangleCount;
+        }
+        ShadowMap.End(_view.Viewport, _view.ScreenHeight);
+        _shader.SetShadows(map.LightViewProjection, map.Texture, ShadowMap.Size);
+        _mergedShader.SetShadows(map.LightViewProjection, map.Texture, ShadowMap.Size);
+    }
+
+    // The map is drawn into again next frame: it must not stay bound for reading meanwhile.
+    private static void UnbindShadowMap()
+    {
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
     }
 
     /// <summary>Copies the pass about to be drawn into <paramref name="pass"/>.</summary>
@@ -166,10 +217,12 @@ internal sealed class PassDrawer
         Triangles += b.Mesh.TriangleCount;
     }
 
+    private Mesh MeshOf(BatchKey key) => key.Sculpt != null ? _meshes.Sculpt(key.Sculpt)
+        : key.Shape == Platform.Rendering.MeshShape.Terrain ? _meshes.Terrain(_pass.Terrains[key.Terrain]) : _meshes.Shape(key.Shape, key.Detail);
+
     private void DrawBatch(BatchKey key, int first, int count)
     {
-        var mesh = key.Sculpt != null ? _meshes.Sculpt(key.Sculpt)
-            : key.Shape == Platform.Rendering.MeshShape.Terrain ? _meshes.Terrain(_pass.Terrains[key.Terrain]) : _meshes.Shape(key.Shape, key.Detail);
+        var mesh = MeshOf(key);
         _shader.SetMaterial(key.Material);
         _drawer.Draw(mesh, _shader.InstanceLocation, first, count);
         DrawCalls++;

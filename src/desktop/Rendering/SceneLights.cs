@@ -10,6 +10,9 @@ internal sealed class SceneLights
 {
     private readonly List<(float Distance, Light Light)> _points = new();
 
+    /// <summary>True when the last <see cref="Gather"/> found a sun (or a moon): only then is there a shadow to cast.</summary>
+    public bool FoundSun { get; private set; }
+
     public void Gather(FrameLighting l, Camera cam, RenderScene scene, Vector3 eye)
     {
         l.CameraPosition = eye;
@@ -47,6 +50,7 @@ internal sealed class SceneLights
                     break;
             }
         }
+        FoundSun = sun;
         if (!sun)
         {
             l.SunDirection = Vector3.Normalize(new Vector3(-0.4f, 0.8f, -0.3f));

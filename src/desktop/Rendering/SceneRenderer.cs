@@ -5,6 +5,7 @@ using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Effects;
 using Hollowfield.Platform.Physics;
 using Hollowfield.Platform.Rendering;
+using Hollowfield.Platform.Settings;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using Color = Hollowfield.Platform.Core.Color;
@@ -22,6 +23,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _mergedShader = new(merged: true);
     private readonly MeshMarks _marks = new();
     private readonly StaticGeometry _static;
+    // High's shadowed variants, built the first time a frame draws High.
+    private LitShader? _shadowed, _shadowedMerged;
+    private readonly ShadowMap _shadowMap = new();
+    private readonly ShadowCasting _casting;
+    private bool _high;
     private Task? _sculpting;
     private List<Sculpt> _sculpts = new();
     private bool _sculptsUploaded;
@@ -47,7 +53,11 @@ internal sealed class SceneRenderer : IDisposable
     {
         _static = new StaticGeometry(_marks);
         _passDrawer = new PassDrawer(_pass, _lighting, _shader, _mergedShader, _meshes, _drawer, _sky);
+        _casting = new ShadowCasting(_shadowMap, _static);
     }
+
+    /// <summary>True when the last frame drew High (the Graphics setting, Auto settled by this GL).</summary>
+    public bool DrewHigh => _high;
 
     /// <summary>Draw calls, instances, vertices and triangles submitted last frame, for the overlay and benchmarks.</summary>
     public int DrawCalls => _passDrawer.DrawCalls;
@@ -66,6 +76,7 @@ internal sealed class SceneRenderer : IDisposable
         _passDrawer.BeginFrame();
         _effects = world.Service<EffectsSystem>();
         _physics = world.Service<IPhysics>();
+        _high = GraphicsChoice.High(world.Service<PlayerSettings>());
         var scene = RenderScene.Of(world);
         _static.Check();
         _cameras.Clear();
@@ -116,6 +127,8 @@ internal sealed class SceneRenderer : IDisposable
             if (meshes[i].shape == MeshShape.Terrain && meshes[i].model == null) _meshes.Terrain(meshes[i].terrain);
         _marks.ForgetDestroyed();
         _static.Build(scene, _meshes, _mergedShader);
+        // On High the shadow shaders and map are built behind the loading screen, not in the level's first frame.
+        if (GraphicsChoice.High(world.Service<PlayerSettings>()) && _shadowMap.Ready) Shadowed();
     }
 
     /// <summary>Merged scenery batches still drawn as one (tests).</summary>
@@ -155,7 +168,13 @@ internal sealed class SceneRenderer : IDisposable
         if (heldSlice >= 0) DrawHeld(cam, scene, width, height, heldSlice, HeldPart.Solid);
         _sky.PaintBehindLater(skyLast ? cam : null, rect);
         Begin3D(view, proj, rect, height);
-        _shader.SetFrame(_lighting);
+        // The sun's shadows fall on the main camera's world; other views and the held gun keep the plain look.
+        bool shadowed = _high && _lights.FoundSun && cam == scene.MainCamera && _shadowMap.Ready;
+        var (shader, merged) = shadowed ? Shadowed() : (_shader, _mergedShader);
+        _passDrawer.UseShaders(shader, merged);
+        _casting.Forward = cam.Transform.Forward;
+        _passDrawer.Shadows = shadowed ? _casting : null;
+        shader.SetFrame(_lighting);
         _pass.BeginView(view * proj, pos, 2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f) / MathF.Max(rect.Height, 1f));
         var meshes = scene.Meshes;
         for (int i = 0; i < meshes.Count; i++)
@@ -166,12 +185,21 @@ internal sealed class SceneRenderer : IDisposable
         }
         _pass.CollectStatic(cam, _static, pos);
         _passDrawer.Flush(_view, Capture);
+        _passDrawer.UseShaders(_shader, _mergedShader);
+        _passDrawer.Shadows = null;
         if (_sky.Waiting) _sky.PaintBehind();
         var viewer = cam.Owner;
         while (viewer.Parent != null) viewer = viewer.Parent;
         _blobs.Draw(scene, _physics, cam, _particles.Dot, _frame, _marks, viewer);
         if (_effects != null) _particles.Draw(_effects.Live, cam, HeldRoot(scene, cam), heldOnly: false);
         End3D(width, height);
+    }
+
+    private (LitShader Shader, LitShader Merged) Shadowed()
+    {
+        _shadowed ??= new LitShader(shadows: true);
+        _shadowedMerged ??= new LitShader(merged: true, shadows: true);
+        return (_shadowed, _shadowedMerged);
     }
 
     // The held item's effects (its muzzle flash) are drawn with it, in its own view, or they would float off its muzzle.
@@ -266,6 +294,9 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _static.Dispose();
+        _shadowMap.Dispose();
+        _shadowed?.Dispose();
+        _shadowedMerged?.Dispose();
         _mergedShader.Dispose();
         _meshes.Dispose();
         _drawer.Dispose();

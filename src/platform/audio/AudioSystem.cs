@@ -7,31 +7,42 @@ namespace Hollowfield.Platform.Audio;
 /// <summary>
 /// Headless-first implementation of <see cref="IAudio"/>. Voices advance in real time (pausing the game
 /// does not stop a sound), end on their own unless looping, and stop when their source's object goes
-/// inactive or is destroyed. With no device the same bookkeeping runs and nothing is heard.
+/// inactive or is destroyed. With no device the same bookkeeping runs and nothing is heard. Positioned voices
+/// share a few slots, nearest (loudest) first, so a horde is heard as the zombies close to the player.
 /// </summary>
 public sealed class AudioSystem : IAudio, IWorldSystem
 {
     /// <summary>Most voices at once; a new one beyond this replaces the oldest.</summary>
     public const int MaxVoices = 64;
 
+    /// <summary>Most positioned voices at once, within <see cref="MaxVoices"/>. Beyond it a new one takes the place of
+    /// the quietest if it is at least as loud, and is refused otherwise; flat voices (music, guns, the interface) never
+    /// lose their place to a positioned one.</summary>
+    public const int MaxPositionedVoices = 24;
+
     /// <summary>Recorded starts kept in <see cref="Played"/>; older ones are dropped in blocks. Kept small because
     /// each record holds its source object, destroyed or not.</summary>
     public const int KeptRecords = 1024;
 
     private readonly List<Voice> _voices = new(MaxVoices);
-    private readonly List<PlayedSound> _played = new();
-    private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
-    private readonly List<AudioListener> _listeners = new();
-    private IAudioOutput _output = new SilentAudioOutput();
-    private World? _world;
+    private readonly PlayedLog _log = new(KeptRecords);
+    private readonly VoiceMixer _mixer;
+    private readonly List<AudioRoom> _rooms = new();
+    private readonly GuardedOutput _output;
     private int _nextVoice = 1;
     private float _master = 1f;
     private readonly float[] _channels = { 1f, 1f };
 
+    private AudioSystem(World world)
+    {
+        _mixer = new VoiceMixer(world);
+        _output = new GuardedOutput(world.Log);
+    }
+
     /// <summary>Adds the sound service to a world.</summary>
     public static void Install(World world)
     {
-        var s = new AudioSystem { _world = world };
+        var s = new AudioSystem(world);
         world.AddService<IAudio>(s);
         world.AddService(s);
     }
@@ -57,19 +68,19 @@ public sealed class AudioSystem : IAudio, IWorldSystem
     }
 
     /// <inheritdoc/>
-    public bool DeviceReady { get; private set; }
+    public bool DeviceReady => _output.Ready;
 
     /// <inheritdoc/>
     public int ActiveVoiceCount => _voices.Count;
 
     /// <summary>Every one-shot and start of a source so far, for tests that assert on what was heard.</summary>
-    public IReadOnlyList<PlayedSound> Played => _played;
+    public IReadOnlyList<PlayedSound> Played => _log.Kept;
 
     /// <inheritdoc/>
-    public long TotalPlayed { get; private set; }
+    public long TotalPlayed => _log.Total;
 
     /// <inheritdoc/>
-    public int CountPlayed(string clipName) => _counts.GetValueOrDefault(clipName);
+    public int CountPlayed(string clipName) => _log.Count(clipName);
 
     /// <inheritdoc/>
     public bool IsClipPlaying(string clipName)
@@ -81,40 +92,54 @@ public sealed class AudioSystem : IAudio, IWorldSystem
     /// <inheritdoc/>
     public void ClearPlayed()
     {
-        _played.Clear();
-        _counts.Clear();
-        TotalPlayed = 0;
+        _log.Clear();
     }
+
+    /// <inheritdoc/>
+    public long Refused { get; private set; }
+
+    /// <inheritdoc/>
+    public HeardVoice VoiceAt(int index)
+    {
+        var v = _voices[index];
+        return new HeardVoice(v.Clip, v.Source.Owner, v.Mix);
+    }
+
+    /// <inheritdoc/>
+    public RoomSound Room { get; private set; } = RoomSound.Dry;
+
+    /// <inheritdoc/>
+    public Transform? Ear => _mixer.Listener()?.Transform;
 
     /// <inheritdoc/>
     public void UseOutput(IAudioOutput output)
     {
-        if (_output is not SilentAudioOutput) try { _output.Close(); } catch (Exception) { /* already gone */ }
-        _output = new SilentAudioOutput();
-        DeviceReady = false;
-        bool opened;
-        try { opened = output.Open(); }
-        catch (Exception ex) { Notice($"audio: the sound device failed to open ({ex.Message}); running silent"); return; }
-        if (!opened) { Notice("audio: no sound device; running silent"); return; }
-        _output = output;
-        DeviceReady = output is not SilentAudioOutput;
-        foreach (var v in _voices) OutStart(v);
+        if (!_output.Use(output)) return;
+        _output.Room(Room);
+        foreach (var v in _voices) _output.Start(v.Id, v.Clip, v.Loop, v.Mix);
     }
 
     // ---- called by sources and listeners ----
 
+    /// <summary>Starts a voice; 0 when the positioned slots are all held by louder voices.</summary>
     internal int Start(AudioSource source, AudioClip clip, float volumeScale, bool loop, bool oneShot)
     {
+        var mix = MixFor(source, volumeScale, 0f);
+        if (mix.SpatialBlend > 0f && !FreePositionedSlot(mix.Gain)) { Refused++; return 0; }
         if (_voices.Count >= MaxVoices) StopAt(Oldest());
         var w = source.World;
         var v = new Voice
         {
             Id = _nextVoice++, Source = source, Clip = clip, Scale = volumeScale, Loop = loop, OneShot = oneShot, Fresh = true,
         };
-        v.Mix = MixFor(source, volumeScale);
+        v.Walled = _mixer.Walled(source);
+        v.Muffle = v.Walled ? 1f : 0f;
+        v.NextWallCheck = w.Time.UnscaledNow + VoiceMixer.OcclusionInterval;
+        v.Mix = v.Muffle > 0f ? MixFor(source, volumeScale, v.Muffle) : mix;
         _voices.Add(v);
-        Record(new PlayedSound(clip.Name, source.Owner, w.Time.Now, w.Time.UnscaledNow, oneShot, source.volume * volumeScale));
-        OutStart(v);
+        _log.Add(new PlayedSound(clip.Name, source.Owner, w.Time.Now, w.Time.UnscaledNow, oneShot, source.volume * volumeScale,
+            v.Mix.Gain, v.Mix.Pan));
+        _output.Start(v.Id, v.Clip, v.Loop, v.Mix);
         return v.Id;
     }
 
@@ -142,19 +167,30 @@ public sealed class AudioSystem : IAudio, IWorldSystem
         return false;
     }
 
-    internal void AddListener(AudioListener l)
+    internal void AddListener(AudioListener l) => _mixer.Add(l);
+
+    internal void RemoveListener(AudioListener l) => _mixer.Remove(l);
+
+    internal void EnterRoom(AudioRoom room)
     {
-        _listeners.Remove(l);
-        _listeners.Add(l);
+        _rooms.Remove(room);
+        _rooms.Add(room);
+        SetRoom(room.Sound);
     }
 
-    internal void RemoveListener(AudioListener l) => _listeners.Remove(l);
+    internal void LeaveRoom(AudioRoom room)
+    {
+        _rooms.Remove(room);
+        _rooms.RemoveAll(r => !r.Exists());
+        SetRoom(_rooms.Count > 0 ? _rooms[^1].Sound : RoomSound.Dry);
+    }
 
     // ---- stepping ----
 
     void IWorldSystem.LateFrame(World world, float dt)
     {
         float real = world.Time.UnscaledDelta;
+        double now = world.Time.UnscaledNow;
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
@@ -166,12 +202,17 @@ public sealed class AudioSystem : IAudio, IWorldSystem
                 v.Position += real * MathF.Max(MathF.Abs(src.pitch), 0.01f);
                 if (!v.Loop && v.Position >= v.Clip.Length) { StopAt(i); continue; }
             }
-            var mix = MixFor(src, v.Scale);
+            if (v.Mix.SpatialBlend > 0f && now >= v.NextWallCheck)
+            {
+                v.Walled = _mixer.Walled(src);
+                v.NextWallCheck = now + VoiceMixer.OcclusionInterval;
+            }
+            v.Muffle = VoiceMixer.Towards(v.Muffle, v.Walled, real);
+            var mix = MixFor(src, v.Scale, v.Muffle);
             if (Changed(mix, v.Mix))
             {
                 v.Mix = mix;
-                if (_output is not SilentAudioOutput)
-                    try { _output.UpdateVoice(v.Id, mix); } catch (Exception ex) { Fail(ex); }
+                _output.Update(v.Id, mix);
             }
             _voices[i] = v;
         }
@@ -181,40 +222,42 @@ public sealed class AudioSystem : IAudio, IWorldSystem
     {
         for (int i = _voices.Count - 1; i >= 0; i--)
             if (!_voices[i].Source.Exists()) StopAt(i);
-        _listeners.RemoveAll(l => !l.Exists());
+        _mixer.Forget();
+        _rooms.RemoveAll(r => !r.Exists());
     }
 
     // ---- helpers ----
 
-    private VoiceMix MixFor(AudioSource src, float scale)
+    private VoiceMix MixFor(AudioSource src, float scale, float muffle) =>
+        _mixer.Mix(src, scale, _master, ChannelVolume(src.channel), muffle);
+
+    // Makes room for a positioned voice of level gain; false when every slot holds a louder one.
+    private bool FreePositionedSlot(float gain)
     {
-        float gain = Math.Clamp(src.volume * scale, 0f, 1f) * _master * ChannelVolume(src.channel);
-        float blend = Math.Clamp(src.spatialBlend, 0f, 1f);
-        var pos = src.Transform.Position;
-        float pan = 0f;
-        var ear = Listener();
-        if (blend > 0f && ear != null)
+        int count = 0, quietest = -1;
+        for (int i = 0; i < _voices.Count; i++)
         {
-            var to = pos - ear.Transform.Position;
-            float d = to.Length();
-            float near = MathF.Max(src.minDistance, 0.01f);
-            float far = MathF.Max(src.maxDistance, near);
-            float fall = near / Math.Clamp(d, near, far);
-            gain *= 1f + (fall - 1f) * blend;
-            if (d > 1e-4f) pan = Vector3.Dot(to / d, ear.Transform.Right) * blend;
+            var m = _voices[i].Mix;
+            if (m.SpatialBlend <= 0f) continue;
+            count++;
+            if (quietest < 0 || m.Gain < _voices[quietest].Mix.Gain
+                || (m.Gain == _voices[quietest].Mix.Gain && _voices[i].Id < _voices[quietest].Id)) quietest = i;
         }
-        return new VoiceMix(gain, pan, src.pitch, pos, blend);
+        if (count < MaxPositionedVoices) return true;
+        if (gain < _voices[quietest].Mix.Gain) return false;
+        StopAt(quietest);
+        return true;
     }
 
-    private AudioListener? Listener()
+    private void SetRoom(RoomSound room)
     {
-        for (int i = _listeners.Count - 1; i >= 0; i--)
-            if (_listeners[i].Exists() && _listeners[i].Owner.ActiveInHierarchy) return _listeners[i];
-        return null;
+        if (room == Room) return;
+        Room = room;
+        _output.Room(room);
     }
 
     private static bool Changed(in VoiceMix a, in VoiceMix b) =>
-        MathF.Abs(a.Gain - b.Gain) > 1e-3f || MathF.Abs(a.Pan - b.Pan) > 1e-3f || a.Pitch != b.Pitch
+        MathF.Abs(a.Gain - b.Gain) > 1e-3f || MathF.Abs(a.Pan - b.Pan) > 1e-3f || a.Pitch != b.Pitch || a.Muffle != b.Muffle
         || Vector3.DistanceSquared(a.Position, b.Position) > 1e-4f;
 
     private int Oldest()
@@ -232,33 +275,8 @@ public sealed class AudioSystem : IAudio, IWorldSystem
         int last = _voices.Count - 1;
         _voices[i] = _voices[last];
         _voices.RemoveAt(last);
-        if (_output is not SilentAudioOutput)
-            try { _output.StopVoice(id); } catch (Exception ex) { Fail(ex); }
+        _output.Stop(id);
     }
-
-    private void Record(PlayedSound p)
-    {
-        if (_played.Count >= KeptRecords) _played.RemoveRange(0, KeptRecords / 4);
-        _played.Add(p);
-        _counts[p.Clip] = _counts.GetValueOrDefault(p.Clip) + 1;
-        TotalPlayed++;
-    }
-
-    // A device that fails mid-game is dropped; the game keeps its sounds' bookkeeping and goes on silent.
-    private void Fail(Exception ex)
-    {
-        _output = new SilentAudioOutput();
-        DeviceReady = false;
-        Notice($"audio: the sound device failed ({ex.Message}); running silent");
-    }
-
-    private void OutStart(in Voice v)
-    {
-        if (_output is SilentAudioOutput) return;
-        try { _output.StartVoice(v.Id, v.Clip, v.Loop, v.Mix); } catch (Exception ex) { Fail(ex); }
-    }
-
-    private void Notice(string text) => _world?.Log.Notice(text);
 
     private struct Voice
     {
@@ -266,8 +284,9 @@ public sealed class AudioSystem : IAudio, IWorldSystem
         public AudioSource Source;
         public AudioClip Clip;
         public float Scale;
-        public bool Loop, OneShot, Fresh;
-        public float Position;
+        public bool Loop, OneShot, Fresh, Walled;
+        public float Position, Muffle;
+        public double NextWallCheck;
         public VoiceMix Mix;
     }
 }

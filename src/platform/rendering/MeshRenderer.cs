@@ -39,6 +39,10 @@ public enum SurfacePattern
     Planks,
     /// <summary>Courses of bricks with mortar.</summary>
     Bricks,
+    /// <summary>Road surface: stone grain, patched squares and cracks.</summary>
+    Asphalt,
+    /// <summary>Ploughed earth: furrows running along the object's Z, with clods.</summary>
+    Soil,
 }
 
 /// <summary>How a surface looks: the renderer batches meshes whose shape and material are equal.</summary>

@@ -32,6 +32,13 @@ public sealed class PlayerSettings
         }
     }
 
+    /// <summary>Words a front end puts to a value that only it can explain (what "Auto" chose on this machine);
+    /// null from it, or no describer, leaves <see cref="SettingInfo.Show"/>'s words.</summary>
+    public Func<SettingInfo, int, string?>? Describer { get; set; }
+
+    /// <summary>The value as the settings screen shows it.</summary>
+    public string Show(SettingInfo s, int value) => Describer?.Invoke(s, value) ?? s.Show(value);
+
     /// <summary>Raised after a value changed, once per changed setting.</summary>
     public event Action<SettingInfo>? Changed;
 

@@ -18,6 +18,8 @@ public enum SettingFormat
     PercentOrOff,
     /// <summary>Hundredths as a factor: 150 reads "1.5×".</summary>
     Scale,
+    /// <summary>How much the renderer draws: 0 "Low", 1 "High", 2 "Auto" (the renderer picks by the machine).</summary>
+    Quality,
 }
 
 /// <summary>One setting: named <see cref="Name"/> in content, saved under <see cref="Key"/>, kept within
@@ -36,6 +38,7 @@ public sealed record SettingInfo(string Name, string Key, string Label, int Defa
         SettingFormat.PercentOrOff => value == 0 ? "Off" : value.ToString(CultureInfo.InvariantCulture) + "%",
         // A size in hundredths of normal reads as a factor: "100%" mid-track looked like a slider showing the wrong end.
         SettingFormat.Scale => (value / 100f).ToString("0.0#", CultureInfo.InvariantCulture) + "×",
+        SettingFormat.Quality => value switch { GraphicsLevel.Low => "Low", GraphicsLevel.High => "High", _ => "Auto" },
         _ => (value / 10f).ToString("0.0", CultureInfo.InvariantCulture) + "×",
     };
 
@@ -51,6 +54,8 @@ public static class Setting
     public static readonly SettingInfo Fullscreen = new(nameof(Fullscreen), SettingKeys.Fullscreen, "Fullscreen", 0, 0, 1, 1, SettingFormat.OnOff);
     /// <summary>Frames wait for the display's refresh.</summary>
     public static readonly SettingInfo Vsync = new(nameof(Vsync), SettingKeys.Vsync, "Vertical sync", 1, 0, 1, 1, SettingFormat.OnOff);
+    /// <summary>What the renderer draws: <see cref="GraphicsLevel"/> Low, High or Auto.</summary>
+    public static readonly SettingInfo Graphics = new(nameof(Graphics), SettingKeys.Graphics, "Graphics", GraphicsLevel.Auto, 0, 2, 1, SettingFormat.Quality);
     /// <summary>Horizontal field of view in degrees.</summary>
     public static readonly SettingInfo FieldOfView = new(nameof(FieldOfView), SettingKeys.FieldOfView, "Field of view", 95, 60, 110, 5, SettingFormat.Degrees);
     /// <summary>Overall sound level, percent.</summary>
@@ -75,7 +80,18 @@ public static class Setting
     /// <summary>Every platform setting.</summary>
     public static readonly IReadOnlyList<SettingInfo> All =
     [
-        Fullscreen, Vsync, FieldOfView, MasterVolume, EffectsVolume, MusicVolume,
+        Fullscreen, Vsync, Graphics, FieldOfView, MasterVolume, EffectsVolume, MusicVolume,
         MouseSensitivity, TouchSensitivity, InvertY, ControlsSize, ControlsOpacity, ControlsWithMouse,
     ];
+}
+
+/// <summary>Values of <see cref="Setting.Graphics"/>.</summary>
+public static class GraphicsLevel
+{
+    /// <summary>The look every machine can draw at full speed: contact shadows only.</summary>
+    public const int Low = 0;
+    /// <summary>Low and more: shadows cast by the sun or the moon.</summary>
+    public const int High = 1;
+    /// <summary>High on a graphics card, Low on a renderer that draws in software.</summary>
+    public const int Auto = 2;
 }

@@ -13,6 +13,9 @@ public static class SettingKeys
     /// <summary>1 frames wait for the display's refresh, 0 they do not.</summary>
     public const string Vsync = "OptVsync";
 
+    /// <summary>0 low, 1 high, 2 chosen by the machine (<see cref="GraphicsLevel"/>).</summary>
+    public const string Graphics = "OptGraphics";
+
     /// <summary>Horizontal field of view in degrees, 60–110.</summary>
     public const string FieldOfView = "OptFieldOfView";
 

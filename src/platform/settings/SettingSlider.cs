@@ -76,6 +76,6 @@ public sealed class SettingSlider : Component
         _syncing = true;
         try { _slider.SetValue(value); }
         finally { _syncing = false; }
-        if (valueLabel.Exists()) valueLabel.text = _info.Show(value);
+        if (valueLabel.Exists()) valueLabel.text = _settings.Show(_info, value);
     }
 }

@@ -4,6 +4,7 @@ using Hollowfield.Platform.Audio;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Diagnostics;
 using Hollowfield.Platform.Storage;
+using Hollowfield.Tests.Platform.Physics;
 using Xunit;
 
 namespace Hollowfield.Tests.Platform.Audio;
@@ -186,6 +187,87 @@ public class AudioSourceTests
         Assert.True(audio.IsClipPlaying("groan" + (AudioSystem.MaxVoices + 9)));
     }
 
+    [Fact]
+    public void PositionedVoicesBeyondTheirSlotsGoToTheNearestAndNeverTakeAFlatOnesPlace()
+    {
+        var (w, audio) = NewWorld();
+        w.CreateObject("Ear").Add<AudioListener>();
+        var music = w.CreateObject("Music").Add<AudioSource>();
+        music.clip = Clip("music", 5f);
+        music.loop = true;
+        music.Play();
+        AudioSource At(float metres)
+        {
+            var src = w.CreateObject("Zombie").Add<AudioSource>();
+            src.Transform.Position = new Vector3(0, 0, metres);
+            src.spatialBlend = 1f;
+            src.maxDistance = 100f;
+            return src;
+        }
+        for (int i = 0; i < AudioSystem.MaxPositionedVoices; i++) At(10f + i).PlayOneShot(Clip("groan", 5f));
+
+        At(60f).PlayOneShot(Clip("far", 5f));
+        At(3f).PlayOneShot(Clip("near", 5f));
+
+        Assert.Equal(1, audio.Refused);
+        Assert.Equal(0, audio.CountPlayed("far")); // refused voices are not heard, so not recorded
+        Assert.True(audio.IsClipPlaying("near"), "a nearer zombie takes a slot");
+        Assert.True(audio.IsClipPlaying("music"), "the music keeps its voice through a horde");
+        var positioned = Enumerable.Range(0, audio.ActiveVoiceCount).Select(audio.VoiceAt).Where(v => v.Mix.SpatialBlend > 0f).ToList();
+        Assert.Equal(AudioSystem.MaxPositionedVoices, positioned.Count);
+        Assert.DoesNotContain(positioned, v => v.Source.Transform.Position.Z >= 33f); // the farthest (33 m) gave way
+        Assert.Equal(1f / 3f, audio.Played[^1].Gain, 3); // heard at 1 m / 3 m
+    }
+
+    [Fact]
+    public void AWallBetweenTheEarAndASourceMufflesItAndClearsWhenItStepsOut()
+    {
+        using var scene = new PhysicsScene();
+        var w = scene.World;
+        AudioSystem.Install(w);
+        var audio = w.Require<IAudio>();
+        var output = new RecordingOutput();
+        audio.UseOutput(output);
+        w.CreateObject("Ear").Add<AudioListener>();
+        scene.Box("Wall", new Vector3(0, 0, 5), new Vector3(4, 3, 0.3f));
+        scene.Box("Zombie body", new Vector3(3, 0, 3), new Vector3(0.6f, 2, 0.6f), layer: 9); // bodies do not muffle
+        var src = w.CreateObject("Zombie").Add<AudioSource>();
+        src.Transform.Position = new Vector3(0, 0, 10);
+        src.spatialBlend = 1f;
+
+        src.PlayOneShot(Clip("groan", 5f));
+        var walled = output.Started[^1];
+        Assert.Equal(1f, walled.Muffle);
+        Assert.Equal(0.1f * VoiceMixer.MuffledGain, walled.Gain, 3);
+
+        src.Transform.Position = new Vector3(6, 0, 6); // out from behind the wall, past another body
+        Run(w, 0.5f);
+        Assert.Equal(0f, output.Updated[^1].Muffle);
+        Assert.Equal(1f / new Vector3(6, 0, 6).Length(), output.Updated[^1].Gain, 3);
+    }
+
+    [Fact]
+    public void ARoomSetsTheReverbWhileItsObjectIsActive()
+    {
+        var (w, audio) = NewWorld();
+        var output = new RecordingOutput();
+        audio.UseOutput(output);
+        Assert.Equal(RoomSound.Dry, audio.Room);
+        var street = w.CreateObject("Street");
+        var room = street.Add<AudioRoom>();
+        room.reverb = 0.3f;
+        room.decay = 1.6f;
+        room.damping = 0.35f;
+        street.SetActive(false);
+        street.SetActive(true);
+
+        Assert.Equal(new RoomSound(0.3f, 1.6f, 0.35f), audio.Room);
+        Assert.Equal(audio.Room, output.Rooms[^1]);
+        street.SetActive(false);
+        Assert.Equal(RoomSound.Dry, audio.Room);
+        Assert.Equal(RoomSound.Dry, output.Rooms[^1]);
+    }
+
     private sealed class RecordingOutput : IAudioOutput
     {
         public bool Opens = true;
@@ -206,5 +288,7 @@ public class AudioSourceTests
         public void UpdateVoice(int voice, in VoiceMix mix) => Updated.Add(mix);
         public void StopVoice(int voice) { }
         public void Close() { }
+        public readonly List<RoomSound> Rooms = new();
+        public void SetRoom(in RoomSound room) => Rooms.Add(room);
     }
 }

@@ -14,6 +14,7 @@ public class ShippedSoundsTests
         "weapon_draw", "mag_out", "mag_in", "bolt_forward", "shell_insert", "shotgun_pump",
         "footstep_1", "footstep_2", "footstep_3", "footstep_4", "jump", "land",
         "zombie_groan", "zombie_groan_2", "zombie_groan_3", "zombie_attack", "zombie_die", "flesh_hit",
+        "zombie_step_1", "zombie_step_2", "zombie_step_3", "ambience_town", "ambience_farm",
         "ui_click", "music_loop",
     ];
 

@@ -104,6 +104,11 @@ public class PlayerSettingsTests
         // Normal size sits mid-track, so it must not read as a full "100%".
         Assert.Equal("1.0×", Setting.ControlsSize.Show(100));
         Assert.Equal("1.5×", Setting.ControlsSize.Show(150));
+        Assert.Equal(["Low", "High", "Auto"], new[] { GraphicsLevel.Low, GraphicsLevel.High, GraphicsLevel.Auto }.Select(Setting.Graphics.Show));
+        Assert.Equal(GraphicsLevel.Auto, Setting.Graphics.Default);
+        settings.Describer = (s, v) => s == Setting.Graphics && v == GraphicsLevel.Auto ? "Auto (Low)" : null;
+        Assert.Equal(("Auto (Low)", "High", "110°"), (settings.Show(Setting.Graphics, GraphicsLevel.Auto),
+            settings.Show(Setting.Graphics, GraphicsLevel.High), settings.Show(Setting.FieldOfView, 110)));
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-// The settings the game adds to the platform's: how much the camera and the held gun move.
+// The settings the game adds to the platform's: how much the camera and the held gun move, and the sound captions.
 using Hollowfield.Platform.Settings;
 
 namespace Hollowfield.Game.Progress.Settings;
@@ -12,6 +12,9 @@ public static class GameSettings
     /// <summary>Sway and bob of the held gun, percent of the scene's own; 0 turns them off.</summary>
     public static readonly SettingInfo WeaponSway = new(nameof(WeaponSway), "OptWeaponSway", "Weapon sway", 100, 0, 100, 10, SettingFormat.PercentOrOff);
 
+    /// <summary>Words on screen for the sounds that matter (a zombie behind, an empty gun, a kill); off by default.</summary>
+    public static readonly SettingInfo Captions = new(nameof(Captions), "OptCaptions", "Captions", 0, 0, 1, 1, SettingFormat.OnOff);
+
     /// <summary>Every game setting, after the platform's on the settings screen.</summary>
-    public static readonly IReadOnlyList<SettingInfo> All = [HeadBob, WeaponSway];
+    public static readonly IReadOnlyList<SettingInfo> All = [HeadBob, WeaponSway, Captions];
 }

@@ -57,6 +57,24 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(settings.All.Count, rows.Select(r => r.setting).Distinct().Count());
     }
 
+    // Rows are placed by hand, and two branches that each add one fall on the same slot without a merge conflict.
+    [Fact]
+    public void NoTwoRowsOfAPageShareASlotAndEveryRowFitsItsPage()
+    {
+        foreach (var page in _h.Find(Screen + "/Box/Pages").Transform.Children)
+        {
+            var box = page.Owner.Get<UiRect>()!;
+            var size = box.offsetMax - box.offsetMin;
+            var rows = page.Children.Select(r => (r.Owner.Name, Rect: r.Owner.Get<UiRect>()!)).ToList();
+            foreach (var (name, rect) in rows)
+                Assert.True(rect.offsetMax.X <= size.X && rect.offsetMax.Y <= size.Y, $"{page.Owner.Name}/{name} runs off its page");
+            foreach (var (name, rect) in rows)
+                foreach (var (other, o) in rows)
+                    Assert.False(name != other && rect.offsetMin.X < o.offsetMax.X && o.offsetMin.X < rect.offsetMax.X
+                        && rect.offsetMin.Y < o.offsetMax.Y && o.offsetMin.Y < rect.offsetMax.Y, $"{page.Owner.Name}/{name} lies over {other}");
+        }
+    }
+
     private void Click(string path)
     {
         Assert.Equal(UiPressResult.Handled, _h.World.Require<IUi>().ClickButton(path));
