@@ -1,5 +1,6 @@
 // The rendered frame: the real window and host, menu to level by the bot's hands, every zombie of the level
-// running at the player while the view turns, 600 frames timed, and the renderer set against its own floor.
+// running at the player while the view turns (or, with --survival, a night's crowd of N coming at the player from in
+// front), 600 frames timed, and the renderer set against its own floor.
 using System.Globalization;
 using Hollowfield.Desktop;
 using Hollowfield.Game.Ads;
@@ -19,7 +20,12 @@ public static class RenderBench
         // The horde needs a few seconds to reach the player from the spawn points.
         var o = new RenderOptions();
         o.Detail = args.Contains("--detail");
-        args = args.Where(a => a != "--detail").ToArray();
+        o.Survival = args.Contains("--survival");
+        args = args.Where(a => a is not ("--detail" or "--survival")).ToArray();
+        // The last frame as a PNG, through the game's own --screenshot.
+        int shot = Array.IndexOf(args, "--screenshot");
+        string[] screenshot = shot >= 0 && shot + 1 < args.Length ? ["--screenshot", args[shot + 1]] : [];
+        if (shot >= 0) args = [.. args[..shot], .. args[Math.Min(args.Length, shot + 2)..]];
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             if (!int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < 0)
@@ -34,8 +40,9 @@ public static class RenderBench
                 case "--frames": o.Frames = v; break;
                 case "--warmup": o.Warmup = v; break;
                 case "--samples": o.Samples = v; break;
+                case "--zombies": o.Zombies = v; break;
                 default:
-                    Console.Error.WriteLine($"render: unknown option {args[i]} (use --env E --level L --frames F --warmup W --samples S)");
+                    Console.Error.WriteLine($"render: unknown option {args[i]} (use --env E --level L --frames F --warmup W --samples S, or --survival --env E --zombies N)");
                     return 2;
             }
         }
@@ -60,7 +67,7 @@ public static class RenderBench
         int code;
         try
         {
-            code = GameHost.Run(["--seed", "1", "--data-dir", dataDir, "--width", "1280", "--height", "720"], setup);
+            code = GameHost.Run(["--seed", "1", "--data-dir", dataDir, "--width", "1280", "--height", "720", .. screenshot], setup);
         }
         finally
         {
@@ -107,9 +114,12 @@ public static class RenderBench
         {
             _bot = new BotContext(world, new BotHands(world), new Random(1));
             _menu = new ScriptRunner(_bot);
-            _menu.Start(new MenuPilot(_bot, o.Env, o.Level).Run());
+            _menu.Start(new MenuPilot(_bot, o.Env, o.Level, night: o.Survival).Run());
             _scene = ProgressKeys.SceneOf(o.Env);
+            _options = o;
         }
+
+        private readonly RenderOptions _options;
 
         public int Order => 10_000;
 
@@ -127,19 +137,21 @@ public static class RenderBench
                 _inLevel = true;
                 _bot.Hands.LetGo();
                 _health = world.Find("Player")?.Get<Health>();
-                _horde = world.FindComponents<NewEnemyAI>();
+                _horde = _options.Survival ? new List<NewEnemyAI>() : world.FindComponents<NewEnemyAI>();
             }
+            if (_options.Survival) NightCrowd.Grow(world, _horde, _options.Zombies);
             if (_health != null) _health.totalHealth = 1e9f;
             // Provoked once: a zombie that stays provoked says so in the log every frame.
             foreach (var z in _horde)
                 if (z.PlayerSpotted) z.ResetProvoking(); else z.Provoke();
-            _bot.Hands.Look(TurnPerFrame, 0f);
+            // A night's crowd is gathered in front of the player and kept there; a level's horde comes from all round.
+            if (!_options.Survival) _bot.Hands.Look(TurnPerFrame, 0f);
         }
     }
 }
 
 internal sealed class RenderOptions
 {
-    public int Env, Level = 9, Frames = 600, Warmup = 300, Samples = 15;
-    public bool Detail;
+    public int Env, Level = 9, Frames = 600, Warmup = 300, Samples = 15, Zombies = 150;
+    public bool Detail, Survival;
 }

@@ -1,7 +1,7 @@
 // The content guide's own snippets, applied to a copy of the shipped content as the guide says: the new level and
 // zombie kind load, the level screen offers the level with its count and "New: …" line, and the level plays; the new
-// gun stands in the armoury with its figures, sits on the gun bar, is marked in hand and fires. Every field the guide's
-// tables name is a content field of the game.
+// gun stands in the armoury with its figures, sits on the gun bar, is marked in hand and fires; the night's wave table
+// takes the guide's wave. Every field the guide's tables name is a content field of the game.
 using System.Text.RegularExpressions;
 using Hollowfield.Game.Enemies;
 using Hollowfield.Game.Player;
@@ -67,6 +67,12 @@ public sealed class ContentGuideTests : IDisposable
         Assert.Equal(0.315f, ghast.Get<Hollowfield.Platform.Navigation.NavAgent>()!.radius);
         Assert.Equal("zombie_sprint", ghast.Get<Hollowfield.Platform.Animation.Animator>()!.controller!.Name);
         Assert.True(level.World.FaultCount == 0, level.World.LastFault);
+
+        // The night's table has the guide's wave after its own, the new kind priced.
+        var night = level.World.FindComponent<Hollowfield.Game.Enemies.Survival.WaveSpawner>()!.waveTable!;
+        var (count, _, mix) = night.Wave(night.Rows.Count);
+        Assert.Equal(200, count);
+        Assert.Contains(mix, k => k.Name == "Ghast" && night.PointsFor(k) == 25);
     }
 
     [Fact]
@@ -168,6 +174,10 @@ public sealed class ContentGuideTests : IDisposable
                 File.WriteAllText(Path.Combine(_dir, where), b.Groups[1].Value + body + "\n");
             else if (where == "a new last row of \"levels\" in content/levels/town.jsonc")
                 Edit(content, "levels/town.jsonc", body, t => InsertAfterLast(t, "\n    ]", "," + "\n" + body.TrimEnd(','), before: true));
+            else if (where == "a new last row of \"waves\" in content/waves/town.jsonc")
+                Edit(content, "waves/town.jsonc", body, t => InsertAfterLast(t, "\n    ]", "," + "\n" + body.TrimEnd(','), before: true));
+            else if (where == "a new row of \"points\" in content/waves/town.jsonc")
+                Edit(content, "waves/town.jsonc", body, t => t.Replace("\"points\": [\n", "\"points\": [\n" + body + ",\n", StringComparison.Ordinal));
             else if (where == "in content/scenes/menu.jsonc, after the Level10 button")
                 Edit(content, "scenes/menu.jsonc", body, t => InsertAfterLine(t, "\"name\": \"Level10\"", 1, body));
             else if (where == "in content/scenes/menu.jsonc, at the end of LevelSelection's \"levelButtons\"")
@@ -179,7 +189,7 @@ public sealed class ContentGuideTests : IDisposable
             else continue;
             applied++;
         }
-        Assert.Equal(8, applied);
+        Assert.Equal(10, applied);
         return content;
     }
 

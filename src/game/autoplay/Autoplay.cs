@@ -15,6 +15,8 @@ public enum AutoplayMode
     Campaign,
     /// <summary>Levels without end, with pauses, restarts and trips home: for long runs that look for leaks.</summary>
     Soak,
+    /// <summary>A survival night in one environment, played until it falls; the program then ends with 0.</summary>
+    Survival,
 }
 
 /// <summary>
@@ -34,7 +36,7 @@ public sealed class Autoplay : IWorldSystem
     private readonly List<LevelResult> _results = new();
     private readonly int _env, _level;
     private readonly List<string> _lines = new();
-    private bool _started, _campaignCleared;
+    private bool _started, _campaignCleared, _nightPlayed;
     private int? _exitCode;
 
     public Autoplay(World world, AutoplayMode mode, int env = 0, int level = 0)
@@ -90,7 +92,12 @@ public sealed class Autoplay : IWorldSystem
         }
         if (_runner.Step()) return;
         if (_bot.Stuck is { } why) _lines.Add("autoplay: gave up: " + why);
-        bool good = _bot.Stuck == null && (Mode == AutoplayMode.Campaign ? _campaignCleared : _results.Count > 0 && _results[^1].Completed);
+        bool good = _bot.Stuck == null && Mode switch
+        {
+            AutoplayMode.Campaign => _campaignCleared,
+            AutoplayMode.Survival => _nightPlayed,
+            _ => _results.Count > 0 && _results[^1].Completed,
+        };
         Finish(good ? GameExit.Ok : GameExit.LevelFailed);
     }
 
@@ -114,8 +121,20 @@ public sealed class Autoplay : IWorldSystem
         {
             AutoplayMode.SingleLevel => PlayFromMenu(owner._env, owner._level),
             AutoplayMode.Campaign => Campaign(),
+            AutoplayMode.Survival => Night(),
             _ => Soak(),
         };
+
+        private IEnumerable Night()
+        {
+            yield return new MenuPilot(Bot, owner._env, 0, night: true).Run();
+            var pilot = new NightPilot(Bot, owner._env);
+            yield return pilot.Run();
+            if (pilot.Result is not { } r) yield break;
+            owner._nightPlayed = true;
+            owner._lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"survival env={r.Env} wave={r.Wave} score={r.Score} kills={r.Kills} frames={r.Frames}"));
+        }
 
         private IEnumerable Campaign()
         {

@@ -10,12 +10,13 @@ namespace Hollowfield.Game.Autoplay;
 public static class AutoplayHost
 {
     /// <summary>Adds the bot when <c>--autoplay</c> was given: one level (<c>--env</c>, <c>--level</c>, default 0 and 0)
-    /// or the campaign. A replay never gets a bot: its input comes from the file. A level the environment does not
+    /// the campaign, or a survival night (<c>--survival</c>, in <c>--env</c>). A replay never gets a bot: its input comes from the file. A level the environment does not
     /// have is refused with <see cref="UsageException"/>.</summary>
     public static void Configure(World world, LaunchOptions options)
     {
+        Enemies.Survival.NightTape.FromReplay(world);
         if (!options.Autoplay || options.ReplayFile != null) return;
-        var mode = options.Campaign ? AutoplayMode.Campaign : AutoplayMode.SingleLevel;
+        var mode = options.Campaign ? AutoplayMode.Campaign : options.Survival ? AutoplayMode.Survival : AutoplayMode.SingleLevel;
         int env = options.Env ?? 0, level = options.Level ?? 0;
         if (mode == AutoplayMode.SingleLevel) CheckLevel(world, env, level);
         world.AddService(new Autoplay(world, mode, env, level));

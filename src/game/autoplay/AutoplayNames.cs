@@ -15,6 +15,7 @@ internal static class AutoplayNames
     public const string CarouselUnlock = "Canvas/GunSelection/Unlock";
     public const string EnvScreen = "Canvas/EnvSelection";
     public static readonly string[] EnvCards = ["Canvas/EnvSelection/Town", "Canvas/EnvSelection/Farm"];
+    public static readonly string[] NightButtons = ["Canvas/EnvSelection/TownNight", "Canvas/EnvSelection/FarmNight"];
     public const string FarmWatch = "Canvas/EnvSelection/Farm/Watch";
     public const string LevelScreen = "Canvas/LevelSelection";
     public const string LevelButtonPrefix = "Canvas/LevelSelection/Level";   // 1-based: Level1 is level index 0
@@ -29,6 +30,9 @@ internal static class AutoplayNames
 
     /// <summary>Frames a level may last before the bot counts it as failed (10 minutes of play).</summary>
     public const int LevelTimeoutFrames = 60 * 60 * 10;
+
+    /// <summary>Frames a survival night may last before the bot stops it (an hour of play).</summary>
+    public const int NightTimeoutFrames = 60 * 60 * 60;
 
     /// <summary>Attempts at one level before the campaign gives up on it; each retry first opens a gun.</summary>
     public const int CampaignAttempts = 5;

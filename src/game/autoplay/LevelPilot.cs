@@ -1,5 +1,6 @@
 // In a level: find a zombie, turn to it, aim for the head, shoot, reload, keep a distance; pause once; read the outcome.
 using System.Collections;
+using System.Numerics;
 using Hollowfield.Game.Enemies;
 using Hollowfield.Game.Player;
 using Hollowfield.Platform.Core;
@@ -43,6 +44,24 @@ internal sealed partial class LevelPilot(BotContext bot, int env, int level, boo
             Act();
             yield return null;
         }
+    }
+
+    // ---- what a survival night borrows: the same hands and eyes in a fight ----
+
+    /// <summary>One frame of fighting: aim, shoot, reload, keep a distance.</summary>
+    internal void FightStep() => Act();
+
+    /// <summary>Draws the best gun that still has rounds.</summary>
+    internal IEnumerable DrawBestGun() => PickBestGun();
+
+    /// <summary>The gun in hand is empty; <paramref name="another"/> when an owned gun still has rounds.</summary>
+    internal bool HandEmpty(out bool another) => OutOfAmmo(out another);
+
+    /// <summary>One frame's walk toward <paramref name="goal"/>, along a route.</summary>
+    internal void WalkToward(Vector3 goal)
+    {
+        Hands.Fire(false);
+        if (World.Find(PlayerNames.PlayerObject) is { } player) Wander(player.Transform.Position, goal);
     }
 
     /// <summary>From a level's end (or its pause panel) back to the main menu.</summary>

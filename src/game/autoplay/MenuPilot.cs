@@ -10,9 +10,10 @@ namespace Hollowfield.Game.Autoplay;
 /// Starts level <see cref="Level"/> of environment <see cref="Env"/> from the main menu. A locked second
 /// environment, or the one level offered for a video, is opened by pressing its watch button and sitting
 /// through the rewarded video; asked to, it first opens the next locked gun on the carousel the same way.
+/// Asked for a night, it presses the environment's survival button instead of going to the level screen.
 /// Ends with the gameplay scene loaded, or with the bot stuck.
 /// </summary>
-internal sealed class MenuPilot(BotContext bot, int env, int level, bool unlockAGun = false) : BotScript(bot)
+internal sealed class MenuPilot(BotContext bot, int env, int level, bool unlockAGun = false, bool night = false) : BotScript(bot)
 {
     public int Env { get; } = env;
     public int Level { get; } = level;
@@ -32,6 +33,13 @@ internal sealed class MenuPilot(BotContext bot, int env, int level, bool unlockA
         yield return Press(N.CarouselContinue);
         yield return Until(() => Hands.Shown(N.EnvScreen), "the environment screen");
 
+        if (night)
+        {
+            // A night starts from the button under the card, not from the level screen.
+            yield return Press(N.NightButtons[Env]);
+            yield return Until(() => World.ActiveSceneIndex == ProgressKeys.SceneOf(Env), "the night to load");
+            yield break;
+        }
         if (Env > 0 && Hands.Shown(N.FarmWatch))
         {
             yield return WatchVideo(N.FarmWatch, () => !Hands.Shown(N.FarmWatch), "the second environment to open");

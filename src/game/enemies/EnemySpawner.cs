@@ -44,11 +44,6 @@ public sealed partial class EnemySpawner : Component, IFilledFromContent
     /// <summary>Zombies still to be killed; each death takes one off.</summary>
     public int totalZombies;
 
-    // Half the widest view (a wide window at the widest field of view setting), degrees; and where a zombie's chest is.
-    private const float ViewHalfAngle = 75f;
-    private const float ChestHeight = 1.2f;
-    private const int SceneryMask = ~((1 << 8) | (1 << 9));
-
     [NotCopied] private PlayEvents? _events;
 
     /// <summary>The level index being played.</summary>
@@ -81,7 +76,7 @@ public sealed partial class EnemySpawner : Component, IFilledFromContent
 
     protected override void OnActivated()
     {
-        if (!IsSceneSpawner) return;
+        if (!PlaysLevel) return;
         var prefs = World.Prefs;
         int env = SelectedEnvironment();
         if (env == 0) currentlvl = prefs.Read(ProgressKeys.Env1Selectedlvl, 0);
@@ -94,7 +89,7 @@ public sealed partial class EnemySpawner : Component, IFilledFromContent
 
     protected override void OnFirstFrame()
     {
-        if (!IsSceneSpawner) return;
+        if (!PlaysLevel) return;
         SpawnWave();
         _events?.WaveSpawned.Raise(totalZombies);
     }
@@ -104,12 +99,16 @@ public sealed partial class EnemySpawner : Component, IFilledFromContent
     // Every zombie that falls counts, whoever made it: one placed in the scene by hand takes the count below 0.
     private void CountOff(NewEnemyAI zombie)
     {
-        if (!IsSceneSpawner) return;
+        if (!PlaysLevel) return;
         totalZombies -= 1;
         _events?.ZombieCountedOff.Raise(totalZombies);
     }
 
     private bool IsSceneSpawner => ReferenceEquals(ins, this);
+
+    /// <summary>The scene's spawner with a level to play: a survival night leaves it idle (its spawn points still serve
+    /// the night's zombies), so no level ends and no campaign progress is earned.</summary>
+    public bool PlaysLevel => IsSceneSpawner && !Survival.NightChoice.IsOn(World);
 
     // An environment index the menus could not have stored counts as the first, as the menus treat it.
     private int SelectedEnvironment() => ProgressRules.EnvironmentOrFirst(World.Prefs.Read(ProgressKeys.SelectedEnv, 0));
@@ -152,23 +151,8 @@ public sealed partial class EnemySpawner : Component, IFilledFromContent
         var eye = Camera.Main(World)?.Transform;
         if (unseenWithin <= 0f || !eye.Exists()) return spawnPoints;
         var physics = World.Service<IPhysics>();
-        var usable = spawnPoints.Where(p => !p.Exists() || !SeenNear(eye, p.Position, physics)).ToList();
+        var usable = spawnPoints.Where(p => !p.Exists() || !SpawnSight.SeenNear(eye, p.Position, physics, unseenWithin)).ToList();
         // A layout whose every point is in plain sight keeps them all rather than spawning nothing.
         return usable.Count > 0 ? usable : spawnPoints;
-    }
-
-    private bool SeenNear(Transform eye, Vector3 point, IPhysics? physics)
-    {
-        var chest = point + new Vector3(0f, ChestHeight, 0f);
-        var to = chest - eye.Position;
-        float distance = to.Length();
-        if (distance >= unseenWithin) return false;
-        if (distance < 0.01f) return true;
-        var flat = new Vector2(to.X, to.Z);
-        var ahead = new Vector2(eye.Forward.X, eye.Forward.Z);
-        if (flat.LengthSquared() > 1e-6f && ahead.LengthSquared() > 1e-6f
-            && Vector2.Dot(Vector2.Normalize(flat), Vector2.Normalize(ahead)) < MathF.Cos(ViewHalfAngle * MathF.PI / 180f)) return false;
-        // Walls and props between hide the point; the player's own body and the zombies made so far do not.
-        return physics == null || !physics.Raycast(eye.Position, to / distance, out _, distance - 0.3f, SceneryMask, hitTriggers: false);
     }
 }

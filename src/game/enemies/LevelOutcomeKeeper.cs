@@ -79,7 +79,7 @@ public sealed class LevelOutcomeKeeper : Component
 
     private void End(LevelOutcome outcome)
     {
-        if (Outcome != LevelOutcome.Playing || !_spawner.Exists()) return;
+        if (Outcome != LevelOutcome.Playing || !_spawner.Exists() || !_spawner.PlaysLevel) return;
         Outcome = outcome;
         if (outcome == LevelOutcome.Complete) SaveProgress();
         _events!.LevelEnded.Raise(this);

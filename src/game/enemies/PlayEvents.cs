@@ -38,7 +38,7 @@ public sealed class PlayEvents
     /// <summary>The player's hit points reached 0; raised once.</summary>
     public PlayEvent<Health> PlayerDied { get; }
 
-    /// <summary>Every gun the player carries is out of rounds, magazine and reserve; raised once.</summary>
+    /// <summary>Every gun the player carries is out of rounds, magazine and reserve; raised once each time they all run dry.</summary>
     public PlayEvent<Player> GunsEmpty { get; }
 
     /// <summary>The level's outcome was decided (never <see cref="LevelOutcome.Playing"/>); raised once per play,

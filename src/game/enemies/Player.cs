@@ -9,7 +9,7 @@ namespace Hollowfield.Game.Enemies;
 /// <summary>
 /// On the object named "Player", beside its <see cref="Health"/>. Raises <see cref="PlayEvents.PlayerHit"/> for each
 /// blow, <see cref="PlayEvents.PlayerDied"/> once the hit points are at 0 (and logs it every frame it stays so), and
-/// <see cref="PlayEvents.GunsEmpty"/> once the guns it owns hold no round; the chaser reads <see cref="isDead"/>.
+/// <see cref="PlayEvents.GunsEmpty"/> each time the guns it owns come to hold no round; the chaser reads <see cref="isDead"/>.
 /// </summary>
 [Needs(typeof(Health))]
 public sealed class Player : Component
@@ -22,6 +22,9 @@ public sealed class Player : Component
     [NotCopied] private PlayEvents? _events;
     private readonly List<WeaponBase> _owned = new();
     private bool _gunsFound, _gunsEmptyTold;
+
+    /// <summary>The guns the player owns in this level (found on the first frame).</summary>
+    public IReadOnlyList<WeaponBase> OwnedGuns => _owned;
 
     /// <summary>Every gun the player owns in this level holds no round; false while it owns none.</summary>
     public bool GunsEmpty => _owned.Count > 0 && AllDry();
@@ -39,11 +42,10 @@ public sealed class Player : Component
     {
         // After every first step, so the gun holder has drawn the gun the level starts with.
         if (!_gunsFound) FindOwnedGuns();
-        if (!_gunsEmptyTold && GunsEmpty)
-        {
-            _gunsEmptyTold = true;
-            _events!.GunsEmpty.Raise(this);
-        }
+        bool dry = GunsEmpty;
+        if (!_gunsEmptyTold && dry) _events!.GunsEmpty.Raise(this);
+        // A night's supply drop can fill them again; running dry after that is told anew.
+        _gunsEmptyTold = dry;
         if (health == null || health.totalHealth > 0f) return;
         if (!isDead)
         {

@@ -32,6 +32,7 @@ public static class CommandLineHelp
         new("--env", "E", Automation, "with --autoplay: the environment"),
         new("--level", "L", Automation, "with --autoplay: the level, from 0 (default 0)"),
         new("--campaign", null, Automation, "with --autoplay: play every level not yet cleared, in order, then print 'campaign levels=N completed=N'"),
+        new("--survival", null, Automation, "with --autoplay: play a survival night in --env until it falls, then print 'survival env=E wave=N score=S kills=K frames=F'"),
         new("--record", "FILE", Automation, "write the run's seed, progress and input to FILE (a regular file or a new one, never a link, FIFO or device; checked at start, written whole or not at all)"),
         new("--replay", "FILE", Automation, "replay a run recorded with --record, exactly"),
 

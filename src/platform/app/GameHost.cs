@@ -112,6 +112,10 @@ public static class GameHost
         world.AddService(content);
         world.AddService(options);
         PlatformServices.Install(world, content.Registry.GameSetup);
+        // The game's own recordings live in the data folder; a replay, like its saved progress, keeps none.
+        var tape = world.Require<RunTape>();
+        if (replay != null) tape.ReplayMarks = replay.Marks;
+        else if (savedPrefs is PreferenceStore { HeldByAnotherCopy: false } store) tape.Folder = store.Directory;
         if (!TryOpenFrontEnd(options, setup, world, log, out var frontEnd)) return ExitBadInput;
         using var frontEndOwner = frontEnd;
         try { setup.ConfigureWorld?.Invoke(world, options); }
@@ -205,6 +209,7 @@ public static class GameHost
         var clock = new Stopwatch();
         int? limit = options.Frames;
         var saveStatus = world.Prefs as PreferenceStore;
+        var tape = world.Service<RunTape>();
         string? standing = null;
         while (!world.QuitRequested && signals.Received == 0 && (limit is not int n || stats.Count < n))
         {
@@ -215,6 +220,7 @@ public static class GameHost
                 // Read only as far as the run goes: a long replay cut short by --frames is never read to its end.
                 if (!TryReplayFrame(replay, replayer!, setup, ref delta, out bool bad)) return bad ? ExitBadInput : ExitOk;
             }
+            tape?.BeforeFrame(ref delta);
             recorder?.BeginFrame(delta);
             clock.Restart();
             world.RunFrame(delta);

@@ -28,6 +28,8 @@ public sealed record LaunchOptions
     public int? Level { get; init; }
     /// <summary><c>--campaign</c>: the built-in player plays every level left.</summary>
     public bool Campaign { get; init; }
+    /// <summary><c>--survival</c>: the built-in player plays a survival night (in <c>--env</c>) until it falls.</summary>
+    public bool Survival { get; init; }
     /// <summary><c>--record FILE</c>: where the run's seed and input are written.</summary>
     public string? RecordFile { get; init; }
     /// <summary><c>--replay FILE</c>: a recording to play back exactly.</summary>
@@ -108,6 +110,7 @@ public static class CommandLine
             Env = Int(seen, "--env", 0, game == null ? int.MaxValue : game.EnvironmentScenes.Count - 1),
             Level = Int(seen, "--level", 0, 10000),
             Campaign = seen.ContainsKey("--campaign"),
+            Survival = seen.ContainsKey("--survival"),
             RecordFile = Text(seen, "--record"),
             ReplayFile = Text(seen, "--replay"),
             StateHash = seen.ContainsKey("--state-hash"),
@@ -131,7 +134,8 @@ public static class CommandLine
         Conflict(o.Headless && (o.ScreenshotFile != null || o.Fullscreen || o.Width != null || o.Height != null),
             "--screenshot, --fullscreen, --width and --height need a window, not --headless");
         Conflict((o.Width == null) != (o.Height == null), "--width and --height go together");
-        Conflict(!o.Autoplay && (o.Env != null || o.Level != null || o.Campaign), "--env, --level and --campaign go with --autoplay");
+        Conflict(!o.Autoplay && (o.Env != null || o.Level != null || o.Campaign || o.Survival), "--env, --level, --campaign and --survival go with --autoplay");
+        Conflict(o.Survival && (o.Campaign || o.Level != null), "--survival plays a night, not levels: leave out --campaign and --level");
         Conflict(o.Campaign && (o.Env != null || o.Level != null), "--campaign plays every level: leave out --env and --level");
         Conflict(o.RecordFile != null && o.ReplayFile != null, "--record and --replay cannot be used together");
         Conflict(o.ReplayFile != null && (o.Seed != null || o.Autoplay), "--replay takes the seed and input from the file: leave out --seed and --autoplay");

@@ -27,6 +27,7 @@ public static class PlatformServices
         Audio.AudioSystem.Install(world);
         var input = new Input.VirtualInput();
         world.AddService<Input.IVirtualInput>(input);
+        world.AddService(new RunTape(world, input));
         if (game != null)
         {
             world.AddService(game.Input);

@@ -38,6 +38,7 @@ internal sealed class ReplayReader : IDisposable
     public int Seed { get; private set; }
     public int Scene { get; private set; }
     public List<KeyValuePair<string, int>> StartPrefs { get; } = new();
+    public List<KeyValuePair<string, int>> Marks { get; } = new();
 
     /// <summary>Opens <paramref name="path"/> and reads everything before the first frame.</summary>
     public static ReplayReader Open(string path)
@@ -77,7 +78,7 @@ internal sealed class ReplayReader : IDisposable
             return false;
         }
         if (!line.StartsWith("frame", StringComparison.Ordinal) || (line.Length > 5 && line[5] != ' '))
-            throw Fail(HeadWord(line) is "seed" or "scene" or "pref" ? $"\"{HeadWord(line)}\" must come before the first frame" : $"unknown record \"{HeadWord(line)}\"");
+            throw Fail(HeadWord(line) is "seed" or "scene" or "pref" or "mark" ? $"\"{HeadWord(line)}\" must come before the first frame" : $"unknown record \"{HeadWord(line)}\"");
         try { (delta, input) = ParseFrame(line.Length > 6 ? line[6..] : ""); }
         catch (Exception ex) when (ex is FormatException or OverflowException) { throw Fail(ex.Message); }
         return true;
@@ -99,10 +100,10 @@ internal sealed class ReplayReader : IDisposable
                 {
                     case "seed": Seed = int.Parse(rest, CultureInfo.InvariantCulture); break;
                     case "scene": Scene = int.Parse(rest, CultureInfo.InvariantCulture); _sceneLine = _lineNumber; break;
-                    case "pref":
+                    case "pref" or "mark":
                         int eq = rest.LastIndexOf('=');
-                        if (eq <= 0 || !Storage.PreferenceKeys.IsValid(rest[..eq])) throw new FormatException("expected pref key=value");
-                        StartPrefs.Add(new(rest[..eq], int.Parse(rest[(eq + 1)..], CultureInfo.InvariantCulture)));
+                        if (eq <= 0 || !Storage.PreferenceKeys.IsValid(rest[..eq])) throw new FormatException($"expected {word} key=value");
+                        (word == "pref" ? StartPrefs : Marks).Add(new(rest[..eq], int.Parse(rest[(eq + 1)..], CultureInfo.InvariantCulture)));
                         break;
                     case "frame" or "end": _pending = line; return;
                     default: throw new FormatException($"unknown record \"{word}\"");

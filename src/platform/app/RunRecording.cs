@@ -12,6 +12,7 @@ namespace Hollowfield.Platform.App;
 /// seed -12345
 /// scene 0
 /// pref Gun0=1                   (one line per saved key at the start)
+/// mark night=0                  (what the game asked to be told on replay, one line each; none from --record)
 /// frame 0.016666668 A:Horizontal=0.5 H:Fire1 T:Jump K:LeftShift KT:Escape P:0,640,360,1,0
 /// end
 /// </code>
@@ -28,6 +29,7 @@ internal sealed class RunRecording
     public int Seed { get; set; }
     public int Scene { get; set; }
     public List<KeyValuePair<string, int>> StartPrefs { get; } = new();
+    public List<KeyValuePair<string, int>> Marks { get; } = new();
     public List<(float Delta, InputSnapshot Input)> Frames { get; } = new();
 
     public void Save(string path)
@@ -37,6 +39,7 @@ internal sealed class RunRecording
         sb.Append("seed ").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
         sb.Append("scene ").Append(Scene.ToString(CultureInfo.InvariantCulture)).Append('\n');
         foreach (var (k, v) in StartPrefs) sb.Append("pref ").Append(k).Append('=').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        foreach (var (k, v) in Marks) sb.Append("mark ").Append(k).Append('=').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
         foreach (var (dt, input) in Frames) { sb.Append("frame ").Append(F(dt)); AppendInput(sb, input); sb.Append('\n'); }
         sb.Append("end\n");
         OutputFile.WriteBytes(path, Encoding.UTF8.GetBytes(sb.ToString()));
@@ -49,6 +52,7 @@ internal sealed class RunRecording
         using var reader = ReplayReader.Open(path);
         var r = new RunRecording { Seed = reader.Seed, Scene = reader.Scene };
         r.StartPrefs.AddRange(reader.StartPrefs);
+        r.Marks.AddRange(reader.Marks);
         while (reader.TryNext(out float delta, out var input)) r.Frames.Add((delta, input));
         return r;
     }

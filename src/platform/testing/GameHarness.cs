@@ -67,10 +67,16 @@ public sealed class GameHarness : IDisposable
         return h;
     }
 
-    /// <summary>Runs <paramref name="frames"/> frames of 1/60 s.</summary>
+    /// <summary>Runs <paramref name="frames"/> frames of 1/60 s, as the host does (a recording played back sets its own).</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) World.RunFrame(FrameTime);
+        var tape = World.Service<App.RunTape>();
+        for (int i = 0; i < frames; i++)
+        {
+            float delta = FrameTime;
+            tape?.BeforeFrame(ref delta);
+            World.RunFrame(delta);
+        }
     }
 
     /// <summary>Runs whole frames until <paramref name="seconds"/> of real time have passed.</summary>
@@ -82,7 +88,7 @@ public sealed class GameHarness : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            World.RunFrame(FrameTime);
+            Step();
         }
         return condition();
     }

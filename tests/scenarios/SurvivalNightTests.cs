@@ -1,0 +1,153 @@
+// A survival night in the shipped town: the level stays idle, waves come and are scored, a breather offers the drop.
+using System.Numerics;
+using Hollowfield.Game.Enemies;
+using Hollowfield.Game.Enemies.Survival;
+using Hollowfield.Game.Player;
+using Hollowfield.Game.Progress.Survival;
+using Hollowfield.Game.Autoplay;
+using Hollowfield.Platform.App;
+using Hollowfield.Platform.Diagnostics;
+using Hollowfield.Platform.Testing;
+using Hollowfield.Tests.Platform.Storage;
+using Xunit;
+using Health = Hollowfield.Game.Player.Health;
+
+namespace Hollowfield.Tests.Scenarios;
+
+public class SurvivalNightTests
+{
+    private static readonly System.Reflection.Assembly[] Game = { Hollowfield.Game.GameAssembly.Assembly };
+
+    private static GameHarness Night(int env)
+    {
+        var h = GameHarness.FromContent(0, Game);
+        NightChoice.Choose(h.World, env);
+        h.World.LoadScene(Hollowfield.Game.Progress.ProgressKeys.SceneOf(env));
+        h.Step(2);
+        return h;
+    }
+
+    private static List<KeyValuePair<string, int>> CampaignKeys(GameHarness h) =>
+        h.Prefs.Snapshot().Where(kv => !NightBoard.IsBoardKey(kv.Key)).ToList();
+
+    private static void Fell(NewEnemyAI zombie) => zombie.Owner.Get<Health>()!.totalHealth = 0f;
+
+    [Fact]
+    public void AClearedWaveScoresItsKindsAndOffersADropThatRefillsTheOwnedGuns()
+    {
+        using var h = Night(0);
+        var waves = h.World.FindComponent<WaveSpawner>()!;
+        var score = waves.Owner.Get<NightScore>()!;
+        var campaignKeys = CampaignKeys(h);
+        Assert.False(EnemySpawner.ins!.PlaysLevel);
+        Assert.True(h.StepUntil(() => waves.Phase == NightPhase.Fighting), "the first wave never came");
+        var (count, _, _) = waves.waveTable!.Wave(1);
+        Assert.True(h.StepUntil(() => waves.Alive == count, 600), "the first wave's zombies never all came out");
+
+        var zombies = h.World.FindComponents<NewEnemyAI>().Where(z => waves.KindOf(z) != null).ToList();
+        Assert.Equal(count, zombies.Count);
+        Assert.All(zombies, z => Assert.True(z.isProvoked, "a wave's zombie should come for the player at once"));
+        long expected = zombies.Sum(z => (long)waves.waveTable.PointsFor(waves.KindOf(z)!)
+            * Math.Min(score.maxMultiplier, 1 + zombies.IndexOf(z) / score.streakStep));
+        foreach (var z in zombies) { Fell(z); h.Step(); }
+        h.Step();
+
+        Assert.Equal(NightPhase.Breather, waves.Phase);
+        Assert.Equal(count, score.Kills);
+        Assert.Equal(expected, score.Score);
+        Assert.Equal(campaignKeys, CampaignKeys(h));
+        var drop = waves.supplyDrop!;
+        Assert.True(drop.Offered && drop.crate!.ActiveInHierarchy, "the breather should set the drop down");
+
+        var player = h.World.Find(PlayerNames.PlayerObject)!;
+        var gun = player.Get<Player>()!.OwnedGuns.First();
+        gun.bulletsLeft = 0;
+        player.Transform.Position = drop.crate.Transform.Position + new Vector3(0f, 0.95f, 0f);
+        h.Step(3);
+        Assert.False(drop.Offered);
+        Assert.True(gun.bulletsLeft > 0, "the drop should refill an owned gun's reserve");
+        Assert.True(h.StepUntil(() => waves.Wave == 2, 60 * 30), "the second wave never came after the breather");
+    }
+
+    [Fact]
+    public void ANightEndsOnceWhenThePlayerFallsAndGoesOnTheBoard()
+    {
+        using var h = Night(1);
+        var waves = h.World.FindComponent<WaveSpawner>()!;
+        Assert.True(h.StepUntil(() => waves.Phase == NightPhase.Fighting));
+        var keeper = waves.Owner.Get<NightOutcomeKeeper>()!;
+        int ended = 0;
+        NightEvents.Of(h.World).NightEnded.Listen(_ => ended++);
+        h.World.Find(PlayerNames.PlayerObject)!.Get<Health>()!.TakeDamage(10_000f);
+        h.Step(30);
+
+        Assert.Equal(LevelOutcome.Killed, keeper.Outcome);
+        Assert.Equal(NightPhase.Over, waves.Phase);
+        Assert.Equal(1, ended);
+        Assert.Equal(0, keeper.Rank);
+        Assert.Equal(keeper.Run, Assert.Single(NightBoard.Read(h.Prefs, 1)).Run);
+        // The level's own outcome never decided anything: no failed panel over the night's end.
+        Assert.Equal(LevelOutcome.Playing, EnemySpawner.ins!.Owner.Get<LevelOutcomeKeeper>()!.Outcome);
+        Assert.False(GamePlayUI.ins!.levelFailPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheBestNightsRecordingWatchedFromTheBoardPlaysToTheSameScoreAndState()
+    {
+        using var dir = new TempFolder();
+        string played, watched;
+        BoardEntry best;
+        List<KeyValuePair<string, int>> saved;
+        using (var a = GameHarness.FromContent(0, Game, seed: 3))
+        {
+            a.World.Require<RunTape>().Folder = dir.Path;
+            a.World.AddService(new Autoplay(a.World, AutoplayMode.Survival, 0));
+            played = HashAtTheEnd(a);
+            best = Assert.Single(NightBoard.Read(a.Prefs, 0));
+            saved = a.Prefs.Snapshot().ToList();
+        }
+        Assert.True(File.Exists(NightTapePath(dir, best.Run)), "the board's run should keep its recording");
+
+        var prefs = new Hollowfield.Platform.Storage.MemoryPreferences();
+        foreach (var (key, value) in saved) prefs.Write(key, value);
+        using var b = GameHarness.FromContent(0, Game, prefs, seed: 99);
+        b.World.Require<RunTape>().Folder = dir.Path;
+        var board = b.World.FindComponents<BoardScreen>(includeInactive: true).Single();
+        board.Watch(0);
+        Assert.True(b.World.Require<RunTape>().Playing, board.watchProblem?.text);
+        watched = HashAtTheEnd(b);
+        var keeper = b.World.FindComponent<NightOutcomeKeeper>();
+
+        Assert.False(keeper!.Diverged, "the recording should play back as the night it was");
+        Assert.Equal((best.Score, best.Wave, best.Milliseconds), (keeper.Entry.Score, keeper.Entry.Wave, keeper.Entry.Milliseconds));
+        Assert.Equal(played, watched);
+        Assert.Single(NightBoard.Read(b.Prefs, 0));   // watching puts nothing on the board
+
+        // The same input on another night (as after a change to the content): said so, and not shown as the run.
+        string path = NightTapePath(dir, best.Run);
+        File.WriteAllLines(path, File.ReadAllLines(path).Select(l => l.StartsWith("seed ", StringComparison.Ordinal) ? "seed 12345" : l));
+        var again = new Hollowfield.Platform.Storage.MemoryPreferences();
+        foreach (var (key, value) in saved) again.Write(key, value);
+        using var c = GameHarness.FromContent(0, Game, again);
+        c.World.Require<RunTape>().Folder = dir.Path;
+        c.World.FindComponents<BoardScreen>(includeInactive: true).Single().Watch(0);
+        HashAtTheEnd(c);
+        c.Step();
+        Assert.True(c.World.FindComponent<NightOutcomeKeeper>()!.Diverged);
+        var hud = c.World.FindComponent<NightHud>()!;
+        Assert.Contains("no longer plays back", hud.endReason!.text);
+        Assert.DoesNotContain(best.Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), hud.endFigures!.text);
+    }
+
+    // Taken as the night ends, before the HUD hears of it (a run's end panel marks a new place on the board, a watch's
+    // does not): the frames after differ too, the bot's hands letting go where a recording simply stops.
+    private static string HashAtTheEnd(GameHarness h)
+    {
+        string hash = "";
+        NightEvents.Of(h.World).NightEnded.Listen(_ => hash = StateHash.Format(StateHash.Of(h.World)));
+        Assert.True(h.StepUntil(() => hash != "", 60 * 60 * 30), "the night never ended");
+        return hash;
+    }
+
+    private static string NightTapePath(TempFolder dir, int run) => Path.Combine(dir.Path, NightTape.FolderName, $"run-{run}.replay");
+}
