@@ -99,6 +99,9 @@ public abstract partial class WeaponBase : Component, IHashedState
     /// <summary>Degrees of upward view pitch per frame handed to the controller on each shot, decaying after.</summary>
     [ContentRange(0, 45)] public float recoil = 0.5f;
 
+    /// <summary>Seconds from the bolt closing to the gun back in the aim, about what every reload clip takes to return.</summary>
+    private const float BackInTheAim = 0.3f;
+
     private IVirtualInput? _input;
     private IPhysics? _physics;
     private IAutoShootSwitch? _autoShoot;
@@ -178,13 +181,14 @@ public abstract partial class WeaponBase : Component, IHashedState
         PlayOnce(magInSound);
     }
 
-    /// <summary>Animation event: the bolt closes, the reload ends and the gun may fire at once. A pause after it
-    /// would leave a loaded gun that will not fire with nothing on screen to say why.</summary>
+    /// <summary>Animation event: the bolt closes; the reload ends as the gun comes back up into the aim, a moment
+    /// later, and the HUD shows it until then. A longer pause would leave a loaded gun that will not fire with
+    /// nothing on screen to say why.</summary>
     [Bindable]
     public virtual void BoltForward()
     {
         PlayOnce(boltSound);
-        ResetIsReloading();
+        Schedule(nameof(ResetIsReloading), BackInTheAim);
     }
 
     /// <summary>Clears the fire lock and the reload flag.</summary>

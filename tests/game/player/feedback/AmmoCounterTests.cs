@@ -41,7 +41,7 @@ public class AmmoCounterTests
     }
 
     [Fact]
-    public void ReloadingShowsFromTheReloadsStartUntilItsBoltClosesWhenTheGunFiresAgain()
+    public void ReloadingShowsFromTheReloadsStartUntilTheGunMayFireAgainAMomentAfterTheBolt()
     {
         using var rig = new CombatRig();
         var gun = rig.Gun<SlideStopWeapon>(g => (g.clipSize, g.maxAmmo, g.fireMode) = (12, 24, FireMode.SemiAuto));
@@ -61,7 +61,12 @@ public class AmmoCounterTests
         Assert.True(counter.reloadIndicator.ActiveSelf, "the sign went before the bolt closed");
         gun.BoltForward();
         rig.Step();
-        Assert.False(counter.reloadIndicator.ActiveSelf, "the sign stayed after the reload ended");
+        Assert.True(counter.reloadIndicator.ActiveSelf, "the sign went while the gun still could not fire");
+        rig.Input.Tap("Fire1");
+        rig.Step();
+        Assert.Equal(12, gun.bulletsInClip);
+        rig.StepSeconds(0.35f);
+        Assert.False(counter.reloadIndicator.ActiveSelf, "the sign stayed after the gun could fire again");
         rig.Input.Tap("Fire1");
         rig.Step();
         Assert.Equal(11, gun.bulletsInClip);
