@@ -1,7 +1,7 @@
-// The content guide's own snippets, applied to a copy of the shipped content as the guide says: the new level and
-// zombie kind load, the level screen offers the level with its count and "New: …" line, and the level plays; the new
-// gun stands in the armoury with its figures, sits on the gun bar, is marked in hand and fires; the night's wave table
-// takes the guide's wave. Every field the guide's tables name is a content field of the game.
+// The content guide's own snippets, applied to a copy of the shipped content as the guide says: the new level (one row)
+// and zombie kind load, the level screen makes the level its button with its count and "New: …" line, and the level
+// plays from it; the new gun stands in the armoury with its figures, sits on the gun bar, is marked in hand and fires;
+// the night's wave table takes the guide's wave. Every field the guide's tables name is a content field of the game.
 using System.Text.RegularExpressions;
 using Hollowfield.Game.Enemies;
 using Hollowfield.Game.Player;
@@ -30,35 +30,35 @@ public sealed class ContentGuideTests : IDisposable
     }
 
     [Fact]
-    public void ALevelAndAKindWrittenAsTheGuideSaysLoadShowAndPlay()
+    public void ALevelAndAKindWrittenAsTheGuideSaysLoadShowAndPlayFromTheLevelsOwnButton()
     {
         string content = ApplyGuide();
-
-        // The level screen of the town offers an eleventh level with the guide's count and the new kind.
         var prefs = new MemoryPreferences();
-        using (var menu = GameHarness.FromContent(0, Game, prefs, contentDir: content))
-        {
-            var screen = menu.World.FindComponents<LevelSelection>(includeInactive: true).Single();
-            screen.Owner.SetActive(true);
-            menu.Step();
-            // Pressed through its own binding: the menu's first-run prompts cover the screen for a pointer.
-            Assert.True(menu.Get<Button>("Canvas/LevelSelection/Level11").Click());
-            Assert.Equal("32 zombies", screen.noOfZombiesText!.text);
-            Assert.Equal("New: Ghast", screen.unlockedZombieName!.text);
-            Assert.Equal(10, prefs.Read("Env1Selectedlvl", 0));
-            // The farm's table still has ten levels: its screen hides the eleventh button.
-            screen.Owner.SetActive(false);
-            prefs.Write("SelectedEnv", 1);
-            screen.Owner.SetActive(true);
-            Assert.False(menu.Find("Canvas/LevelSelection/Level11").ActiveSelf);
-            Assert.True(menu.Find("Canvas/LevelSelection/Level10").ActiveSelf);
-        }
+        prefs.Write("Env1UnlockedLvls", 10);
+
+        // The town's screen has a button for the new row, numbered 11, on the grid beside the others, with the guide's
+        // count and the new kind; pressed, it saves the level, and its PLAY starts the town with that level.
+        using var game = GameHarness.FromContent(0, Game, prefs, contentDir: content);
+        var screen = game.World.FindComponents<LevelSelection>(includeInactive: true).Single();
+        screen.Owner.SetActive(true);
+        game.Step();
+        var ui = game.World.Require<IUi>();
+        Assert.Equal("11", game.Get<Label>("Canvas/LevelSelection/Level11/Number").text);
+        Assert.EndsWith("11 levels", game.Get<Label>("Canvas/EnvSelection/Town/Sub").text, StringComparison.Ordinal);
+        Assert.True(ui.TryGetBounds(game.Find("Canvas/LevelSelection/Level11"), out var eleventh));
+        Assert.True(ui.TryGetBounds(game.Find("Canvas/LevelSelection/Level1"), out var first));
+        Assert.True(eleventh.Y > first.Bottom && Math.Abs(eleventh.X - first.X) < 1f, $"the eleventh button starts a third row: {eleventh} under {first}");
+        // Pressed through its own binding: the menu's first-run prompts cover the screen for a pointer.
+        Assert.True(game.Get<Button>("Canvas/LevelSelection/Level11").Click());
+        Assert.Equal("32 zombies", screen.noOfZombiesText!.text);
+        Assert.Equal("New: Ghast", screen.unlockedZombieName!.text);
+        Assert.Equal(10, prefs.Read("Env1Selectedlvl", 0));
+        Assert.True(game.Get<Button>("Canvas/LevelSelection/Info/Play").Click());
+        game.Step(3);
 
         // The level plays: its count of zombies, Ghasts among them with the kind's own figures.
-        prefs.Write("SelectedEnv", 0);
-        using var level = GameHarness.FromContent(1, Game, prefs, contentDir: content);
-        level.Step(2);
-        var zombies = level.World.FindComponents<NewEnemyAI>();
+        Assert.Equal(1, game.World.ActiveSceneIndex);
+        var zombies = game.World.FindComponents<NewEnemyAI>();
         Assert.Equal(32, zombies.Count);
         var ghasts = zombies.Where(z => z.Owner.Name.StartsWith("Ghast", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(ghasts);
@@ -66,13 +66,25 @@ public sealed class ContentGuideTests : IDisposable
         Assert.Equal((50f, 12f, 4.4f), (ghast.Get<Health>()!.totalHealth, ghasts[0].damageAmount, ghasts[0].zombieRunningSpeed));
         Assert.Equal(0.315f, ghast.Get<Hollowfield.Platform.Navigation.NavAgent>()!.radius);
         Assert.Equal("zombie_sprint", ghast.Get<Hollowfield.Platform.Animation.Animator>()!.controller!.Name);
-        Assert.True(level.World.FaultCount == 0, level.World.LastFault);
+        Assert.True(game.World.FaultCount == 0, game.World.LastFault);
 
         // The night's table has the guide's wave after its own, the new kind priced.
-        var night = level.World.FindComponent<Hollowfield.Game.Enemies.Survival.WaveSpawner>()!.waveTable!;
+        var night = game.World.FindComponent<Hollowfield.Game.Enemies.Survival.WaveSpawner>()!.waveTable!;
         var (count, _, mix) = night.Wave(night.Rows.Count);
         Assert.Equal(200, count);
         Assert.Contains(mix, k => k.Name == "Ghast" && night.PointsFor(k) == 25);
+    }
+
+    // The farm's table still has ten levels: its screen hides the town's eleventh button and keeps its own ten.
+    [Fact]
+    public void TheShorterEnvironmentHidesTheButtonsItHasNoLevelsFor()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.Write("SelectedEnv", 1);
+        using var menu = GameHarness.FromContent(0, Game, prefs, contentDir: ApplyGuide());
+        menu.Find("Canvas/LevelSelection").SetActive(true);
+        Assert.False(menu.Find("Canvas/LevelSelection/Level11").ActiveSelf);
+        Assert.True(menu.Find("Canvas/LevelSelection/Level10").ActiveSelf);
     }
 
     [Fact]
@@ -178,10 +190,6 @@ public sealed class ContentGuideTests : IDisposable
                 Edit(content, "waves/town.jsonc", body, t => InsertAfterLast(t, "\n    ]", "," + "\n" + body.TrimEnd(','), before: true));
             else if (where == "a new row of \"points\" in content/waves/town.jsonc")
                 Edit(content, "waves/town.jsonc", body, t => t.Replace("\"points\": [\n", "\"points\": [\n" + body + ",\n", StringComparison.Ordinal));
-            else if (where == "in content/scenes/menu.jsonc, after the Level10 button")
-                Edit(content, "scenes/menu.jsonc", body, t => InsertAfterLine(t, "\"name\": \"Level10\"", 1, body));
-            else if (where == "in content/scenes/menu.jsonc, at the end of LevelSelection's \"levelButtons\"")
-                Edit(content, "scenes/menu.jsonc", body, t => t.Replace("{\"ref\": \"Canvas/LevelSelection/Level10\"}]", "{\"ref\": \"Canvas/LevelSelection/Level10\"}, " + body + "]", StringComparison.Ordinal));
             else if (where.StartsWith("a new model in content/", StringComparison.Ordinal))
                 Edit(content, where["a new model in content/".Length..], body, t => InsertAfterLine(t, "{", 0, body));
             else if (where == "a new last entry of \"guns\" in content/guns/armoury.jsonc")
@@ -189,7 +197,7 @@ public sealed class ContentGuideTests : IDisposable
             else continue;
             applied++;
         }
-        Assert.Equal(10, applied);
+        Assert.Equal(8, applied);
         return content;
     }
 

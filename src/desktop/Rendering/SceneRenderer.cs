@@ -1,6 +1,5 @@
 // Draws what the simulation left in the world: each camera's view of the meshes, lit, fogged and batched.
 using System.Numerics;
-using Hollowfield.Platform.Content;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Effects;
 using Hollowfield.Platform.Physics;
@@ -28,9 +27,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShadowMap _shadowMap = new();
     private readonly ShadowCasting _casting;
     private bool _high;
-    private Task? _sculpting;
-    private List<Sculpt> _sculpts = new();
-    private bool _sculptsUploaded;
+    private readonly SculptUploads _sculpts = new();
     private readonly GpuMeshes _meshes = new();
     private readonly ParticlePainter _particles = new();
     private readonly ShadowBlobs _blobs = new();
@@ -72,7 +69,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         _frame++;
-        if (!_sculptsUploaded && _sculpting is { IsCompleted: true }) UploadSculpts();
+        _sculpts.UploadIfMeshed(_meshes, _pass);
         _passDrawer.BeginFrame();
         _effects = world.Service<EffectsSystem>();
         _physics = world.Service<IPhysics>();
@@ -109,14 +106,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Prepare(World world)
     {
         var scene = RenderScene.Of(world);
-        // Bodies are meshed off the main thread while the first scene (the menu) shows, and sent to the GPU in one go once
-        // they are ready; a later scene waits for them, so no zombie's first step closer costs a frame in the level.
-        if (_sculpting == null)
-        {
-            _sculpts = Sculpt.Of(ModelsOf(world));
-            _sculpting = Task.Run(() => Sculpt.MeshAll(_sculpts));
-        }
-        else if (!_sculptsUploaded) UploadSculpts();
+        _sculpts.Prepare(world, _meshes, _pass);
         foreach (MeshShape shape in Enum.GetValues<MeshShape>())
         {
             if (shape is MeshShape.Terrain or MeshShape.Sculpt) continue;
@@ -236,33 +226,6 @@ internal sealed class SceneRenderer : IDisposable
         float x = Math.Clamp(v.X, 0, 1) * width, y = Math.Clamp(v.Y, 0, 1) * height;
         float w = Math.Clamp(v.Z, 0, 1) * width, h = Math.Clamp(v.W, 0, 1) * height;
         return new Rectangle(x, y, MathF.Min(w, width - x), MathF.Min(h, height - y));
-    }
-
-    // Every model content holds and every template shows, kinds' own looks included.
-    private static IEnumerable<ModelAsset> ModelsOf(World world)
-    {
-        if (world.Scenes is not ContentLibrary lib) yield break;
-        foreach (var model in lib.AllAssets<ModelAsset>()) yield return model;
-        var renderers = new List<MeshRenderer>();
-        foreach (var name in lib.TemplateNames)
-        {
-            renderers.Clear();
-            lib.GetTemplate(name).Prototype.GetAllInChildren(renderers, includeInactive: true);
-            foreach (var r in renderers)
-                if (r.model != null) yield return r.model;
-        }
-    }
-
-    private void UploadSculpts()
-    {
-        _sculpting!.GetAwaiter().GetResult();
-        foreach (var sculpt in _sculpts)
-            foreach (var detail in Enum.GetValues<SculptDetail>())
-            {
-                _meshes.Sculpt(sculpt.Mesh(detail));
-                _pass.Reserve(new BatchKey(MeshShape.Sculpt, default, ModelPart.SculptMaterial, default, sculpt.Mesh(detail)));
-            }
-        _sculptsUploaded = true;
     }
 
     private void Begin3D(Matrix4x4 view, Matrix4x4 proj, Rectangle rect, int height)

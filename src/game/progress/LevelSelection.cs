@@ -10,7 +10,7 @@ namespace Hollowfield.Game.Progress;
 /// Lists the levels of the selected environment with one set of buttons for both environments; only the
 /// saved keys differ. The chosen level is saved whether it is open or not: only the play button decides.
 /// </summary>
-public sealed class LevelSelection : Component, IFilledFromContent
+public sealed class LevelSelection : Component, IAddsChildren, IFilledFromContent
 {
     /// <summary>The child of a level button shown while its level is chosen.</summary>
     public const string HighlightChild = "Selected";
@@ -18,13 +18,24 @@ public sealed class LevelSelection : Component, IFilledFromContent
     /// <summary>The child of a level button shown while its level is not open.</summary>
     public const string LockChild = "Lock";
 
+    /// <summary>The child of a level button whose label shows its level's number.</summary>
+    public const string NumberChild = "Number";
+
     /// <summary>Per environment index, its level table (content/levels). Fills the per-level lists below: the counts and
     /// "New: …" lines of the shown environment, and the highlights and animations of <see cref="levelButtons"/>.</summary>
     public List<ILevelList> environmentLevels = new();
 
+    /// <summary>One level's button, with a Button, a Tween, a "Selected" highlight, a "Lock" badge and a "Number" label:
+    /// when content loads each level of the longest table gets a copy, named "Level" and its number, numbered and bound
+    /// to choose its level; they fill <see cref="levelButtons"/>, which a <see cref="LevelGridLayout"/> lays out.</summary>
+    public Template? levelButton;
+
+    /// <summary>What a level button's press does before it chooses its level (the click).</summary>
+    public Signal onLevelButton = new();
+
     /// <summary>The level grid's buttons in level order, each with a Tween, a "Selected" highlight and a "Lock" badge.
     /// Buttons past the shown environment's last level are hidden.</summary>
-    public List<SceneObject> levelButtons = new();
+    [SetBy(nameof(levelButton))] public List<SceneObject> levelButtons = new();
 
     /// <summary>Shows the chosen level's zombie count.</summary>
     public Label? noOfZombiesText;
@@ -74,9 +85,16 @@ public sealed class LevelSelection : Component, IFilledFromContent
 
     protected override void OnActivated() => InitStuff();
 
+    public IReadOnlyList<ContentChild> ChildrenFromContent()
+    {
+        if (levelButton == null) return [];
+        return Enumerable.Range(0, LongestTable()).Select(i => new ContentChild(levelButton, ButtonName(i), Active: true)).ToList();
+    }
+
     public IReadOnlyList<string> FillFromContent()
     {
         if (environmentLevels.Count == 0) return [];
+        if (levelButton != null && MakeButtons() is { } problem) return [problem];
         if (tweenAnimation.Count > 0 || env1LvlsSelectedIcons.Count > 0 || noOfZombies.Count > 0 || unlockZombiesNames.Count > 0)
             return ["\"environmentLevels\" fills tweenAnimation, env1LvlsSelectedIcons, noOfZombies and unlockZombiesNames: give the tables or the lists, not both"];
         foreach (var levels in environmentLevels)
@@ -237,6 +255,19 @@ public sealed class LevelSelection : Component, IFilledFromContent
     {
         for (int i = 0; i < levelButtons.Count; i++)
             if (levelButtons[i].Exists() && levelButtons[i].Get<Selectable>() is { } button) button.primary = i == lvlNo;
+    }
+
+    private int LongestTable() => environmentLevels.Count == 0 ? 0 : environmentLevels.Max(l => l.Count);
+
+    private static string ButtonName(int lvlNo) => "Level" + (lvlNo + 1).ToString(CultureInfo.InvariantCulture);
+
+    // The copies ChildrenFromContent asked for, each pressing the content's click and then choosing its level.
+    private string? MakeButtons()
+    {
+        var made = LevelButtons.Make(Owner, levelButton!, LongestTable(), ButtonName,
+            i => [.. onLevelButton.Bindings, Binding.ToComponent(this, nameof(SetLevelInfo), BindingArgKind.Int, i)]);
+        levelButtons = made.Buttons;
+        return made.Problem;
     }
 
     // An index past the screen's levels (never passed by its buttons) shows level 0.

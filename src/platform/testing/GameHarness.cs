@@ -70,7 +70,7 @@ public sealed class GameHarness : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames of 1/60 s, as the host does (a recording played back sets its own).</summary>
     public void Step(int frames = 1)
     {
-        var tape = World.Service<App.RunTape>();
+        var tape = World.Service<RunTape>();
         for (int i = 0; i < frames; i++)
         {
             float delta = FrameTime;

@@ -105,6 +105,10 @@ public sealed class Tween : Component
         Finish();
     }
 
+    /// <summary>A relative tween takes its target's value now as the one it plays against, from its next pass on: a
+    /// layout that resized what it animates calls this once it has.</summary>
+    public void Rebase() => _hasRest = false;
+
     /// <inheritdoc/>
     protected internal override void OnActivated()
     {

@@ -111,7 +111,7 @@ public sealed class SupplyDrop : Component
 
     private void Give(SceneObject player)
     {
-        foreach (var gun in player.Get<Enemies.Player>()?.OwnedGuns ?? [])
+        foreach (var gun in player.Get<Player>()?.OwnedGuns ?? [])
         {
             if (!gun.Exists()) continue;
             int more = (int)MathF.Ceiling(gun.maxAmmo * ammoShare);

@@ -1,0 +1,241 @@
+// The lighting shader's GLSL: lit per vertex, fogged and patterned per pixel, in the variants LitShader builds.
+namespace Hollowfield.Desktop.Rendering;
+
+/// <summary>Source of <see cref="LitShader"/>'s two stages; the defines MERGED and SHADOWS pick its variants.</summary>
+internal static class LitShaderSource
+{
+    // Light is worked out per vertex, fog and painted patterns per pixel: software GL is bound by pixel work,
+    // and the game's low-poly look hides the difference (fog cannot be: a ground of two triangles spans the whole range).
+    // MERGED: the vertices are already in world space (static geometry merged at load), and carry the pattern
+    // coordinates and normal their part had, so a merged surface looks as it did drawn alone. Their slots are fixed,
+    // so a mesh merged for one variant draws with the other.
+    // SHADOWS: the sun's share of the light is kept apart, for the fragment stage to take away where the shadow
+    // map says something stands between the point and the sun.
+    public const string Vertex = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        // A sculpted body's colour and baked occlusion; white (the attribute's default) for every other mesh.
+        in vec4 vertexColor;
+        #ifdef MERGED
+        layout(location = 10) in vec3 vertexPatternPosition;
+        layout(location = 11) in vec3 vertexPatternNormal;
+        #else
+        in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        uniform vec3 uCameraPos;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uSkyColor;
+        uniform vec3 uGroundColor;
+        uniform vec3 uRimColor;
+        uniform float uRoughness;
+        uniform int uPointCount;
+        uniform vec3 uPointPos[4];
+        uniform vec3 uPointColor[4];
+        uniform float uPointRange[4];
+        out vec3 fragLocal;
+        out vec3 fragLocalNormal;
+        out vec3 fragLight;
+        out vec3 fragTint;
+        out vec3 fragSpecular;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        #ifdef SHADOWS
+        out vec3 fragSun;
+        #endif
+        void main()
+        {
+        #ifdef MERGED
+            vec4 world = vec4(vertexPosition, 1.0);
+            fragLocal = vertexPatternPosition;
+            fragLocalNormal = vertexPatternNormal;
+            vec3 n = normalize(vertexNormal);
+        #else
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            // Patterns stay on the object and keep their size in metres however it is scaled.
+            fragLocal = vertexPosition * sqrt(scale2);
+            fragLocalNormal = vertexNormal;
+            // Rotation times inverse scale: right for scaled boxes without a per-vertex matrix inverse.
+            vec3 n = normalize(m * (vertexNormal / scale2));
+        #endif
+            vec3 l = normalize(uSunDir);
+            float ndl = dot(n, l);
+            float wrap = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
+        #ifdef SHADOWS
+            fragSun = uSunColor * wrap * wrap;
+            vec3 light = mix(uGroundColor, uSkyColor, n.y * 0.5 + 0.5);
+        #else
+            vec3 light = mix(uGroundColor, uSkyColor, n.y * 0.5 + 0.5) + uSunColor * wrap * wrap;
+        #endif
+            for (int i = 0; i < uPointCount; i++) {
+                vec3 d = uPointPos[i] - world.xyz;
+                float dist = length(d);
+                float fade = clamp(1.0 - dist / uPointRange[i], 0.0, 1.0);
+                light += uPointColor[i] * fade * fade * clamp(dot(n, d / max(dist, 0.001)) * 0.75 + 0.25, 0.0, 1.0);
+            }
+            vec3 toEye = uCameraPos - world.xyz;
+            float eyeDist = length(toEye);
+            // Sky light caught on edges turned away from the eye; flat ground is left out, or it would glow at a distance.
+            float edge = 1.0 - clamp(dot(n, toEye / max(eyeDist, 0.001)), 0.0, 1.0);
+            light += uRimColor * (edge * edge * edge) * (1.0 - n.y * n.y);
+            fragSpecular = vec3(0.0);
+            if (uRoughness < 0.95) {
+                vec3 h = normalize(l + toEye / max(eyeDist, 0.001));
+                float shine = mix(48.0, 4.0, uRoughness);
+                // Schlick's stand-in for pow(x, shine): one division instead of a log and an exp.
+                float x = max(dot(n, h), 0.0);
+                float lobe = x / (shine - shine * x + x);
+                fragSpecular = uSunColor * lobe * (1.0 - uRoughness) * 0.5 * step(0.0, ndl);
+            }
+            fragLight = light;
+            fragTint = vertexColor.rgb;
+            fragWorld = world.xyz;
+            fragNormal = n;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragLocal;
+        in vec3 fragLocalNormal;
+        in vec3 fragLight;
+        in vec3 fragTint;
+        in vec3 fragSpecular;
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        uniform vec3 uCameraPos;
+        uniform vec2 uFogRange;
+        uniform vec3 uEyeLightPos;
+        uniform vec3 uEyeLightColor;
+        uniform float uEyeLightRange;
+        uniform vec4 uColor;
+        uniform vec3 uPatternColor;
+        uniform int uPattern;
+        uniform float uPatternScale;
+        uniform vec3 uEmissive;
+        uniform vec3 uFogColor;
+        out vec4 finalColor;
+        #ifdef SHADOWS
+        in vec3 fragSun;
+        uniform sampler2D uShadowMap;
+        uniform mat4 uShadowMatrix;
+        uniform float uShadowTexel;
+        uniform vec3 uSunDir;
+
+        // The share of the sun that reaches this point: four taps of the map, so a shadow's edge is soft, not stepped.
+        // The map holds the faces turned away from the light, so a face turned away itself is in its own shadow.
+        float sunReaches()
+        {
+            float facing = smoothstep(-0.05, 0.2, dot(fragNormal, normalize(uSunDir)));
+            if (facing <= 0.0) return 0.0;
+            vec4 p = uShadowMatrix * vec4(fragWorld + fragNormal * 0.04, 1.0);
+            vec3 c = p.xyz * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return facing;
+            float d = c.z - 0.0001;
+            float t = uShadowTexel * 0.75;
+            float seen = step(d, texture(uShadowMap, c.xy + vec2(-t, -t)).r) + step(d, texture(uShadowMap, c.xy + vec2(t, -t)).r)
+                       + step(d, texture(uShadowMap, c.xy + vec2(-t, t)).r) + step(d, texture(uShadowMap, c.xy + vec2(t, t)).r);
+            return seen * 0.25 * facing;
+        }
+        #endif
+
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + 0.1);
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+
+        float noise(vec3 x)
+        {
+            vec3 i = floor(x);
+            vec3 f = fract(x);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x), mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y),
+                       mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x), mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
+        }
+
+        vec2 faceCoords(vec3 p, vec3 n)
+        {
+            vec3 a = abs(n);
+            if (a.y >= a.x && a.y >= a.z) return p.xz;
+            if (a.x >= a.z) return p.zy;
+            return p.xy;
+        }
+
+        // How much of the pattern colour shows at this point, 0..1.
+        float patternAmount(vec3 p, vec3 n)
+        {
+            float s = uPatternScale;
+            if (uPattern == 1) {
+                vec3 c = floor(p * s + 0.001);
+                return mod(c.x + c.y + c.z, 2.0);
+            }
+            if (uPattern == 2) {
+                return noise(p * s * 3.0);
+            }
+            vec2 uv = faceCoords(p, n) * s;
+            if (uPattern == 3) {
+                float board = floor(uv.y * 4.0);
+                float f = fract(uv.y * 4.0);
+                float gap = 1.0 - smoothstep(0.0, 0.06, f) * (1.0 - smoothstep(0.94, 1.0, f));
+                float grain = hash(vec3(floor(uv.x * 6.0), board * 7.13, 1.0));
+                return max(gap, 0.12 + 0.25 * hash(vec3(board, 3.1, 1.7)) + 0.15 * grain) * 0.85;
+            }
+            if (uPattern == 4) {
+                vec2 b = vec2(uv.x * 2.0, uv.y * 4.0);
+                float row = floor(b.y);
+                b.x += mod(row, 2.0) * 0.5;
+                vec2 f = fract(b);
+                float mortar = 1.0 - step(0.04, f.x) * step(f.x, 0.96) * step(0.08, f.y) * step(f.y, 0.92);
+                return max(mortar, 0.25 * hash(vec3(floor(b.x), row, 5.3)));
+            }
+            if (uPattern == 5) {
+                // Cracks run along a gently bent grid, so they wander like real ones without a noise lookup.
+                vec2 g = uv * 0.6 + 0.12 * sin(uv.yx * 1.7);
+                vec2 f = abs(fract(g) - 0.5);
+                float crack = 1.0 - smoothstep(0.004, 0.02, 0.5 - max(f.x, f.y));
+                float grain = hash(vec3(floor(uv * 9.0), 2.0));
+                float patched = step(0.8, hash(vec3(floor(uv * 0.25), 9.0)));
+                return max(crack, 0.3 * grain * grain + 0.3 * patched);
+            }
+            if (uPattern == 6) {
+                float across = abs(fract(uv.x) - 0.5) * 2.0;
+                float clod = hash(vec3(floor(uv * vec2(4.0, 7.0)), 4.0));
+                return clamp(0.75 * across * across + 0.35 * clod - 0.1, 0.0, 1.0);
+            }
+            return 0.0;
+        }
+
+        void main()
+        {
+            vec3 base = uColor.rgb;
+            if (uPattern != 0) base = mix(base, uPatternColor, patternAmount(fragLocal, fragLocalNormal));
+            // The light the player carries is worked out here, not per vertex: its pool must show on a ground of two triangles.
+            // One inverse square root serves both its fall-off and its direction; the normal of a flat face needs no
+            // renormalising for a light this soft.
+            vec3 lit = fragLight;
+            vec3 specular = fragSpecular;
+        #ifdef SHADOWS
+            float sun = sunReaches();
+            lit += fragSun * sun;
+            specular *= sun;
+        #endif
+            if (uEyeLightRange > 0.0) {
+                vec3 toLamp = uEyeLightPos - fragWorld;
+                float inv = inversesqrt(max(dot(toLamp, toLamp), 1e-6));
+                float lampFade = clamp(1.0 - 1.0 / (inv * uEyeLightRange), 0.0, 1.0);
+                float lampFacing = clamp(dot(fragNormal, toLamp) * inv * 0.75 + 0.25, 0.0, 1.0);
+                lit += uEyeLightColor * (lampFade * lampFade * lampFacing);
+            }
+            vec3 color = base * fragTint * lit + specular + uEmissive;
+            float fog = clamp((length(uCameraPos - fragWorld) - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
+            // An S-curve: the fighting distance stays clear and the far field is gone by the fog's end.
+            finalColor = vec4(mix(color, uFogColor, fog * fog * (3.0 - 2.0 * fog)), uColor.a);
+        }
+        """;
+}
