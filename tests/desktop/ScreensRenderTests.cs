@@ -68,34 +68,48 @@ public class ScreensRenderTests
     }
 
     // The armoury is built from the gun table when content loads: every gun stands on the turntable in its own look
-    // (its pixels go when its model is hidden) under its own name.
+    // (its pixels go when its model is hidden) under its own name, fills most of the stage, and swings so that it is
+    // never seen end-on (a long gun seen end-on shrinks to a dot).
     [DisplayFact]
-    public void EveryGunOfTheTableStandsInTheArmouryUnderItsName()
+    public void EveryGunOfTheTableStandsInTheArmouryUnderItsNameFillingTheStageAtEveryTurn()
     {
         using var s = new ScreenWorld(0, Answered(removeAds: true));
         s.Frames(2);
         Assert.Equal(UiPressResult.Handled, s.Ui.ClickButton("Canvas/MainMenu/Play"));
         var table = s.Find("Canvas/GunSelection").Get<Hollowfield.Game.Progress.GunSelection>()!.gunTable!;
         var stage = s.Bounds("Canvas/GunSelection/Stage");
+        var turntable = s.Find("GunsHolder/Turntable").Get<Hollowfield.Game.Progress.Turntable>()!;
+        // A quarter of a swing between looks: the middle, one end, the middle, the other end.
+        int quarter = (int)(Math.PI / 2 * turntable.swingDegrees / turntable.degreesPerSecond * 60);
         for (int i = 0; i < table.Count; i++)
         {
             if (i > 0) Assert.Equal(UiPressResult.Handled, s.Ui.ClickButton("Canvas/GunSelection/Next"));
             s.Frames(3);
-            var shown = s.Screenshot("armoury-" + table.Guns[i].Name);
             Assert.Equal(table.CardOf(i).title, s.Find($"Canvas/GunSelection/Name{i}").Get<Label>()!.text);
-            var look = s.Find($"GunsHolder/Turntable/{table.Guns[i].Name}/Look");
-            look.SetActive(false);
-            s.Frames(1);
-            var bare = s.Screenshot("armoury-bare");
-            look.SetActive(true);
-            int gun = 0;
-            for (float y = stage.Y; y < stage.Bottom; y += 2)
-                for (float x = stage.X; x < stage.Right; x += 2)
-                {
-                    Color a = shown.At(x, y), b = bare.At(x, y);
-                    if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 30) gun++;
-                }
-            Assert.True(gun > 400, $"{table.Guns[i].Name} covers {gun} samples of the stage");
+            for (int turn = 0; turn < 4; turn++)
+            {
+                var shown = s.Screenshot($"armoury-{table.Guns[i].Name}-{turn}");
+                var look = s.Find($"GunsHolder/Turntable/{table.Guns[i].Name}/Look");
+                look.SetActive(false);
+                s.Frames(1);
+                var bare = s.Screenshot("armoury-bare");
+                look.SetActive(true);
+                float left = stage.Right, right = stage.X, top = stage.Bottom, bottom = stage.Y;
+                int gun = 0;
+                for (float y = stage.Y; y < stage.Bottom; y += 2)
+                    for (float x = stage.X; x < stage.Right; x += 2)
+                    {
+                        Color a = shown.At(x, y), b = bare.At(x, y);
+                        if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) <= 30) continue;
+                        gun++;
+                        (left, right, top, bottom) = (Math.Min(left, x), Math.Max(right, x), Math.Min(top, y), Math.Max(bottom, y));
+                    }
+                Assert.True(gun > 400, $"{table.Guns[i].Name} covers {gun} samples of the stage");
+                float across = (right - left) / stage.Width, up = (bottom - top) / stage.Height;
+                Assert.True(across > 0.5f || up > 0.6f,
+                    $"{table.Guns[i].Name} at turn {turn} fills {across:P0} of the stage's width and {up:P0} of its height");
+                s.Frames(quarter);
+            }
         }
     }
 

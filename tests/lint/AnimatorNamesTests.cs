@@ -36,7 +36,7 @@ public sealed class AnimatorNamesTests : IDisposable
                         if (a.controller != null) bound.Add(a.controller.Name);
             }
         // The machines the game really plays: the horde's four, the farm's chaser, the guns' three and the HUD's.
-        Assert.Equal(["blood_screen", "ghoul", "magazine_gun", "pistol", "shotgun", "zombie_heavy", "zombie_hunch", "zombie_shamble", "zombie_sprint"], bound);
+        Assert.Equal(["blood_screen", "ghoul", "magazine_gun", "pistol", "revolver", "rifle", "shotgun", "zombie_heavy", "zombie_hunch", "zombie_shamble", "zombie_sprint"], bound);
     }
 
     [Theory]

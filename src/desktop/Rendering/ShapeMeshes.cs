@@ -71,6 +71,7 @@ internal static class ShapeMeshes
         return shape switch
         {
             MeshShape.Box => Box(),
+            MeshShape.Bevel => BevelMesh.Build(),
             MeshShape.Sphere => Sphere(seg, rings),
             MeshShape.Capsule => Capsule(seg, rings),
             MeshShape.Cylinder => Cylinder(seg),

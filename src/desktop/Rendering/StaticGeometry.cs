@@ -175,7 +175,7 @@ internal sealed class StaticGeometry : IDisposable
     }
 
     // Boxes and planes have no coarse version for distance, so merged they look as they did drawn alone.
-    private static bool Flat(MeshShape s) => s is MeshShape.Box or MeshShape.Plane;
+    private static bool Flat(MeshShape s) => s is MeshShape.Box or MeshShape.Bevel or MeshShape.Plane;
 
     private static float Radius(Matrix4x4 w) => MathF.Max(new Vector3(w.M11, w.M12, w.M13).Length(),
         MathF.Max(new Vector3(w.M21, w.M22, w.M23).Length(), new Vector3(w.M31, w.M32, w.M33).Length()));

@@ -21,9 +21,9 @@ public sealed class GunCard : Component
     /// <summary>The model shown on the armoury's turntable (content/models/guns.jsonc).</summary>
     public ModelAsset? standModel;
 
-    /// <summary>Where the turntable model sits, in metres from the turntable's centre, so the gun turns about its middle.</summary>
+    /// <summary>Metres the turntable model's middle sits off the turntable's centre, about which it turns (none by default).</summary>
     public Vector3 standPosition;
 
-    /// <summary>The turntable model's size against its model, so every gun fills about the same part of the stage.</summary>
-    public float standScale = 1f;
+    /// <summary>The turntable model's size against the most of the stage it can fill (1, the default, fills it).</summary>
+    [ContentRange(0.1, 1)] public float standScale = 1f;
 }

@@ -1,5 +1,4 @@
 // A gun in the player's hands: fire and reload controls, magazine and reserve, the fire lock, reloads driven by animation events.
-using System.Collections;
 using Hollowfield.Platform.Animation;
 using Hollowfield.Platform.Audio;
 using Hollowfield.Platform.Core;
@@ -28,7 +27,7 @@ public abstract partial class WeaponBase : Component, IHashedState
     /// <summary>The gun object's own animation state machine, found before the first frame.</summary>
     protected Animator? animator;
 
-    /// <summary>Set by every shot and dry fire; cleared <see cref="fireRate"/> seconds later.</summary>
+    /// <summary>Set by every shot and dry fire; cleared <see cref="fireRate"/> seconds later, on the first frame after.</summary>
     protected internal bool fireLock;
 
     /// <summary>Set 1 second after the gun first becomes active; never cleared.</summary>
@@ -100,11 +99,14 @@ public abstract partial class WeaponBase : Component, IHashedState
     /// <summary>Degrees of upward view pitch per frame handed to the controller on each shot, decaying after.</summary>
     [ContentRange(0, 45)] public float recoil = 0.5f;
 
+    /// <summary>Seconds from the bolt closing to the gun back in the aim, about what every reload clip takes to return.</summary>
+    private const float BackInTheAim = 0.3f;
+
     private IVirtualInput? _input;
     private IPhysics? _physics;
     private IAutoShootSwitch? _autoShoot;
     private bool _loaded;
-    private bool _boltHome;
+    private double _readyAt;
 
     protected override void OnFirstFrame()
     {
@@ -122,6 +124,8 @@ public abstract partial class WeaponBase : Component, IHashedState
 
     protected override void OnFrame()
     {
+        // A hair of slack, so a delay that is a whole number of frames is not lost to rounding in the clock.
+        if (fireLock && Time.Now >= _readyAt - 1e-4) fireLock = false;
         if (_input != null)
         {
             if (fireMode == FireMode.SemiAuto && _input.WasPressed(InputNames.Fire1)) CheckFire();
@@ -146,16 +150,11 @@ public abstract partial class WeaponBase : Component, IHashedState
         CrossFade(PlayerNames.ReloadState);
     }
 
-    /// <summary>A reload begins: the gun is reloading until its bolt closes, and locked a while after.</summary>
-    protected void StartReloading()
-    {
-        isReloading = true;
-        _boltHome = false;
-    }
+    /// <summary>A reload begins: the gun is reloading until its bolt closes.</summary>
+    protected void StartReloading() => isReloading = true;
 
-    /// <summary>A reload is under way: from its start until the bolt closes. The pause the gun keeps after that is
-    /// not shown as reloading, since the magazine is in and the reload has ended.</summary>
-    public bool ReloadUnderWay => isReloading && !_boltHome;
+    /// <summary>A reload is under way: from its start until the gun may fire again, which is what the HUD shows.</summary>
+    public bool ReloadUnderWay => isReloading;
 
     /// <summary>Moves bullets from the reserve into the magazine: no more than the reserve holds.</summary>
     protected virtual void ReloadAmmo()
@@ -182,13 +181,14 @@ public abstract partial class WeaponBase : Component, IHashedState
         PlayOnce(magInSound);
     }
 
-    /// <summary>Animation event: the bolt closes; the gun may fire again a second later.</summary>
+    /// <summary>Animation event: the bolt closes; the reload ends as the gun comes back up into the aim, a moment
+    /// later, and the HUD shows it until then. A longer pause would leave a loaded gun that will not fire with
+    /// nothing on screen to say why.</summary>
     [Bindable]
     public virtual void BoltForward()
     {
         PlayOnce(boltSound);
-        _boltHome = true;
-        Schedule(nameof(ResetIsReloading), 1f);
+        Schedule(nameof(ResetIsReloading), BackInTheAim);
     }
 
     /// <summary>Clears the fire lock and the reload flag.</summary>
@@ -201,7 +201,7 @@ public abstract partial class WeaponBase : Component, IHashedState
 
     // ---- reload ----
 
-    /// <summary>Runs only as the step that <see cref="BoltForward"/> schedules.</summary>
+    /// <summary>Ends the reload: run by <see cref="BoltForward"/>, or scheduled by a kind that ends it later.</summary>
     protected void ResetIsReloading() => isReloading = false;
 
     /// <summary>Reloads when the reserve has bullets and the magazine has room; for content to bind.</summary>
@@ -237,25 +237,29 @@ public abstract partial class WeaponBase : Component, IHashedState
         }
         PlayFireAnimation();
         bulletsInClip--;
-        StartRoutine(ResetFireLock());
+        LockFire();
     }
 
     private void DryFire()
     {
         PlayOnce(dryFireSound);
+        LockFire();
+    }
+
+    /// <summary>Holds fire for <see cref="fireRate"/>. A trigger held through the lock counts the next delay from when the
+    /// last one ended, not from the frame that caught it, so at any frame rate the gun fires at its own rate on average.</summary>
+    private void LockFire()
+    {
         fireLock = true;
-        StartRoutine(ResetFireLock());
+        // A lock cleared early (a gun switch) leaves the last delay ahead of the clock: that one starts afresh.
+        double late = Time.Now - _readyAt;
+        bool heldThrough = late > -1e-3 && late < Time.FrameDelta;
+        _readyAt = (heldThrough ? _readyAt : Time.Now) + fireRate;
     }
 
     private void Recoil()
     {
         if (controller.Exists()) controller.mouseLook?.Recoil(recoil);
-    }
-
-    private IEnumerator ResetFireLock()
-    {
-        yield return Wait.Seconds(fireRate);
-        fireLock = false;
     }
 
     // ---- helpers for the kinds ----

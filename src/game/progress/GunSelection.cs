@@ -43,6 +43,9 @@ public sealed class GunSelection : Component, IAddsChildren, IFilledFromContent
     /// <summary>A gun's figures card: a <see cref="GunFigures"/>.</summary>
     public Template? figuresCard;
 
+    /// <summary>Metres of the stage a gun may fill, along and up: each gun is sized to the most of it its shape allows.</summary>
+    public Vector2 standFill = new(1.8f, 0.9f);
+
     /// <summary>Gun models in carousel order, which is also the order of the in-game gun buttons.</summary>
     [SetBy(nameof(gunTable))] public List<SceneObject> guns = new();
 
@@ -97,8 +100,9 @@ public sealed class GunSelection : Component, IAddsChildren, IFilledFromContent
                 || name.FindChild(DetailChild)?.Get<Label>() is not { } detail || figures.Get<GunFigures>() is not { } panel)
                 return ["the armoury's templates need a \"Look\" child with a MeshRenderer, a Label with a \"Detail\" child with a Label, and a GunFigures"];
             look.model = card.standModel;
-            look.Transform.LocalPosition = card.standPosition;
-            look.Transform.LocalScale = new Vector3(card.standScale);
+            float scale = card.standScale * FillScale(card.standModel);
+            look.Transform.LocalPosition = card.standPosition - Middle(card.standModel) * scale;
+            look.Transform.LocalScale = new Vector3(scale);
             title.text = card.title;
             detail.text = card.detail;
             panel.gun = gunTable.Guns[i];
@@ -108,6 +112,16 @@ public sealed class GunSelection : Component, IAddsChildren, IFilledFromContent
         }
         return [];
     }
+
+    // A long gun is sized by its length, a stubby one by its height, so that both fill the stage.
+    private float FillScale(ModelAsset? model)
+    {
+        if (model == null) return 1f;
+        var size = model.BoundsMax - model.BoundsMin;
+        return MathF.Min(standFill.X / MathF.Max(size.Z, 0.01f), standFill.Y / MathF.Max(size.Y, 0.01f));
+    }
+
+    private static Vector3 Middle(ModelAsset? model) => model == null ? Vector3.Zero : (model.BoundsMin + model.BoundsMax) / 2f;
 
     private static string NameCardName(int gunNo) => "Name" + gunNo.ToString(CultureInfo.InvariantCulture);
 

@@ -8,6 +8,8 @@ public enum MeshShape
 {
     /// <summary>1 × 1 × 1 cube.</summary>
     Box,
+    /// <summary>1 × 1 × 1 cube with its edges and corners cut off (a tenth of each side), so machined parts catch the light.</summary>
+    Bevel,
     /// <summary>Sphere of diameter 1.</summary>
     Sphere,
     /// <summary>Capsule of diameter 1 and height 2 along Y.</summary>

@@ -13,7 +13,7 @@ namespace Hollowfield.Tests.Game.Player;
 
 public sealed class ShippedRangeTests : IDisposable
 {
-    private const string Holder = "Player/Camera/GunSway/GunHolder/";
+    private const string Holder = ShootingRange.Holder;
     private readonly GameHarness _h;
     private readonly ScriptedInput _input = new();
 
@@ -22,8 +22,7 @@ public sealed class ShippedRangeTests : IDisposable
         var prefs = new MemoryPreferences();
         prefs.Write("Gun0", 1);
         prefs.Write("Gun5", 1);
-        _h = GameHarness.FromContent(ShootingRange.BuildIndex, [Hollowfield.Game.GameAssembly.Assembly], prefs, configure: ShootingRange.Add);
-        _h.World.Require<IVirtualInput>().AddSource(_input);
+        _h = ShootingRange.Open(prefs, _input);
     }
 
     public void Dispose() => _h.Dispose();

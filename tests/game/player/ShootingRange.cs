@@ -6,6 +6,17 @@ internal static class ShootingRange
     /// <summary>Build index of the range: after the shipped scenes.</summary>
     public const int BuildIndex = 3;
 
+    /// <summary>Where the player's guns hang, each under its template's name.</summary>
+    public const string Holder = "Player/Camera/GunSway/GunHolder/";
+
+    /// <summary>The shipped game opened on the range with <paramref name="prefs"/>, played by <paramref name="input"/>.</summary>
+    public static Hollowfield.Platform.Testing.GameHarness Open(Hollowfield.Platform.Storage.IPreferences prefs, Hollowfield.Platform.Input.ScriptedInput input)
+    {
+        var h = Hollowfield.Platform.Testing.GameHarness.FromContent(BuildIndex, [Hollowfield.Game.GameAssembly.Assembly], prefs, configure: Add);
+        h.World.Require<Hollowfield.Platform.Input.IVirtualInput>().AddSource(input);
+        return h;
+    }
+
     /// <summary>Adds the range to a library that has read the shipped content.</summary>
     public static void Add(Hollowfield.Platform.Content.ContentLibrary library)
     {

@@ -161,7 +161,7 @@ public class WeaponCoreTests
     }
 
     [Fact]
-    public void AReloadBlocksFiringUntilASecondAfterTheBoltAndMayStartDuringTheFireLock()
+    public void AReloadBlocksFiringUntilTheGunIsBackInTheAimAfterTheBoltAndMayStartDuringTheFireLock()
     {
         using var rig = new CombatRig();
         var gun = rig.Gun<MagazineGun>(g => { g.fireRate = 0.5f; g.fireMode = FireMode.SemiAuto; });
@@ -175,15 +175,17 @@ public class WeaponCoreTests
 
         gun.OnMagOut();
         gun.OnMagIn();
-        gun.BoltForward();
         rig.StepSeconds(0.5f);
         Assert.False(gun.fireLock);
-
-        rig.StepSeconds(0.4f);
         rig.Input.Tap("Fire1");
         rig.Step();
         Assert.Equal(12, gun.bulletsInClip);
-        rig.StepSeconds(0.15f);
+
+        // The bolt closes; the gun comes back up into the aim and may fire a moment later, not a second later.
+        gun.BoltForward();
+        rig.Step();
+        Assert.True(gun.isReloading);
+        rig.StepSeconds(0.35f);
         Assert.False(gun.isReloading);
         rig.Input.Tap("Fire1");
         rig.Step();

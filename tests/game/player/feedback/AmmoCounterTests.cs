@@ -41,10 +41,10 @@ public class AmmoCounterTests
     }
 
     [Fact]
-    public void ReloadingShowsFromTheReloadsStartUntilItsBoltClosesNotThroughTheGunsPauseAfter()
+    public void ReloadingShowsFromTheReloadsStartUntilTheGunMayFireAgainAMomentAfterTheBolt()
     {
         using var rig = new CombatRig();
-        var gun = rig.Gun<SlideStopWeapon>(g => (g.clipSize, g.maxAmmo) = (12, 24));
+        var gun = rig.Gun<SlideStopWeapon>(g => (g.clipSize, g.maxAmmo, g.fireMode) = (12, 24, FireMode.SemiAuto));
         var hud = rig.World.CreateObject("Ammo");
         var counter = hud.Add<AmmoCounter>();
         counter.reloadIndicator = rig.World.CreateObject("Reloading", hud);
@@ -61,7 +61,14 @@ public class AmmoCounterTests
         Assert.True(counter.reloadIndicator.ActiveSelf, "the sign went before the bolt closed");
         gun.BoltForward();
         rig.Step();
-        Assert.False(counter.reloadIndicator.ActiveSelf, "the sign stayed after the reload ended");
-        Assert.True(gun.isReloading, "the gun's own pause after the bolt is kept");
+        Assert.True(counter.reloadIndicator.ActiveSelf, "the sign went while the gun still could not fire");
+        rig.Input.Tap("Fire1");
+        rig.Step();
+        Assert.Equal(12, gun.bulletsInClip);
+        rig.StepSeconds(0.35f);
+        Assert.False(counter.reloadIndicator.ActiveSelf, "the sign stayed after the gun could fire again");
+        rig.Input.Tap("Fire1");
+        rig.Step();
+        Assert.Equal(11, gun.bulletsInClip);
     }
 }
