@@ -50,6 +50,10 @@ public sealed class GameTime
     /// <summary>True while the world is running fixed steps.</summary>
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>The calendar date (UTC) for what the game dates, such as a saved record; the engine's only
+    /// reading of the wall clock. Hosts and tests may set a fixed source.</summary>
+    public Func<DateOnly> Today { get; set; } = () => DateOnly.FromDateTime(DateTime.UtcNow);
+
     internal double Accumulator;
 
     internal void BeginFrame(float realDelta)

@@ -101,7 +101,9 @@ public class AutoplayTests
     public void ACampaignResumedAtTheLockedFarmPressesForItsVideoUntilItPlays(int seed)
     {
         using var dir = new TempFolder();
-        var save = new[] { ("CcpaConsent", 1), ("Env1UnlockedLvls", ShippedLevels.Count(0)), ("Gun0", 1), ("Gun1", 0), ("Gun2", 0), ("Gun3", 0), ("Gun4", 0), ("Gun5", 0), ("UnlockedEnv", 0), ("UserConsent", 1) };
+        // Only the first gun owned: the rest of the table locked, as a fresh player has them.
+        var guns = ShippedGuns.Keys.Select((key, i) => (key, i == 0 ? 1 : 0));
+        var save = new[] { ("CcpaConsent", 1), ("Env1UnlockedLvls", ShippedLevels.Count(0)), ("UnlockedEnv", 0), ("UserConsent", 1) }.Concat(guns);
         File.WriteAllBytes(dir.File("prefs.txt"), Hollowfield.Platform.Storage.PreferenceFile.Serialize(1, save.Select(kv => new KeyValuePair<string, int>(kv.Item1, kv.Item2))));
         var run = GameProcess.Run(Timeout, "--headless", "--autoplay", "--campaign", "--seed", seed.ToString(CultureInfo.InvariantCulture),
             "--frames", "2500", "--data-dir", dir.Path);

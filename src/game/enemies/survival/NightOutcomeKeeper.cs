@@ -102,7 +102,7 @@ public sealed class NightOutcomeKeeper : Component
         Outcome = outcome;
         _waves!.Stop();
         long score = _score.Exists() ? _score.Score : 0;
-        var today = DateTime.UtcNow;
+        var today = World.Time.Today();
         Entry = new BoardEntry((int)Math.Min(int.MaxValue, score), _waves.Wave, (int)MathF.Round(Seconds * 1000f),
             today.Year * 10000 + today.Month * 100 + today.Day, Run);
         if (NightChoice.EnvOf(World) is int env && !NightChoice.IsWatching(World))
