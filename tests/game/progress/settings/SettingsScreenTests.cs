@@ -57,22 +57,42 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(settings.All.Count, rows.Select(r => r.setting).Distinct().Count());
     }
 
-    // Rows are placed by hand, and two branches that each add one fall on the same slot without a merge conflict.
-    [Fact]
-    public void NoTwoRowsOfAPageShareASlotAndEveryRowFitsItsPage()
+    // The rows come from the settings table in its order, whatever the window: each page's rows stand inside the page,
+    // clear of one another, in reading order down the page, and focus walks them in that order with the keyboard.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(320, 200)]
+    public void EachPageStandsItsTablesRowsInOrderInsideThePageAndFocusWalksThem(int width, int height)
     {
-        foreach (var page in _h.Find(Screen + "/Box/Pages").Transform.Children)
+        var ui = _h.World.Require<IUi>();
+        ui.SetScreenSize(new System.Numerics.Vector2(width, height));
+        var table = _h.World.Require<Hollowfield.Platform.Content.ContentLibrary>().GetAsset<SettingsTable>("settings");
+        var screen = _h.Get<SettingsScreen>(Screen);
+        for (int p = 0; p < table.Pages.Count; p++)
         {
-            var box = page.Owner.Get<UiRect>()!;
-            var size = box.offsetMax - box.offsetMin;
-            var rows = page.Children.Select(r => (r.Owner.Name, Rect: r.Owner.Get<UiRect>()!)).ToList();
-            foreach (var (name, rect) in rows)
-                Assert.True(rect.offsetMax.X <= size.X && rect.offsetMax.Y <= size.Y, $"{page.Owner.Name}/{name} runs off its page");
-            foreach (var (name, rect) in rows)
-                foreach (var (other, o) in rows)
-                    Assert.False(name != other && rect.offsetMin.X < o.offsetMax.X && o.offsetMin.X < rect.offsetMax.X
-                        && rect.offsetMin.Y < o.offsetMax.Y && o.offsetMin.Y < rect.offsetMax.Y, $"{page.Owner.Name}/{name} lies over {other}");
+            string page = $"{Screen}/Box/Pages/{table.Pages[p].Page}";
+            screen.ShowPage(screen.pages.FindIndex(o => o.Path == page));
+            _h.Step();
+            Assert.True(ui.TryGetBounds(_h.Find(page), out var room));
+            Assert.True(ui.TryGetBounds(_h.Find(Screen + "/Box"), out var box));
+            Assert.True(box.X >= 0 && box.Y >= 0 && box.Right <= width + 0.5f && box.Bottom <= height + 0.5f, $"the box {box} leaves the {width}x{height} window");
+            Hollowfield.Platform.Ui.ScreenRect? before = null;
+            var names = table.Pages[p].Settings.Select(s => s.Name).ToList();
+            ui.Select(_h.Find($"{page}/{names[0]}").GetInChildren<Selectable>());
+            foreach (var name in names)
+            {
+                var row = _h.Find($"{page}/{name}");
+                Assert.True(row.ActiveInHierarchy, $"{name} is not shown at {width}x{height}");
+                Assert.True(ui.TryGetBounds(row, out var at));
+                Assert.True(at.X >= room.X - 0.5f && at.Y >= room.Y - 0.5f && at.Bottom <= room.Bottom + 0.5f, $"{name} {at} runs off its page {room}");
+                if (before is { } b) Assert.True(at.Y >= b.Bottom - 0.5f || at.X >= b.Right, $"{name} {at} is not after the row before it {b}");
+                before = at;
+                Assert.Same(row.GetInChildren<Selectable>(), ui.Selected);
+                ui.Navigate(UiDirection.Down);
+            }
         }
+        Assert.False(_h.Find(Screen + "/Box/Sheets").ActiveSelf, "the shipped rows fit one sheet a page");
     }
 
     private void Click(string path)
