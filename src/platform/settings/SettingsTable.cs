@@ -39,8 +39,9 @@ public sealed class SettingsTable : IAsset
     public static SettingsTable Build(string name, SettingsTableRecord record, IReadOnlyList<SettingInfo> codeSettings)
     {
         var rows = record.pages.SelectMany((p, i) => p.rows.Select((r, j) => ($"pages[{i}].rows[{j}]", r))).ToList();
-        if ((TableRowsCheck.Problem(rows, codeSettings) ?? CodeSettingRowCheck.Problem(rows, codeSettings)) is { } problem)
-            throw new ArgumentException(problem);
+        var problem = CodeSettingRowCheck.Problem(rows, codeSettings) ?? TableRowsCheck.Problem(rows, codeSettings)
+            ?? rows.Where(r => r.Item2.key != null).Select(r => NewSettingCheck.Problem(r.Item2) is { } p ? r.Item1 + ": " + p : null).FirstOrDefault(p => p != null);
+        if (problem != null) throw new ArgumentException(problem);
         var declared = rows.Where(r => r.Item2.key != null).Select(r => r.Item2.Declared()).ToList();
         var all = codeSettings.Concat(declared).ToDictionary(s => s.Name, StringComparer.Ordinal);
         var pages = record.pages.Select(p => new SettingsPage(p.page, p.rows.Select(r => all[r.setting]).ToList())).ToList();
@@ -102,8 +103,7 @@ public sealed class SettingRowRecord : IContentChecked
     public bool WritesMoreThanName => key != null || label != null || format != null || @default != null || min != null || max != null || step != null;
 
     /// <inheritdoc/>
-    public IReadOnlyList<string> ContentProblems() =>
-        setting.Length == 0 ? ["a row needs the name of its \"setting\""] : key == null ? [] : NewSettingCheck.Problem(this);
+    public IReadOnlyList<string> ContentProblems() => setting.Length == 0 ? ["a row needs the name of its \"setting\""] : [];
 
     /// <summary>The setting a row with a key declares.</summary>
     public SettingInfo Declared()
