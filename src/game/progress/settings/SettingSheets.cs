@@ -7,7 +7,8 @@ using Hollowfield.Platform.Ui;
 namespace Hollowfield.Game.Progress.Settings;
 
 /// <summary>
-/// Grows <see cref="box"/> with a window taller than it was drawn for, then stands each page's rows (those
+/// Grows <see cref="box"/> in a window taller than it was drawn for while a page has more rows than it holds (and
+/// shrinks it whole into a window too small for it), then stands each page's rows (those
 /// <see cref="SettingRows"/> made) top to bottom in table order, in as many columns as the page is wide enough for;
 /// rows past what the page holds go onto the next sheet, turned with <see cref="pager"/>'s arrows. Focus moves down
 /// and up the rows in table order. Laid out again when the screen opens, a page or sheet changes or the window resizes.
@@ -15,7 +16,8 @@ namespace Hollowfield.Game.Progress.Settings;
 [Needs(typeof(SettingsScreen))]
 public sealed class SettingSheets : Component
 {
-    /// <summary>The screen's box: its height in content is the least it keeps, and it grows to the window less <see cref="boxMargin"/>.</summary>
+    /// <summary>The screen's box: its height in content is the least it keeps; it grows, to the window less
+    /// <see cref="boxMargin"/>, as far as a page needs to hold all its rows.</summary>
     public UiRect? box;
 
     /// <summary>Reference pixels kept clear above and below a grown box.</summary>
@@ -29,6 +31,9 @@ public sealed class SettingSheets : Component
 
     /// <summary>"1 / 2": the sheet shown of the open page's sheets.</summary>
     public Label? sheetText;
+
+    // Reference pixels a shrunk box keeps from the window's edges.
+    private const float FitMargin = 8;
 
     [NotCopied] private float _boxHeight;
     [NotCopied] private Vector2 _laidOutFor;
@@ -70,13 +75,13 @@ public sealed class SettingSheets : Component
         if (ui == null || canvas == null || screen == null) return;
         _laidOutFor = ui.ScreenSize;
         var canvasSize = ui.ScreenSize / canvas.ScaleFor(ui.ScreenSize);
-        GrowBox(canvasSize.Y);
+        FitBox(canvasSize, RoomWanted(screen, canvasSize));
         for (int p = 0; p < screen.pages.Count; p++)
         {
             var page = screen.pages[p];
             var rows = RowsOf(page);
             if (rows.Count == 0) continue;
-            var grid = SettingGrid.For(rows.Count, RowSize(rows[0]), columnGap, SizeOf(page.Get<UiRect>(), canvasSize, page));
+            var grid = GridOf(page, rows, canvasSize);
             int sheet = Math.Min(ShownSheets.GetValueOrDefault(p), grid.Sheets - 1);
             ShownSheets[p] = sheet;
             Place(rows, grid, sheet);
@@ -86,11 +91,38 @@ public sealed class SettingSheets : Component
         _laidOutSheet = Sheet;
     }
 
-    private void GrowBox(float canvasHeight)
+    private SettingGrid GridOf(SceneObject page, List<SceneObject> rows, Vector2 canvasSize) =>
+        SettingGrid.For(rows.Count, RowSize(rows[0]), columnGap, SizeOf(page.Get<UiRect>(), canvasSize, page));
+
+    // Reference pixels the longest page lacks, in the box as drawn, to hold all its rows on one sheet.
+    private float RoomWanted(SettingsScreen screen, Vector2 canvasSize)
+    {
+        if (!box.Exists()) return 0;
+        if (_boxHeight <= 0) _boxHeight = box.offsetMax.Y - box.offsetMin.Y;
+        SetBoxHeight(_boxHeight);
+        float wanted = 0;
+        foreach (var page in screen.pages)
+            if (RowsOf(page) is { Count: > 0 } rows && GridOf(page, rows, canvasSize) is var grid)
+                wanted = MathF.Max(wanted, (rows.Count + grid.Columns - 1) / grid.Columns * grid.Row.Y - SizeOf(page.Get<UiRect>(), canvasSize, page).Y);
+        return wanted;
+    }
+
+    // Taller, up to what the longest page wants, in a window with room for it; in one too short or narrow for the box
+    // as drawn, the whole box shrinks to fit instead, since its frame (title, tabs, the buttons under the page) and
+    // the key list cannot give up their room.
+    private void FitBox(Vector2 canvasSize, float wanted)
     {
         if (!box.Exists()) return;
-        if (_boxHeight <= 0) _boxHeight = box.offsetMax.Y - box.offsetMin.Y;
-        float h = MathF.Max(_boxHeight, canvasHeight - 2 * boxMargin), middle = (box.offsetMin.Y + box.offsetMax.Y) / 2;
+        float h = Math.Clamp(canvasSize.Y - 2 * boxMargin, _boxHeight, _boxHeight + wanted);
+        SetBoxHeight(h);
+        float w = box.offsetMax.X - box.offsetMin.X;
+        float fit = MathF.Min(1f, MathF.Min((canvasSize.Y - 2 * FitMargin) / h, (canvasSize.X - 2 * FitMargin) / w));
+        box.Transform.LocalScale = new Vector3(fit, fit, 1f);
+    }
+
+    private void SetBoxHeight(float h)
+    {
+        float middle = (box!.offsetMin.Y + box.offsetMax.Y) / 2;
         box.offsetMin = box.offsetMin with { Y = middle - h / 2 };
         box.offsetMax = box.offsetMax with { Y = middle + h / 2 };
     }

@@ -57,12 +57,15 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(settings.All.Count, rows.Select(r => r.setting).Distinct().Count());
     }
 
-    // The rows come from the settings table in its order, whatever the window: each page's rows stand inside the page,
-    // clear of one another, in reading order down the page, and focus walks them in that order with the keyboard.
+    // The rows come from the settings table in its order, whatever the window (wide and short, tall and narrow too): the
+    // box stays inside it, each page's rows stand inside the page, clear of one another, in reading order down the
+    // page, and focus walks them in that order with the keyboard.
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1280, 800)]
     [InlineData(320, 200)]
+    [InlineData(2560, 720)]
+    [InlineData(720, 1000)]
     public void EachPageStandsItsTablesRowsInOrderInsideThePageAndFocusWalksThem(int width, int height)
     {
         var ui = _h.World.Require<IUi>();
