@@ -177,6 +177,14 @@ public sealed class ContentGuideTests : IDisposable
         menu.Step();
         Assert.Equal((180, 180), (settings.Get(size), prefs.Read("OptCrosshairSize", 0)));
 
+        // The key list has no sheets to turn; back on Controls, the page is still on the sheet it was left at.
+        Assert.Equal(UiPressResult.Handled, ui.ClickButton("Canvas/Settings/Box/Tabs/Keys"));
+        menu.Step();
+        Assert.False(menu.Find("Canvas/Settings/Box/Sheets").ActiveSelf, "the arrows show on the key list");
+        Assert.Equal(UiPressResult.Handled, ui.ClickButton("Canvas/Settings/Box/Tabs/Controls"));
+        menu.Step();
+        Assert.True(menu.Find(row).ActiveInHierarchy && menu.Find("Canvas/Settings/Box/Sheets").ActiveSelf);
+
         ui.SetScreenSize(new System.Numerics.Vector2(1280, 800));
         menu.Step();
         Assert.True(menu.Find(row).ActiveInHierarchy && !menu.Find("Canvas/Settings/Box/Sheets").ActiveSelf, "at 16:10 the page holds all nine");

@@ -1,6 +1,7 @@
 // The settings screen's rows made from its settings table: one copy of a row template per setting, on its page.
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Settings;
+using Hollowfield.Platform.Ui;
 
 namespace Hollowfield.Game.Progress.Settings;
 
@@ -46,11 +47,11 @@ public sealed class SettingRows : Component, IAddsChildren, IFilledFromContent
     }
 
     /// <summary>The control of <paramref name="row"/> a table's row template carries (a switch or a slider), or null.</summary>
-    public static Platform.Ui.Selectable? ControlOf(SceneObject row)
+    public static Selectable? ControlOf(SceneObject row)
     {
         for (int i = 0; i < row.ChildCount; i++)
             if (row.GetChild(i) is var child && (child.Get<SettingToggle>() != null || child.Get<SettingSlider>() != null))
-                return child.Get<Platform.Ui.Selectable>();
+                return child.Get<Selectable>();
         return null;
     }
 

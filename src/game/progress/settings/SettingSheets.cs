@@ -76,6 +76,8 @@ public sealed class SettingSheets : Component
         _laidOutFor = ui.ScreenSize;
         var canvasSize = ui.ScreenSize / canvas.ScaleFor(ui.ScreenSize);
         FitBox(canvasSize, RoomWanted(screen, canvasSize));
+        // A page of other things (the key list) has one sheet.
+        ShowPager(0, 1);
         for (int p = 0; p < screen.pages.Count; p++)
         {
             var page = screen.pages[p];
@@ -130,7 +132,7 @@ public sealed class SettingSheets : Component
     // Rows on the sheet shown stand in their cells; the rest are put away. Focus goes down a column and on to the next.
     private static void Place(List<SceneObject> rows, SettingGrid grid, int sheet)
     {
-        Platform.Ui.Selectable? above = null;
+        Selectable? above = null;
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];

@@ -80,7 +80,7 @@ public sealed class SettingsScreenTests : IDisposable
             Assert.True(ui.TryGetBounds(_h.Find(page), out var room));
             Assert.True(ui.TryGetBounds(_h.Find(Screen + "/Box"), out var box));
             Assert.True(box.X >= 0 && box.Y >= 0 && box.Right <= width + 0.5f && box.Bottom <= height + 0.5f, $"the box {box} leaves the {width}x{height} window");
-            Hollowfield.Platform.Ui.ScreenRect? before = null;
+            ScreenRect? before = null;
             var names = table.Pages[p].Settings.Select(s => s.Name).ToList();
             ui.Select(_h.Find($"{page}/{names[0]}").GetInChildren<Selectable>());
             foreach (var name in names)
