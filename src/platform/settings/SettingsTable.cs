@@ -34,14 +34,15 @@ public sealed class SettingsTable : IAsset
     public static void Register(Content.ContentLibrary library, IReadOnlyList<SettingInfo> codeSettings) =>
         library.AddFamily<SettingsTableRecord, SettingsTable>(Folder, (name, record) => Build(name, record, codeSettings));
 
-    /// <summary>The table of <paramref name="record"/>, whose rows are already checked one by one; throws
-    /// <see cref="ArgumentException"/> naming the row when the rows together are wrong.</summary>
+    /// <summary>The table of <paramref name="record"/>; throws <see cref="AssetFieldException"/> at the row (or the
+    /// pages) a check refuses.</summary>
     public static SettingsTable Build(string name, SettingsTableRecord record, IReadOnlyList<SettingInfo> codeSettings)
     {
         var rows = record.pages.SelectMany((p, i) => p.rows.Select((r, j) => ($"pages[{i}].rows[{j}]", r))).ToList();
         var problem = CodeSettingRowCheck.Problem(rows, codeSettings) ?? TableRowsCheck.Problem(rows, codeSettings)
-            ?? rows.Where(r => r.Item2.key != null).Select(r => NewSettingCheck.Problem(r.Item2) is { } p ? r.Item1 + ": " + p : null).FirstOrDefault(p => p != null);
-        if (problem != null) throw new ArgumentException(problem);
+            ?? rows.Where(r => r.Item2.key != null).Select(r => NewSettingCheck.Problem(r.Item2) is { } p ? (r.Item1, p) : ((string, string)?)null)
+                .FirstOrDefault(p => p != null);
+        if (problem is var (at, what)) throw new AssetFieldException(at, what);
         var declared = rows.Where(r => r.Item2.key != null).Select(r => r.Item2.Declared()).ToList();
         var all = codeSettings.Concat(declared).ToDictionary(s => s.Name, StringComparer.Ordinal);
         var pages = record.pages.Select(p => new SettingsPage(p.page, p.rows.Select(r => all[r.setting]).ToList())).ToList();
