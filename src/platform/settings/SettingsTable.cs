@@ -38,12 +38,12 @@ public sealed class SettingsTable : IAsset
     /// pages) a check refuses.</summary>
     public static SettingsTable Build(string name, SettingsTableRecord record, IReadOnlyList<SettingInfo> codeSettings)
     {
-        var rows = record.pages.SelectMany((p, i) => p.rows.Select((r, j) => ($"pages[{i}].rows[{j}]", r))).ToList();
+        var rows = record.pages.SelectMany((p, i) => p.rows.Select((r, j) => (At: $"pages[{i}].rows[{j}]", Row: r))).ToList();
+        var fresh = rows.Where(r => r.Row.key != null).ToList();
         var problem = CodeSettingRowCheck.Problem(rows, codeSettings) ?? TableRowsCheck.Problem(rows, codeSettings)
-            ?? rows.Where(r => r.Item2.key != null).Select(r => NewSettingCheck.Problem(r.Item2) is { } p ? (r.Item1, p) : ((string, string)?)null)
-                .FirstOrDefault(p => p != null);
+            ?? fresh.Select(r => NewSettingCheck.Problem(r.Row) is { } p ? (r.At, p) : ((string, string)?)null).FirstOrDefault(p => p != null);
         if (problem is var (at, what)) throw new AssetFieldException(at, what);
-        var declared = rows.Where(r => r.Item2.key != null).Select(r => r.Item2.Declared()).ToList();
+        var declared = fresh.Select(r => r.Row.Declared()).ToList();
         var all = codeSettings.Concat(declared).ToDictionary(s => s.Name, StringComparer.Ordinal);
         var pages = record.pages.Select(p => new SettingsPage(p.page, p.rows.Select(r => all[r.setting]).ToList())).ToList();
         return new SettingsTable(name, pages, declared);
