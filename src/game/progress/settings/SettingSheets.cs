@@ -23,7 +23,7 @@ public sealed class SettingSheets : Component
     /// <summary>Reference pixels kept clear above and below a grown box.</summary>
     public float boxMargin = 40;
 
-    /// <summary>Reference pixels between two columns of rows.</summary>
+    /// <summary>Reference pixels between two columns of rows, on a page without its own <see cref="RowSpacing"/>.</summary>
     public float columnGap = 40;
 
     /// <summary>Shown while the open page has more than one sheet: its arrows call <see cref="TurnSheet"/>.</summary>
@@ -94,7 +94,8 @@ public sealed class SettingSheets : Component
     }
 
     private SettingGrid GridOf(SceneObject page, List<SceneObject> rows, Vector2 canvasSize) =>
-        SettingGrid.For(rows.Count, RowSize(rows[0]), columnGap, SizeOf(page.Get<UiRect>(), canvasSize, page));
+        SettingGrid.For(rows.Count, RowSize(rows[0]), page.Get<RowSpacing>() is { } gaps ? new Vector2(gaps.columnGap, gaps.rowGap) : new Vector2(columnGap, 0),
+            SizeOf(page.Get<UiRect>(), canvasSize, page));
 
     // Reference pixels the longest page lacks, in the box as drawn, to hold all its rows on one sheet.
     private float RoomWanted(SettingsScreen screen, Vector2 canvasSize)
@@ -105,7 +106,7 @@ public sealed class SettingSheets : Component
         float wanted = 0;
         foreach (var page in screen.pages)
             if (RowsOf(page) is { Count: > 0 } rows && GridOf(page, rows, canvasSize) is var grid)
-                wanted = MathF.Max(wanted, (rows.Count + grid.Columns - 1) / grid.Columns * grid.Row.Y - SizeOf(page.Get<UiRect>(), canvasSize, page).Y);
+                wanted = MathF.Max(wanted, grid.HeightOf(rows.Count) - SizeOf(page.Get<UiRect>(), canvasSize, page).Y);
         return wanted;
     }
 

@@ -57,9 +57,9 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(settings.All.Count, rows.Select(r => r.setting).Distinct().Count());
     }
 
-    // The rows come from the settings table in its order, whatever the window (wide and short, tall and narrow too): the
-    // box stays inside it, each page's rows stand inside the page, clear of one another, in reading order down the
-    // page, and focus walks them in that order with the keyboard.
+    // The rows come from the settings table and the game's key list in their order, whatever the window (wide and short,
+    // tall and narrow too): the box stays inside it, each page's rows stand inside the page, clear of one another, in
+    // reading order down the page and on down the next column, and focus walks them in that order with the keyboard.
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1280, 800)]
@@ -71,17 +71,18 @@ public sealed class SettingsScreenTests : IDisposable
         var ui = _h.World.Require<IUi>();
         ui.SetScreenSize(new System.Numerics.Vector2(width, height));
         var table = _h.World.Require<Hollowfield.Platform.Content.ContentLibrary>().GetAsset<SettingsTable>("settings");
+        var lists = table.Pages.Select(p => (p.Page, Rows: p.Settings.Select(s => s.Name).ToList()))
+            .Append(("Keys", PlayerControls.KeyActionList.Select(a => a.Name).ToList()));
         var screen = _h.Get<SettingsScreen>(Screen);
-        for (int p = 0; p < table.Pages.Count; p++)
+        foreach (var (pageName, names) in lists)
         {
-            string page = $"{Screen}/Box/Pages/{table.Pages[p].Page}";
+            string page = $"{Screen}/Box/Pages/{pageName}";
             screen.ShowPage(screen.pages.FindIndex(o => o.Path == page));
             _h.Step();
             Assert.True(ui.TryGetBounds(_h.Find(page), out var room));
             Assert.True(ui.TryGetBounds(_h.Find(Screen + "/Box"), out var box));
             Assert.True(box.X >= 0 && box.Y >= 0 && box.Right <= width + 0.5f && box.Bottom <= height + 0.5f, $"the box {box} leaves the {width}x{height} window");
             ScreenRect? before = null;
-            var names = table.Pages[p].Settings.Select(s => s.Name).ToList();
             ui.Select(_h.Find($"{page}/{names[0]}").GetInChildren<Selectable>());
             foreach (var name in names)
             {
