@@ -57,7 +57,8 @@ public sealed class SettingRows : Component, IAddsChildren, IFilledFromContent
         return [];
     }
 
-    /// <summary>The control of a row: the row itself when it is one (a key row), else the switch or slider a child carries; null for what is not a row.</summary>
+    /// <summary>The control of a row: the row itself when it is one (a key row), else the switch or slider a child
+    /// carries; null for what is not a row (the key list's hint).</summary>
     public static Selectable? ControlOf(SceneObject row)
     {
         if (row.Get<KeyBindButton>() != null) return row.Get<Selectable>();
