@@ -83,11 +83,20 @@ public sealed class SettingsScreenTests : IDisposable
             Assert.True(ui.TryGetBounds(_h.Find(Screen + "/Box"), out var box));
             Assert.True(box.X >= 0 && box.Y >= 0 && box.Right <= width + 0.5f && box.Bottom <= height + 0.5f, $"the box {box} leaves the {width}x{height} window");
             ScreenRect? before = null;
+            int sheets = 1;
             ui.Select(_h.Find($"{page}/{names[0]}").GetInChildren<Selectable>());
             foreach (var name in names)
             {
                 var row = _h.Find($"{page}/{name}");
-                Assert.True(row.ActiveInHierarchy, $"{name} is not shown at {width}x{height}");
+                if (!row.ActiveInHierarchy)
+                {
+                    // The rest of the list is on the next sheet, which the arrows beside the title turn to.
+                    Assert.Equal(UiPressResult.Handled, ui.ClickButton(Screen + "/Box/Sheets/Next"));
+                    _h.Step();
+                    Assert.True(row.ActiveInHierarchy, $"{name} is on no sheet at {width}x{height}");
+                    (before, sheets) = (null, sheets + 1);
+                    ui.Select(row.GetInChildren<Selectable>());
+                }
                 Assert.True(ui.TryGetBounds(row, out var at));
                 Assert.True(at.X >= room.X - 0.5f && at.Y >= room.Y - 0.5f && at.Bottom <= room.Bottom + 0.5f, $"{name} {at} runs off its page {room}");
                 if (before is { } b) Assert.True(at.Y >= b.Bottom - 0.5f || at.X >= b.Right, $"{name} {at} is not after the row before it {b}");
@@ -95,8 +104,9 @@ public sealed class SettingsScreenTests : IDisposable
                 Assert.Same(row.GetInChildren<Selectable>(), ui.Selected);
                 ui.Navigate(UiDirection.Down);
             }
+            var shown = _h.Get<SettingSheets>(Screen);
+            Assert.Equal((shown.SheetCount, shown.SheetCount > 1), (sheets, _h.Find(Screen + "/Box/Sheets").ActiveSelf));
         }
-        Assert.False(_h.Find(Screen + "/Box/Sheets").ActiveSelf, "the shipped rows fit one sheet a page");
     }
 
     private void Click(string path)
