@@ -28,7 +28,8 @@ public sealed class PlayerSettings
             if (_index.ContainsKey(info.Name) || !keys.Add(info.Key))
                 throw new ArgumentException($"setting '{info.Name}' (key {info.Key}) is declared twice", nameof(gameSettings));
             if (info.Order is { } order && !order.Order().SequenceEqual(Enumerable.Range(info.Min, info.Max - info.Min + 1)))
-                throw new ArgumentException($"setting '{info.Name}' lays out {string.Join(", ", order)}, not each of {info.Min}…{info.Max} once", nameof(gameSettings));
+                throw new ArgumentException(
+                    $"setting '{info.Name}' lays out {string.Join(", ", order)}, not each of {info.Min}…{info.Max} once", nameof(gameSettings));
             _index[info.Name] = _all.Count;
             _all.Add(info);
             _values.Add(info.Clamp(prefs.Exists(info.Key) ? prefs.Read(info.Key) : info.Default));
