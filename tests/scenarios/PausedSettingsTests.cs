@@ -32,6 +32,7 @@ public class PausedSettingsTests
         Assert.Equal(UiPressResult.Handled, ui.ClickButton("HUD/PausePanel/Settings"));
         h.Step();
         var settings = h.Find(Settings);
+        Assert.True(settings.Get<Image>()!.color.A >= h.Find("HUD/PausePanel").Get<Panel>()!.color.A - 1e-3f, "the view is dimmed less than the pause panel dims it");
         foreach (var item in ui.Layout().Where(i => i.Color.A > 0.01f))
         {
             var owner = item.Graphic.Owner;
