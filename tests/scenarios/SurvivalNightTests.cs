@@ -6,7 +6,9 @@ using Hollowfield.Game.Player;
 using Hollowfield.Game.Progress.Survival;
 using Hollowfield.Game.Autoplay;
 using Hollowfield.Platform.App;
+using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Diagnostics;
+using Hollowfield.Platform.Ui;
 using Hollowfield.Platform.Testing;
 using Hollowfield.Tests.Platform.Storage;
 using Xunit;
@@ -69,12 +71,16 @@ public class SurvivalNightTests
         Assert.True(h.StepUntil(() => waves.Wave == 2, 60 * 30), "the second wave never came after the breather");
     }
 
-    [Fact]
-    public void ANightEndsOnceWhenThePlayerFallsAndGoesOnTheBoard()
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void ANightEndsOnceWhenThePlayerFallsAndGoesOnTheBoardOnlyIfItScored(int kills, bool onTheBoard)
     {
         using var h = Night(1);
         var waves = h.World.FindComponent<WaveSpawner>()!;
-        Assert.True(h.StepUntil(() => waves.Phase == NightPhase.Fighting));
+        Assert.True(h.StepUntil(() => waves.Phase == NightPhase.Fighting && waves.Alive >= kills, 600));
+        foreach (var z in h.World.FindComponents<NewEnemyAI>().Where(z => waves.KindOf(z) != null).Take(kills)) Fell(z);
+        h.Step(2);
         var keeper = waves.Owner.Get<NightOutcomeKeeper>()!;
         int ended = 0;
         NightEvents.Of(h.World).NightEnded.Listen(_ => ended++);
@@ -84,11 +90,48 @@ public class SurvivalNightTests
         Assert.Equal(LevelOutcome.Killed, keeper.Outcome);
         Assert.Equal(NightPhase.Over, waves.Phase);
         Assert.Equal(1, ended);
-        Assert.Equal(0, keeper.Rank);
-        Assert.Equal(keeper.Run, Assert.Single(NightBoard.Read(h.Prefs, 1)).Run);
+        var hud = h.World.FindComponent<NightHud>()!;
+        Assert.Equal(onTheBoard, keeper.Entry.Score > 0);
+        Assert.Equal(onTheBoard ? 0 : -1, keeper.Rank);
+        Assert.Equal(onTheBoard ? [keeper.Run] : [], NightBoard.Read(h.Prefs, 1).Select(e => e.Run));
+        Assert.Equal(onTheBoard, hud.newMark!.ActiveSelf);
+        if (onTheBoard) Assert.Equal("#1 on this board", hud.rankText!.text);
+        else Assert.StartsWith("Not on the board", hud.rankText!.text);
         // The level's own outcome never decided anything: no failed panel over the night's end.
         Assert.Equal(LevelOutcome.Playing, EnemySpawner.ins!.Owner.Get<LevelOutcomeKeeper>()!.Outcome);
         Assert.False(GamePlayUI.ins!.levelFailPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheNightsEndPanelCoversTheWholeGameplayHudAndItsFirstButtonTakesTheKeys()
+    {
+        using var h = Night(0);
+        var waves = h.World.FindComponent<WaveSpawner>()!;
+        Assert.True(h.StepUntil(() => waves.Phase == NightPhase.Fighting));
+        h.World.Find(PlayerNames.PlayerObject)!.Get<Health>()!.TakeDamage(10_000f);
+        h.Step(60);
+
+        var hud = h.World.FindComponent<NightHud>()!;
+        var drawn = h.World.Require<IUi>().Layout();
+        int panel = drawn.ToList().FindIndex(d => d.Graphic.Owner == hud.endPanel);
+        Assert.True(panel >= 0, "the end panel should be drawn");
+        // Hit points, heart, minimap, blood: all of the gameplay HUD lies under the end panel's shade, as under a level's
+        // outcome panels, and so do the night's own wave and score.
+        var gameplayHud = GamePlayUI.ins!.Owner;
+        var over = drawn.Skip(panel + 1).Where(d => Under(d.Graphic.Owner, gameplayHud)).Select(d => d.Graphic.Owner.Name).ToList();
+        Assert.True(over.Count == 0, "drawn over the end panel: " + string.Join(", ", over));
+        Assert.All(new[] { hud.waveText!, hud.scoreText! }, label => Assert.True(drawn.ToList().FindIndex(d => d.Graphic == label) < panel));
+
+        var ui = UiSystem.Of(h.World)!;
+        ui.KeysInUse = true;
+        h.Step(2);
+        Assert.Equal("Again", ui.Selected?.Owner.Name);
+    }
+
+    private static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var at = o; at != null; at = at.Parent) if (at == root) return true;
+        return false;
     }
 
     [Fact]

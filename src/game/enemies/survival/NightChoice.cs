@@ -19,6 +19,9 @@ public sealed class NightChoice
     /// <summary>While watching: the board's entry the recording is of, to tell whether it played back as it was.</summary>
     public Progress.Survival.BoardEntry? Watched { get; private set; }
 
+    /// <summary>The menu about to load opens on the board of best nights, where the watch was started from.</summary>
+    public bool BackToBoard { get; private set; }
+
     /// <summary>The board entry being watched, or null.</summary>
     public static Progress.Survival.BoardEntry? WatchedOf(World world) => world.Service<NightChoice>()?.Watched;
 
@@ -47,6 +50,17 @@ public sealed class NightChoice
         choice.Env = null;
         choice.Watching = false;
         choice.Watched = null;
+        choice.BackToBoard = false;
+    }
+
+    /// <summary>Ends a watch: the recording stops where it is and the menu loads on the board.</summary>
+    public static void LeaveWatch(World world)
+    {
+        if (world.Service<NightChoice>() is not { Watching: true } choice) return;
+        NightTape.Disarm(world);
+        choice.BackToBoard = true;
+        world.Time.Scale = 1f;
+        world.LoadScene(EnemyNames.MenuScene);
     }
 
     private static NightChoice Of(World world)
