@@ -8,6 +8,7 @@ using Hollowfield.Game.Autoplay;
 using Hollowfield.Platform.App;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Diagnostics;
+using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Ui;
 using Hollowfield.Platform.Testing;
 using Hollowfield.Tests.Platform.Storage;
@@ -180,6 +181,62 @@ public class SurvivalNightTests
         var hud = c.World.FindComponent<NightHud>()!;
         Assert.Contains("no longer plays back", hud.endReason!.text);
         Assert.DoesNotContain(best.Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), hud.endFigures!.text);
+    }
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("Enter")]
+    [InlineData("STOP")]
+    public void AWatchIsLeftMidwayByTheViewersOwnHandsAndGoesBackToTheBoard(string how)
+    {
+        using var dir = new TempFolder();
+        using var h = GameHarness.FromContent(0, Game);
+        var tape = h.World.Require<RunTape>();
+        tape.Folder = dir.Path;
+        var hands = new ScriptedInput();
+        h.World.Require<IVirtualInput>().AddSource(hands);
+        // A short night of one kill: on the board, with its recording.
+        h.World.FindComponents<NightEntry>(includeInactive: true).Single().StartNight(0);
+        h.Step(2);
+        var waves = h.World.FindComponent<WaveSpawner>()!;
+        Assert.True(h.StepUntil(() => waves.Phase == NightPhase.Fighting && waves.Alive > 0, 600));
+        Fell(h.World.FindComponents<NewEnemyAI>().First(z => waves.KindOf(z) != null));
+        h.Step(2);
+        h.World.Find(PlayerNames.PlayerObject)!.Get<Health>()!.TakeDamage(10_000f);
+        h.Step(30);
+        h.World.FindComponent<NightHud>()!.Home();
+        h.Step(3);
+        var best = Assert.Single(NightBoard.Read(h.Prefs, 0));
+        Assert.True(File.Exists(NightTapePath(dir, best.Run)));
+
+        h.World.FindComponents<BoardScreen>(includeInactive: true).Single().Watch(0);
+        h.Step(90);
+        var stop = h.World.FindComponent<WatchControls>()!;
+        Assert.True(tape.Playing && stop.Shown, "the watch should be playing, with its way out shown");
+        hands.TapKey(Key.Tab);
+        h.Step();
+        Assert.True(stop.Focused, "a menu key should show the focus ring on STOP");
+        hands.MovePointer(new Vector2(20, 20));
+        h.Step();
+        hands.MovePointer(new Vector2(400, 300));
+        h.Step();
+        Assert.False(stop.Focused, "the mouse taken up should hide the ring");
+
+        if (how == "STOP")
+        {
+            Assert.True(h.World.Require<IUi>().TryGetBounds(stop.face!.Owner, out var face));
+            hands.Click(face.Center);
+        }
+        else hands.TapKey(how == "Escape" ? Key.Escape : Key.Enter);
+        h.Step(3);
+
+        Assert.False(tape.Playing);
+        Assert.Equal(0, h.World.ActiveSceneIndex);
+        Assert.True(h.Find("Canvas/NightBoard").ActiveInHierarchy, "leaving a watch should go back to the board");
+        Assert.False(h.Find("Canvas/MainMenu").ActiveInHierarchy);
+        Assert.False(NightChoice.IsOn(h.World));
+        Assert.Equal([best], NightBoard.Read(h.Prefs, 0));
+        Assert.True(File.Exists(NightTapePath(dir, best.Run)), "a watch left midway keeps the recording");
     }
 
     // Taken as the night ends, before the HUD hears of it (a run's end panel marks a new place on the board, a watch's
