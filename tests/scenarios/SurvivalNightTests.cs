@@ -190,7 +190,9 @@ public class SurvivalNightTests
     public void AWatchIsLeftMidwayByTheViewersOwnHandsAndGoesBackToTheBoard(string how)
     {
         using var dir = new TempFolder();
-        using var h = GameHarness.FromContent(0, Game);
+        var answered = new Hollowfield.Platform.Storage.MemoryPreferences();
+        answered.Write("UserConsent", 1);   // no consent prompt over the board
+        using var h = GameHarness.FromContent(0, Game, answered);
         var tape = h.World.Require<RunTape>();
         tape.Folder = dir.Path;
         var hands = new ScriptedInput();
@@ -237,6 +239,8 @@ public class SurvivalNightTests
         Assert.False(NightChoice.IsOn(h.World));
         Assert.Equal([best], NightBoard.Read(h.Prefs, 0));
         Assert.True(File.Exists(NightTapePath(dir, best.Run)), "a watch left midway keeps the recording");
+        // Left by a key, the board opens with its main button focused, as every screen does after a menu key.
+        Assert.Equal(how == "STOP" ? null : "Watch", UiSystem.Of(h.World)!.Selected?.Owner.Name);
     }
 
     // Taken as the night ends, before the HUD hears of it (a run's end panel marks a new place on the board, a watch's

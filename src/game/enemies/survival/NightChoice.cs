@@ -1,5 +1,6 @@
 // Whether the gameplay scene about to load is a survival night, and in which environment: the menu's choice, held by the world.
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Ui;
 
 namespace Hollowfield.Game.Enemies.Survival;
 
@@ -53,11 +54,13 @@ public sealed class NightChoice
         choice.BackToBoard = false;
     }
 
-    /// <summary>Ends a watch: the recording stops where it is and the menu loads on the board.</summary>
-    public static void LeaveWatch(World world)
+    /// <summary>Ends a watch: the recording stops where it is and the menu loads on the board, its focus shown when the
+    /// viewer left by a key (<paramref name="byKeys"/>), as every screen opens after a menu key.</summary>
+    public static void LeaveWatch(World world, bool byKeys = false)
     {
         if (world.Service<NightChoice>() is not { Watching: true } choice) return;
         NightTape.Disarm(world);
+        if (byKeys && UiSystem.Of(world) is { } ui) ui.KeysInUse = true;
         choice.BackToBoard = true;
         world.Time.Scale = 1f;
         world.LoadScene(EnemyNames.MenuScene);

@@ -21,14 +21,14 @@ public sealed class WatchControls : Component
     /// <summary>The button's caption.</summary>
     public Label? caption;
 
-    /// <summary>The focus ring round the button, shown while the viewer is on the keys or the pad.</summary>
+    /// <summary>The focus ring: a rim drawn under the face, coloured while the viewer is on the keys or the pad.</summary>
     public Image? ring;
 
     /// <summary>What the caption says during a watch.</summary>
     public string stopText = "STOP  \u00b7  ESC";
 
     /// <summary>The face's colour during a watch.</summary>
-    public Color faceColor = new(0.11f, 0.12f, 0.14f, 0.85f);
+    public Color faceColor = new(0.11f, 0.12f, 0.14f, 1f);
 
     /// <summary>The face's colour under the pointer.</summary>
     public Color hoverColor = new(0.79f, 0.28f, 0.12f, 1f);
@@ -67,7 +67,7 @@ public sealed class WatchControls : Component
         var viewer = World.Service<RunTape>()!.Viewer;
         if (viewer.WasKeyPressed(Key.Escape) || viewer.WasKeyPressed(Key.Enter))
         {
-            NightChoice.LeaveWatch(World);
+            NightChoice.LeaveWatch(World, byKeys: true);
             return;
         }
         foreach (var key in MenuKeys) if (viewer.WasKeyPressed(key)) _keys = true;
@@ -90,6 +90,6 @@ public sealed class WatchControls : Component
         _shown = shown;
         if (face != null) face.color = !shown ? Color.Clear : hovered ? hoverColor : faceColor;
         if (caption != null) caption.text = shown ? stopText : "";
-        if (ring != null) ring.outlineColor = shown && _keys ? ringColor : Color.Clear;
+        if (ring != null) ring.color = shown && _keys ? ringColor : Color.Clear;
     }
 }
