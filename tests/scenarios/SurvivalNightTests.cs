@@ -211,8 +211,16 @@ public class SurvivalNightTests
         var best = Assert.Single(NightBoard.Read(h.Prefs, 0));
         Assert.True(File.Exists(NightTapePath(dir, best.Run)));
 
+        // Enter still held from the press on WATCH is no press in the watch (the menu's own answer to it is not at issue).
+        var ui = UiSystem.Of(h.World)!;
+        ui.KeyboardNavigation = false;
+        hands.HoldKey(Key.Enter);
+        h.Step();
         h.World.FindComponents<BoardScreen>(includeInactive: true).Single().Watch(0);
-        h.Step(90);
+        h.Step(10);
+        hands.ReleaseKey(Key.Enter);
+        ui.KeyboardNavigation = true;
+        h.Step(80);
         var stop = h.World.FindComponent<WatchControls>()!;
         Assert.True(tape.Playing && stop.Shown, "the watch should be playing, with its way out shown");
         hands.TapKey(Key.Tab);
@@ -240,7 +248,7 @@ public class SurvivalNightTests
         Assert.Equal([best], NightBoard.Read(h.Prefs, 0));
         Assert.True(File.Exists(NightTapePath(dir, best.Run)), "a watch left midway keeps the recording");
         // Left by a key, the board opens with its main button focused, as every screen does after a menu key.
-        Assert.Equal(how == "STOP" ? null : "Watch", UiSystem.Of(h.World)!.Selected?.Owner.Name);
+        Assert.Equal(how == "STOP" ? null : "Watch", ui.Selected?.Owner.Name);
     }
 
     // Taken as the night ends, before the HUD hears of it (a run's end panel marks a new place on the board, a watch's

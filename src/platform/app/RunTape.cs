@@ -34,9 +34,9 @@ public sealed class RunTape
         _viewer.AddSource(new ViewerSource(this));
     }
 
-    /// <summary>While a recording plays: what the devices (and any other source before the recorder) gave this frame,
-    /// which the recording's input replaced, with its own presses and releases. It reaches nothing of the game by
-    /// itself: it is the one way the person watching a playback can be heard (to stop it). Empty while none plays.</summary>
+    /// <summary>What the devices (and any other source before the recorder) gave this frame, with its own presses and
+    /// releases, whether or not a playback replaced it. It reaches nothing of the game by itself: during a playback it is
+    /// the one way the person watching can be heard (to stop it).</summary>
     public IVirtualInput Viewer => _viewer;
 
     /// <summary>Where the game keeps its recordings: the data folder (the host sets it), or null in a world without one.</summary>
@@ -147,10 +147,10 @@ public sealed class RunTape
 
         public void Poll(InputFrame frame)
         {
-            bool replacing = tape._playing is { } playing && !tape._armedPlay && tape._next < playing.Frames.Count;
-            if (replacing) frame.CopyTo(tape._viewerFrame);
-            else tape._viewerFrame.Clear();
+            // Sampled every frame, so a key still held from the press that started the playback is no new press in it.
+            frame.CopyTo(tape._viewerFrame);
             tape._viewer.Sample();
+            bool replacing = tape._playing is { } playing && !tape._armedPlay && tape._next < playing.Frames.Count;
             if (!replacing) return;
             frame.Clear();
             frame.Apply(tape._playing!.Frames[tape._next++].Input);

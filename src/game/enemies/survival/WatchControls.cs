@@ -42,7 +42,7 @@ public sealed class WatchControls : Component
     private static readonly Key[] MenuKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab];
 
     private bool _shown, _keys, _pressedOnFace;
-    private System.Numerics.Vector2 _pointer;
+    private System.Numerics.Vector2? _pointer;
 
     /// <summary>Whether the STOP button shows now (a recording of the board is playing).</summary>
     public bool Shown => _shown;
@@ -72,7 +72,7 @@ public sealed class WatchControls : Component
         }
         foreach (var key in MenuKeys) if (viewer.WasKeyPressed(key)) _keys = true;
         var pointer = viewer.Pointer;
-        if (System.Numerics.Vector2.Distance(pointer.Position, _pointer) > PointerMotion || pointer.WasPressed) _keys = false;
+        if (_pointer is { } was && System.Numerics.Vector2.Distance(pointer.Position, was) > PointerMotion || pointer.WasPressed) _keys = false;
         _pointer = pointer.Position;
         bool over = face.Exists() && World.Service<IUi>() is { } ui && ui.TryGetBounds(face.Owner, out var b) && b.Contains(pointer.Position);
         if (pointer.WasPressed) _pressedOnFace = over;
