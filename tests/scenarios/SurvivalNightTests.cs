@@ -9,6 +9,7 @@ using Hollowfield.Platform.App;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Diagnostics;
 using Hollowfield.Platform.Input;
+using Hollowfield.Platform.Minimap;
 using Hollowfield.Platform.Ui;
 using Hollowfield.Platform.Testing;
 using Hollowfield.Tests.Platform.Storage;
@@ -61,6 +62,9 @@ public class SurvivalNightTests
         Assert.Equal(campaignKeys, CampaignKeys(h));
         var drop = waves.supplyDrop!;
         Assert.True(drop.Offered && drop.crate!.ActiveInHierarchy, "the breather should set the drop down");
+        var blips = new List<MinimapBlip>();
+        Minimap.Of(h.World)!.GetBlips(blips);
+        Assert.True(blips.Exists(b => b.Marker.Owner == drop.crate), "the drop should show on the minimap, for a player who has turned away");
 
         var player = h.World.Find(PlayerNames.PlayerObject)!;
         var gun = player.Get<Player>()!.OwnedGuns.First();
