@@ -158,7 +158,7 @@ internal sealed class RenderProbe(DesktopFrontEnd inner, RenderOptions options) 
     // Draws the frame's 3D views twice each way, the renderer's and the floor's, each to a finished picture.
     private void MeasureFloor(World world)
     {
-        _merged ??= new LitShader(merged: true);
+        _merged ??= new LitShader(LitVariant.Merged);
         if (!GlQueue.Finish()) throw new InvalidOperationException("glFinish was not found: the floor comparison needs OpenGL");
         var renderer = inner.Renderer;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
