@@ -52,7 +52,11 @@ internal sealed class PassDrawer
         _meshes = meshes;
         _drawer = drawer;
         _sky = sky;
-        _byNearest = (a, b) => _pass.Batches[a].Nearest.CompareTo(_pass.Batches[b].Nearest);
+        // Bodies first, as one run: software GL revalidates its state at each change of shader, and a crowd's bodies among
+        // the street's other batches changed it some forty times a frame. A crowd stands in front of most of the scenery,
+        // so drawing it first also spares the scenery's hidden pixels. Each run goes nearest first.
+        _byNearest = (a, b) => a.Sculpt == null != (b.Sculpt == null) ? (a.Sculpt == null ? 1 : -1)
+            : _pass.Batches[a].Nearest.CompareTo(_pass.Batches[b].Nearest);
     }
 
     /// <summary>Draw calls, instances, vertices and triangles submitted since <see cref="BeginFrame"/>.</summary>
@@ -122,7 +126,7 @@ internal sealed class PassDrawer
         for (int i = 0; i < _draws.Count; i++)
         {
             var (key, first, count) = _draws[i];
-            if (i < opaque)
+            if (i < opaque && key.Sculpt == null)
                 for (float d = batches[key].Nearest; s < statics.Count && statics[s].Nearest <= d; s++) DrawStatic(statics[s].Batch);
             if (i == opaque)
             {
