@@ -15,9 +15,10 @@ public static class SculptSimplifier
     private const float LeastFacingCosine = 0.35f;
 
     /// <summary>
-    /// <paramref name="mesh"/> (of <paramref name="sculpt"/>) with edges collapsed while every moved corner stays within
-    /// <paramref name="maxError"/> metres of the planes of the triangles it stood in. The surface stays closed and faces
-    /// out; corners are set back onto the sculpt's surface and take its normal and shade there.
+    /// <paramref name="mesh"/> (of <paramref name="sculpt"/>) with edges collapsed, cheapest first by their quadric error,
+    /// wherever every triangle the collapse leaves lies within <paramref name="maxError"/> metres of the sculpt's surface
+    /// (at its middle and its edges' middles) and faces the way its corners' normals do. The surface stays closed;
+    /// moved corners are set onto the sculpt's surface and take its normal and shade there.
     /// </summary>
     public static SculptMesh Simplify(Sculpt sculpt, SculptMesh mesh, float maxError)
     {
