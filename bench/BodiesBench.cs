@@ -62,11 +62,14 @@ public static class BodiesBench
         double parallelMs = clock.Elapsed.TotalMilliseconds;
         clock.Restart();
         foreach (var s in sculpts)
-            foreach (float cell in Sculpt.CellSizes) SculptMesher.Build(s, cell);
+        {
+            var mesh = SculptMesher.Build(s, Sculpt.CellSize);
+            for (int d = 1; d < Sculpt.Strays.Length; d++) mesh = SculptSimplifier.Simplify(s, mesh, Sculpt.Strays[d]);
+        }
         double oneThreadMs = clock.Elapsed.TotalMilliseconds;
         var line = $"kinds={kinds.Count} sculpts={sculpts.Count} content_load_ms={loadMs:0} mesh_ms={parallelMs:0} mesh_ms_one_thread={oneThreadMs:0}";
         foreach (var d in Enum.GetValues<SculptDetail>())
-            line += $" walker_{d.ToString().ToLowerInvariant()}_triangles={Triangles(h, "Walker", d)}";
+            line += $" walker_{d.ToString().ToLowerInvariant()}_triangles={Triangles(h, "Walker", d)} walker_{d.ToString().ToLowerInvariant()}_stray_mm={Stray(h, "Walker", d):0.0}";
         if (sheet != null)
         {
             string dir = tiles ?? Directory.CreateTempSubdirectory("hollowfield-bodies-").FullName;
@@ -86,6 +89,27 @@ public static class BodiesBench
         int sum = meshes.Sum(m => m.model?.Parts.Sum(p => p.Sculpt?.Mesh(detail).TriangleCount ?? 0) ?? 0);
         h.World.Destroy(z);
         return sum;
+    }
+
+    // How far a detail's surface strays from the sculpt's: the mean distance at its triangles' middles, millimetres.
+    private static double Stray(GameHarness h, string kind, SculptDetail detail)
+    {
+        var z = h.World.Copy(h.Content.GetTemplate(kind), new Vector3(0, -50, 0), Quaternion.Identity);
+        var meshes = new List<MeshRenderer>();
+        z.GetAllInChildren(meshes);
+        double sum = 0;
+        int count = 0;
+        foreach (var sculpt in meshes.SelectMany(m => m.model?.Parts ?? []).Select(p => p.Sculpt).OfType<Sculpt>())
+        {
+            var mesh = sculpt.Mesh(detail);
+            for (int t = 0; t < mesh.Indices.Length; t += 3, count++)
+            {
+                var middle = (mesh.Positions[mesh.Indices[t]] + mesh.Positions[mesh.Indices[t + 1]] + mesh.Positions[mesh.Indices[t + 2]]) / 3f;
+                sum += MathF.Abs(sculpt.Distance(middle + sculpt.Centre));
+            }
+        }
+        h.World.Destroy(z);
+        return count == 0 ? 0 : sum / count * 1000;
     }
 
     private static void Sheet(GameHarness h, List<string> kinds, string file, string dir)

@@ -21,6 +21,7 @@ internal sealed class FramesOptions
         new("guns", 0, 24, "each gun idle in hand, two frames apart"),
         new("cleared", 0, 20, "the built-in player clears the level, and the report that follows"),
         new("died", 0, 20, "the player stands still until the dead win, and the screen that follows"),
+        new("crowd", 0, 1, "a night's crowd of 150 coming at the player, frame by frame: far ones are posed every second or third frame"),
     ];
 
     public FrameMoment Moment { get; private set; } = Moments[0];

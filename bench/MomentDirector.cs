@@ -30,6 +30,9 @@ internal sealed class MomentDirector : IWorldSystem
     /// <summary>Aim error, in degrees, within which a staged shot is fired.</summary>
     private const float OnTarget = 0.6f;
 
+    /// <summary>The crowd a night brings from about its tenth wave.</summary>
+    private const int CrowdSize = 150;
+
     private readonly LevelRoute _route;
     private readonly FramesOptions _o;
     private readonly FrameGrabber _grab;
@@ -45,7 +48,7 @@ internal sealed class MomentDirector : IWorldSystem
     {
         _o = o;
         _grab = grab;
-        _route = new LevelRoute(world, o.Env, o.Level, o.Seed);
+        _route = new LevelRoute(world, o.Env, o.Level, o.Seed, night: o.Moment.Name == "crowd");
         _script = new ScriptRunner(_route.Bot);
     }
 
@@ -89,6 +92,7 @@ internal sealed class MomentDirector : IWorldSystem
         "guns" => Guns(),
         "cleared" => LevelEnd(cleared: true),
         "died" => LevelEnd(cleared: false),
+        "crowd" => Crowd(),
         _ => Sequence("frame"),
     };
 
@@ -113,6 +117,19 @@ internal sealed class MomentDirector : IWorldSystem
         _pilot.Start(new LevelPilot(_route.Bot, _o.Env, _o.Level, leaveEarly: false).Run());
         yield return Wait(() => Nearest(out float d) != null && d < ShootingRange + 2f, "a zombie near the player");
         yield return Sequence("fight");
+    }
+
+    // A night's crowd, brought out as the render benchmark brings it, once its front ranks are a few metres off.
+    private IEnumerable Crowd()
+    {
+        var crowd = new List<NewEnemyAI>();
+        while (crowd.Count < CrowdSize)
+        {
+            NightCrowd.Grow(World, crowd, CrowdSize);
+            yield return null;
+        }
+        yield return Wait(() => Nearest(out float d) != null && d < ShootingRange + 3f, "the crowd's front rank near the player");
+        yield return Sequence("crowd");
     }
 
     // The last moments of a level and the panel that ends it.

@@ -36,6 +36,8 @@ internal static class NightCrowd
             if (nav != null && nav.SamplePosition(wanted, 2.5f, out var onArea)) wanted = onArea;
             var zombie = world.Copy(mix[i % mix.Count], wanted, Quaternion.Identity).Get<NewEnemyAI>();
             if (zombie == null) continue;
+            // The area point is where its feet go: the agent stands it up from there, as a spawner's point does.
+            zombie.Owner.Get<NavAgent>()?.Warp(wanted);
             zombie.Provoke();
             crowd.Add(zombie);
         }

@@ -13,17 +13,16 @@ namespace Hollowfield.Platform.Rendering;
 /// </summary>
 public sealed class Sculpt
 {
-    /// <summary>Cell size of each <see cref="SculptDetail"/>, metres in the sculpt's own space.</summary>
-    public static readonly float[] CellSizes = [0.04f, 0.065f, 0.11f];
+    /// <summary>The grid cell the finest mesh is built on, metres in the sculpt's own space.</summary>
+    public const float CellSize = 0.04f;
 
-    /// <summary>A mesh's cells may span this many pixels before the next finer mesh is drawn: smooth normals hide the rest.</summary>
-    public const float MaxCellPixels = 20f;
+    /// <summary>How far each <see cref="SculptDetail"/>'s surface may stray from the sculpt's, metres in its own space:
+    /// the finest is the grid's own; each coarser one is the one before with its edges collapsed within this bound.</summary>
+    public static readonly float[] Strays = [0f, 0.01f, 0.015f, 0.025f];
 
-    /// <summary>How far (metres, in the sculpt's space) the <see cref="SculptDetail.Far"/> mesh may stray from the coarse one.</summary>
-    public const float FarError = 0.02f;
-
-    /// <summary>The far mesh is drawn once <see cref="FarError"/> spans at most this many pixels: no edge moves visibly.</summary>
-    public const float FarErrorPixels = 1f;
+    /// <summary>A detail is drawn once its bound spans at most this many pixels: an edge moving that little in a
+    /// switch goes unseen, and smooth normals hide the facets.</summary>
+    public const float MaxStrayPixels = 4f;
 
     private static readonly ConcurrentDictionary<string, Sculpt> Known = new();
     private readonly SculptShape[] _shapes;
@@ -37,9 +36,7 @@ public sealed class Sculpt
         _inverse = shapes.Select(s => Quaternion.Inverse(s.Rotation)).ToArray();
         _reach = shapes.Select(Reach).ToArray();
         (BoundsMin, BoundsMax) = Measure(shapes);
-        _meshes = CellSizes.Select(c => new Lazy<SculptMesh>(() => SculptMesher.Build(this, c), LazyThreadSafetyMode.ExecutionAndPublication))
-            .Append(new Lazy<SculptMesh>(FarMesh, LazyThreadSafetyMode.ExecutionAndPublication))
-            .ToArray();
+        _meshes = Strays.Select((_, d) => new Lazy<SculptMesh>(() => Build(d), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
     }
 
     /// <summary>The shapes, in the order they are blended.</summary>
@@ -84,13 +81,10 @@ public sealed class Sculpt
         return MathF.Abs(inner.X * local.X) + MathF.Abs(inner.Y * local.Y) + MathF.Abs(inner.Z * local.Z);
     }
 
-    // A small part's coarsest grid can be lighter than its simplified coarse mesh: then that grid serves far off too.
-    private SculptMesh FarMesh()
-    {
-        var far = SculptSimplifier.Simplify(this, Mesh(SculptDetail.Coarse), FarError);
-        var tiny = Mesh(SculptDetail.Tiny);
-        return far.TriangleCount < tiny.TriangleCount ? far : tiny;
-    }
+    // Simplifying the mesh before keeps every coarser detail within its own bound of the true surface, since each
+    // collapse is measured against the sculpt itself; a triangle left untouched strays as little as it did.
+    private SculptMesh Build(int detail) => detail == 0 ? SculptMesher.Build(this, CellSize)
+        : SculptSimplifier.Simplify(this, Mesh((SculptDetail)(detail - 1)), Strays[detail]);
 
     /// <summary>Whether the mesh at <paramref name="detail"/> has been built.</summary>
     public bool IsMeshed(SculptDetail detail) => _meshes[(int)detail].IsValueCreated;
@@ -113,7 +107,7 @@ public sealed class Sculpt
         var all = shapes.ToArray();
         var (lo, hi) = Measure(all);
         float widest = MathF.Max(hi.X - lo.X, MathF.Max(hi.Y - lo.Y, hi.Z - lo.Z));
-        if (!(widest / CellSizes[0] < SculptMesher.MaxCells - 3))
+        if (!(widest / CellSize < SculptMesher.MaxCells - 3))
             throw new ArgumentException($"a sculpt {widest.ToString("0.##", CultureInfo.InvariantCulture)} m across is more than its finest mesh can hold");
         return Known.GetOrAdd(Key(all), _ => new Sculpt(all));
     }
@@ -144,8 +138,13 @@ public sealed class Sculpt
     /// <summary>Meshes <paramref name="sculpts"/> at every detail not yet built, spread over the thread pool. Any thread.</summary>
     public static void MeshAll(IEnumerable<Sculpt> sculpts)
     {
-        var work = sculpts.SelectMany(s => Enum.GetValues<SculptDetail>().Where(d => !s.IsMeshed(d)).Select(d => (s, d))).ToList();
-        Parallel.ForEach(work, w => w.s.Mesh(w.d));
+        // One sculpt's details a work item, finest first: each coarser one is simplified from the one before, so
+        // handing them out apart would leave workers waiting on one another.
+        var work = sculpts.Where(s => !s.IsMeshed(SculptDetail.Far)).ToList();
+        Parallel.ForEach(work, s =>
+        {
+            foreach (var d in Enum.GetValues<SculptDetail>()) s.Mesh(d);
+        });
     }
 
     /// <summary>The sculpts <paramref name="models"/> show, each once.</summary>
@@ -159,15 +158,14 @@ public sealed class Sculpt
     }
 
     /// <summary>
-    /// The coarsest detail whose cells span at most <see cref="MaxCellPixels"/> on screen, for a sculpt stretched by
+    /// The coarsest detail whose bound spans at most <see cref="MaxStrayPixels"/> on screen, for a sculpt stretched by
     /// <paramref name="scale"/> at <paramref name="distance"/> metres, with <paramref name="pixelAngle"/> radians per pixel.
     /// </summary>
     public static SculptDetail DetailFor(float scale, float distance, float pixelAngle)
     {
         float pixel = MathF.Max(distance, 0.01f) * pixelAngle;
-        if (FarError * scale <= pixel * FarErrorPixels) return SculptDetail.Far;
-        for (int d = CellSizes.Length - 1; d > 0; d--)
-            if (CellSizes[d] * scale <= pixel * MaxCellPixels) return (SculptDetail)d;
+        for (int d = Strays.Length - 1; d > 0; d--)
+            if (Strays[d] * scale <= pixel * MaxStrayPixels) return (SculptDetail)d;
         return SculptDetail.Fine;
     }
 

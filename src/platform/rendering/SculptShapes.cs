@@ -69,13 +69,12 @@ public readonly record struct SculptShape(string Name, SculptForm Form, Vector3 
 /// <summary>How finely a sculpt is meshed: finer for what is near, coarser for a zombie far down the street.</summary>
 public enum SculptDetail
 {
-    /// <summary>Cells of <see cref="Sculpt.CellSizes"/>[0].</summary>
+    /// <summary>The grid's own mesh, cells of <see cref="Sculpt.CellSize"/>.</summary>
     Fine,
-    /// <summary>Cells of <see cref="Sculpt.CellSizes"/>[1], for a body a few metres off.</summary>
+    /// <summary>Within <see cref="Sculpt.Strays"/>[1] of the surface, for a body a couple of metres off.</summary>
     Coarse,
-    /// <summary>Cells of <see cref="Sculpt.CellSizes"/>[2], for the crowd down the street.</summary>
+    /// <summary>Within <see cref="Sculpt.Strays"/>[2], for a body across the road.</summary>
     Tiny,
-    /// <summary>The coarse mesh simplified within <see cref="Sculpt.FarError"/>, for a crowd where that error is under a
-    /// pixel; the <see cref="Tiny"/> mesh itself where that is lighter still.</summary>
+    /// <summary>Within <see cref="Sculpt.Strays"/>[3], for the crowd down the street.</summary>
     Far,
 }

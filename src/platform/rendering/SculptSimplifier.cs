@@ -36,6 +36,12 @@ public static class SculptSimplifier
         private readonly bool[] _triDead;
         private readonly bool[] _dead;
         private readonly int[] _stamp;
+        // Scratch for the rings of corners round a vertex: a mark per corner instead of a set per question.
+        private readonly int[] _mark;
+        private int _marking;
+        private readonly List<int> _ringA = new(16), _ringB = new(16);
+        // The starting corners each corner now stands for.
+        private readonly List<Vector3>[] _merged;
         private readonly List<int>[] _around;
         private readonly PriorityQueue<(int A, int B, int StampA, int StampB, Vector3 To), double> _queue = new();
 
@@ -50,6 +56,8 @@ public static class SculptSimplifier
             _triDead = new bool[_tri.Length / 3];
             _dead = new bool[n];
             _stamp = new int[n];
+            _mark = new int[n];
+            _merged = mesh.Positions.Select(p => new List<Vector3> { p }).ToArray();
             _around = new List<int>[n];
             for (int v = 0; v < n; v++) _around[v] = new List<int>(8);
             for (int t = 0; t < _triDead.Length; t++)
@@ -80,9 +88,58 @@ public static class SculptSimplifier
                 if (!Manifold(c.A, c.B) || Folds(c.A, c.B, to) || Folds(c.B, c.A, to)) continue;
                 var normal = SculptMesher.Gradient(sculpt, to + sculpt.Centre, _cell * 0.5f);
                 if (Strays(sculpt, c.A, c.B, to, normal, bound) || Strays(sculpt, c.B, c.A, to, normal, bound)) continue;
+                if (LosesShape(c.A, c.B, to, bound)) continue;
                 Collapse(c.A, c.B, to);
                 _n[c.A] = normal;
             }
+        }
+
+        // The other way round: every corner the mesh started with that the two ends stand for must lie within the bound
+        // of the triangles left round the new corner, or a spike (a crown's point, a claw) would be flattened away while
+        // the flattened surface still lay on the sculpt.
+        private bool LosesShape(int a, int b, Vector3 to, float bound)
+        {
+            float most = bound * bound;
+            foreach (var list in (ReadOnlySpan<List<Vector3>>)[_merged[a], _merged[b]])
+                foreach (var q in list)
+                {
+                    float nearest = float.MaxValue;
+                    foreach (int end in (ReadOnlySpan<int>)[a, b])
+                        foreach (int t in _around[end])
+                        {
+                            int i0 = _tri[3 * t], i1 = _tri[3 * t + 1], i2 = _tri[3 * t + 2];
+                            bool hasA = i0 == a || i1 == a || i2 == a, hasB = i0 == b || i1 == b || i2 == b;
+                            if (hasA && hasB) continue;
+                            Vector3 P(int i) => i == a || i == b ? to : _p[i];
+                            nearest = MathF.Min(nearest, SquaredDistanceToTriangle(q, P(i0), P(i1), P(i2)));
+                        }
+                    if (nearest > most) return true;
+                }
+            return false;
+        }
+
+        private static float SquaredDistanceToTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+        {
+            var ab = b - a;
+            var ac = c - a;
+            var ap = p - a;
+            float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+            if (d1 <= 0 && d2 <= 0) return ap.LengthSquared();
+            var bp = p - b;
+            float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+            if (d3 >= 0 && d4 <= d3) return bp.LengthSquared();
+            float vc = d1 * d4 - d3 * d2;
+            if (vc <= 0 && d1 >= 0 && d3 <= 0) return (ap - ab * (d1 / (d1 - d3))).LengthSquared();
+            var cp = p - c;
+            float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+            if (d6 >= 0 && d5 <= d6) return cp.LengthSquared();
+            float vb = d5 * d2 - d1 * d6;
+            if (vb <= 0 && d2 >= 0 && d6 <= 0) return (ap - ac * (d2 / (d2 - d6))).LengthSquared();
+            float va = d3 * d6 - d5 * d4;
+            if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0) return (bp - (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)))).LengthSquared();
+            float denom = 1f / (va + vb + vc);
+            float v = vb * denom, w = vc * denom;
+            return (ap - ab * v - ac * w).LengthSquared();
         }
 
         // The cosine between a triangle's facing and the mean of its corners' normals.
@@ -103,7 +160,9 @@ public static class SculptSimplifier
                 if (i0 == other || i1 == other || i2 == other) continue;
                 Vector3 P(int i) => i == moved ? to : _p[i];
                 Vector3 a = P(i0), b = P(i1), c = P(i2), middle = (a + b + c) / 3f;
-                if (Off(middle) || Off((a + b) * 0.5f) || Off((b + c) * 0.5f) || Off((c + a) * 0.5f)) return true;
+                // The edge across from the moved corner stays where it was: only the two that move are measured.
+                if (Off(middle) || (i2 != moved && Off((a + b) * 0.5f)) || (i0 != moved && Off((b + c) * 0.5f))
+                    || (i1 != moved && Off((c + a) * 0.5f))) return true;
                 // A triangle bridging a crease (arm to flank) or wrapped round a thin limb lies near the surface yet
                 // faces across it: its corners' normals, which light it, must agree with the way it faces.
                 Vector3 N(int i) => i == moved ? toNormal : _n[i];
@@ -161,19 +220,29 @@ public static class SculptSimplifier
         // An edge of a closed surface has exactly two neighbours in common at its ends; more, and collapsing it pinches the surface.
         private bool Manifold(int a, int b)
         {
+            Neighbours(a, _ringA);
+            Neighbours(b, _ringB);
+            int mark = ++_marking;
+            foreach (int x in _ringA) _mark[x] = mark;
             int shared = 0;
-            foreach (int x in Neighbours(a))
-                if (x != b && Neighbours(b).Contains(x)) shared++;
+            foreach (int x in _ringB)
+                if (x != a && _mark[x] == mark) shared++;
             return shared == 2;
         }
 
-        private HashSet<int> Neighbours(int v)
+        // The corners that share a triangle with `v`, each once, into `into`.
+        private void Neighbours(int v, List<int> into)
         {
-            var set = new HashSet<int>();
+            into.Clear();
+            int mark = ++_marking;
             foreach (int t in _around[v])
                 for (int k = 0; k < 3; k++)
-                    if (_tri[3 * t + k] != v) set.Add(_tri[3 * t + k]);
-            return set;
+                {
+                    int x = _tri[3 * t + k];
+                    if (x == v || _mark[x] == mark) continue;
+                    _mark[x] = mark;
+                    into.Add(x);
+                }
         }
 
         // True when moving `moved` to `to` turns a triangle that survives the collapse over, or flattens it to nothing.
@@ -195,6 +264,8 @@ public static class SculptSimplifier
         private void Collapse(int a, int b, Vector3 to)
         {
             _p[a] = to;
+            _merged[a].AddRange(_merged[b]);
+            _merged[b].Clear();
             _q[a] = _q[a].Plus(_q[b]);
             _dead[b] = true;
             foreach (int t in _around[b].ToArray())
@@ -213,10 +284,12 @@ public static class SculptSimplifier
             }
             _around[b].Clear();
             _stamp[a]++;
-            foreach (int x in Neighbours(a))
+            Neighbours(a, _ringA);
+            foreach (int x in _ringA)
             {
                 _stamp[x]++;
-                foreach (int y in Neighbours(x))
+                Neighbours(x, _ringB);
+                foreach (int y in _ringB)
                     if (!_dead[y]) Offer(Math.Min(x, y), Math.Max(x, y));
             }
         }

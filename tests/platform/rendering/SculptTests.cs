@@ -53,14 +53,14 @@ public class SculptTests
     public void SimplifyingKeepsTheSurfaceClosedWithinItsBoundAndFoldsNothingNew()
     {
         var body = Body();
-        var coarse = body.Mesh(SculptDetail.Coarse);
-        var simple = SculptSimplifier.Simplify(body, coarse, Sculpt.FarError);
+        var fine = body.Mesh(SculptDetail.Fine);
+        var simple = SculptSimplifier.Simplify(body, fine, Sculpt.Strays[^1]);
 
         AssertClosed(simple, "simplified");
-        Assert.True(simple.TriangleCount < coarse.TriangleCount * 0.6, $"{simple.TriangleCount} triangles left of {coarse.TriangleCount}");
-        Assert.True(FacingIn(simple) <= FacingIn(coarse), $"{FacingIn(simple)} triangles face in, the coarse mesh's {FacingIn(coarse)}");
+        Assert.True(simple.TriangleCount < fine.TriangleCount * 0.6, $"{simple.TriangleCount} triangles left of {fine.TriangleCount}");
+        Assert.True(FacingIn(simple) <= FacingIn(fine), $"{FacingIn(simple)} triangles face in, the grid's {FacingIn(fine)}");
         // A triangle no collapse touched strays as far as the grid left it; every other one within the bound.
-        float bound = MathF.Max(Sculpt.FarError, WorstMiddle(body, coarse));
+        float bound = MathF.Max(Sculpt.Strays[^1], WorstMiddle(body, fine));
         Assert.True(WorstMiddle(body, simple) <= bound, $"a triangle's middle lies {WorstMiddle(body, simple):0.000} m off the surface");
     }
 
@@ -90,11 +90,10 @@ public class SculptTests
             AssertClosed(mesh, detail.ToString());
             int outward = mesh.TriangleCount - FacingIn(mesh);
             inward[detail] = mesh.TriangleCount - outward;
-            // The far mesh is the coarse one simplified: it may keep that grid's folds, never add its own.
-            if (detail == SculptDetail.Far) Assert.True(inward[detail] <= inward[SculptDetail.Coarse], $"Far: {inward[detail]} triangles face in, the coarse mesh's {inward[SculptDetail.Coarse]}");
-            else Assert.True(outward >= mesh.TriangleCount * 0.95, $"{detail}: {mesh.TriangleCount - outward} of {mesh.TriangleCount} triangles face in");
-            if (detail == SculptDetail.Far && mesh.TriangleCount == previous) Assert.Same(body.Mesh(SculptDetail.Tiny), mesh);
-            else Assert.True(mesh.TriangleCount < previous, $"{detail}: {mesh.TriangleCount} triangles, not fewer than the finer mesh's {previous}");
+            // The coarser meshes are the grid's simplified: they may keep its folds, never add their own.
+            if (detail == SculptDetail.Fine) Assert.True(outward >= mesh.TriangleCount * 0.95, $"Fine: {inward[detail]} of {mesh.TriangleCount} triangles face in");
+            else Assert.True(inward[detail] <= inward[SculptDetail.Fine], $"{detail}: {inward[detail]} triangles face in, the grid's {inward[SculptDetail.Fine]}");
+            Assert.True(mesh.TriangleCount < previous, $"{detail}: {mesh.TriangleCount} triangles, not fewer than the finer mesh's {previous}");
             previous = mesh.TriangleCount;
         }
     }
@@ -146,15 +145,15 @@ public class SculptTests
             * Matrix4x4.CreateFromYawPitchRoll(0.4f, pitch * MathF.PI / 180f, roll * MathF.PI / 180f) * Matrix4x4.CreateTranslation(0, 2, 0);
         var mesh = body.Mesh(SculptDetail.Fine);
         float lowestVertex = mesh.Positions.Min(p => Vector3.Transform(p, world).Y);
-        Assert.InRange(body.LowestY(world), lowestVertex - Sculpt.CellSizes[0] * 0.5f, lowestVertex + 0.005f);
+        Assert.InRange(body.LowestY(world), lowestVertex - Sculpt.CellSize * 0.5f, lowestVertex + 0.005f);
     }
 
     [Theory]
-    [InlineData("close by: every cell would show", 1f, 0.5f, SculptDetail.Fine)]
-    [InlineData("down the street: the simplified mesh strays under a pixel", 1f, 20f, SculptDetail.Far)]
-    [InlineData("across the road: the coarsest grid", 1f, 8f, SculptDetail.Tiny)]
-    [InlineData("at 2 m, where a man-sized body has gone coarse", 1f, 2f, SculptDetail.Coarse)]
-    [InlineData("a giant's cells are larger: at 2 m it keeps its fine mesh", 1.55f, 2f, SculptDetail.Fine)]
+    [InlineData("close by: the grid's own mesh", 1f, 0.5f, SculptDetail.Fine)]
+    [InlineData("at 1.8 m, where a man-sized body has gone coarse", 1f, 1.8f, SculptDetail.Coarse)]
+    [InlineData("a few metres off", 1f, 2.8f, SculptDetail.Tiny)]
+    [InlineData("down the street", 1f, 20f, SculptDetail.Far)]
+    [InlineData("a giant strays farther: at 1.8 m it keeps its fine mesh", 1.55f, 1.8f, SculptDetail.Fine)]
     public void AFarBodyTakesACoarserMesh(string _, float scale, float distance, SculptDetail expected)
     {
         // The game's view: 1280 × 720 at a 65° field of view.
