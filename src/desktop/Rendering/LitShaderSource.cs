@@ -43,6 +43,7 @@ internal static class LitShaderSource
         out vec3 fragNormal;
         #ifdef SHADOWS
         out vec3 fragSun;
+        out vec3 fragShade;
         #endif
         void main()
         {
@@ -67,6 +68,9 @@ internal static class LitShaderSource
         #ifdef SHADOWS
             fragSun = uSunColor * wrap * wrap;
             vec3 light = mix(uGroundColor, uSkyColor, n.y * 0.5 + 0.5);
+            // In a shadow the lit sky and the sunlit ground round it still light a body; never more than part of what
+            // the sun gives there, so a shadow still reads as one.
+            fragShade = min(fragSun * 0.6, uSunColor * 0.1 + light * 0.3);
         #else
             vec3 light = mix(uGroundColor, uSkyColor, n.y * 0.5 + 0.5) + uSunColor * wrap * wrap;
         #endif
@@ -121,6 +125,7 @@ internal static class LitShaderSource
         out vec4 finalColor;
         #ifdef SHADOWS
         in vec3 fragSun;
+        in vec3 fragShade;
         uniform sampler2D uShadowMap;
         uniform mat4 uShadowMatrix;
         uniform float uShadowTexel;
@@ -222,7 +227,7 @@ internal static class LitShaderSource
             vec3 specular = fragSpecular;
         #ifdef SHADOWS
             float sun = sunReaches();
-            lit += fragSun * sun;
+            lit += mix(fragShade, fragSun, sun);
             specular *= sun;
         #endif
             if (uEyeLightRange > 0.0) {

@@ -81,7 +81,8 @@ internal sealed class SceneLights
         }
     }
 
-    private static bool Emitting(Light light) => light.Owner.Get<ParticleEffect>() is { } e && e.Particles.Length > 0;
+    private static bool Emitting(Light light) =>
+        light.Owner.Get<MuzzleFlash>() is { Showing: true } || light.Owner.Get<ParticleEffect>() is { } e && e.Particles.Length > 0;
 
     private static bool CarriedBy(Camera cam, Light light)
     {
