@@ -100,7 +100,7 @@ internal static class EffectDrawings
     {
         float swell = MathF.Pow(MathF.Sin(MathF.PI * MathF.Pow(u, 0.55f)), 0.8f) * (1f - 0.3f * u);
         float ragged = 1f + 0.16f * MathF.Sin(u * 17f + a) + 0.1f * MathF.Sin(u * 41f + b) + 0.06f * MathF.Sin(across * 9f + c);
-        float half = 0.92f * swell * ragged;
+        float half = MathF.Min(0.92f * swell * ragged, 0.9f);
         float cover = half <= 0f ? 0f : Math.Clamp((half - MathF.Abs(across)) / (half * 0.55f), 0f, 1f);
         return cover * (1f - 0.55f * u) * (1f - Smooth(0.86f, 1f, u));
     }
@@ -108,7 +108,7 @@ internal static class EffectDrawings
     // A fan widening to its end, split into jets, as a shotgun's load leaves in a cloud of burning powder.
     private static float Burst(float u, float across, float a, float b, float c)
     {
-        float half = 0.3f + 0.66f * MathF.Pow(u, 0.7f);
+        float half = 0.3f + 0.6f * MathF.Pow(u, 0.7f);
         float inside = Math.Clamp((half - MathF.Abs(across)) / (half * 0.4f), 0f, 1f);
         float jets = 0.45f + 0.55f * MathF.Pow(MathF.Abs(MathF.Cos(across / half * 4.2f + a + 0.3f * MathF.Sin(u * 7f + b))), 3f);
         float reach = 1f - Smooth(0.55f + 0.2f * MathF.Sin(across * 5f + c), 1f, u);
