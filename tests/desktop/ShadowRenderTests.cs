@@ -1,4 +1,5 @@
-// The Graphics setting in a real window: High puts the sun's shadow under a roof, Low keeps the flat look; Auto by GL.
+// The Graphics setting in a real window: High puts the sun's shadow under a roof, Low keeps the flat look; Auto by GL;
+// the contact shadow under what a body stands on.
 using System.Numerics;
 using Hollowfield.Desktop.Rendering;
 using Hollowfield.Platform.Core;
@@ -33,6 +34,53 @@ public class ShadowRenderTests
         Assert.True(lowUnder > lowOpen * 0.85, $"Low should cast no sun shadow: under the roof {lowUnder:F0}, open ground {lowOpen:F0}");
         Assert.True(highUnder < highOpen * 0.7, $"High should shade the ground under the roof: {highUnder:F0} against {highOpen:F0} (Low {lowUnder:F0}, {lowOpen:F0})");
         Assert.True(Math.Abs(highOpen - lowOpen) < lowOpen * 0.15, $"open ground should be lit alike: High {highOpen:F0}, Low {lowOpen:F0}");
+    }
+
+    // A figure whose arms reach a metre ahead of its feet, seen from the side at Low: its contact shadow is dark on the
+    // ground at its toes, and the ground under its hands is as light as open ground (the shadow once sat between
+    // them, under the middle of all it held out).
+    [DisplayFact]
+    public void AContactShadowLiesUnderTheFeetNotUnderArmsReachingAhead()
+    {
+        var world = RenderFixture.NewWorld();
+        using var frontEnd = RenderFixture.OpenWindow(world, Width, Height);
+        var eye = new Vector3(3.2f, 1.6f, 0.5f);
+        var angles = new Vector3(20, -90, 0);
+        RenderFixture.CameraAndLights(world, eye, angles, new Vector3(80, 0, 0), new Color(0.9f, 0.9f, 0.9f), new Color(0.35f, 0.35f, 0.35f));
+        RenderFixture.Mesh(world, "Ground", MeshShape.Plane, Vector3.Zero, new Vector3(40, 1, 40), new Color(0.7f, 0.7f, 0.7f));
+        var figure = world.CreateObject("Figure");
+        foreach (var (name, at, size) in new[] { ("Legs", new Vector3(0, 0.45f, 0), new Vector3(0.3f, 0.9f, 0.2f)),
+                     ("Trunk", new Vector3(0, 1.2f, 0), new Vector3(0.4f, 0.6f, 0.25f)), ("Arms", new Vector3(0, 1.35f, 0.65f), new Vector3(0.3f, 0.12f, 1.1f)) })
+            world.SetParent(RenderFixture.Mesh(world, name, MeshShape.Box, at, size, new Color(0.3f, 0.3f, 0.3f)), figure);
+        world.Require<PlayerSettings>().Set(Setting.Graphics, GraphicsLevel.Low);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(frontEnd.BeginFrame(out float dt));
+            world.RunFrame(dt);
+            frontEnd.EndFrame(world);
+        }
+        var view = ViewMath.View(eye, MathUtil.FromEulerDegrees(angles));
+        var proj = ViewMath.Projection(60, Width / (float)Height, 0.3f, 100);
+        string file = Path.Combine(Path.GetTempPath(), $"hollowfield-blob-{Environment.ProcessId}.png");
+        frontEnd.SaveScreenshot(file);
+        var image = Raylib.LoadImage(file);
+        try
+        {
+            double At(float x, float z)
+            {
+                var (pixel, _) = ViewMath.ToScreen(new Vector3(x, 0, z), view, proj, Width, Height);
+                var c = Raylib.GetImageColor(image, (int)pixel.X, (int)pixel.Y);
+                return c.R + c.G + c.B;
+            }
+            double beside = At(0f, 0.17f), underHands = At(0f, 1.15f), open = At(0f, 2.5f);
+            Assert.True(beside < open * 0.8, $"the ground at the toes ({beside:F0}) is not in a shadow (open ground {open:F0})");
+            Assert.True(underHands > open * 0.9, $"the ground under the hands ({underHands:F0}) is shaded like the feet (open ground {open:F0})");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(file);
+        }
     }
 
     [Theory]
