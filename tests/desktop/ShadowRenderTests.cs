@@ -34,6 +34,8 @@ public class ShadowRenderTests
         Assert.True(lowUnder > lowOpen * 0.85, $"Low should cast no sun shadow: under the roof {lowUnder:F0}, open ground {lowOpen:F0}");
         Assert.True(highUnder < highOpen * 0.7, $"High should shade the ground under the roof: {highUnder:F0} against {highOpen:F0} (Low {lowUnder:F0}, {lowOpen:F0})");
         Assert.True(Math.Abs(highOpen - lowOpen) < lowOpen * 0.15, $"open ground should be lit alike: High {highOpen:F0}, Low {lowOpen:F0}");
+        // What lies in a shadow is still lit by the sky and the sunlit ground round it, not left to the fill alone.
+        Assert.True(highUnder > highOpen * 0.22, $"the ground under the roof is near black: {highUnder:F0} against {highOpen:F0} in the open");
     }
 
     // A figure whose arms reach a metre ahead of its feet, seen from the side at Low: its contact shadow is dark on the
