@@ -62,12 +62,7 @@ public class WoundTests
     {
         using var h = Town(out var zombie);
         var root = zombie.Owner;
-        var wall = h.World.CreateObject("Wall");
-        wall.Transform.Position = root.Transform.Position + new Vector3(0, 0, 1.5f);
-        wall.Add<Hollowfield.Platform.Physics.BoxCollider>().size = new Vector3(6, 4, 0.3f);
-        h.World.Require<Hollowfield.Platform.Physics.IPhysics>().SyncTransforms();
-        // Shot from the player's side, so the wall is behind it along the shot.
-        h.Find("Player").Transform.Position = root.Transform.Position + new Vector3(0, -0.3f, -4f);
+        var wall = WallBehind(h, root);
         var headHit = root.FindPath("Rig/Model/Neck/HeadHit")!;
         var wounds = ShotWounds.In(h.World);
 
@@ -92,11 +87,7 @@ public class WoundTests
     {
         using var h = Town(out var zombie);
         var root = zombie.Owner;
-        var wall = h.World.CreateObject("Wall");
-        wall.Transform.Position = root.Transform.Position + new Vector3(0, 0, 1.5f);
-        wall.Add<Hollowfield.Platform.Physics.BoxCollider>().size = new Vector3(6, 4, 0.3f);
-        h.World.Require<Hollowfield.Platform.Physics.IPhysics>().SyncTransforms();
-        h.Find("Player").Transform.Position = root.Transform.Position + new Vector3(0, -0.3f, -4f);
+        WallBehind(h, root);
         var wounds = ShotWounds.In(h.World);
         void Hits(int n)
         {
@@ -147,6 +138,17 @@ public class WoundTests
         zombie.walkPoints.Clear();
         h.Step(10);
         return h;
+    }
+
+    // A wall 1.5 m behind the zombie, and the player 4 m before it, so the wall is behind it along the shot.
+    private static SceneObject WallBehind(GameHarness h, SceneObject zombie)
+    {
+        var wall = h.World.CreateObject("Wall");
+        wall.Transform.Position = zombie.Transform.Position + new Vector3(0, 0, 1.5f);
+        wall.Add<Hollowfield.Platform.Physics.BoxCollider>().size = new Vector3(6, 4, 0.3f);
+        h.World.Require<Hollowfield.Platform.Physics.IPhysics>().SyncTransforms();
+        h.Find("Player").Transform.Position = zombie.Transform.Position + new Vector3(0, -0.3f, -4f);
+        return wall;
     }
 
     private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;
