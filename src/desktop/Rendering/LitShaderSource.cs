@@ -70,7 +70,7 @@ internal static class LitShaderSource
             vec3 light = mix(uGroundColor, uSkyColor, n.y * 0.5 + 0.5);
             // In a shadow the lit sky and the sunlit ground round it still light a body; never more than part of what
             // the sun gives there, so a shadow still reads as one.
-            fragShade = min(fragSun * 0.6, uSunColor * 0.1 + light * 0.3);
+            fragShade = min(fragSun * 0.7, uSunColor * 0.12 + light * 0.45);
         #else
             vec3 light = mix(uGroundColor, uSkyColor, n.y * 0.5 + 0.5) + uSunColor * wrap * wrap;
         #endif
