@@ -85,6 +85,65 @@ public class ShadowRenderTests
         }
     }
 
+    // The town's low sun behind a wall and a body lying in the wall's shadow: at High it keeps most of the light it
+    // has at Low, from the sky and the sunlit street round it, where it once kept the fill alone and lay near black.
+    [DisplayFact]
+    public void ABodyLyingInAWallsShadowAtHighStillReads()
+    {
+        var world = RenderFixture.NewWorld();
+        using var frontEnd = RenderFixture.OpenWindow(world, Width, Height);
+        var eye = new Vector3(0, 1.6f, -2f);
+        var angles = new Vector3(25, 0, 0);
+        RenderFixture.CameraAndLights(world, eye, angles, new Vector3(12, 180, 0), new Color(0.85f, 0.51f, 0.35f), new Color(0.31f, 0.23f, 0.32f));
+        RenderFixture.Mesh(world, "Ground", MeshShape.Plane, new Vector3(0, 0, 10), new Vector3(60, 1, 60), new Color(0.35f, 0.3f, 0.28f));
+        RenderFixture.Mesh(world, "Wall", MeshShape.Box, new Vector3(0, 2f, 5f), new Vector3(10, 4, 0.4f), new Color(0.5f, 0.3f, 0.25f));
+        var body = RenderFixture.Mesh(world, "Body", MeshShape.Capsule, new Vector3(0, 0.18f, 1.5f), new Vector3(0.36f, 0.8f, 0.36f), new Color(0.35f, 0.4f, 0.45f));
+        body.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        var settings = world.Require<PlayerSettings>();
+        var view = ViewMath.View(eye, MathUtil.FromEulerDegrees(angles));
+        var proj = ViewMath.Projection(60, Width / (float)Height, 0.3f, 100);
+        var (middle, _) = ViewMath.ToScreen(body.Transform.Position + new Vector3(0, 0.1f, 0), view, proj, Width, Height);
+
+        settings.Set(Setting.Graphics, GraphicsLevel.Low);
+        double low = Brightness(world, frontEnd, (int)middle.X, (int)middle.Y);
+        settings.Set(Setting.Graphics, GraphicsLevel.High);
+        double high = Brightness(world, frontEnd, (int)middle.X, (int)middle.Y);
+
+        Assert.True(high < low, $"the body should lie in the wall's shadow at High: {high:F0} against {low:F0} at Low");
+        Assert.True(high > low * 0.72, $"the body in the shadow is near black at High: {high:F0} against {low:F0} at Low");
+    }
+
+    // Mean brightness of a small patch round a pixel, a few frames after the setting changed.
+    private static double Brightness(World world, Hollowfield.Desktop.DesktopFrontEnd frontEnd, int x0, int y0)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(frontEnd.BeginFrame(out float dt));
+            world.RunFrame(dt);
+            frontEnd.EndFrame(world);
+        }
+        string file = Path.Combine(Path.GetTempPath(), $"hollowfield-shade-{Environment.ProcessId}.png");
+        frontEnd.SaveScreenshot(file);
+        var image = Raylib.LoadImage(file);
+        try
+        {
+            double sum = 0;
+            int n = 0;
+            for (int y = y0 - 3; y <= y0 + 3; y++)
+                for (int x = x0 - 12; x <= x0 + 12; x++, n++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    sum += c.R + c.G + c.B;
+                }
+            return sum / n;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(file);
+        }
+    }
+
     [Theory]
     [InlineData("llvmpipe (LLVM 19.1.7, 256 bits)", true)]
     [InlineData("softpipe", true)]
