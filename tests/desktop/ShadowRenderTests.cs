@@ -55,18 +55,9 @@ public class ShadowRenderTests
                      ("Trunk", new Vector3(0, 1.2f, 0), new Vector3(0.4f, 0.6f, 0.25f)), ("Arms", new Vector3(0, 1.35f, 0.65f), new Vector3(0.3f, 0.12f, 1.1f)) })
             world.SetParent(RenderFixture.Mesh(world, name, MeshShape.Box, at, size, new Color(0.3f, 0.3f, 0.3f)), figure);
         world.Require<PlayerSettings>().Set(Setting.Graphics, GraphicsLevel.Low);
-        for (int i = 0; i < 3; i++)
-        {
-            Assert.True(frontEnd.BeginFrame(out float dt));
-            world.RunFrame(dt);
-            frontEnd.EndFrame(world);
-        }
         var view = ViewMath.View(eye, MathUtil.FromEulerDegrees(angles));
         var proj = ViewMath.Projection(60, Width / (float)Height, 0.3f, 100);
-        string file = Path.Combine(Path.GetTempPath(), $"hollowfield-blob-{Environment.ProcessId}.png");
-        frontEnd.SaveScreenshot(file);
-        var image = Raylib.LoadImage(file);
-        try
+        var (beside, underHands, open) = Picture(world, frontEnd, image =>
         {
             double At(float x, float z)
             {
@@ -74,15 +65,10 @@ public class ShadowRenderTests
                 var c = Raylib.GetImageColor(image, (int)pixel.X, (int)pixel.Y);
                 return c.R + c.G + c.B;
             }
-            double beside = At(0f, 0.17f), underHands = At(0f, 1.15f), open = At(0f, 2.5f);
-            Assert.True(beside < open * 0.8, $"the ground at the toes ({beside:F0}) is not in a shadow (open ground {open:F0})");
-            Assert.True(underHands > open * 0.9, $"the ground under the hands ({underHands:F0}) is shaded like the feet (open ground {open:F0})");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-            File.Delete(file);
-        }
+            return (At(0f, 0.17f), At(0f, 1.15f), At(0f, 2.5f));
+        });
+        Assert.True(beside < open * 0.8, $"the ground at the toes ({beside:F0}) is not in a shadow (open ground {open:F0})");
+        Assert.True(underHands > open * 0.9, $"the ground under the hands ({underHands:F0}) is shaded like the feet (open ground {open:F0})");
     }
 
     // The town's low sun behind a wall and a body lying in the wall's shadow: at High it keeps most of the light it
@@ -114,18 +100,8 @@ public class ShadowRenderTests
     }
 
     // Mean brightness of a small patch round a pixel, a few frames after the setting changed.
-    private static double Brightness(World world, Hollowfield.Desktop.DesktopFrontEnd frontEnd, int x0, int y0)
-    {
-        for (int i = 0; i < 3; i++)
-        {
-            Assert.True(frontEnd.BeginFrame(out float dt));
-            world.RunFrame(dt);
-            frontEnd.EndFrame(world);
-        }
-        string file = Path.Combine(Path.GetTempPath(), $"hollowfield-shade-{Environment.ProcessId}.png");
-        frontEnd.SaveScreenshot(file);
-        var image = Raylib.LoadImage(file);
-        try
+    private static double Brightness(World world, Hollowfield.Desktop.DesktopFrontEnd frontEnd, int x0, int y0) =>
+        Picture(world, frontEnd, image =>
         {
             double sum = 0;
             int n = 0;
@@ -136,6 +112,23 @@ public class ShadowRenderTests
                     sum += c.R + c.G + c.B;
                 }
             return sum / n;
+        });
+
+    // What <paramref name="read"/> finds in the picture a few frames on, once the setting has taken.
+    private static T Picture<T>(World world, Hollowfield.Desktop.DesktopFrontEnd frontEnd, Func<Image, T> read)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(frontEnd.BeginFrame(out float dt));
+            world.RunFrame(dt);
+            frontEnd.EndFrame(world);
+        }
+        string file = Path.Combine(Path.GetTempPath(), $"hollowfield-shadow-{Environment.ProcessId}.png");
+        frontEnd.SaveScreenshot(file);
+        var image = Raylib.LoadImage(file);
+        try
+        {
+            return read(image);
         }
         finally
         {
@@ -168,18 +161,8 @@ public class ShadowRenderTests
     }
 
     // Mean brightness of the ground a few metres ahead (the rows that see the ground under the roof), left and right.
-    private static (double Under, double Open) GroundUnderAndOpen(World world, Hollowfield.Desktop.DesktopFrontEnd frontEnd)
-    {
-        for (int i = 0; i < 3; i++)
-        {
-            Assert.True(frontEnd.BeginFrame(out float dt));
-            world.RunFrame(dt);
-            frontEnd.EndFrame(world);
-        }
-        string file = Path.Combine(Path.GetTempPath(), $"hollowfield-shadow-{Environment.ProcessId}.png");
-        frontEnd.SaveScreenshot(file);
-        var image = Raylib.LoadImage(file);
-        try
+    private static (double Under, double Open) GroundUnderAndOpen(World world, Hollowfield.Desktop.DesktopFrontEnd frontEnd) =>
+        Picture(world, frontEnd, image =>
         {
             double Mean(int x0, int x1)
             {
@@ -195,11 +178,5 @@ public class ShadowRenderTests
                 return sum / n;
             }
             return (Mean(Width / 20, Width * 3 / 10), Mean(Width * 7 / 10, Width * 19 / 20));
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-            File.Delete(file);
-        }
-    }
+        });
 }
