@@ -21,6 +21,12 @@ public class TubeMagzineWeapon : WeaponBase
     /// <summary>Played once per inserted shell.</summary>
     public AudioClip? ammoInsertSound;
 
+    // From the first shell to the end clip: the gun may fire between shells, but the reload is still under way.
+    private bool _loadingShells;
+
+    /// <summary>Also between shells, so RELOADING stays up from the first shell to the last.</summary>
+    public override bool ReloadUnderWay => isReloading || _loadingShells;
+
     /// <summary>Animation event: a shell enters the magazine.</summary>
     [Bindable]
     public void OnAmmoInserted()
@@ -36,6 +42,7 @@ public class TubeMagzineWeapon : WeaponBase
     {
         isReloading = true;
         bool done = bulletsLeft <= 0 || bulletsInClip >= clipSize;
+        _loadingShells = !done;
         CrossFade(done ? PlayerNames.ReloadEndState : PlayerNames.ReloadInsertState);
     }
 
@@ -43,8 +50,19 @@ public class TubeMagzineWeapon : WeaponBase
     {
         if (isReloading) return;
         StartReloading();
+        _loadingShells = true;
         CrossFade(bulletsInClip <= 0 ? PlayerNames.ReloadStartEmptyState : PlayerNames.ReloadStartState);
     }
+
+    /// <summary>A shot between shells leaves the reload loop, with the shells inserted so far.</summary>
+    public override void PlayFireAnimation()
+    {
+        _loadingShells = false;
+        base.PlayFireAnimation();
+    }
+
+    // A gun put away mid-reload comes back ready, its loop abandoned.
+    protected override void OnDeactivated() => _loadingShells = false;
 
     /// <summary>One shell from the reserve; <see cref="CheckNextReload"/> and the reload control keep the bounds.</summary>
     protected override void ReloadAmmo()

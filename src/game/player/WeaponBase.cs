@@ -157,7 +157,7 @@ public abstract partial class WeaponBase : Component, IHashedState
     protected void StartReloading() => isReloading = true;
 
     /// <summary>A reload is under way: from its start until the gun may fire again, which is what the HUD shows.</summary>
-    public bool ReloadUnderWay => isReloading;
+    public virtual bool ReloadUnderWay => isReloading;
 
     /// <summary>Moves bullets from the reserve into the magazine: no more than the reserve holds.</summary>
     protected virtual void ReloadAmmo()

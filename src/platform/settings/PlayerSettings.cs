@@ -17,7 +17,8 @@ public sealed class PlayerSettings
     private readonly List<int> _values = new();
 
     /// <param name="prefs">Where the values are saved.</param>
-    /// <param name="gameSettings">The game's own settings, after the platform's; a name or key used twice is refused.</param>
+    /// <param name="gameSettings">The game's own settings, after the platform's; a name or key used twice, or an order that
+    /// does not hold each value once, is refused.</param>
     public PlayerSettings(IPreferences prefs, IEnumerable<SettingInfo>? gameSettings = null)
     {
         _prefs = prefs;
@@ -26,6 +27,9 @@ public sealed class PlayerSettings
         {
             if (_index.ContainsKey(info.Name) || !keys.Add(info.Key))
                 throw new ArgumentException($"setting '{info.Name}' (key {info.Key}) is declared twice", nameof(gameSettings));
+            if (info.Order is { } order && !order.Order().SequenceEqual(Enumerable.Range(info.Min, info.Max - info.Min + 1)))
+                throw new ArgumentException(
+                    $"setting '{info.Name}' lays out {string.Join(", ", order)}, not each of {info.Min}…{info.Max} once", nameof(gameSettings));
             _index[info.Name] = _all.Count;
             _all.Add(info);
             _values.Add(info.Clamp(prefs.Exists(info.Key) ? prefs.Read(info.Key) : info.Default));
@@ -69,10 +73,12 @@ public sealed class PlayerSettings
         return true;
     }
 
-    /// <summary>One step up (+1) or down (−1); switches flip.</summary>
+    /// <summary>One step up (+1) or down (−1), to the next place for a setting with its own <see cref="SettingInfo.Order"/>;
+    /// switches flip.</summary>
     public bool StepBy(SettingInfo s, int direction)
     {
         if (s.IsSwitch) return Set(s, Get(s) != 0 ? 0 : 1);
+        if (s.Order != null) return Set(s, s.ValueAt(s.PositionOf(Get(s)) + Math.Sign(direction)));
         return Set(s, Get(s) + Math.Sign(direction) * s.Step);
     }
 

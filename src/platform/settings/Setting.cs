@@ -44,6 +44,22 @@ public sealed record SettingInfo(string Name, string Key, string Label, int Defa
 
     /// <summary><paramref name="value"/> brought into <see cref="Min"/>…<see cref="Max"/>.</summary>
     public int Clamp(int value) => Math.Clamp(value, Min, Max);
+
+    /// <summary>Every value of <see cref="Min"/>…<see cref="Max"/> once, in the order a slider lays them out from its left end,
+    /// where that is not the order they are saved in; null for rising order.</summary>
+    public IReadOnlyList<int>? Order { get; init; }
+
+    /// <summary>Where <paramref name="value"/> sits along a slider: its place in <see cref="Order"/>, else the value itself.</summary>
+    public int PositionOf(int value)
+    {
+        if (Order is not { } order) return value;
+        for (int i = 0; i < order.Count; i++)
+            if (order[i] == value) return i;
+        return 0;
+    }
+
+    /// <summary>The value at <paramref name="position"/> along a slider (<see cref="PositionOf"/> the other way).</summary>
+    public int ValueAt(int position) => Order is { } order ? order[Math.Clamp(position, 0, order.Count - 1)] : position;
 }
 
 /// <summary>The settings of the window, the sound, the look and the on-screen controls. A game adds its own
@@ -54,8 +70,10 @@ public static class Setting
     public static readonly SettingInfo Fullscreen = new(nameof(Fullscreen), SettingKeys.Fullscreen, "Fullscreen", 0, 0, 1, 1, SettingFormat.OnOff);
     /// <summary>Frames wait for the display's refresh.</summary>
     public static readonly SettingInfo Vsync = new(nameof(Vsync), SettingKeys.Vsync, "Vertical sync", 1, 0, 1, 1, SettingFormat.OnOff);
-    /// <summary>What the renderer draws: <see cref="GraphicsLevel"/> Low, High or Auto.</summary>
-    public static readonly SettingInfo Graphics = new(nameof(Graphics), SettingKeys.Graphics, "Graphics", GraphicsLevel.Auto, 0, 2, 1, SettingFormat.Quality);
+    /// <summary>What the renderer draws: <see cref="GraphicsLevel"/> Low, High or Auto; laid out Auto, Low, High, so the track
+    /// reads as a scale.</summary>
+    public static readonly SettingInfo Graphics = new(nameof(Graphics), SettingKeys.Graphics, "Graphics", GraphicsLevel.Auto, 0, 2, 1, SettingFormat.Quality)
+    { Order = [GraphicsLevel.Auto, GraphicsLevel.Low, GraphicsLevel.High] };
     /// <summary>Horizontal field of view in degrees.</summary>
     public static readonly SettingInfo FieldOfView = new(nameof(FieldOfView), SettingKeys.FieldOfView, "Field of view", 95, 60, 110, 5, SettingFormat.Degrees);
     /// <summary>Overall sound level, percent.</summary>

@@ -39,10 +39,11 @@ public sealed class SettingSlider : Component
             return;
         }
         if (nameLabel.Exists()) nameLabel.text = _info.Label;
-        _slider.minValue = info.Min;
-        _slider.maxValue = info.Max;
+        // A setting laid out in its own order runs along the track by place, one place a step.
+        _slider.minValue = info.Order == null ? info.Min : 0;
+        _slider.maxValue = info.Order == null ? info.Max : info.Order.Count - 1;
         _slider.wholeNumbers = true;
-        _slider.step = info.Step;
+        _slider.step = info.Order == null ? info.Step : 1;
         _slider.onValueChanged.Listen(OnSliderMoved);
         _settings.Changed += OnSettingChanged;
     }
@@ -60,7 +61,7 @@ public sealed class SettingSlider : Component
     private void OnSliderMoved()
     {
         if (_syncing || _slider == null || _settings == null || _info == null) return;
-        _settings.Set(_info, (int)MathF.Round(_slider.value));
+        _settings.Set(_info, _info.ValueAt((int)MathF.Round(_slider.value)));
         Show();
     }
 
@@ -74,7 +75,7 @@ public sealed class SettingSlider : Component
         if (_slider == null || _settings == null || _info == null) return;
         int value = _settings.Get(_info);
         _syncing = true;
-        try { _slider.SetValue(value); }
+        try { _slider.SetValue(_info.PositionOf(value)); }
         finally { _syncing = false; }
         if (valueLabel.Exists()) valueLabel.text = _settings.Show(_info, value);
     }

@@ -76,6 +76,13 @@ public sealed partial class UiSystem
             scale *= new Vector2(MathF.Abs(local.X), MathF.Abs(local.Y));
         }
         _placed[o] = new Placement(r, scale);
+        if (o.Get<ModalScreen>() != null)
+        {
+            _draw.Clear();
+            _hits.Clear();
+            // Beside its own box too, a press stops at the screen rather than reaching what it hides.
+            _hits.Add(new HitEntry(o, new ScreenRect(0, 0, _screen.X, _screen.Y), null));
+        }
 
         var own = o.Get<UiPointerTarget>();
         if (own != null) target = own;

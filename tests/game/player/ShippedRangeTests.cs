@@ -5,6 +5,7 @@ using Hollowfield.Platform.Animation;
 using Hollowfield.Platform.Audio;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Input;
+using Hollowfield.Platform.Rendering;
 using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Testing;
 using Xunit;
@@ -107,6 +108,37 @@ public sealed class ShippedRangeTests : IDisposable
         Assert.Equal(1, Audio.CountPlayed("mag_out"));
         Assert.True(_h.StepUntil(() => !pistol.isReloading, 120));
         Assert.Equal(1, Audio.CountPlayed("bolt_forward"));
+    }
+
+    // Well out of the grip (5 cm and more from home), the magazine's middle is in the held gun's view (its own field of view,
+    // a 16:9 window) for a while as it drops away and again as the new one comes up, not only below the screen's edge.
+    [Fact]
+    public void ThePistolsReloadShowsItsMagazineLeaveTheGripAndTheNewOneGoIn()
+    {
+        var pistol = Gun("Pistol");
+        _h.StepSeconds(1.1f);
+        var magazine = pistol.Owner.FindChild("Model")!.FindChild("Magazine")!;
+        var model = magazine.Get<MeshRenderer>()!.model!;
+        var middle = (model.BoundsMin + model.BoundsMax) / 2f;
+        var rest = magazine.Transform.LocalPosition;
+        var eye = _h.Find("Player/Camera").Transform;
+        float halfHeight = MathF.Tan(_h.Get<ForegroundView>(Holder.TrimEnd('/')).fieldOfView / 2f * MathUtil.Deg2Rad);
+
+        pistol.bulletsInClip = 0;
+        _input.Tap("Reload");
+        var seen = new List<bool>();
+        for (int f = 0; f < 120 && pistol.bulletsInClip == 0; f++)
+        {
+            _h.Step();
+            if (Vector3.Distance(magazine.Transform.LocalPosition, rest) < 0.05f) continue;
+            var v = eye.InverseTransformPoint(magazine.Transform.TransformPoint(middle));
+            seen.Add(v.Z > 0 && MathF.Abs(v.Y) < v.Z * halfHeight && MathF.Abs(v.X) < v.Z * halfHeight * 16f / 9f);
+        }
+
+        Assert.Equal(12, pistol.bulletsInClip);
+        int half = seen.Count / 2;
+        Assert.True(seen.Take(half).Count(s => s) >= 4, $"the old magazine was seen out of the grip in {seen.Take(half).Count(s => s)} frames");
+        Assert.True(seen.Skip(half).Count(s => s) >= 4, $"the new magazine was seen out of the grip in {seen.Skip(half).Count(s => s)} frames");
     }
 
     [Fact]

@@ -106,6 +106,14 @@ public class PlayerSettingsTests
         Assert.Equal("1.5×", Setting.ControlsSize.Show(150));
         Assert.Equal(["Low", "High", "Auto"], new[] { GraphicsLevel.Low, GraphicsLevel.High, GraphicsLevel.Auto }.Select(Setting.Graphics.Show));
         Assert.Equal(GraphicsLevel.Auto, Setting.Graphics.Default);
+        // Graphics steps along its own order, Auto, Low, High; an order missing a value is refused.
+        settings.StepBy(Setting.Graphics, +1);
+        Assert.Equal(GraphicsLevel.Low, settings.Get(Setting.Graphics));
+        settings.StepBy(Setting.Graphics, -1);
+        settings.StepBy(Setting.Graphics, -1);
+        Assert.Equal(GraphicsLevel.Auto, settings.Get(Setting.Graphics));
+        var gapped = new SettingInfo("Gapped", "OptGapped", "Gapped", 0, 0, 2, 1, SettingFormat.Quality) { Order = [2, 0] };
+        Assert.Throws<ArgumentException>(() => new PlayerSettings(new MemoryPreferences(), [gapped]));
         settings.Describer = (s, v) => s == Setting.Graphics && v == GraphicsLevel.Auto ? "Auto (Low)" : null;
         Assert.Equal(("Auto (Low)", "High", "110°"), (settings.Show(Setting.Graphics, GraphicsLevel.Auto),
             settings.Show(Setting.Graphics, GraphicsLevel.High), settings.Show(Setting.FieldOfView, 110)));

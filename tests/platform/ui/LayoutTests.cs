@@ -1,4 +1,5 @@
-// Anchored rectangles follow the window; draw order is hierarchy order with tint and fading applied.
+// Anchored rectangles follow the window; draw order is hierarchy order with tint and fading applied; a modal screen hides
+// what lies beneath it.
 using System.Numerics;
 using Hollowfield.Platform.Ui;
 using Xunit;
@@ -83,5 +84,33 @@ public class LayoutTests
         Assert.Equal(0.5f * 0.4f, w.Ui.Layout()[2].Color.A, 4);              // but fades with a locked control that asks for it
         button.interactable = true;
         Assert.Equal(0.5f, w.Ui.Layout()[2].Color.A, 4);
+    }
+
+    // A screen opened over a HUD: what was laid out before it (its canvas's earlier parts, the canvas below) neither draws
+    // nor takes a press or the focus, even outside the screen's own box; what comes after it still does.
+    [Fact]
+    public void AModalScreenHidesWhatLiesBeneathItUntilItCloses()
+    {
+        using var w = new UiTestWorld();
+        var below = w.Canvas("Below");
+        var lowerButton = w.Button(below, "Map", new Vector2(100, 100), new Vector2(100, 60));
+        var hud = w.Canvas("Hud");
+        w.Box(hud, "Hp", Vector2.Zero, new Vector2(100, 40), new Vector2(200, 40)).Add<Label>().text = "Hp: 100";
+        var screen = w.Box(hud, "Settings", Vector2.Zero, new Vector2(640, 360), new Vector2(600, 400));
+        screen.Add<ModalScreen>();
+        screen.Add<Image>();
+        var close = w.Button(screen, "Close", new Vector2(300, 350), new Vector2(120, 40));
+        w.Box(hud, "Notice", Vector2.Zero, new Vector2(640, 700), new Vector2(400, 30)).Add<Label>().text = "saved";
+
+        Assert.Equal(["Settings", "Close", "Notice"], w.Ui.Layout().Select(i => i.Graphic.Owner.Name));
+        Assert.Equal(UiPressResult.Covered, w.Ui.ClickButton("Below/Map"));
+        Assert.True(w.Ui.Navigate(UiDirection.Down));
+        Assert.Same(close, w.Ui.Selected);
+        Assert.False(w.Ui.Navigate(UiDirection.Up), "the focus went to a button hidden under the screen");
+
+        screen.SetActive(false);
+        Assert.Equal(["Map", "Hp", "Notice"], w.Ui.Layout().Select(i => i.Graphic.Owner.Name));
+        Assert.Equal(UiPressResult.Handled, w.Ui.ClickButton("Below/Map"));
+        Assert.Equal(1, lowerButton.ClickCount);
     }
 }

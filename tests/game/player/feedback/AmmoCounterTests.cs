@@ -1,5 +1,5 @@
 // The ammunition counter's cue in words for low, empty and spent guns, with the reload key the player bound, and a
-// RELOADING sign that lasts as long as the reload.
+// RELOADING sign that lasts as long as the reload, a shell-by-shell one too.
 using Hollowfield.Game.Player;
 using Hollowfield.Game.Player.Feedback;
 using Hollowfield.Platform.Input;
@@ -70,5 +70,43 @@ public class AmmoCounterTests
         rig.Input.Tap("Fire1");
         rig.Step();
         Assert.Equal(11, gun.bulletsInClip);
+    }
+
+    // A shotgun may fire between shells, but its reload is not over until the last shell is in, a shot cuts it short or
+    // the gun is put away: the sign must not blink off as each shell goes in.
+    [Theory]
+    [InlineData("last shell", 4, 8)]
+    [InlineData("a shot", 2, 5)]
+    [InlineData("putting it away", 2, 6)]
+    public void AShellByShellReloadShowsUntilItsLastShellUnlessAShotOrASwitchCutsItShort(string end, int shells, int clipAfter)
+    {
+        using var rig = new CombatRig();
+        var gun = rig.Gun<ShotGun>(g => (g.clipSize, g.maxAmmo, g.fireRate, g.fireMode) = (8, 20, 0.1f, FireMode.SemiAuto));
+        var hud = rig.World.CreateObject("Ammo");
+        var counter = hud.Add<AmmoCounter>();
+        counter.reloadIndicator = rig.World.CreateObject("Reloading", hud);
+        rig.Arm();
+        gun.bulletsInClip = 4;
+
+        rig.Input.Tap("Reload");
+        rig.Step();
+        for (int shell = 1; shell <= shells; shell++)
+        {
+            gun.OnAmmoInserted();
+            rig.Step();
+            Assert.True(counter.reloadIndicator.ActiveSelf, $"the sign went as shell {shell} went in");
+            if (shell < shells || end == "last shell") gun.CheckNextReload();
+            rig.Step();
+            Assert.True(counter.reloadIndicator.ActiveSelf, $"the sign went after shell {shell}");
+        }
+        if (end == "last shell") gun.BoltForward();
+        else if (end == "a shot") rig.Input.Tap("Fire1");
+        else gun.Owner.SetActive(false);
+        rig.Step();
+        gun.Owner.SetActive(true);
+        rig.StepSeconds(0.15f);
+
+        Assert.False(counter.reloadIndicator.ActiveSelf, $"the sign stayed after the reload ended with {end}");
+        Assert.Equal(clipAfter, gun.bulletsInClip);
     }
 }
