@@ -43,7 +43,6 @@ internal static class LitShaderSource
         out vec3 fragNormal;
         #ifdef SHADOWS
         out vec3 fragSun;
-        out vec3 fragShade;
         #endif
         void main()
         {
@@ -68,9 +67,6 @@ internal static class LitShaderSource
         #ifdef SHADOWS
             fragSun = uSunColor * wrap * wrap;
             vec3 light = mix(uGroundColor, uSkyColor, n.y * 0.5 + 0.5);
-            // In a shadow the lit sky and the sunlit ground round it still light a body; never more than part of what
-            // the sun gives there, so a shadow still reads as one.
-            fragShade = min(fragSun * 0.7, uSunColor * 0.12 + light * 0.45);
         #else
             vec3 light = mix(uGroundColor, uSkyColor, n.y * 0.5 + 0.5) + uSunColor * wrap * wrap;
         #endif
@@ -125,11 +121,13 @@ internal static class LitShaderSource
         out vec4 finalColor;
         #ifdef SHADOWS
         in vec3 fragSun;
-        in vec3 fragShade;
         uniform sampler2D uShadowMap;
         uniform mat4 uShadowMatrix;
         uniform float uShadowTexel;
         uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uSkyColor;
+        uniform vec3 uGroundColor;
 
         // The share of the sun that reaches this point: four taps of the map, so a shadow's edge is soft, not stepped.
         // The map holds the faces turned away from the light, so a face turned away itself is in its own shadow.
@@ -227,7 +225,12 @@ internal static class LitShaderSource
             vec3 specular = fragSpecular;
         #ifdef SHADOWS
             float sun = sunReaches();
-            lit += mix(fragShade, fragSun, sun);
+            // In a shadow the lit sky and the sunlit ground round it still light a body; never more than part of what
+            // the sun gives there, so a shadow still reads as one. Worked out here: one more value carried from the
+            // vertices costs software GL more than these few sums.
+            vec3 sky = mix(uGroundColor, uSkyColor, fragNormal.y * 0.5 + 0.5);
+            vec3 shade = min(fragSun * 0.7, uSunColor * 0.12 + sky * 0.45);
+            lit += mix(shade, fragSun, sun);
             specular *= sun;
         #endif
             if (uEyeLightRange > 0.0) {
