@@ -28,6 +28,7 @@ internal sealed class RenderProbe(DesktopFrontEnd inner, RenderOptions options) 
     // Frames drawn at High before its timed frames: the shadow shaders and map are built on the first.
     private const int HighWarmup = 60;
 
+    private double _cpuStart, _cpuMs;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly List<double> _timed = new(), _highTimed = new();
     private readonly List<int> _highCalls = new();
@@ -93,8 +94,18 @@ internal sealed class RenderProbe(DesktopFrontEnd inner, RenderOptions options) 
             case Kind.Level:
                 _max = Math.Max(_max, ms);
                 _worst.Add((ms, _levelFrame));
-                if (_levelFrame == options.Warmup) { _allocStart = GC.GetAllocatedBytesForCurrentThread(); if (Sampler != null) Sampler.On = true; }
-                if (_levelFrame == options.Warmup + options.Frames - 1) { _allocBytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart; if (Sampler != null) Sampler.On = false; }
+                if (_levelFrame == options.Warmup)
+                {
+                    _allocStart = GC.GetAllocatedBytesForCurrentThread();
+                    _cpuStart = ThreadClock.Milliseconds();
+                    if (Sampler != null) Sampler.On = true;
+                }
+                if (_levelFrame == options.Warmup + options.Frames - 1)
+                {
+                    _allocBytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+                    _cpuMs = ThreadClock.Milliseconds() - _cpuStart;
+                    if (Sampler != null) Sampler.On = false;
+                }
                 if (_levelFrame >= options.Warmup) _timed.Add(ms);
                 break;
         }
@@ -158,7 +169,7 @@ internal sealed class RenderProbe(DesktopFrontEnd inner, RenderOptions options) 
     // Draws the frame's 3D views twice each way, the renderer's and the floor's, each to a finished picture.
     private void MeasureFloor(World world)
     {
-        _merged ??= new LitShader(merged: true);
+        _merged ??= new LitShader(LitVariant.Merged);
         if (!GlQueue.Finish()) throw new InvalidOperationException("glFinish was not found: the floor comparison needs OpenGL");
         var renderer = inner.Renderer;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -231,7 +242,7 @@ internal sealed class RenderProbe(DesktopFrontEnd inner, RenderOptions options) 
         Array.Sort(d);
         return string.Create(CultureInfo.InvariantCulture,
             $"scene_3d_ms={Middle(_ours):F2} floor_3d_ms={Middle(_floor):F2} interface_ms={Middle(_ui):F2} draw_ms_p50={(d.Length == 0 ? 0 : d[d.Length / 2]):F2} draw_ms_p99={(d.Length == 0 ? 0 : d[Math.Min(d.Length - 1, (int)(d.Length * 0.99))]):F2} " +
-            $"load_build_ms={_buildMs:F1} load_step_ms={_stepMs:F1} load_draw_ms={_drawMs:F1} " +
+            $"main_cpu_ms_per_frame={_cpuMs / Math.Max(1, options.Frames - 1):F2} load_build_ms={_buildMs:F1} load_step_ms={_stepMs:F1} load_draw_ms={_drawMs:F1} " +
             $"alloc_bytes_per_frame={_allocBytes / Math.Max(1, options.Frames)} draw_alloc_bytes_per_frame={_drawAlloc / Math.Max(1, options.Frames)} gc_at_show={_gcAtShow} gc_at_end={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}") +
             " worst=" + string.Join(",", _worst.OrderByDescending(w => w.Ms).Take(6).Select(w => string.Create(CultureInfo.InvariantCulture, $"{w.Ms:F0}@{w.Frame}")));
     }

@@ -146,15 +146,19 @@ public sealed class DesktopFrontEnd : IFrontEnd
         // Escape is the keyboard's way out of a full-screen ad, as the close control is the mouse's.
         if (covered && _presses.WasPressed(KeyboardKey.Escape)) ads!.PressClose();
         // The game decides when it is being played; the window only tells it about focus.
+        // A recording playing back is watched, not played: the devices only reach its viewer controls (RunTape.Viewer), as
+        // in a menu, with the cursor free; nor does the window's focus pause what the recording goes on to play.
+        bool watching = world.Service<RunTape>()?.Playing == true;
         var play = world.Service<PlayState>();
-        play?.SetFocused(_window.IsFocused);
+        play?.SetFocused(_window.IsFocused || watching);
         bool inPlay = play?.InPlay ?? false;
         if (_cursor != null)
         {
-            _cursor.LockAllowed = inPlay;
-            if (!inPlay) _cursor.FreeAndShow();
+            _cursor.LockAllowed = inPlay && !watching;
+            if (!inPlay || watching) _cursor.FreeAndShow();
         }
-        _devices.Mapper.InPlay = inPlay;
+        _devices.Mapper.InPlay = inPlay && !watching;
+        _devices.Mapper.Ui = watching ? null : UiSystem.Of(world);
         _devices.Mapper.Blocked = covered;
         // The arrow keys walk during play; they move focus between buttons only in menus and panels.
         if (UiSystem.Of(world) is { } ui && ui.KeyboardNavigation == inPlay)

@@ -27,7 +27,7 @@ public class GunLookRenderTests
         for (int i = 0; i < ShippedGuns.Names.Count; i++)
         {
             string name = ShippedGuns.Names[i];
-            input.TapKey(Key.Alpha1 + i);
+            ShippedGuns.Ask(s.World, input, i);
             s.Frames(70);
             var idle = s.Screenshot("held-" + name);
             var look = s.World.FindPath($"Player/Camera/GunSway/GunHolder/{name}/Model")!;

@@ -50,7 +50,7 @@ public class ScreensRenderTests
         s.Find("Canvas/Settings").Get<Hollowfield.Game.Progress.Settings.SettingsScreen>()!.ShowPage(1);
         s.Frames(2);
         s.Screenshot("settings-controls");
-        AssertThumbsAtValues(s, "Controls", "MouseLook", "TouchLook", "HeadBob", "WeaponSway");
+        AssertThumbsAtValues(s, "Controls", "MouseSensitivity", "TouchSensitivity", "HeadBob", "WeaponSway");
     }
 
     private static void AssertThumbsAtValues(ScreenWorld s, string page, params string[] rows)

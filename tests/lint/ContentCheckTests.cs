@@ -29,6 +29,22 @@ public sealed class ContentCheckTests : IDisposable
           "content/guns/armoury.jsonc:5: object 'armoury': guns[3]: \"SMG\" is listed twice" },
         { "guns/armoury.jsonc", "\"SMG\"", "\"Blood\"",
           "content/guns/armoury.jsonc:5: object 'armoury': guns[2]: \"Blood\" is not a gun: its template has no WeaponBase kind" },
+        // The settings table written by hand: a row dropped, doubled or misspelt, the game's own setting given a key, a
+        // new setting on another's key or with a default off its range.
+        { "settings/settings.jsonc", "          { \"setting\": \"InvertY\" },\n", "",
+          "content/settings/settings.jsonc:7: object 'settings', field 'pages': the table leaves out \"InvertY\" (Invert vertical look): every setting needs a row, or no one can change it" },
+        { "settings/settings.jsonc", "\"Vsync\"", "\"Fullscreen\"",
+          "content/settings/settings.jsonc:{line}: object 'settings', field 'pages[0].rows[1]': \"Fullscreen\" already has its row at pages[0].rows[0]: a setting stands once" },
+        { "settings/settings.jsonc", "\"HeadBob\"", "\"HeadBobb\"",
+          "content/settings/settings.jsonc:{line}: object 'settings', field 'pages[1].rows[3]': no setting named \"HeadBobb\": name one the game has, or declare it with a key, label and format" },
+        { "settings/settings.jsonc", "\"Captions\" }", "\"Captions\", \"default\": 1 }",
+          "content/settings/settings.jsonc:{line}: object 'settings', field 'pages[0].rows[7]': the game declares \"Captions\" (saved as OptCaptions) and sets its label, format, range and default: write only its name" },
+        { "settings/settings.jsonc", "{ \"setting\": \"ControlsWithMouse\" }",
+          "{ \"setting\": \"ControlsWithMouse\" },\n          { \"setting\": \"Crosshair\", \"key\": \"OptHeadBob\", \"label\": \"Crosshair\", \"format\": \"OnOff\" }",
+          "content/settings/settings.jsonc:{line}: object 'settings', field 'pages[1].rows[8]': the key \"OptHeadBob\" is already \"HeadBob\"'s: a new setting needs a key of its own, or it would take that one's saved value" },
+        { "settings/settings.jsonc", "{ \"setting\": \"ControlsWithMouse\" }",
+          "{ \"setting\": \"ControlsWithMouse\" },\n          { \"setting\": \"Crosshair\", \"key\": \"OptCrosshair\", \"label\": \"Crosshair size\", \"format\": \"Percent\", \"min\": 50, \"max\": 200, \"default\": 20 }",
+          "content/settings/settings.jsonc:{line}: object 'settings', field 'pages[1].rows[8]': \"default\" must be 50 to 200, not 20" },
     };
 
     [Theory]

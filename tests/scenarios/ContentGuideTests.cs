@@ -1,7 +1,8 @@
 // The content guide's own snippets, applied to a copy of the shipped content as the guide says: the new level (one row)
 // and zombie kind load, the level screen makes the level its button with its count and "New: …" line, and the level
 // plays from it; the new gun stands in the armoury with its figures, sits on the gun bar, is marked in hand and fires;
-// the night's wave table takes the guide's wave. Every field the guide's tables name is a content field of the game.
+// the night's wave table takes the guide's wave; the new setting stands on its page, changes and is saved. Every field
+// the guide's tables name is a content field of the game.
 using System.Text.RegularExpressions;
 using Hollowfield.Game.Enemies;
 using Hollowfield.Game.Player;
@@ -9,6 +10,7 @@ using Hollowfield.Game.Progress;
 using Hollowfield.Platform.Content;
 using Hollowfield.Platform.Input;
 using Hollowfield.Platform.Rendering;
+using Hollowfield.Platform.Settings;
 using Hollowfield.Platform.Storage;
 using Hollowfield.Platform.Testing;
 using Hollowfield.Platform.Ui;
@@ -138,6 +140,57 @@ public sealed class ContentGuideTests : IDisposable
         Assert.True(level.World.FaultCount == 0, level.World.LastFault);
     }
 
+    // The guide's setting: a slider on the Controls page, on its second sheet in a 1280x720 window (eight rows a sheet)
+    // and with the others at 16:10; the mouse and the keyboard change it, and the change is saved under its key.
+    [Fact]
+    public void ASettingWrittenAsTheGuideSaysShowsOnItsPageAndIsChangedByMouseAndKeyboardAndSaved()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.Write("UserConsent", 1);
+        prefs.Write("RemoveAds", 1);
+        using var menu = GameHarness.FromContent(0, Game, prefs, contentDir: ApplyGuide());
+        var settings = menu.World.Require<PlayerSettings>();
+        var size = settings.Find("CrosshairSize");
+        Assert.True(size != null, "the guide's row declares the setting");
+        Assert.Equal(("OptCrosshairSize", 100, "Crosshair size"), (size.Key, settings.Get(size), size.Label));
+        var ui = menu.World.Require<IUi>();
+        menu.Step();
+        Assert.Equal(UiPressResult.Handled, ui.ClickButton("Canvas/MainMenu/Settings"));
+        menu.Step();
+        Assert.Equal(UiPressResult.Handled, ui.ClickButton("Canvas/Settings/Box/Tabs/Controls"));
+        menu.Step();
+        const string row = "Canvas/Settings/Box/Pages/Controls/CrosshairSize";
+        Assert.False(menu.Find(row).ActiveInHierarchy, "a ninth row waits on the page's second sheet");
+        Assert.True(menu.Find("Canvas/Settings/Box/Pages/Controls/ControlsWithMouse").ActiveInHierarchy);
+        Assert.Equal(UiPressResult.Handled, ui.ClickButton("Canvas/Settings/Box/Sheets/Next"));
+        menu.Step();
+        Assert.Equal(("2 / 2", "Crosshair size", "1.0×"), (menu.Get<Label>("Canvas/Settings/Box/Sheets/Count").text,
+            menu.Get<Label>(row + "/Label").text, menu.Get<Label>(row + "/Value").text));
+
+        // The mouse presses the track four fifths along; the keyboard steps it on by its step.
+        Assert.True(ui.TryGetBounds(menu.Find(row + "/Slider"), out var track));
+        Assert.Equal(UiPressResult.Handled, ui.Press(new System.Numerics.Vector2(track.X + track.Width * 0.8f, track.Center.Y)));
+        menu.Step();
+        Assert.Equal((170, 170, "1.7×"), (settings.Get(size), prefs.Read("OptCrosshairSize", 0), menu.Get<Label>(row + "/Value").text));
+        ui.Select(menu.Get<Slider>(row + "/Slider"));
+        Assert.True(ui.Navigate(UiDirection.Right));
+        menu.Step();
+        Assert.Equal((180, 180), (settings.Get(size), prefs.Read("OptCrosshairSize", 0)));
+
+        // The key list has no sheets to turn; back on Controls, the page is still on the sheet it was left at.
+        Assert.Equal(UiPressResult.Handled, ui.ClickButton("Canvas/Settings/Box/Tabs/Keys"));
+        menu.Step();
+        Assert.False(menu.Find("Canvas/Settings/Box/Sheets").ActiveSelf, "the arrows show on the key list");
+        Assert.Equal(UiPressResult.Handled, ui.ClickButton("Canvas/Settings/Box/Tabs/Controls"));
+        menu.Step();
+        Assert.True(menu.Find(row).ActiveInHierarchy && menu.Find("Canvas/Settings/Box/Sheets").ActiveSelf);
+
+        ui.SetScreenSize(new System.Numerics.Vector2(1280, 800));
+        menu.Step();
+        Assert.True(menu.Find(row).ActiveInHierarchy && !menu.Find("Canvas/Settings/Box/Sheets").ActiveSelf, "at 16:10 the page holds all nine");
+        Assert.True(menu.World.FaultCount == 0, menu.World.LastFault);
+    }
+
     // "Type.field" in a table of the guide, and the bare names after it in the same cell, are fields content can set.
     [Fact]
     public void EveryFieldTheGuideNamesIsAContentFieldOfTheGame()
@@ -194,10 +247,12 @@ public sealed class ContentGuideTests : IDisposable
                 Edit(content, where["a new model in content/".Length..], body, t => InsertAfterLine(t, "{", 0, body));
             else if (where == "a new last entry of \"guns\" in content/guns/armoury.jsonc")
                 Edit(content, "guns/armoury.jsonc", body, t => InsertAfterLast(t, "]", ", " + body, before: true));
+            else if (where == "a new last row of the \"Controls\" page in content/settings/settings.jsonc")
+                Edit(content, "settings/settings.jsonc", body, t => InsertAtPageEnd(t, "\"page\": \"Controls\"", body));
             else continue;
             applied++;
         }
-        Assert.Equal(8, applied);
+        Assert.Equal(9, applied);
         return content;
     }
 
@@ -217,6 +272,15 @@ public sealed class ContentGuideTests : IDisposable
         int at = text.LastIndexOf(marker, StringComparison.Ordinal);
         Assert.True(at >= 0, $"no {marker}");
         return before ? text[..at] + insert + text[at..] : text[..(at + marker.Length)] + insert + text[(at + marker.Length)..];
+    }
+
+    // The page's rows end at the first "]" after its name: the new row goes before it, after a comma.
+    private static string InsertAtPageEnd(string text, string page, string row)
+    {
+        int from = text.IndexOf(page, StringComparison.Ordinal);
+        Assert.True(from >= 0, $"no {page}");
+        int at = text.IndexOf("\n        ]", from, StringComparison.Ordinal);
+        return text[..at] + ",\n" + row.TrimEnd(',') + text[at..];
     }
 
     private static string InsertAfterLine(string text, string marker, int extraLines, string insert)

@@ -6,7 +6,11 @@ using Hollowfield.Game.Player;
 using Hollowfield.Game.Progress.Survival;
 using Hollowfield.Game.Autoplay;
 using Hollowfield.Platform.App;
+using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Diagnostics;
+using Hollowfield.Platform.Input;
+using Hollowfield.Platform.Minimap;
+using Hollowfield.Platform.Ui;
 using Hollowfield.Platform.Testing;
 using Hollowfield.Tests.Platform.Storage;
 using Xunit;
@@ -58,6 +62,9 @@ public class SurvivalNightTests
         Assert.Equal(campaignKeys, CampaignKeys(h));
         var drop = waves.supplyDrop!;
         Assert.True(drop.Offered && drop.crate!.ActiveInHierarchy, "the breather should set the drop down");
+        var blips = new List<MinimapBlip>();
+        Minimap.Of(h.World)!.GetBlips(blips);
+        Assert.True(blips.Exists(b => b.Marker.Owner == drop.crate), "the drop should show on the minimap, for a player who has turned away");
 
         var player = h.World.Find(PlayerNames.PlayerObject)!;
         var gun = player.Get<Player>()!.OwnedGuns.First();
@@ -69,12 +76,16 @@ public class SurvivalNightTests
         Assert.True(h.StepUntil(() => waves.Wave == 2, 60 * 30), "the second wave never came after the breather");
     }
 
-    [Fact]
-    public void ANightEndsOnceWhenThePlayerFallsAndGoesOnTheBoard()
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void ANightEndsOnceWhenThePlayerFallsAndGoesOnTheBoardOnlyIfItScored(int kills, bool onTheBoard)
     {
         using var h = Night(1);
         var waves = h.World.FindComponent<WaveSpawner>()!;
-        Assert.True(h.StepUntil(() => waves.Phase == NightPhase.Fighting));
+        Assert.True(h.StepUntil(() => waves.Phase == NightPhase.Fighting && waves.Alive >= kills, 600));
+        foreach (var z in h.World.FindComponents<NewEnemyAI>().Where(z => waves.KindOf(z) != null).Take(kills)) Fell(z);
+        h.Step(2);
         var keeper = waves.Owner.Get<NightOutcomeKeeper>()!;
         int ended = 0;
         NightEvents.Of(h.World).NightEnded.Listen(_ => ended++);
@@ -84,11 +95,48 @@ public class SurvivalNightTests
         Assert.Equal(LevelOutcome.Killed, keeper.Outcome);
         Assert.Equal(NightPhase.Over, waves.Phase);
         Assert.Equal(1, ended);
-        Assert.Equal(0, keeper.Rank);
-        Assert.Equal(keeper.Run, Assert.Single(NightBoard.Read(h.Prefs, 1)).Run);
+        var hud = h.World.FindComponent<NightHud>()!;
+        Assert.Equal(onTheBoard, keeper.Entry.Score > 0);
+        Assert.Equal(onTheBoard ? 0 : -1, keeper.Rank);
+        Assert.Equal(onTheBoard ? [keeper.Run] : [], NightBoard.Read(h.Prefs, 1).Select(e => e.Run));
+        Assert.Equal(onTheBoard, hud.newMark!.ActiveSelf);
+        if (onTheBoard) Assert.Equal("#1 on this board", hud.rankText!.text);
+        else Assert.StartsWith("Not on the board", hud.rankText!.text);
         // The level's own outcome never decided anything: no failed panel over the night's end.
         Assert.Equal(LevelOutcome.Playing, EnemySpawner.ins!.Owner.Get<LevelOutcomeKeeper>()!.Outcome);
         Assert.False(GamePlayUI.ins!.levelFailPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheNightsEndPanelCoversTheWholeGameplayHudAndItsFirstButtonTakesTheKeys()
+    {
+        using var h = Night(0);
+        var waves = h.World.FindComponent<WaveSpawner>()!;
+        Assert.True(h.StepUntil(() => waves.Phase == NightPhase.Fighting));
+        h.World.Find(PlayerNames.PlayerObject)!.Get<Health>()!.TakeDamage(10_000f);
+        h.Step(60);
+
+        var hud = h.World.FindComponent<NightHud>()!;
+        var drawn = h.World.Require<IUi>().Layout();
+        int panel = drawn.ToList().FindIndex(d => d.Graphic.Owner == hud.endPanel);
+        Assert.True(panel >= 0, "the end panel should be drawn");
+        // Hit points, heart, minimap, blood: all of the gameplay HUD lies under the end panel's shade, as under a level's
+        // outcome panels, and so do the night's own wave and score.
+        var gameplayHud = GamePlayUI.ins!.Owner;
+        var over = drawn.Skip(panel + 1).Where(d => Under(d.Graphic.Owner, gameplayHud)).Select(d => d.Graphic.Owner.Name).ToList();
+        Assert.True(over.Count == 0, "drawn over the end panel: " + string.Join(", ", over));
+        Assert.All(new[] { hud.waveText!, hud.scoreText! }, label => Assert.True(drawn.ToList().FindIndex(d => d.Graphic == label) < panel));
+
+        var ui = UiSystem.Of(h.World)!;
+        ui.KeysInUse = true;
+        h.Step(2);
+        Assert.Equal("Again", ui.Selected?.Owner.Name);
+    }
+
+    private static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var at = o; at != null; at = at.Parent) if (at == root) return true;
+        return false;
     }
 
     [Fact]
@@ -137,6 +185,74 @@ public class SurvivalNightTests
         var hud = c.World.FindComponent<NightHud>()!;
         Assert.Contains("no longer plays back", hud.endReason!.text);
         Assert.DoesNotContain(best.Score.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), hud.endFigures!.text);
+    }
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("Enter")]
+    [InlineData("STOP")]
+    public void AWatchIsLeftMidwayByTheViewersOwnHandsAndGoesBackToTheBoard(string how)
+    {
+        using var dir = new TempFolder();
+        var answered = new Hollowfield.Platform.Storage.MemoryPreferences();
+        answered.Write("UserConsent", 1);   // no consent prompt over the board
+        using var h = GameHarness.FromContent(0, Game, answered);
+        var tape = h.World.Require<RunTape>();
+        tape.Folder = dir.Path;
+        var hands = new ScriptedInput();
+        h.World.Require<IVirtualInput>().AddSource(hands);
+        // A short night of one kill: on the board, with its recording.
+        h.World.FindComponents<NightEntry>(includeInactive: true).Single().StartNight(0);
+        h.Step(2);
+        var waves = h.World.FindComponent<WaveSpawner>()!;
+        Assert.True(h.StepUntil(() => waves.Phase == NightPhase.Fighting && waves.Alive > 0, 600));
+        Fell(h.World.FindComponents<NewEnemyAI>().First(z => waves.KindOf(z) != null));
+        h.Step(2);
+        h.World.Find(PlayerNames.PlayerObject)!.Get<Health>()!.TakeDamage(10_000f);
+        h.Step(30);
+        h.World.FindComponent<NightHud>()!.Home();
+        h.Step(3);
+        var best = Assert.Single(NightBoard.Read(h.Prefs, 0));
+        Assert.True(File.Exists(NightTapePath(dir, best.Run)));
+
+        // Enter still held from the press on WATCH is no press in the watch (the menu's own answer to it is not at issue).
+        var ui = UiSystem.Of(h.World)!;
+        ui.KeyboardNavigation = false;
+        hands.HoldKey(Key.Enter);
+        h.Step();
+        h.World.FindComponents<BoardScreen>(includeInactive: true).Single().Watch(0);
+        h.Step(10);
+        hands.ReleaseKey(Key.Enter);
+        ui.KeyboardNavigation = true;
+        h.Step(80);
+        var stop = h.World.FindComponent<WatchControls>()!;
+        Assert.True(tape.Playing && stop.Shown, "the watch should be playing, with its way out shown");
+        hands.TapKey(Key.Tab);
+        h.Step();
+        Assert.True(stop.Focused, "a menu key should show the focus ring on STOP");
+        hands.MovePointer(new Vector2(20, 20));
+        h.Step();
+        hands.MovePointer(new Vector2(400, 300));
+        h.Step();
+        Assert.False(stop.Focused, "the mouse taken up should hide the ring");
+
+        if (how == "STOP")
+        {
+            Assert.True(h.World.Require<IUi>().TryGetBounds(stop.face!.Owner, out var face));
+            hands.Click(face.Center);
+        }
+        else hands.TapKey(how == "Escape" ? Key.Escape : Key.Enter);
+        h.Step(3);
+
+        Assert.False(tape.Playing);
+        Assert.Equal(0, h.World.ActiveSceneIndex);
+        Assert.True(h.Find("Canvas/NightBoard").ActiveInHierarchy, "leaving a watch should go back to the board");
+        Assert.False(h.Find("Canvas/MainMenu").ActiveInHierarchy);
+        Assert.False(NightChoice.IsOn(h.World));
+        Assert.Equal([best], NightBoard.Read(h.Prefs, 0));
+        Assert.True(File.Exists(NightTapePath(dir, best.Run)), "a watch left midway keeps the recording");
+        // Left by a key, the board opens with its main button focused, as every screen does after a menu key.
+        Assert.Equal(how == "STOP" ? null : "Watch", ui.Selected?.Owner.Name);
     }
 
     // Taken as the night ends, before the HUD hears of it (a run's end panel marks a new place on the board, a watch's

@@ -4,7 +4,18 @@ using Raylib_cs;
 
 namespace Hollowfield.Desktop.Rendering;
 
-/// <summary>The one shader every mesh is drawn with (instanced). Uniforms are set per frame and per batch.</summary>
+/// <summary>What a <see cref="LitShader"/> variant draws.</summary>
+internal enum LitVariant
+{
+    /// <summary>Meshes in their own space, placed by each instance's matrix.</summary>
+    Instanced,
+    /// <summary>Scenery merged at load, already in world space.</summary>
+    Merged,
+    /// <summary>Sculpted bodies, instanced, lit wholly per vertex.</summary>
+    Body,
+}
+
+/// <summary>The shader every mesh is drawn with, in its variants. Uniforms are set per frame and per batch.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxPointLights = 4;
@@ -16,13 +27,15 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _pointCount, _pointPos, _pointColor, _pointRange, _eyeLightPos, _eyeLightColor, _eyeLightRange;
     private readonly int _shadowMap, _shadowMatrix, _shadowTexel;
 
-    /// <param name="merged">Build the variant for world-space merged meshes instead of the instanced one.</param>
+    /// <param name="variant">What the shader draws.</param>
     /// <param name="shadows">Build the variant that darkens the sun's light by a shadow map (<see cref="SetShadows"/>).</param>
-    public LitShader(bool merged = false, bool shadows = false)
+    public LitShader(LitVariant variant = LitVariant.Instanced, bool shadows = false)
     {
+        bool merged = variant == LitVariant.Merged;
         Merged = merged;
         Shadows = shadows;
-        string defines = "#version 330\n" + (merged ? "#define MERGED\n" : "") + (shadows ? "#define SHADOWS\n" : "");
+        string defines = "#version 330\n" + (merged ? "#define MERGED\n" : "") + (variant == LitVariant.Body ? "#define BODY\n" : "")
+            + (shadows ? "#define SHADOWS\n" : "");
         Shader = Raylib.LoadShaderFromMemory(defines + LitShaderSource.Vertex, defines + LitShaderSource.Fragment.Replace("#version 330\n", "", StringComparison.Ordinal));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lighting shader did not compile");
         InstanceLocation = merged ? -1 : Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");

@@ -1,7 +1,7 @@
 // The lighting shader's GLSL: lit per vertex, fogged and patterned per pixel, in the variants LitShader builds.
 namespace Hollowfield.Desktop.Rendering;
 
-/// <summary>Source of <see cref="LitShader"/>'s two stages; the defines MERGED and SHADOWS pick its variants.</summary>
+/// <summary>Source of <see cref="LitShader"/>'s two stages; the defines MERGED, BODY and SHADOWS pick its variants.</summary>
 internal static class LitShaderSource
 {
     // Light is worked out per vertex, fog and painted patterns per pixel: software GL is bound by pixel work,
@@ -11,6 +11,9 @@ internal static class LitShaderSource
     // so a mesh merged for one variant draws with the other.
     // SHADOWS: the sun's share of the light is kept apart, for the fragment stage to take away where the shadow
     // map says something stands between the point and the sun.
+    // BODY: sculpted bodies, instanced. They are finely meshed and small on screen, so the lantern and the fog are
+    // worked out per vertex too, and they are matte and patterned by point alone: a crowd's triangles then carry
+    // seven values to the rasteriser instead of twenty-four, and software GL sets each one up per triangle.
     public const string Vertex = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -35,12 +38,22 @@ internal static class LitShaderSource
         uniform vec3 uPointColor[4];
         uniform float uPointRange[4];
         out vec3 fragLocal;
-        out vec3 fragLocalNormal;
         out vec3 fragLight;
+        #ifdef BODY
+        uniform vec3 uEyeLightPos;
+        uniform vec3 uEyeLightColor;
+        uniform float uEyeLightRange;
+        uniform vec2 uFogRange;
+        out float fragFog;
+        #else
+        out vec3 fragLocalNormal;
         out vec3 fragTint;
         out vec3 fragSpecular;
+        #endif
+        #if !defined(BODY) || defined(SHADOWS)
         out vec3 fragWorld;
         out vec3 fragNormal;
+        #endif
         #ifdef SHADOWS
         out vec3 fragSun;
         #endif
@@ -57,7 +70,9 @@ internal static class LitShaderSource
             vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             // Patterns stay on the object and keep their size in metres however it is scaled.
             fragLocal = vertexPosition * sqrt(scale2);
+        #ifndef BODY
             fragLocalNormal = vertexNormal;
+        #endif
             // Rotation times inverse scale: right for scaled boxes without a per-vertex matrix inverse.
             vec3 n = normalize(m * (vertexNormal / scale2));
         #endif
@@ -81,6 +96,20 @@ internal static class LitShaderSource
             // Sky light caught on edges turned away from the eye; flat ground is left out, or it would glow at a distance.
             float edge = 1.0 - clamp(dot(n, toEye / max(eyeDist, 0.001)), 0.0, 1.0);
             light += uRimColor * (edge * edge * edge) * (1.0 - n.y * n.y);
+        #ifdef BODY
+            if (uEyeLightRange > 0.0) {
+                vec3 toLamp = uEyeLightPos - world.xyz;
+                float inv = inversesqrt(max(dot(toLamp, toLamp), 1e-6));
+                float lampFade = clamp(1.0 - 1.0 / (inv * uEyeLightRange), 0.0, 1.0);
+                light += uEyeLightColor * (lampFade * lampFade * clamp(dot(n, toLamp) * inv * 0.75 + 0.25, 0.0, 1.0));
+            }
+            float fog = clamp((eyeDist - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
+            fragFog = fog * fog * (3.0 - 2.0 * fog);
+            fragLight = light * vertexColor.rgb;
+        #ifdef SHADOWS
+            fragSun *= vertexColor.rgb;
+        #endif
+        #else
             fragSpecular = vec3(0.0);
             if (uRoughness < 0.95) {
                 vec3 h = normalize(l + toEye / max(eyeDist, 0.001));
@@ -92,8 +121,11 @@ internal static class LitShaderSource
             }
             fragLight = light;
             fragTint = vertexColor.rgb;
+        #endif
+        #if !defined(BODY) || defined(SHADOWS)
             fragWorld = world.xyz;
             fragNormal = n;
+        #endif
             gl_Position = mvp * world;
         }
         """;
@@ -101,12 +133,18 @@ internal static class LitShaderSource
     public const string Fragment = """
         #version 330
         in vec3 fragLocal;
-        in vec3 fragLocalNormal;
         in vec3 fragLight;
+        #ifdef BODY
+        in float fragFog;
+        #else
+        in vec3 fragLocalNormal;
         in vec3 fragTint;
         in vec3 fragSpecular;
+        #endif
+        #if !defined(BODY) || defined(SHADOWS)
         in vec3 fragWorld;
         in vec3 fragNormal;
+        #endif
         uniform vec3 uCameraPos;
         uniform vec2 uFogRange;
         uniform vec3 uEyeLightPos;
@@ -214,6 +252,19 @@ internal static class LitShaderSource
             return 0.0;
         }
 
+        #ifdef BODY
+        void main()
+        {
+            vec3 base = uColor.rgb;
+            // Checks and noise go by the point alone; the face patterns take the body's up as their face.
+            if (uPattern != 0) base = mix(base, uPatternColor, patternAmount(fragLocal, vec3(0.0, 1.0, 0.0)));
+            vec3 lit = fragLight;
+        #ifdef SHADOWS
+            lit += fragSun * sunReaches();
+        #endif
+            finalColor = vec4(mix(base * lit + uEmissive, uFogColor, fragFog), uColor.a);
+        }
+        #else
         void main()
         {
             vec3 base = uColor.rgb;
@@ -245,5 +296,6 @@ internal static class LitShaderSource
             // An S-curve: the fighting distance stays clear and the far field is gone by the fog's end.
             finalColor = vec4(mix(color, uFogColor, fog * fog * (3.0 - 2.0 * fog)), uColor.a);
         }
+        #endif
         """;
 }

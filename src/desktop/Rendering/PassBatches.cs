@@ -35,7 +35,11 @@ internal sealed class PassBatches
     public void Reserve(BatchKey key)
     {
         if (!Batches.ContainsKey(key)) Batches[key] = new Batch();
+        if (key.Sculpt != null) AnyBody ??= key;
     }
+
+    /// <summary>A body's batch made ready by <see cref="Reserve"/>, if any: what a pass draws to warm the body shader.</summary>
+    public BatchKey? AnyBody { get; private set; }
 
     /// <summary>Starts a camera's view: its view volume, its eye and the angle one pixel spans, in radians.</summary>
     public void BeginView(Matrix4x4 viewProjection, Vector3 eye, float pixelAngle)

@@ -26,8 +26,7 @@ internal sealed class PassDrawer
     // Below this many opaque draws a pass is not worth splitting: each flush costs the rasteriser a pass over its tiles.
     private const int MinDrawsToSplit = 16;
     private readonly PassBatches _pass;
-    private LitShader _shader;
-    private LitShader _mergedShader;
+    private LitShaders _shaders;
     private readonly GpuMeshes _meshes;
     private readonly InstanceDrawer _drawer;
     private readonly SkyPainter _sky;
@@ -37,21 +36,27 @@ internal sealed class PassDrawer
     private readonly Comparison<(float Nearest, StaticGeometry.Batch Batch)> _staticByNearest = static (a, b) => a.Nearest.CompareTo(b.Nearest);
     private float[] _distances = new float[256];
     private int _passIndex;
-    private bool _mergedReady;
+    private bool _mergedReady, _bodyReady;
+    // Software GL compiles a shader for its draw state the first time it draws with it: a body shader that first
+    // draws when a night's first zombie steps out stalls that frame, so each set draws a body of no size in its first pass.
+    private readonly HashSet<LitShaders> _warmed = new();
     private readonly FrameLighting _lighting;
     private PassView _view;
     private Matrix4x4 _viewProjection;
 
-    public PassDrawer(PassBatches pass, FrameLighting lighting, LitShader shader, LitShader mergedShader, GpuMeshes meshes, InstanceDrawer drawer, SkyPainter sky)
+    public PassDrawer(PassBatches pass, FrameLighting lighting, LitShaders shaders, GpuMeshes meshes, InstanceDrawer drawer, SkyPainter sky)
     {
         _pass = pass;
         _lighting = lighting;
-        _shader = shader;
-        _mergedShader = mergedShader;
+        _shaders = shaders;
         _meshes = meshes;
         _drawer = drawer;
         _sky = sky;
-        _byNearest = (a, b) => _pass.Batches[a].Nearest.CompareTo(_pass.Batches[b].Nearest);
+        // Bodies first, as one run: software GL revalidates its state at each change of shader, and a crowd's bodies among
+        // the street's other batches changed it some forty times a frame. A crowd stands in front of most of the scenery,
+        // so drawing it first also spares the scenery's hidden pixels. Each run goes nearest first.
+        _byNearest = (a, b) => a.Sculpt == null != (b.Sculpt == null) ? (a.Sculpt == null ? 1 : -1)
+            : _pass.Batches[a].Nearest.CompareTo(_pass.Batches[b].Nearest);
     }
 
     /// <summary>Draw calls, instances, vertices and triangles submitted since <see cref="BeginFrame"/>.</summary>
@@ -63,8 +68,8 @@ internal sealed class PassDrawer
     /// <summary>When set, the next <see cref="Flush"/> first draws its solid draws into the shadow map, for shaders that read it.</summary>
     public ShadowCasting? Shadows { get; set; }
 
-    /// <summary>The shaders the next passes draw with (a shadowed pair for a pass with <see cref="Shadows"/>).</summary>
-    public void UseShaders(LitShader shader, LitShader merged) => (_shader, _mergedShader) = (shader, merged);
+    /// <summary>The shaders the next passes draw with (the shadowed set for a pass with <see cref="Shadows"/>).</summary>
+    public void UseShaders(LitShaders shaders) => _shaders = shaders;
 
     public void BeginFrame()
     {
@@ -95,6 +100,11 @@ internal sealed class PassDrawer
             batch.Items.Clear();
         }
         _pass.Used.Clear();
+        if (_pass.AnyBody is { } body && _warmed.Add(_shaders))
+        {
+            _draws.Add((body, _instances.Count, 1));
+            _instances.Add(Matrix4x4.CreateScale(1e-4f) * Matrix4x4.CreateTranslation(_pass.Eye));
+        }
         int opaque = _draws.Count;
         _pass.Transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (_, key, gl) in _pass.Transparent)
@@ -108,21 +118,21 @@ internal sealed class PassDrawer
         capture?.Record(this, opaque);
         _drawer.Upload(_passIndex++, CollectionsMarshal.AsSpan(_instances));
         if (Shadows != null) DrawShadowMap(Shadows, opaque);
-        Rlgl.EnableShader(_shader.Shader.Id);
-        Rlgl.SetUniformMatrix(_shader.MvpLocation, Matrix4x4.Transpose(_viewProjection));
-        _mergedReady = false;
+        Rlgl.EnableShader(_shaders.Instanced.Shader.Id);
+        Rlgl.SetUniformMatrix(_shaders.Instanced.MvpLocation, Matrix4x4.Transpose(_viewProjection));
+        (_mergedReady, _bodyReady) = (false, false);
         // Merged scenery takes its place in the near-to-far order among the instanced batches.
         int s = 0;
         for (int i = 0; i < _draws.Count; i++)
         {
             var (key, first, count) = _draws[i];
-            if (i < opaque)
+            if (i < opaque && key.Sculpt == null)
                 for (float d = batches[key].Nearest; s < statics.Count && statics[s].Nearest <= d; s++) DrawStatic(statics[s].Batch);
             if (i == opaque)
             {
                 for (; s < statics.Count; s++) DrawStatic(statics[s].Batch);
                 _sky.PaintBehind();
-                Rlgl.EnableShader(_shader.Shader.Id);
+                Rlgl.EnableShader(_shaders.Instanced.Shader.Id);
                 Rlgl.DisableDepthMask();
             }
             DrawBatch(key, first, count);
@@ -159,8 +169,9 @@ internal sealed class PassDrawer
             Triangles += b.Mesh.TriangleCount;
         }
         ShadowMap.End(_view.Viewport, _view.ScreenHeight);
-        _shader.SetShadows(map.LightViewProjection, map.Texture, ShadowMap.Size);
-        _mergedShader.SetShadows(map.LightViewProjection, map.Texture, ShadowMap.Size);
+        _shaders.Instanced.SetShadows(map.LightViewProjection, map.Texture, ShadowMap.Size);
+        _shaders.Merged.SetShadows(map.LightViewProjection, map.Texture, ShadowMap.Size);
+        _shaders.Body.SetShadows(map.LightViewProjection, map.Texture, ShadowMap.Size);
     }
 
     // The map is drawn into again next frame: it must not stay bound for reading meanwhile.
@@ -204,13 +215,14 @@ internal sealed class PassDrawer
     // Setting a material makes that shader current, so instanced and merged draws can alternate freely.
     private void DrawStatic(StaticGeometry.Batch b)
     {
+        var merged = _shaders.Merged;
         if (!_mergedReady)
         {
-            _mergedShader.SetFrame(_lighting);
+            merged.SetFrame(_lighting);
             _mergedReady = true;
         }
-        _mergedShader.SetMaterial(b.Material);
-        Rlgl.SetUniformMatrix(_mergedShader.MvpLocation, Matrix4x4.Transpose(_viewProjection));
+        merged.SetMaterial(b.Material);
+        Rlgl.SetUniformMatrix(merged.MvpLocation, Matrix4x4.Transpose(_viewProjection));
         DrawCalls += b.Mesh.Draw();
         Instances += b.Members.Count;
         Vertices += b.Mesh.VertexCount;
@@ -223,8 +235,15 @@ internal sealed class PassDrawer
     private void DrawBatch(BatchKey key, int first, int count)
     {
         var mesh = MeshOf(key);
-        _shader.SetMaterial(key.Material);
-        _drawer.Draw(mesh, _shader.InstanceLocation, first, count);
+        var shader = key.Sculpt != null ? _shaders.Body : _shaders.Instanced;
+        shader.SetMaterial(key.Material);
+        if (key.Sculpt != null && !_bodyReady)
+        {
+            shader.SetFrame(_lighting);
+            Rlgl.SetUniformMatrix(shader.MvpLocation, Matrix4x4.Transpose(_viewProjection));
+            _bodyReady = true;
+        }
+        _drawer.Draw(mesh, shader.InstanceLocation, first, count);
         DrawCalls++;
         Instances += count;
         Vertices += (long)mesh.VertexCount * count;

@@ -18,12 +18,11 @@ namespace Hollowfield.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private readonly LitShader _shader = new();
-    private readonly LitShader _mergedShader = new(merged: true);
+    private readonly LitShaders _plain = new(shadows: false);
     private readonly MeshMarks _marks = new();
     private readonly StaticGeometry _static;
     // High's shadowed variants, built the first time a frame draws High.
-    private LitShader? _shadowed, _shadowedMerged;
+    private LitShaders? _shadowed;
     private readonly ShadowMap _shadowMap = new();
     private readonly ShadowCasting _casting;
     private bool _high;
@@ -50,7 +49,7 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _static = new StaticGeometry(_marks);
-        _passDrawer = new PassDrawer(_pass, _lighting, _shader, _mergedShader, _meshes, _drawer, _sky);
+        _passDrawer = new PassDrawer(_pass, _lighting, _plain, _meshes, _drawer, _sky);
         _casting = new ShadowCasting(_shadowMap, _static);
     }
 
@@ -117,9 +116,9 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < meshes.Count; i++)
             if (meshes[i].shape == MeshShape.Terrain && meshes[i].model == null) _meshes.Terrain(meshes[i].terrain);
         _marks.ForgetDestroyed();
-        _static.Build(scene, _meshes, _mergedShader);
+        _static.Build(scene, _meshes, _plain.Merged);
         // On High the shadow shaders and map are built behind the loading screen, not in the level's first frame.
-        if (GraphicsChoice.High(world.Service<PlayerSettings>()) && _shadowMap.Ready) Shadowed();
+        if (GraphicsChoice.High(world.Service<PlayerSettings>()) && _shadowMap.Ready) _shadowed ??= new LitShaders(shadows: true);
     }
 
     /// <summary>Merged scenery batches still drawn as one (tests).</summary>
@@ -161,11 +160,11 @@ internal sealed class SceneRenderer : IDisposable
         Begin3D(view, proj, rect, height);
         // The sun's shadows fall on the main camera's world; other views and the held gun keep the plain look.
         bool shadowed = _high && _lights.FoundSun && cam == scene.MainCamera && _shadowMap.Ready;
-        var (shader, merged) = shadowed ? Shadowed() : (_shader, _mergedShader);
-        _passDrawer.UseShaders(shader, merged);
+        var shaders = shadowed ? _shadowed ??= new LitShaders(shadows: true) : _plain;
+        _passDrawer.UseShaders(shaders);
         _casting.Forward = cam.Transform.Forward;
         _passDrawer.Shadows = shadowed ? _casting : null;
-        shader.SetFrame(_lighting);
+        shaders.Instanced.SetFrame(_lighting);
         _pass.BeginView(view * proj, pos, 2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f) / MathF.Max(rect.Height, 1f));
         var meshes = scene.Meshes;
         for (int i = 0; i < meshes.Count; i++)
@@ -176,7 +175,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         _pass.CollectStatic(cam, _static, pos);
         _passDrawer.Flush(_view, Capture);
-        _passDrawer.UseShaders(_shader, _mergedShader);
+        _passDrawer.UseShaders(_plain);
         _passDrawer.Shadows = null;
         if (_sky.Waiting) _sky.PaintBehind();
         var viewer = cam.Owner;
@@ -189,13 +188,6 @@ internal sealed class SceneRenderer : IDisposable
             _painter.DrawFlashes(_effects.Flashes, cam, HeldRoot(scene, cam), heldOnly: false);
         }
         End3D(width, height);
-    }
-
-    private (LitShader Shader, LitShader Merged) Shadowed()
-    {
-        _shadowed ??= new LitShader(shadows: true);
-        _shadowedMerged ??= new LitShader(merged: true, shadows: true);
-        return (_shadowed, _shadowedMerged);
     }
 
     // The held item's effects (its muzzle flash) are drawn with it, in its own view, or they would float off its muzzle.
@@ -212,7 +204,7 @@ internal sealed class SceneRenderer : IDisposable
         var view = ViewMath.View(pos, cam.Transform.Rotation);
         var proj = ViewMath.Projection(fov, rect.Width / rect.Height, MathF.Max(fg.nearClip, 0.001f), 50f, lo, hi);
         Begin3D(view, proj, rect, height);
-        _shader.SetFrame(_lighting);
+        _plain.Instanced.SetFrame(_lighting);
         _pass.HeldPart = part;
         foreach (var m in _held) _pass.Collect(m, pos);
         _pass.HeldPart = HeldPart.All;
@@ -269,12 +261,10 @@ internal sealed class SceneRenderer : IDisposable
         _static.Dispose();
         _shadowMap.Dispose();
         _shadowed?.Dispose();
-        _shadowedMerged?.Dispose();
-        _mergedShader.Dispose();
         _meshes.Dispose();
         _drawer.Dispose();
         _particles.Dispose();
         _painter.Dispose();
-        _shader.Dispose();
+        _plain.Dispose();
     }
 }

@@ -24,6 +24,7 @@ internal sealed class GameWindow : IDisposable
     {
         // raylib goes on into drawing after failing to reach the display, and crashes there: ask first.
         if (DisplayProbe.Problem() is { } problem) throw new Platform.App.WindowUnavailableException(problem);
+        NativeHeap.KeepBlocks();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())

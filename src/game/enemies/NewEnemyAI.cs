@@ -171,6 +171,7 @@ public sealed class NewEnemyAI : Component, IShotReaction
         // Its personal space is where it stops to strike: a player walking into its face is shoved back out to there.
         if (_reach != null) PersonalSpace.Keep(Transform, _reach, agent, reach - EnemyNames.ReachBrakeMargin);
         var at = Transform.Position;
+        if (playerBody.Exists()) Moves.PoseFor(Vector3.Distance(at, playerBody.Position));
         if (!playerSpotted) playerInVisionRadius = _physics.CheckSphere(at, visionRadius, playerLayer);
         // Once striking it keeps at it a little past its reach, so a player swaying at the edge does not make it stutter.
         playerInAtaackRadius = WithinReach(playerInAtaackRadius ? EnemyNames.StrikeLean : 0f);

@@ -11,7 +11,7 @@ namespace Hollowfield.Platform.Animation;
 public sealed class AnimationSystem : IWorldSystem
 {
     private readonly List<Animator?> _animators = new();
-    private int _holes;
+    private int _holes, _turns;
 
     /// <summary>Adds the animation system to <paramref name="world"/>.</summary>
     public static void Install(World world) => world.AddService(new AnimationSystem());
@@ -24,7 +24,9 @@ public sealed class AnimationSystem : IWorldSystem
 
     internal void Add(Animator a)
     {
-        if (!_animators.Contains(a)) _animators.Add(a);
+        if (_animators.Contains(a)) return;
+        _animators.Add(a);
+        a.Turn = _turns++;
     }
 
     internal void Remove(Animator a)

@@ -21,7 +21,14 @@ public sealed class Animator : Component, IContentChecked
     /// <summary>Rate of every state and fade; 0 holds the pose.</summary>
     public float speed = 1f;
 
+    /// <summary>Steps from one pose of the children to the next: 1 poses every step; more saves the posing of
+    /// something far off, while its time, events and transitions still run every step. Set by game code by distance.</summary>
+    [ContentRange(1, 8)] public int poseEvery = 1;
+
     [NotCopied] private AnimatorPlayback? _p;
+    // Which step of every poseEvery this animator poses on, handed out by the system so a crowd's posing is spread.
+    [NotCopied] private int _turn;
+    [NotCopied] private long _steps;
 
     /// <summary>Name of the state in control (the target of a running cross-fade), or null before one is entered.</summary>
     public string? CurrentState => _p is { State: >= 0 } p ? p.C.States[p.State].Name : null;
@@ -117,8 +124,10 @@ public sealed class Animator : Component, IContentChecked
             _p?.Restart();
         }
         if (_p == null || dt <= 0f || !(speed > 0f)) return;
-        _p.Step(dt * speed);
+        _p.Step(dt * speed, poseEvery <= 1 || (_steps++ + _turn) % poseEvery == 0);
     }
+
+    internal int Turn { set => _turn = value; }
 
     internal bool Alive => Enabled && !IsDestroyed;
 

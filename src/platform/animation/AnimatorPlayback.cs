@@ -130,8 +130,11 @@ internal sealed class AnimatorPlayback
 
     // ---- stepping ----
 
-    public void Step(float dt)
+    /// <summary>Advances the state by <paramref name="dt"/>; the children are posed only when <paramref name="pose"/> is
+    /// set or the state was just entered, while time, events and transitions run every step.</summary>
+    public void Step(float dt, bool pose = true)
     {
+        pose |= Fresh;
         var st = C.States[State];
         double prev = Time;
         Time += dt * st.Speed;
@@ -154,7 +157,7 @@ internal sealed class AnimatorPlayback
             _fadeElapsed += dt;
         }
         float w = FadeWeight();
-        Evaluate(w);
+        if (pose) Evaluate(w);
         if (Fading && w >= 1f) Fading = false;
         if (_owner.Alive) CheckTransitions();
     }

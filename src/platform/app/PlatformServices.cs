@@ -17,6 +17,7 @@ public static class PlatformServices
         Audio.AudioAssets.Register(library);
         Animation.AnimationAssets.Register(library);
         library.AddFamily<Rendering.ModelRecord, Rendering.ModelAsset>(Rendering.ModelAsset.Folder, Rendering.ModelAsset.FromRecord);
+        Settings.SettingsTable.Register(library, [.. Settings.Setting.All, .. library.Registry.GameSetup?.Settings ?? []]);
     }
 
     /// <summary>Adds every service to <paramref name="world"/>, before its first scene loads, with the lists and the

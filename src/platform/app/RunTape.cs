@@ -16,6 +16,8 @@ public sealed class RunTape
     private readonly World _world;
     private readonly TapeRecorder _recorder;
     private readonly TapePlayer _player;
+    private readonly VirtualInput _viewer = new();
+    private readonly InputFrame _viewerFrame = new();
     private RunRecording? _recording, _playing;
     private List<KeyValuePair<string, int>>? _armedMarks;
     private int _armedScene = -1;
@@ -29,7 +31,13 @@ public sealed class RunTape
         _player = new TapePlayer(this);
         input.AddSource(_recorder);
         input.AddSource(_player);
+        _viewer.AddSource(new ViewerSource(this));
     }
+
+    /// <summary>What the devices (and any other source before the recorder) gave this frame, with its own presses and
+    /// releases, whether or not a playback replaced it. It reaches nothing of the game by itself: during a playback it is
+    /// the one way the person watching can be heard (to stop it).</summary>
+    public IVirtualInput Viewer => _viewer;
 
     /// <summary>Where the game keeps its recordings: the data folder (the host sets it), or null in a world without one.</summary>
     public string? Folder { get; set; }
@@ -139,9 +147,20 @@ public sealed class RunTape
 
         public void Poll(InputFrame frame)
         {
-            if (tape._playing is not { } playing || tape._armedPlay || tape._next >= playing.Frames.Count) return;
+            // Sampled every frame, so a key still held from the press that started the playback is no new press in it.
+            frame.CopyTo(tape._viewerFrame);
+            tape._viewer.Sample();
+            bool replacing = tape._playing is { } playing && !tape._armedPlay && tape._next < playing.Frames.Count;
+            if (!replacing) return;
             frame.Clear();
-            frame.Apply(playing.Frames[tape._next++].Input);
+            frame.Apply(tape._playing!.Frames[tape._next++].Input);
         }
+    }
+
+    private sealed class ViewerSource(RunTape tape) : IInputSource
+    {
+        public int Order => InputSourceOrder.Devices;
+
+        public void Poll(InputFrame frame) => tape._viewerFrame.CopyTo(frame);
     }
 }

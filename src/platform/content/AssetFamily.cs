@@ -47,6 +47,10 @@ internal sealed class AssetFamily<TRecord, TAsset>(string folder, Func<string, T
         {
             var record = (TRecord)new ContentReader(lib, src.Display, folder + "/" + name).ReadRecord(typeof(TRecord), src.Node.Value, name);
             try { a = build(name, record); }
+            catch (AssetFieldException ex)
+            {
+                throw new ContentException(src.Display, NodeAt(src.Node.Value, ex.Field)?.Line ?? src.Node.Line, name, ex.Field, ex.Message);
+            }
             catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or FormatException or IOException)
             {
                 throw new ContentException(src.Display, src.Node.Line, name, null, ex.Message);
@@ -68,6 +72,24 @@ internal sealed class AssetFamily<TRecord, TAsset>(string folder, Func<string, T
     }
 
     public bool Has(string name) => _sources.ContainsKey(name);
+
+    // The node at "pages[1].rows[3]" under a record's node, or null where the path leaves what the file wrote.
+    private static JNode? NodeAt(JNode record, string path)
+    {
+        JNode? at = record;
+        foreach (var part in path.Split('.'))
+        {
+            int open = part.IndexOf('[');
+            at = at?[open < 0 ? part : part[..open]];
+            for (int i = open; at != null && i >= 0 && i < part.Length; i = part.IndexOf('[', i + 1))
+            {
+                int close = part.IndexOf(']', i);
+                if (close < 0 || !int.TryParse(part.AsSpan(i + 1, close - i - 1), out int index) || index < 0 || at.Kind != JKind.Array || index >= at.Items.Count) return null;
+                at = at.Items[index];
+            }
+        }
+        return at;
+    }
 
     public IEnumerable<AssetSource> Sources() =>
         _sources.Select(s => new AssetSource(folder + "/" + s.Key, s.Value.Display, s.Value.Node.Line, s.Key));

@@ -114,6 +114,22 @@ public sealed class InputFrame
         foreach (var c in s.Contacts) SetContact(c.Id, c.Position, c.IsHeld, c.Tapped);
     }
 
+    /// <summary>Writes this frame's input into <paramref name="into"/>, cleared first; allocates nothing once its entries exist.</summary>
+    internal void CopyTo(InputFrame into)
+    {
+        into.Clear();
+        foreach (var (name, e) in AxisEntries) if (e.Value != 0f) into.AddAxis(name, e.Value);
+        foreach (var (name, e) in ButtonEntries)
+        {
+            if (e.Held) into.HoldButton(name);
+            if (e.Tapped) into.TapButton(name);
+        }
+        Array.Copy(KeyHeld, into.KeyHeld, KeyCount);
+        Array.Copy(KeyTapped, into.KeyTapped, KeyCount);
+        foreach (var c in _contacts) into._contacts.Add(c);
+        into.PrimaryOverUi = PrimaryOverUi;
+    }
+
     internal void Clear()
     {
         foreach (var e in AxisEntries.Values) e.Value = 0f;

@@ -19,6 +19,12 @@ public sealed class Sculpt
     /// <summary>A mesh's cells may span this many pixels before the next finer mesh is drawn: smooth normals hide the rest.</summary>
     public const float MaxCellPixels = 20f;
 
+    /// <summary>How far (metres, in the sculpt's space) the <see cref="SculptDetail.Far"/> mesh may stray from the coarse one.</summary>
+    public const float FarError = 0.02f;
+
+    /// <summary>The far mesh is drawn once <see cref="FarError"/> spans at most this many pixels: no edge moves visibly.</summary>
+    public const float FarErrorPixels = 1f;
+
     private static readonly ConcurrentDictionary<string, Sculpt> Known = new();
     private readonly SculptShape[] _shapes;
     private readonly Quaternion[] _inverse;
@@ -31,7 +37,9 @@ public sealed class Sculpt
         _inverse = shapes.Select(s => Quaternion.Inverse(s.Rotation)).ToArray();
         _reach = shapes.Select(Reach).ToArray();
         (BoundsMin, BoundsMax) = Measure(shapes);
-        _meshes = CellSizes.Select(c => new Lazy<SculptMesh>(() => SculptMesher.Build(this, c), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+        _meshes = CellSizes.Select(c => new Lazy<SculptMesh>(() => SculptMesher.Build(this, c), LazyThreadSafetyMode.ExecutionAndPublication))
+            .Append(new Lazy<SculptMesh>(FarMesh, LazyThreadSafetyMode.ExecutionAndPublication))
+            .ToArray();
     }
 
     /// <summary>The shapes, in the order they are blended.</summary>
@@ -74,6 +82,14 @@ public sealed class Sculpt
         var inner = s.Size - new Vector3(s.Round);
         var local = Vector3.Transform(up, Quaternion.Inverse(s.Rotation));
         return MathF.Abs(inner.X * local.X) + MathF.Abs(inner.Y * local.Y) + MathF.Abs(inner.Z * local.Z);
+    }
+
+    // A small part's coarsest grid can be lighter than its simplified coarse mesh: then that grid serves far off too.
+    private SculptMesh FarMesh()
+    {
+        var far = SculptSimplifier.Simplify(this, Mesh(SculptDetail.Coarse), FarError);
+        var tiny = Mesh(SculptDetail.Tiny);
+        return far.TriangleCount < tiny.TriangleCount ? far : tiny;
     }
 
     /// <summary>Whether the mesh at <paramref name="detail"/> has been built.</summary>
@@ -149,6 +165,7 @@ public sealed class Sculpt
     public static SculptDetail DetailFor(float scale, float distance, float pixelAngle)
     {
         float pixel = MathF.Max(distance, 0.01f) * pixelAngle;
+        if (FarError * scale <= pixel * FarErrorPixels) return SculptDetail.Far;
         for (int d = CellSizes.Length - 1; d > 0; d--)
             if (CellSizes[d] * scale <= pixel * MaxCellPixels) return (SculptDetail)d;
         return SculptDetail.Fine;

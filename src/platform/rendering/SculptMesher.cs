@@ -83,10 +83,7 @@ public static class SculptMesher
             // One step onto the true surface: the grid's average sits a little inside curves.
             p -= n * sculpt.Distance(p);
             positions[v] = p;
-            normals[v] = Gradient(sculpt, p, cell * 0.5f);
-            sculpt.Distance(p, out var color);
-            float light = Openness(sculpt, p, normals[v]);
-            colors[v] = new Color(color.R * light, color.G * light, color.B * light, color.A);
+            (normals[v], colors[v]) = Shade(sculpt, p, cell);
         }
         // Built about the sculpt's centre, where its model places it.
         var centre = sculpt.Centre;
@@ -157,7 +154,17 @@ public static class SculptMesher
         foreach (int i in v) indices.Add((ushort)i);
     }
 
-    private static Vector3 Gradient(Sculpt s, Vector3 p, float h)
+    /// <summary>The normal at <paramref name="p"/> (sculpt space, on the surface) and its colour darkened by the folds
+    /// around it, for a mesh of <paramref name="cell"/> metres.</summary>
+    internal static (Vector3 Normal, Color Color) Shade(Sculpt sculpt, Vector3 p, float cell)
+    {
+        var n = Gradient(sculpt, p, cell * 0.5f);
+        sculpt.Distance(p, out var color);
+        float light = Openness(sculpt, p, n);
+        return (n, new Color(color.R * light, color.G * light, color.B * light, color.A));
+    }
+
+    internal static Vector3 Gradient(Sculpt s, Vector3 p, float h)
     {
         var g = new Vector3(
             s.Distance(p + new Vector3(h, 0, 0)) - s.Distance(p - new Vector3(h, 0, 0)),

@@ -75,4 +75,7 @@ public enum SculptDetail
     Coarse,
     /// <summary>Cells of <see cref="Sculpt.CellSizes"/>[2], for the crowd down the street.</summary>
     Tiny,
+    /// <summary>The coarse mesh simplified within <see cref="Sculpt.FarError"/>, for a crowd where that error is under a
+    /// pixel; the <see cref="Tiny"/> mesh itself where that is lighter still.</summary>
+    Far,
 }

@@ -4,8 +4,9 @@ using Hollowfield.Platform.Storage;
 namespace Hollowfield.Platform.Settings;
 
 /// <summary>
-/// The platform's settings (<see cref="Setting.All"/>) and the game's. Values are read once from the
-/// preferences and kept clamped to their ranges (a hand-edited save cannot put the field of view at 500).
+/// The platform's settings (<see cref="Setting.All"/>), the game's and those its settings tables declare. Values are
+/// read once from the preferences and kept clamped to their ranges (a hand-edited save cannot put the field of view
+/// at 500).
 /// <see cref="Set"/> writes through at once and raises <see cref="Changed"/>, so whoever applies a setting
 /// does it in the same frame. Main thread only.
 /// </summary>

@@ -1,5 +1,6 @@
 // Puts the player's settings, key bindings and look tuning into a world and keeps the sound and look in step with them.
 using Hollowfield.Platform.Audio;
+using Hollowfield.Platform.Content;
 using Hollowfield.Platform.Core;
 using Hollowfield.Platform.Input;
 
@@ -13,10 +14,12 @@ namespace Hollowfield.Platform.Settings;
 public static class SettingsService
 {
     /// <summary>Adds <see cref="PlayerSettings"/>, <see cref="KeyBindings"/> and <see cref="LookTuning"/> to a world,
-    /// read from its preferences, after the sound and input services, with the game's own settings and actions.</summary>
+    /// read from its preferences, after the sound and input services, with the game's own settings and actions and
+    /// those the world's settings tables declare.</summary>
     public static void Install(World world, IReadOnlyList<SettingInfo>? gameSettings = null, IReadOnlyList<KeyAction>? keyActions = null)
     {
-        var settings = new PlayerSettings(world.Prefs, gameSettings);
+        var declared = world.Service<ContentLibrary>()?.AllAssets<SettingsTable>().SelectMany(t => t.Declared) ?? [];
+        var settings = new PlayerSettings(world.Prefs, (gameSettings ?? []).Concat(declared));
         var tuning = new LookTuning();
         world.AddService(settings);
         world.AddService(tuning);

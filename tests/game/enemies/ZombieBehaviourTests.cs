@@ -290,4 +290,20 @@ public class ZombieBehaviourTests
         h.Find("Player").Transform.Position = to;
         h.World.Require<IPhysics>().SyncTransforms();
     }
+
+    // Posing is what a crowd far down the street can save: its limbs are posed less often, while a fall is posed every frame.
+    [Theory]
+    [InlineData(5f, false, 1)]
+    [InlineData(20f, false, 2)]
+    [InlineData(45f, false, 3)]
+    [InlineData(45f, true, 1)]
+    public void AFarZombiePosesItsLimbsLessOftenAndAFallingOneEveryFrame(float distance, bool killed, int poseEvery)
+    {
+        using var h = new LevelFixture { SpawnPoints = { new(0, 0, 0) }, Player = new(0, 0, distance) }.Build();
+        var zombie = LevelFixture.Zombies(h).Single();
+        if (killed) zombie.Owner.Get<Health>()!.TakeDamage(500);
+        h.Step();
+
+        Assert.Equal(poseEvery, zombie.Owner.Get<Animator>()!.poseEvery);
+    }
 }

@@ -27,13 +27,13 @@ public sealed class ShotTruthTests : IDisposable
 
     private Transform View => _h.Find("Player/Camera").Transform;
 
-    /// <summary>Takes gun <paramref name="index"/> in hand with its number key and waits until it may fire.</summary>
+    /// <summary>Takes gun <paramref name="index"/> in hand (its number key, or its button past the keys) and waits until it may fire.</summary>
     private WeaponBase Draw(int index)
     {
-        _input.TapKey(Key.Alpha1 + index);
+        ShippedGuns.Ask(_h.World, _input, index);
         _h.Step();
         var gun = _h.Get<WeaponBase>(Holder + ShippedGuns.Names[index]);
-        Assert.True(gun.Owner.ActiveSelf, $"key {index + 1} draws {ShippedGuns.Names[index]}");
+        Assert.True(gun.Owner.ActiveSelf, $"asking for gun {index + 1} draws {ShippedGuns.Names[index]}");
         _h.StepSeconds(1.1f);
         return gun;
     }

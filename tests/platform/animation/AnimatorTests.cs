@@ -190,4 +190,41 @@ public class AnimatorTests
         Assert.Equal("Idle", b.Get<Animator>()!.CurrentState);
         Assert.Equal(0, h.World.FaultCount);
     }
+
+    [Fact]
+    public void AnAnimatorPosedLessOftenKeepsItsClockAndEventsAndACrowdSpreadsItsPoses()
+    {
+        var w = NewWorld();
+        var (a, slowA, _) = Gun(w, "pose");
+        var (b, slowB, _) = Gun(w, "pose");
+        var (_, slowEvents, slowProbe) = Gun(w, "events");
+        var (_, everyEvents, everyProbe) = Gun(w, "events");
+        slowA.poseEvery = slowB.poseEvery = 2;
+        slowEvents.poseEvery = 3;
+        slowA.Play("Fire");
+        slowB.Play("Fire");
+        slowEvents.Play("Loop");
+        everyEvents.Play("Loop");
+        static float Turn(SceneObject gun) => gun.FindPath("Slide")!.Transform.LocalEulerAngles.Y;
+
+        Run(w, 1);
+        Assert.Equal(11.25f, Turn(a), 2); // a state just entered is posed at once, whatever the rate
+        Assert.Equal(11.25f, Turn(b), 2);
+        var posed = (A: 0, B: 0);
+        for (int i = 0; i < 5; i++)
+        {
+            var (wasA, wasB) = (Turn(a), Turn(b));
+            Run(w, 1);
+            bool movedA = Turn(a) != wasA, movedB = Turn(b) != wasB;
+            Assert.False(movedA && movedB, "two animators at half rate pose on different steps");
+            posed = (posed.A + (movedA ? 1 : 0), posed.B + (movedB ? 1 : 0));
+        }
+
+        Assert.InRange(posed.A, 2, 3);
+        Assert.InRange(posed.B, 2, 3);
+        float last = Math.Max(Turn(a), Turn(b));
+        Assert.True(last is 56.25f or 67.5f, $"the latest pose is the clip's at the step it was taken, not {last}");
+        Assert.Equal(6 * Frame, slowA.StateTime, 4);
+        Assert.Equal(everyProbe.Calls, slowProbe.Calls);
+    }
 }

@@ -23,36 +23,78 @@ public class SculptTests
         Limb(new Vector3(0.17f, 0.42f, 0), new Vector3(0.19f, 0.05f, 0), 0.045f, Skin, blend: 0.02f),
         Ball(new Vector3(0, 0.3f, 0.16f), 0.05f, Skin, carve: true, blend: 0.01f)]);
 
+    // Every edge is met again the other way by a neighbour: no holes, and no triangle turned against its neighbours.
+    private static void AssertClosed(SculptMesh mesh, string what)
+    {
+        var edges = new Dictionary<(int, int), int>();
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                int a = mesh.Indices[t + e], b = mesh.Indices[t + (e + 1) % 3];
+                edges[(a, b)] = edges.GetValueOrDefault((a, b)) + 1;
+            }
+        Assert.All(edges, e => Assert.True(edges.GetValueOrDefault((e.Key.Item2, e.Key.Item1)) == e.Value, $"{what}: edge {e.Key} is not met the other way"));
+    }
+
+    // Triangles whose winding disagrees with the field's outward gradient at their corners; a coarse grid folds a few in
+    // a crease narrower than its cells (the armpit here), which a far body never shows.
+    private static int FacingIn(SculptMesh mesh)
+    {
+        int inward = 0;
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var (a, b, c) = (mesh.Positions[mesh.Indices[t]], mesh.Positions[mesh.Indices[t + 1]], mesh.Positions[mesh.Indices[t + 2]]);
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), mesh.Normals[mesh.Indices[t]] + mesh.Normals[mesh.Indices[t + 1]] + mesh.Normals[mesh.Indices[t + 2]]) <= 0) inward++;
+        }
+        return inward;
+    }
+
+    [Fact]
+    public void SimplifyingKeepsTheSurfaceClosedWithinItsBoundAndFoldsNothingNew()
+    {
+        var body = Body();
+        var coarse = body.Mesh(SculptDetail.Coarse);
+        var simple = SculptSimplifier.Simplify(body, coarse, Sculpt.FarError);
+
+        AssertClosed(simple, "simplified");
+        Assert.True(simple.TriangleCount < coarse.TriangleCount * 0.6, $"{simple.TriangleCount} triangles left of {coarse.TriangleCount}");
+        Assert.True(FacingIn(simple) <= FacingIn(coarse), $"{FacingIn(simple)} triangles face in, the coarse mesh's {FacingIn(coarse)}");
+        // A triangle no collapse touched strays as far as the grid left it; every other one within the bound.
+        float bound = MathF.Max(Sculpt.FarError, WorstMiddle(body, coarse));
+        Assert.True(WorstMiddle(body, simple) <= bound, $"a triangle's middle lies {WorstMiddle(body, simple):0.000} m off the surface");
+    }
+
+    private static float WorstMiddle(Sculpt body, SculptMesh mesh)
+    {
+        float worst = 0f;
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var middle = (mesh.Positions[mesh.Indices[t]] + mesh.Positions[mesh.Indices[t + 1]] + mesh.Positions[mesh.Indices[t + 2]]) / 3f;
+            worst = MathF.Max(worst, MathF.Abs(body.Distance(middle + body.Centre)));
+        }
+        return worst;
+    }
+
     [Fact]
     public void EveryDetailIsAClosedSurfaceOnTheShapeFacingOutAndCoarserOnesAreLighter()
     {
         var body = Body();
         int previous = int.MaxValue;
+        var inward = new Dictionary<SculptDetail, int>();
         foreach (var detail in Enum.GetValues<SculptDetail>())
         {
             var mesh = body.Mesh(detail);
-            float cell = Sculpt.CellSizes[(int)detail];
+            float cell = mesh.CellSize;
             // Meshes are built about the sculpt's centre.
             Assert.All(mesh.Positions, p => Assert.True(MathF.Abs(body.Distance(p + body.Centre)) < cell * 0.4f, $"{detail}: a vertex {body.Distance(p + body.Centre):0.000} m off the surface"));
-            // Every edge is met again the other way by a neighbour: no holes, and no triangle turned against its neighbours.
-            var edges = new Dictionary<(int, int), int>();
-            for (int t = 0; t < mesh.Indices.Length; t += 3)
-                for (int e = 0; e < 3; e++)
-                {
-                    int a = mesh.Indices[t + e], b = mesh.Indices[t + (e + 1) % 3];
-                    edges[(a, b)] = edges.GetValueOrDefault((a, b)) + 1;
-                }
-            Assert.All(edges, e => Assert.True(edges.GetValueOrDefault((e.Key.Item2, e.Key.Item1)) == e.Value, $"{detail}: edge {e.Key} is not met the other way"));
-            int outward = 0;
-            for (int t = 0; t < mesh.Indices.Length; t += 3)
-            {
-                var (a, b, c) = (mesh.Positions[mesh.Indices[t]], mesh.Positions[mesh.Indices[t + 1]], mesh.Positions[mesh.Indices[t + 2]]);
-                // Its winding agrees with the field's outward gradient at its corners; a coarse grid folds a few in a crease
-                // narrower than its cells (the armpit here), which a far body never shows.
-                if (Vector3.Dot(Vector3.Cross(b - a, c - a), mesh.Normals[mesh.Indices[t]] + mesh.Normals[mesh.Indices[t + 1]] + mesh.Normals[mesh.Indices[t + 2]]) > 0) outward++;
-            }
-            Assert.True(outward >= mesh.TriangleCount * 0.95, $"{detail}: {mesh.TriangleCount - outward} of {mesh.TriangleCount} triangles face in");
-            Assert.True(mesh.TriangleCount < previous, $"{detail}: {mesh.TriangleCount} triangles, not fewer than the finer mesh's {previous}");
+            AssertClosed(mesh, detail.ToString());
+            int outward = mesh.TriangleCount - FacingIn(mesh);
+            inward[detail] = mesh.TriangleCount - outward;
+            // The far mesh is the coarse one simplified: it may keep that grid's folds, never add its own.
+            if (detail == SculptDetail.Far) Assert.True(inward[detail] <= inward[SculptDetail.Coarse], $"Far: {inward[detail]} triangles face in, the coarse mesh's {inward[SculptDetail.Coarse]}");
+            else Assert.True(outward >= mesh.TriangleCount * 0.95, $"{detail}: {mesh.TriangleCount - outward} of {mesh.TriangleCount} triangles face in");
+            if (detail == SculptDetail.Far && mesh.TriangleCount == previous) Assert.Same(body.Mesh(SculptDetail.Tiny), mesh);
+            else Assert.True(mesh.TriangleCount < previous, $"{detail}: {mesh.TriangleCount} triangles, not fewer than the finer mesh's {previous}");
             previous = mesh.TriangleCount;
         }
     }
@@ -109,7 +151,8 @@ public class SculptTests
 
     [Theory]
     [InlineData("close by: every cell would show", 1f, 0.5f, SculptDetail.Fine)]
-    [InlineData("down the street", 1f, 20f, SculptDetail.Tiny)]
+    [InlineData("down the street: the simplified mesh strays under a pixel", 1f, 20f, SculptDetail.Far)]
+    [InlineData("across the road: the coarsest grid", 1f, 8f, SculptDetail.Tiny)]
     [InlineData("at 2 m, where a man-sized body has gone coarse", 1f, 2f, SculptDetail.Coarse)]
     [InlineData("a giant's cells are larger: at 2 m it keeps its fine mesh", 1.55f, 2f, SculptDetail.Fine)]
     public void AFarBodyTakesACoarserMesh(string _, float scale, float distance, SculptDetail expected)

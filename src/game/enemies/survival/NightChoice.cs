@@ -1,5 +1,6 @@
 // Whether the gameplay scene about to load is a survival night, and in which environment: the menu's choice, held by the world.
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Ui;
 
 namespace Hollowfield.Game.Enemies.Survival;
 
@@ -18,6 +19,9 @@ public sealed class NightChoice
 
     /// <summary>While watching: the board's entry the recording is of, to tell whether it played back as it was.</summary>
     public Progress.Survival.BoardEntry? Watched { get; private set; }
+
+    /// <summary>The menu about to load opens on the board of best nights, where the watch was started from.</summary>
+    public bool BackToBoard { get; private set; }
 
     /// <summary>The board entry being watched, or null.</summary>
     public static Progress.Survival.BoardEntry? WatchedOf(World world) => world.Service<NightChoice>()?.Watched;
@@ -47,6 +51,19 @@ public sealed class NightChoice
         choice.Env = null;
         choice.Watching = false;
         choice.Watched = null;
+        choice.BackToBoard = false;
+    }
+
+    /// <summary>Ends a watch: the recording stops where it is and the menu loads on the board, its focus shown when the
+    /// viewer left by a key (<paramref name="byKeys"/>), as every screen opens after a menu key.</summary>
+    public static void LeaveWatch(World world, bool byKeys = false)
+    {
+        if (world.Service<NightChoice>() is not { Watching: true } choice) return;
+        NightTape.Disarm(world);
+        if (byKeys && UiSystem.Of(world) is { } ui) ui.KeysInUse = true;
+        choice.BackToBoard = true;
+        world.Time.Scale = 1f;
+        world.LoadScene(EnemyNames.MenuScene);
     }
 
     private static NightChoice Of(World world)

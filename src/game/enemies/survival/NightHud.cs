@@ -55,6 +55,16 @@ public sealed class NightHud : Component
     /// <summary>Shown when the run made the board.</summary>
     public SceneObject? newMark;
 
+    /// <summary>End panel: the caption of the way out, which after a watch leads back to the board.</summary>
+    public Label? homeText;
+
+    /// <summary>What <see cref="homeText"/> says after a watch.</summary>
+    public const string BackToBoardText = "BACK TO THE BOARD";
+
+    /// <summary>The canvas order this HUD takes when the night ends, above the gameplay HUD's, so the end panel dims its hit
+    /// points, minimap and blood as the level's own outcome panels do; during play it stays under them (and the pause panel).</summary>
+    public int endSortOrder = 1;
+
     [NotCopied] private NightScore? _score;
     [NotCopied] private NightEvents? _events;
     private int _wave = -1, _left = -1, _multiplier = -1, _streak = -1, _countdown = -1;
@@ -118,15 +128,20 @@ public sealed class NightHud : Component
         GamePlayUI.ins?.PauseRestart();
     }
 
-    /// <summary>The end panel's button back to the menu.</summary>
+    /// <summary>The end panel's button back to the menu, or to the board a watch was started from.</summary>
     [Bindable]
-    public void Home() => GamePlayUI.ins?.Home();
+    public void Home()
+    {
+        if (NightChoice.IsWatching(World)) NightChoice.LeaveWatch(World);
+        else GamePlayUI.ins?.Home();
+    }
 
     private void OnNightEnded(NightOutcomeKeeper night)
     {
         var ui = GamePlayUI.ins;
         if (ui.Exists() && ui.ControlsPanel.Exists()) ui.ControlsPanel.SetActive(false);
         if (!endPanel.Exists()) return;
+        if (Get<Canvas>() is { } canvas) canvas.sortOrder = Math.Max(canvas.sortOrder, endSortOrder);
         endPanel.SetActive(true);
         if (endReason != null)
             endReason.text = night.Outcome == LevelOutcome.OutOfAmmo
@@ -138,15 +153,21 @@ public sealed class NightHud : Component
             endFigures.text = $"{night.Entry.Score.ToString("N0", CultureInfo.InvariantCulture)}\n{Num(night.Entry.Wave)}\n"
                 + $"{LevelReport.Clock(night.Seconds)}\n{Num(_score?.Kills ?? 0)}\n{accuracy}";
         if (newMark.Exists()) newMark.SetActive(night.Rank >= 0);
-        if (rankText != null) rankText.text = night.Rank >= 0 ? $"#{Num(night.Rank + 1)} on this board" : "Not on the board this time";
+        if (rankText != null) rankText.text = RankLine(night);
         if (!NightChoice.IsWatching(World)) return;
         if (watchText != null) watchText.text = "";
+        if (homeText != null) homeText.text = BackToBoardText;
         if (rankText != null) rankText.text = night.Diverged ? "" : "That was the night as it was played.";
         if (!night.Diverged) return;
         // A recording the game no longer plays the same is not shown as the run: its figures would be another night's.
         if (endReason != null) endReason.text = "This recording no longer plays back as that night: the game has changed since.";
         if (endFigures != null) endFigures.text = "-\n-\n-\n-\n-";
     }
+
+    private static string RankLine(NightOutcomeKeeper night) =>
+        night.Rank >= 0 ? $"#{Num(night.Rank + 1)} on this board"
+        : night.Entry.Score <= 0 ? "Not on the board: a night with no kill scores nothing."
+        : "Not on the board: its ten best all scored more.";
 
     private static void Show(Label? label, ref int shown, int value, Func<int, string> text)
     {

@@ -2,6 +2,7 @@
 using System.Numerics;
 using Hollowfield.Game.Player;
 using Hollowfield.Platform.Core;
+using Hollowfield.Platform.Minimap;
 using Hollowfield.Platform.Navigation;
 using Hollowfield.Platform.Physics;
 using Hollowfield.Platform.Rendering;
@@ -73,6 +74,7 @@ public sealed class SupplyDrop : Component
         crate.Transform.Position = ClearSpot(from, eye) ?? from + Flat(eye.Forward) * 2f;
         crate.SetActive(true);
         Offered = true;
+        Minimap.Of(World)?.AddItem(crate.Get<MinimapMarker>());
     }
 
     private Vector3? ClearSpot(Vector3 from, Transform eye)

@@ -15,6 +15,6 @@ public static class GameSettings
     /// <summary>Words on screen for the sounds that matter (a zombie behind, an empty gun, a kill); off by default.</summary>
     public static readonly SettingInfo Captions = new(nameof(Captions), "OptCaptions", "Captions", 0, 0, 1, 1, SettingFormat.OnOff);
 
-    /// <summary>Every game setting, after the platform's on the settings screen.</summary>
+    /// <summary>Every game setting, after the platform's; the settings table (content/settings) places each on the screen.</summary>
     public static readonly IReadOnlyList<SettingInfo> All = [HeadBob, WeaponSway, Captions];
 }

@@ -29,6 +29,10 @@ public sealed class BoardScreen : Component
     /// <summary>Per environment: shown while its board is empty.</summary>
     public List<SceneObject> emptyTexts = new();
 
+    /// <summary>Per environment: the column heads, shown while its board has a night (over no rows they read as a
+    /// table that failed to load).</summary>
+    public List<SceneObject> heads = new();
+
     /// <summary>Per environment: the button that watches its best night, shown while that night's recording is kept.</summary>
     public List<SceneObject> watchBtns = new();
 
@@ -74,6 +78,7 @@ public sealed class BoardScreen : Component
         Set(timeColumns, env, times.ToString());
         Set(dateColumns, env, dates.ToString());
         if (env < emptyTexts.Count && emptyTexts[env].Exists()) emptyTexts[env].SetActive(entries.Count == 0);
+        if (env < heads.Count && heads[env].Exists()) heads[env].SetActive(entries.Count > 0);
         bool kept = entries.Count > 0 && NightTape.PathOf(World, entries[0].Run) is { } path && File.Exists(path);
         if (env < watchBtns.Count && watchBtns[env].Exists()) watchBtns[env].SetActive(kept);
     }

@@ -30,35 +30,49 @@ public static class NightBoard
     /// <summary>True for a key of this family.</summary>
     public static bool IsBoardKey(string key) => key == RunCountKey || key.StartsWith("Night", StringComparison.Ordinal);
 
-    /// <summary>The board of <paramref name="env"/>, best first; empty places are left out.</summary>
+    /// <summary>The board of <paramref name="env"/>, best first; empty places are left out, and so is a place that
+    /// scored nothing (an older game put such nights there; they sort last, so no run under them is lost).</summary>
     public static List<BoardEntry> Read(IPreferences prefs, int env)
     {
         var entries = new List<BoardEntry>(Size);
         for (int rank = 0; rank < Size; rank++)
         {
-            if (prefs.Read(Key(env, rank, "Run"), 0) <= 0) break;
-            entries.Add(new BoardEntry(prefs.Read(Key(env, rank, "Score"), 0), prefs.Read(Key(env, rank, "Wave"), 0),
-                prefs.Read(Key(env, rank, "Ms"), 0), prefs.Read(Key(env, rank, "Date"), 0), prefs.Read(Key(env, rank, "Run"), 0)));
+            var e = new BoardEntry(prefs.Read(Key(env, rank, "Score"), 0), prefs.Read(Key(env, rank, "Wave"), 0),
+                prefs.Read(Key(env, rank, "Ms"), 0), prefs.Read(Key(env, rank, "Date"), 0), prefs.Read(Key(env, rank, "Run"), 0));
+            if (!Earns(e)) break;
+            entries.Add(e);
         }
         return entries;
     }
 
-    /// <summary>Numbers a new run: its recording's name and its place on the board, if it earns one.</summary>
+    /// <summary>Whether <paramref name="entry"/> may hold a place: something scored, and a run number that names its
+    /// recording (a place with none reads as empty and would hide every place under it).</summary>
+    public static bool Earns(BoardEntry entry) => entry.Score > 0 && entry.Run > 0;
+
+    /// <summary>Numbers a new run: its recording's name and its place on the board, if it earns one. The number is past
+    /// every run either board keeps, so a count set back by hand never reuses (and so overwrites) a kept recording.</summary>
     public static int BeginRun(IPreferences prefs)
     {
-        int run = Math.Max(0, prefs.Read(RunCountKey, 0)) + 1;
+        int last = Math.Max(0, prefs.Read(RunCountKey, 0));
+        for (int env = 0; env < ProgressKeys.EnvironmentCount; env++)
+            foreach (var e in Read(prefs, env)) last = Math.Max(last, e.Run);
+        int run = last == int.MaxValue ? last : last + 1;
         prefs.Write(RunCountKey, run);
         return run;
     }
 
     /// <summary>Puts <paramref name="entry"/> on the board where its score places it (after runs of the same score, which
-    /// got there first). Returns its place, or -1 when it falls short; <paramref name="dropped"/> is the run pushed off.</summary>
+    /// got there first). Returns its place, or -1 when it falls short or earns none (<see cref="Earns"/>);
+    /// <paramref name="dropped"/> is the run pushed off.</summary>
     public static int Add(IPreferences prefs, int env, BoardEntry entry, out BoardEntry? dropped)
     {
+        dropped = null;
+        if (!Earns(entry)) return -1;
         var entries = Read(prefs, env);
+        // The same run twice would share one recording, which the lower place's fall would delete.
+        if (entries.Exists(e => e.Run == entry.Run)) return -1;
         int rank = entries.FindIndex(e => e.Score < entry.Score);
         if (rank < 0) rank = entries.Count;
-        dropped = null;
         if (rank >= Size) return -1;
         entries.Insert(rank, entry);
         if (entries.Count > Size)

@@ -57,21 +57,55 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(settings.All.Count, rows.Select(r => r.setting).Distinct().Count());
     }
 
-    // Rows are placed by hand, and two branches that each add one fall on the same slot without a merge conflict.
-    [Fact]
-    public void NoTwoRowsOfAPageShareASlotAndEveryRowFitsItsPage()
+    // The rows come from the settings table and the game's key list in their order, whatever the window (wide and short,
+    // tall and narrow too): the box stays inside it, each page's rows stand inside the page, clear of one another, in
+    // reading order down the page and on down the next column, and focus walks them in that order with the keyboard.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(320, 200)]
+    [InlineData(2560, 720)]
+    [InlineData(720, 1000)]
+    public void EachPageStandsItsTablesRowsInOrderInsideThePageAndFocusWalksThem(int width, int height)
     {
-        foreach (var page in _h.Find(Screen + "/Box/Pages").Transform.Children)
+        var ui = _h.World.Require<IUi>();
+        ui.SetScreenSize(new System.Numerics.Vector2(width, height));
+        var table = _h.World.Require<Hollowfield.Platform.Content.ContentLibrary>().GetAsset<SettingsTable>("settings");
+        var lists = table.Pages.Select(p => (p.Page, Rows: p.Settings.Select(s => s.Name).ToList()))
+            .Append(("Keys", PlayerControls.KeyActionList.Select(a => a.Name).ToList()));
+        var screen = _h.Get<SettingsScreen>(Screen);
+        foreach (var (pageName, names) in lists)
         {
-            var box = page.Owner.Get<UiRect>()!;
-            var size = box.offsetMax - box.offsetMin;
-            var rows = page.Children.Select(r => (r.Owner.Name, Rect: r.Owner.Get<UiRect>()!)).ToList();
-            foreach (var (name, rect) in rows)
-                Assert.True(rect.offsetMax.X <= size.X && rect.offsetMax.Y <= size.Y, $"{page.Owner.Name}/{name} runs off its page");
-            foreach (var (name, rect) in rows)
-                foreach (var (other, o) in rows)
-                    Assert.False(name != other && rect.offsetMin.X < o.offsetMax.X && o.offsetMin.X < rect.offsetMax.X
-                        && rect.offsetMin.Y < o.offsetMax.Y && o.offsetMin.Y < rect.offsetMax.Y, $"{page.Owner.Name}/{name} lies over {other}");
+            string page = $"{Screen}/Box/Pages/{pageName}";
+            screen.ShowPage(screen.pages.FindIndex(o => o.Path == page));
+            _h.Step();
+            Assert.True(ui.TryGetBounds(_h.Find(page), out var room));
+            Assert.True(ui.TryGetBounds(_h.Find(Screen + "/Box"), out var box));
+            Assert.True(box.X >= 0 && box.Y >= 0 && box.Right <= width + 0.5f && box.Bottom <= height + 0.5f, $"the box {box} leaves the {width}x{height} window");
+            ScreenRect? before = null;
+            int sheets = 1;
+            ui.Select(_h.Find($"{page}/{names[0]}").GetInChildren<Selectable>());
+            foreach (var name in names)
+            {
+                var row = _h.Find($"{page}/{name}");
+                if (!row.ActiveInHierarchy)
+                {
+                    // The rest of the list is on the next sheet, which the arrows beside the title turn to.
+                    Assert.Equal(UiPressResult.Handled, ui.ClickButton(Screen + "/Box/Sheets/Next"));
+                    _h.Step();
+                    Assert.True(row.ActiveInHierarchy, $"{name} is on no sheet at {width}x{height}");
+                    (before, sheets) = (null, sheets + 1);
+                    ui.Select(row.GetInChildren<Selectable>());
+                }
+                Assert.True(ui.TryGetBounds(row, out var at));
+                Assert.True(at.X >= room.X - 0.5f && at.Y >= room.Y - 0.5f && at.Bottom <= room.Bottom + 0.5f, $"{name} {at} runs off its page {room}");
+                if (before is { } b) Assert.True(at.Y >= b.Bottom - 0.5f || at.X >= b.Right, $"{name} {at} is not after the row before it {b}");
+                before = at;
+                Assert.Same(row.GetInChildren<Selectable>(), ui.Selected);
+                ui.Navigate(UiDirection.Down);
+            }
+            var shown = _h.Get<SettingSheets>(Screen);
+            Assert.Equal((shown.SheetCount, shown.SheetCount > 1), (sheets, _h.Find(Screen + "/Box/Sheets").ActiveSelf));
         }
     }
 
