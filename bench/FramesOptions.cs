@@ -18,7 +18,7 @@ internal sealed class FramesOptions
         new("headshot", 0, 2, "a killing head shot"),
         new("death", 0, 16, "a killed zombie falling and coming to rest"),
         new("reload", 0, 6, "two shots, then a reload"),
-        new("guns", 0, 24, "each gun idle in hand, two frames apart"),
+        new("guns", 0, 24, "each gun idle in hand, then in the frame of a shot"),
         new("cleared", 0, 20, "the built-in player clears the level, and the report that follows"),
         new("died", 0, 20, "the player stands still until the dead win, and the screen that follows"),
         new("crowd", 0, 1, "a night's crowd of 150 coming at the player, frame by frame: far ones are posed every second or third frame"),

@@ -199,12 +199,15 @@ internal sealed class MomentDirector : IWorldSystem
             if (g != manager.currentWeaponIndex && !Hands.Click(inventory.gunBtns[g])) continue;
             // Long enough for the draw to end and the gun to settle in the hands.
             for (int i = 0; i < 70; i++) yield return null;
-            for (int k = 0; k < 2; k++)
-            {
-                string name = manager.gunTable is { } table && g < table.Count ? table.CardOf(g).title : manager.weapons[g].Name;
-                _grab.Take(name + (k == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $" +{_o.Every}")));
-                for (int i = 0; i < _o.Every; i++) yield return null;
-            }
+            string name = manager.gunTable is { } table && g < table.Count ? table.CardOf(g).title : manager.weapons[g].Name;
+            _grab.Take(name);
+            for (int i = 0; i < _o.Every; i++) yield return null;
+            // The press is read in the next frame, which fires and shows the flash at its brightest.
+            Hands.Fire(true);
+            yield return null;
+            _grab.Take(name + " fires");
+            Hands.Fire(false);
+            for (int i = 0; i < _o.Every; i++) yield return null;
         }
     }
 

@@ -8,6 +8,7 @@ public static class Program
     {
         ["bodies"] = BodiesBench.Run,
         ["engine"] = _ => EngineBench.Run(),
+        ["flashes"] = FlashesBench.Run,
         ["frames"] = FramesBench.Run,
         ["horde"] = HordeBench.Run,
         ["navigation"] = NavigationBench.Run,

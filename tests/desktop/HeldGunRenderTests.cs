@@ -27,18 +27,27 @@ public class HeldGunRenderTests
 
         var before = ZombieContrastTests.Shot(frontEnd, h);
         input.Hold("Fire1");
-        ZombieContrastTests.Frames(frontEnd, h, 1);
-        var after = ZombieContrastTests.Shot(frontEnd, h);
+        var lit = new List<int>();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            ZombieContrastTests.Frames(frontEnd, h, 1);
+            lit.Add(Lit(before, ZombieContrastTests.Picture(frontEnd)));
+        }
+        // How long it lasts is the flash's own affair (its tests); here it has to show, in the first frames after the shot.
+        Assert.True(lit.Max() > 400, $"only {lit.Max()} pixels round the gun lit up with the shot (by frame: {string.Join(", ", lit)}); a muzzle flash should show");
+    }
 
-        // The gun sits in the lower right; the flash is the warm light that appears round its muzzle.
+    // The gun sits in the lower right; the flash is the warm light that appears round its muzzle, white-hot at its heart.
+    private static int Lit(uint[] before, uint[] after)
+    {
         int lit = 0;
         for (int y = Height / 2; y < Height; y++)
             for (int x = Width / 2; x < Width; x++)
             {
                 uint a = after[y * Width + x];
-                bool warm = (a >> 16 & 255) > (a & 255) + 40;
+                bool warm = (a >> 16 & 255) > (a & 255) + 40 || (a & 255) > 220;
                 if (warm && ZombieContrastTests.Brightness(a) - ZombieContrastTests.Brightness(before[y * Width + x]) > 0.25) lit++;
             }
-        Assert.True(lit > 400, $"only {lit} pixels round the gun lit up with the shot; a muzzle flash should show");
+        return lit;
     }
 }

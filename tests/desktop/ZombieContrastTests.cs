@@ -121,6 +121,12 @@ public class ZombieContrastTests(ITestOutputHelper output)
     internal static uint[] Shot(DesktopFrontEnd frontEnd, GameHarness h)
     {
         Frames(frontEnd, h, 2);
+        return Picture(frontEnd);
+    }
+
+    /// <summary>The frame just drawn, as 0xRRGGBB per pixel.</summary>
+    internal static uint[] Picture(DesktopFrontEnd frontEnd)
+    {
         string file = Path.Combine(Path.GetTempPath(), $"hollowfield-contrast-{Environment.ProcessId}.png");
         frontEnd.SaveScreenshot(file);
         var image = Raylib.LoadImage(file);

@@ -62,12 +62,7 @@ public class WoundTests
     {
         using var h = Town(out var zombie);
         var root = zombie.Owner;
-        var wall = h.World.CreateObject("Wall");
-        wall.Transform.Position = root.Transform.Position + new Vector3(0, 0, 1.5f);
-        wall.Add<Hollowfield.Platform.Physics.BoxCollider>().size = new Vector3(6, 4, 0.3f);
-        h.World.Require<Hollowfield.Platform.Physics.IPhysics>().SyncTransforms();
-        // Shot from the player's side, so the wall is behind it along the shot.
-        h.Find("Player").Transform.Position = root.Transform.Position + new Vector3(0, -0.3f, -4f);
+        var wall = WallBehind(h, root);
         var headHit = root.FindPath("Rig/Model/Neck/HeadHit")!;
         var wounds = ShotWounds.In(h.World);
 
@@ -84,6 +79,38 @@ public class WoundTests
         var marks = wounds.Marks;
         Assert.Contains(marks, m => MathF.Abs(m.Transform.Position.Z - (wall.Transform.Position.Z - 0.15f)) < 0.05f);
         Assert.Contains(marks, m => m.Transform.Position.Y < 0.1f && m.Transform.Up.Y > 0.99f);
+    }
+
+    // Blood was forty identical discs; it is forty splatters of many drawings, flat on what they mark, laid again in turn.
+    [Fact]
+    public void BloodMarksAreSplattersOfManyDrawingsLyingOnTheirSurfacesAndTheSameFortyAreLaidInTurn()
+    {
+        using var h = Town(out var zombie);
+        var root = zombie.Owner;
+        WallBehind(h, root);
+        var wounds = ShotWounds.In(h.World);
+        void Hits(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                wounds.Wound(new PelletHit(root, root.Transform.Position, WeakSpot: false, Killed: false));
+                h.Step();
+            }
+        }
+
+        Hits(ShotWounds.MarkCount);
+        var first = wounds.Marks.ToList();
+        Assert.Equal(ShotWounds.MarkCount, first.Count);
+        var stains = first.Select(m => m.Get<SurfaceMark>()).ToList();
+        Assert.All(stains, s => Assert.True(s != null && s.Owner.ActiveInHierarchy, "a blood mark is not a stain on its surface"));
+        Assert.True(stains.Select(s => (s!.pattern, s.mirrored)).Distinct().Count() >= SurfaceMark.Patterns,
+            "the marks repeat a few drawings: every splatter should be its own");
+        // On the wall facing the player, or flat on the ground.
+        Assert.All(first, m => Assert.True(m.Transform.Up.Y > 0.99f || m.Transform.Up.Z < -0.99f, $"{m.Name} does not lie on its surface (up {m.Transform.Up})"));
+
+        Hits(ShotWounds.MarkCount);
+        Assert.Equal(first, wounds.Marks);
+        Assert.True(first.All(m => m.Exists()), "a mark was made anew instead of laid again");
     }
 
     [Fact]
@@ -111,6 +138,17 @@ public class WoundTests
         zombie.walkPoints.Clear();
         h.Step(10);
         return h;
+    }
+
+    // A wall 1.5 m behind the zombie, and the player 4 m before it, so the wall is behind it along the shot.
+    private static SceneObject WallBehind(GameHarness h, SceneObject zombie)
+    {
+        var wall = h.World.CreateObject("Wall");
+        wall.Transform.Position = zombie.Transform.Position + new Vector3(0, 0, 1.5f);
+        wall.Add<Hollowfield.Platform.Physics.BoxCollider>().size = new Vector3(6, 4, 0.3f);
+        h.World.Require<Hollowfield.Platform.Physics.IPhysics>().SyncTransforms();
+        h.Find("Player").Transform.Position = zombie.Transform.Position + new Vector3(0, -0.3f, -4f);
+        return wall;
     }
 
     private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;

@@ -10,7 +10,7 @@ internal static class LitShaderSource
     // coordinates and normal their part had, so a merged surface looks as it did drawn alone. Their slots are fixed,
     // so a mesh merged for one variant draws with the other.
     // SHADOWS: the sun's share of the light is kept apart, for the fragment stage to take away where the shadow
-    // map says something stands between the point and the sun.
+    // map says something stands between the point and the sun, leaving what the sky and the lit ground give there.
     // BODY: sculpted bodies, instanced. They are finely meshed and small on screen, so the lantern and the fog are
     // worked out per vertex too, and they are matte and patterned by point alone: a crowd's triangles then carry
     // seven values to the rasteriser instead of twenty-four, and software GL sets each one up per triangle.
@@ -163,6 +163,9 @@ internal static class LitShaderSource
         uniform mat4 uShadowMatrix;
         uniform float uShadowTexel;
         uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uSkyColor;
+        uniform vec3 uGroundColor;
 
         // The share of the sun that reaches this point: four taps of the map, so a shadow's edge is soft, not stepped.
         // The map holds the faces turned away from the light, so a face turned away itself is in its own shadow.
@@ -178,6 +181,16 @@ internal static class LitShaderSource
             float seen = step(d, texture(uShadowMap, c.xy + vec2(-t, -t)).r) + step(d, texture(uShadowMap, c.xy + vec2(t, -t)).r)
                        + step(d, texture(uShadowMap, c.xy + vec2(-t, t)).r) + step(d, texture(uShadowMap, c.xy + vec2(t, t)).r);
             return seen * 0.25 * facing;
+        }
+
+        // The sun's light where a share (sun) of it reaches. In a shadow the lit sky and the sunlit
+        // ground round it still light a body; never more than part of what the sun gives there, so a shadow still reads
+        // as one. Worked out here: one more value carried from the vertices costs software GL more than these few sums.
+        vec3 sunLight(float sun)
+        {
+            vec3 sky = mix(uGroundColor, uSkyColor, fragNormal.y * 0.5 + 0.5);
+            vec3 shade = min(fragSun * 0.7, uSunColor * 0.12 + sky * 0.45);
+            return mix(shade, fragSun, sun);
         }
         #endif
 
@@ -257,7 +270,7 @@ internal static class LitShaderSource
             if (uPattern != 0) base = mix(base, uPatternColor, patternAmount(fragLocal, vec3(0.0, 1.0, 0.0)));
             vec3 lit = fragLight;
         #ifdef SHADOWS
-            lit += fragSun * sunReaches();
+            lit += sunLight(sunReaches());
         #endif
             finalColor = vec4(mix(base * lit + uEmissive, uFogColor, fragFog), uColor.a);
         }
@@ -273,7 +286,7 @@ internal static class LitShaderSource
             vec3 specular = fragSpecular;
         #ifdef SHADOWS
             float sun = sunReaches();
-            lit += fragSun * sun;
+            lit += sunLight(sun);
             specular *= sun;
         #endif
             if (uEyeLightRange > 0.0) {

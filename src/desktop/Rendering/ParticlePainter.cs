@@ -61,7 +61,7 @@ internal sealed class ParticlePainter : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static bool Under(Platform.Core.SceneObject o, Platform.Core.SceneObject? root)
+    internal static bool Under(Platform.Core.SceneObject o, Platform.Core.SceneObject? root)
     {
         if (root == null) return false;
         for (var p = o; p != null; p = p.Parent)

@@ -81,7 +81,10 @@ internal sealed class SceneLights
         }
     }
 
-    private static bool Emitting(Light light) => light.Owner.Get<ParticleEffect>() is { } e && e.Particles.Length > 0;
+    // A flash's light lasts as long as its flash, not as long as the sparks flung out of it.
+    private static bool Emitting(Light light) => light.Owner.Get<MuzzleFlash>() is { } flash
+        ? flash.Showing
+        : light.Owner.Get<ParticleEffect>() is { } e && e.Particles.Length > 0;
 
     private static bool CarriedBy(Camera cam, Light light)
     {

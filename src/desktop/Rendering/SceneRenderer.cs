@@ -29,6 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SculptUploads _sculpts = new();
     private readonly GpuMeshes _meshes = new();
     private readonly ParticlePainter _particles = new();
+    private readonly EffectPainter _painter = new();
     private readonly ShadowBlobs _blobs = new();
     private readonly InstanceDrawer _drawer = new();
     private readonly FrameLighting _lighting = new();
@@ -179,8 +180,13 @@ internal sealed class SceneRenderer : IDisposable
         if (_sky.Waiting) _sky.PaintBehind();
         var viewer = cam.Owner;
         while (viewer.Parent != null) viewer = viewer.Parent;
+        _painter.DrawMarks(scene.SurfaceMarks, cam);
         _blobs.Draw(scene, _physics, cam, _particles.Dot, _frame, _marks, viewer);
-        if (_effects != null) _particles.Draw(_effects.Live, cam, HeldRoot(scene, cam), heldOnly: false);
+        if (_effects != null)
+        {
+            _particles.Draw(_effects.Live, cam, HeldRoot(scene, cam), heldOnly: false);
+            _painter.DrawFlashes(_effects.Flashes, cam, HeldRoot(scene, cam), heldOnly: false);
+        }
         End3D(width, height);
     }
 
@@ -204,7 +210,11 @@ internal sealed class SceneRenderer : IDisposable
         _pass.HeldPart = HeldPart.All;
         _passDrawer.Flush(_view, Capture);
         // Its effects blend over what lies behind, so they come with the see-through parts, after the world.
-        if (_effects != null && part != HeldPart.Solid) _particles.Draw(_effects.Live, cam, fg.Owner, heldOnly: true);
+        if (_effects != null && part != HeldPart.Solid)
+        {
+            _particles.Draw(_effects.Live, cam, fg.Owner, heldOnly: true);
+            _painter.DrawFlashes(_effects.Flashes, cam, fg.Owner, heldOnly: true);
+        }
         End3D(width, height);
     }
 
@@ -254,6 +264,7 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _drawer.Dispose();
         _particles.Dispose();
+        _painter.Dispose();
         _plain.Dispose();
     }
 }

@@ -24,13 +24,17 @@ public sealed class ShotWounds : Component
     /// <summary>How far below a wound (metres) the ground still takes its blood.</summary>
     public const float DripReach = 2.5f;
 
-    private static readonly Color BloodColour = new(0.32f, 0.02f, 0.02f);
-    private const float LiftOffSurface = 0.012f, MarkThickness = 0.004f;
+    // What the surface under a mark is darkened towards: deep red, whatever the light on it.
+    private static readonly Color BloodColour = new(0.72f, 0.06f, 0.045f);
+    private const float LiftOffSurface = 0.01f;
+    // A splatter's drops reach past the pool at its heart, so its drawing spans more than the pool's size.
+    private const float SplatterSpan = 1.7f;
 
     private readonly List<WeaponBase> _guns = new();
     private readonly List<SceneObject> _marks = new();
     private int _nextMark;
     private int _frameMarks;
+    private int _laid;
 
     /// <summary>The blood marks laid so far (at most <see cref="MarkCount"/>).</summary>
     public IReadOnlyList<SceneObject> Marks => _marks;
@@ -118,19 +122,23 @@ public sealed class ShotWounds : Component
         if (_marks.Count < MarkCount)
         {
             mark = World.CreateObject("BloodMark", Owner);
-            var look = mark.Add<MeshRenderer>();
-            // A thin disc: a splash reads round, where a square reads as a tile.
-            (look.shape, look.color, look.roughness, look.castShadows) = (MeshShape.Cylinder, BloodColour, 0.35f, false);
+            mark.Add<SurfaceMark>().color = BloodColour;
             _marks.Add(mark);
         }
         else mark = _marks[_nextMark];
         _nextMark = (_nextMark + 1) % MarkCount;
-        float s = size * World.Random.Range(0.7f, 1.3f);
+        // The drawing and its mirroring come from the count of marks laid, not the game's random source, so blood leaves
+        // the level's course as it was.
+        uint pick = unchecked((uint)++_laid * 2654435761u) >> 24;
+        var stain = mark.Get<SurfaceMark>()!;
+        stain.pattern = (int)(pick % SurfaceMark.Patterns);
+        stain.mirrored = (pick & 8) != 0;
+        float s = size * SplatterSpan * World.Random.Range(0.7f, 1.3f);
         var up = Vector3.Normalize(normal);
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, World.Random.Range(0f, MathF.Tau));
         mark.Transform.Position = point + up * LiftOffSurface;
         mark.Transform.Rotation = Quaternion.Concatenate(spin, FromUp(up));
-        mark.Transform.LocalScale = new Vector3(s, MarkThickness, s * World.Random.Range(0.6f, 1f));
+        mark.Transform.LocalScale = new Vector3(s, 1f, s * World.Random.Range(0.6f, 1f));
     }
 
     // The turn that takes +Y onto the surface's normal.

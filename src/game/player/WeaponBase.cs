@@ -42,6 +42,9 @@ public abstract partial class WeaponBase : Component, IHashedState
     /// <summary>Restarted on every shot.</summary>
     public ParticleEffect? muzzleFlash;
 
+    /// <summary>The flame and star at the muzzle, shown for a shot's first frames.</summary>
+    public MuzzleFlash? flashCards;
+
     /// <summary>Origin and forward axis of the shot rays and of the automatic-fire ray.</summary>
     public Transform? shootPoint;
 
@@ -235,6 +238,7 @@ public abstract partial class WeaponBase : Component, IHashedState
             muzzleFlash.Stop();
             muzzleFlash.Play();
         }
+        if (flashCards.Exists()) flashCards.Play();
         PlayFireAnimation();
         bulletsInClip--;
         LockFire();

@@ -1,4 +1,4 @@
-// Simulates every live particle effect once a frame on game time; the renderer lists them from here.
+// Simulates every live particle effect and muzzle flash once a frame on game time; the renderer lists them from here.
 using Hollowfield.Platform.Core;
 
 namespace Hollowfield.Platform.Effects;
@@ -10,6 +10,7 @@ namespace Hollowfield.Platform.Effects;
 public sealed class EffectsSystem : IWorldSystem
 {
     private readonly List<ParticleEffect> _live = new();
+    private readonly List<MuzzleFlash> _flashes = new();
 
     private EffectsSystem(int seed) => Random = new Random(seed);
 
@@ -22,6 +23,9 @@ public sealed class EffectsSystem : IWorldSystem
     /// <summary>Effects with particles alive or still emitting, for drawing.</summary>
     public IReadOnlyList<ParticleEffect> Live => _live;
 
+    /// <summary>Flashes showing now, for drawing.</summary>
+    public IReadOnlyList<MuzzleFlash> Flashes => _flashes;
+
     internal Random Random { get; }
 
     internal void Add(ParticleEffect e)
@@ -31,12 +35,24 @@ public sealed class EffectsSystem : IWorldSystem
 
     internal void Remove(ParticleEffect e) => _live.Remove(e);
 
+    internal void Add(MuzzleFlash f)
+    {
+        if (!_flashes.Contains(f)) _flashes.Add(f);
+    }
+
+    internal void Remove(MuzzleFlash f) => _flashes.Remove(f);
+
     void IWorldSystem.Frame(World world, float dt)
     {
         for (int i = _live.Count - 1; i >= 0; i--)
         {
             var e = _live[i];
             if (!e.Exists() || !e.Step(dt, Random)) _live.RemoveAt(i);
+        }
+        for (int i = _flashes.Count - 1; i >= 0; i--)
+        {
+            var f = _flashes[i];
+            if (!f.Exists() || !f.Step(dt)) _flashes.RemoveAt(i);
         }
     }
 }

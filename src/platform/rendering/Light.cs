@@ -31,8 +31,8 @@ public sealed class Light : Component
     /// <summary>Ambient lights: how strongly the sky outlines upright shapes seen edge-on, so a figure stands off what
     /// is behind it (0 for none).</summary>
     public float rim;
-    /// <summary>Point lights: shine only while a particle effect on the same object has particles alive, so a
-    /// muzzle flash lights the hands and what is near for as long as it shows.</summary>
+    /// <summary>Point lights: shine only while a muzzle flash on the same object shows (else while a particle effect
+    /// there has particles alive), so a shot lights the hands and what is near for as long as its flash shows.</summary>
     public bool whileEmitting;
 
     /// <inheritdoc/>

@@ -14,6 +14,7 @@ public sealed class RenderScene
     private readonly List<Camera> _cameras = new(4);
     private readonly List<Light> _lights = new(8);
     private readonly List<ForegroundView> _foregrounds = new(2);
+    private readonly List<SurfaceMark> _surfaceMarks = new(64);
 
     /// <summary>The world's registry, made and registered as a service the first time it is asked for.</summary>
     public static RenderScene Of(World world)
@@ -39,6 +40,9 @@ public sealed class RenderScene
     /// <summary>Active held-item views (drawn in front of the world).</summary>
     public IReadOnlyList<ForegroundView> Foregrounds => _foregrounds;
 
+    /// <summary>Active marks on surfaces (blood), in activation order (order changes when one leaves).</summary>
+    public IReadOnlyList<SurfaceMark> SurfaceMarks => _surfaceMarks;
+
     /// <summary>The camera the player looks through: the first active one tagged <see cref="Camera.MainTag"/>,
     /// else the first active camera; null when there is none.</summary>
     public Camera? MainCamera
@@ -59,6 +63,8 @@ public sealed class RenderScene
     internal void Remove(Light l) => _lights.Remove(l);
     internal void Add(ForegroundView f) { if (!_foregrounds.Contains(f)) _foregrounds.Add(f); }
     internal void Remove(ForegroundView f) => _foregrounds.Remove(f);
+    internal void Add(SurfaceMark m) => Insert(_surfaceMarks, m, ref m.Slot);
+    internal void Remove(SurfaceMark m) => Take(_surfaceMarks, ref m.Slot, (x, s) => x.Slot = s);
 
     // Slots are stored one-based so a copied component (whose slot resets to 0) is never taken for registered.
     private static void Insert<T>(List<T> list, T item, ref int slot)

@@ -147,4 +147,32 @@ public sealed class ShotTruthTests : IDisposable
             _h.StepSeconds(1f);
         }
     }
+
+    // A flash that lingered read as a disc hanging off the muzzle; one frame's flash is still seen, at any frame rate.
+    [Fact]
+    public void EveryGunsShotFlashesAtItsMuzzleForOneToThreeFramesEachTurnedAfresh()
+    {
+        var looks = new HashSet<(float, float, int)>();
+        for (int i = 0; i < ShippedGuns.Names.Count; i++)
+        {
+            var gun = Draw(i);
+            var flash = gun.flashCards;
+            Assert.True(flash != null, $"{gun.Owner.Name} has no flash");
+            looks.Add((flash.length, flash.starSize, flash.prongs));
+            var rolls = new List<float>();
+            for (int shot = 0; shot < 2; shot++)
+            {
+                Pull(gun);
+                _h.Step();
+                _input.Release("Fire1");
+                int shown = 0;
+                for (; flash.Showing && shown < 10; shown++) _h.Step();
+                Assert.True(shown is >= 1 and <= 3, $"{gun.Owner.Name}'s flash showed for {shown} frames at 60 frames a second; a flash is 1 to 3");
+                rolls.Add(flash.Roll);
+                _h.StepSeconds(1.2f);
+            }
+            Assert.True(rolls[0] != rolls[1], $"{gun.Owner.Name}'s two shots flashed alike");
+        }
+        Assert.True(looks.Count > 1, "every gun flashes alike: the flash goes by calibre");
+    }
 }
