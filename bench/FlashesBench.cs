@@ -87,14 +87,14 @@ public static class FlashesBench
     private static void Compose(List<(Image Image, string Label)> tiles, string file)
     {
         int rows = (tiles.Count + Columns - 1) / Columns;
-        var sheet = Raylib.GenImageColor(TileWidth * Columns, TileHeight * rows, Raylib_cs.Color.Black);
+        var sheet = Raylib.GenImageColor(TileWidth * Columns, TileHeight * rows, Color.Black);
         var from = new Rectangle((Width - TileWidth * 2) / 2, (Height - TileHeight * 2) / 2, TileWidth * 2, TileHeight * 2);
         for (int i = 0; i < tiles.Count; i++)
         {
             var (image, label) = tiles[i];
             var to = new Rectangle(i % Columns * TileWidth, i / Columns * TileHeight, TileWidth, TileHeight);
-            Raylib.ImageDraw(ref sheet, image, from, to, Raylib_cs.Color.White);
-            Raylib.ImageDrawText(ref sheet, label, (int)to.X + 6, (int)to.Y + 6, 10, Raylib_cs.Color.White);
+            Raylib.ImageDraw(ref sheet, image, from, to, Color.White);
+            Raylib.ImageDrawText(ref sheet, label, (int)to.X + 6, (int)to.Y + 6, 10, Color.White);
             Raylib.UnloadImage(image);
         }
         Raylib.ExportImage(sheet, file);

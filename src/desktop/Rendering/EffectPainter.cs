@@ -20,7 +20,7 @@ internal sealed class EffectPainter : IDisposable
     private readonly Texture2D _flashes = Upload(EffectDrawings.Flashes(), EffectDrawings.FlashWidth, EffectDrawings.FlashHeight);
 
     /// <summary>Draws the blood marks <paramref name="cam"/> sees.</summary>
-    public void DrawMarks(IReadOnlyList<SurfaceMark> marks, Platform.Rendering.Camera cam)
+    public void DrawMarks(IReadOnlyList<SurfaceMark> marks, Camera cam)
     {
         if (marks.Count == 0) return;
         Begin(_splatters, BlendMode.Multiplied);
@@ -43,7 +43,7 @@ internal sealed class EffectPainter : IDisposable
 
     /// <summary>Draws the flashes <paramref name="cam"/> sees: those under <paramref name="held"/> (the item in the
     /// player's hands, drawn in its own pass) only when <paramref name="heldOnly"/>, every other one only when not.</summary>
-    public void DrawFlashes(IReadOnlyList<MuzzleFlash> flashes, Platform.Rendering.Camera cam, SceneObject? held, bool heldOnly)
+    public void DrawFlashes(IReadOnlyList<MuzzleFlash> flashes, Camera cam, SceneObject? held, bool heldOnly)
     {
         if (flashes.Count == 0) return;
         Begin(_flashes, BlendMode.AddColors);

@@ -31,7 +31,7 @@ public static class SculptSimplifier
     {
         private readonly Vector3[] _p, _n;
         private readonly float _cell;
-        private readonly Quadric[] _q;
+        private readonly PlaneQuadric[] _q;
         private readonly int[] _tri;
         private readonly bool[] _triDead;
         private readonly bool[] _dead;
@@ -51,7 +51,7 @@ public static class SculptSimplifier
             _p = (Vector3[])mesh.Positions.Clone();
             _n = (Vector3[])mesh.Normals.Clone();
             _cell = mesh.CellSize;
-            _q = new Quadric[n];
+            _q = new PlaneQuadric[n];
             _tri = mesh.Indices.Select(i => (int)i).ToArray();
             _triDead = new bool[_tri.Length / 3];
             _dead = new bool[n];
@@ -62,7 +62,7 @@ public static class SculptSimplifier
             for (int v = 0; v < n; v++) _around[v] = new List<int>(8);
             for (int t = 0; t < _triDead.Length; t++)
             {
-                var plane = Quadric.OfPlane(_p[_tri[3 * t]], _p[_tri[3 * t + 1]], _p[_tri[3 * t + 2]]);
+                var plane = PlaneQuadric.OfPlane(_p[_tri[3 * t]], _p[_tri[3 * t + 1]], _p[_tri[3 * t + 2]]);
                 for (int k = 0; k < 3; k++)
                 {
                     _q[_tri[3 * t + k]].Add(plane);
@@ -292,42 +292,6 @@ public static class SculptSimplifier
                 foreach (int y in _ringB)
                     if (!_dead[y]) Offer(Math.Min(x, y), Math.Max(x, y));
             }
-        }
-    }
-
-    /// <summary>The sum of squared distances to a set of planes, as a symmetric 4×4 form.</summary>
-    private struct Quadric
-    {
-        private double _aa, _ab, _ac, _ad, _bb, _bc, _bd, _cc, _cd, _dd;
-
-        public static Quadric OfPlane(Vector3 a, Vector3 b, Vector3 c)
-        {
-            var n = Vector3.Cross(b - a, c - a);
-            float length = n.Length();
-            if (length < 1e-12f) return default;
-            n /= length;
-            double x = n.X, y = n.Y, z = n.Z, d = -Vector3.Dot(n, a);
-            return new Quadric { _aa = x * x, _ab = x * y, _ac = x * z, _ad = x * d, _bb = y * y, _bc = y * z, _bd = y * d, _cc = z * z, _cd = z * d, _dd = d * d };
-        }
-
-        public void Add(in Quadric o)
-        {
-            _aa += o._aa; _ab += o._ab; _ac += o._ac; _ad += o._ad; _bb += o._bb;
-            _bc += o._bc; _bd += o._bd; _cc += o._cc; _cd += o._cd; _dd += o._dd;
-        }
-
-        public readonly Quadric Plus(in Quadric o)
-        {
-            var sum = this;
-            sum.Add(o);
-            return sum;
-        }
-
-        public readonly double Error(Vector3 p)
-        {
-            double x = p.X, y = p.Y, z = p.Z;
-            return Math.Max(0, _aa * x * x + 2 * _ab * x * y + 2 * _ac * x * z + 2 * _ad * x + _bb * y * y + 2 * _bc * y * z
-                + 2 * _bd * y + _cc * z * z + 2 * _cd * z + _dd);
         }
     }
 }
