@@ -11,7 +11,7 @@ cd "$(dirname "$0")/.."
 out=${1:-docs/frames}
 shift || true
 jobs=("$@")
-[ ${#jobs[@]} -eq 0 ] && jobs=(place:0 place:1 fight:0 fight:1 hit:1 headshot:0 death:0 death:1 reload:0 guns:0 cleared:0 died:1)
+[ ${#jobs[@]} -eq 0 ] && jobs=(place:0 place:1 fight:0 fight:1 hit:1 headshot:0 death:0 death:1 reload:0 guns:0 cleared:0 died:1 crowd:0)
 
 # `convert` may be a stand-in that only prints a PNG; `montage` exists only with the real ImageMagick.
 missing=()
