@@ -18,7 +18,7 @@ public sealed class Sculpt
 
     /// <summary>How far each <see cref="SculptDetail"/>'s surface may stray from the sculpt's, metres in its own space:
     /// the finest is the grid's own; each coarser one is the one before with its edges collapsed within this bound.</summary>
-    public static readonly float[] Strays = [0f, 0.01f, 0.015f, 0.025f];
+    public static readonly float[] Strays = [0f, 0.005f, 0.01f, 0.015f, 0.025f];
 
     /// <summary>A detail is drawn once its bound spans at most this many pixels: an edge moving that little in a
     /// switch goes unseen, and smooth normals hide the facets.</summary>

@@ -71,10 +71,12 @@ public enum SculptDetail
 {
     /// <summary>The grid's own mesh, cells of <see cref="Sculpt.CellSize"/>.</summary>
     Fine,
-    /// <summary>Within <see cref="Sculpt.Strays"/>[1] of the surface, for a body a couple of metres off.</summary>
+    /// <summary>Within <see cref="Sculpt.Strays"/>[1] of the surface, for a body at arm's length.</summary>
+    Near,
+    /// <summary>Within <see cref="Sculpt.Strays"/>[2], for a body a couple of metres off.</summary>
     Coarse,
-    /// <summary>Within <see cref="Sculpt.Strays"/>[2], for a body across the road.</summary>
+    /// <summary>Within <see cref="Sculpt.Strays"/>[3], for a body across the road.</summary>
     Tiny,
-    /// <summary>Within <see cref="Sculpt.Strays"/>[3], for the crowd down the street.</summary>
+    /// <summary>Within <see cref="Sculpt.Strays"/>[4], for the crowd down the street.</summary>
     Far,
 }

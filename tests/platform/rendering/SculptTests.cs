@@ -153,7 +153,8 @@ public class SculptTests
     [InlineData("at 1.8 m, where a man-sized body has gone coarse", 1f, 1.8f, SculptDetail.Coarse)]
     [InlineData("a few metres off", 1f, 2.8f, SculptDetail.Tiny)]
     [InlineData("down the street", 1f, 20f, SculptDetail.Far)]
-    [InlineData("a giant strays farther: at 1.8 m it keeps its fine mesh", 1.55f, 1.8f, SculptDetail.Fine)]
+    [InlineData("at arm's length", 1f, 1f, SculptDetail.Near)]
+    [InlineData("a giant strays farther: at 1.8 m it is only near", 1.55f, 1.8f, SculptDetail.Near)]
     public void AFarBodyTakesACoarserMesh(string _, float scale, float distance, SculptDetail expected)
     {
         // The game's view: 1280 × 720 at a 65° field of view.
