@@ -27,6 +27,9 @@ internal sealed class PassBatches
     /// <summary>Where the view's camera stands: what sets mesh detail and the near-to-far order of copies.</summary>
     public Vector3 Eye { get; private set; }
 
+    /// <summary>The coarsest sculpt detail on the GPU: until the lighter meshes are simplified and sent, bodies draw finer.</summary>
+    public SculptDetail CoarsestSculpt { get; set; } = Platform.Rendering.SculptDetail.Fine;
+
     /// <summary>Which of the held item's parts <see cref="Collect"/> takes (<see cref="HeldPart.All"/> outside the held pass).</summary>
     public HeldPart HeldPart { get; set; }
 
@@ -131,7 +134,8 @@ internal sealed class PassBatches
         if (HeldPart != HeldPart.All) return Platform.Rendering.SculptDetail.Fine;
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        return Sculpt.DetailFor(scale, Vector3.Distance(world.Translation, Eye), _pixelAngle);
+        var detail = Sculpt.DetailFor(scale, Vector3.Distance(world.Translation, Eye), _pixelAngle);
+        return detail > CoarsestSculpt ? CoarsestSculpt : detail;
     }
 
     private void Add(BatchKey key, Matrix4x4 world, Vector3 eye)

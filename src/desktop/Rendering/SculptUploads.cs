@@ -8,39 +8,48 @@ namespace Hollowfield.Desktop.Rendering;
 /// <summary>Meshes every sculpted body content holds and uploads them with their batch slots. Main thread only.</summary>
 internal sealed class SculptUploads
 {
-    private Task? _meshing;
+    private Task? _grids, _lighter;
     private List<Sculpt> _sculpts = new();
-    private bool _uploaded;
+    // The coarsest detail sent to the GPU so far; null before any.
+    private SculptDetail? _uploaded;
 
-    /// <summary>At a scene load: starts the meshing the first time, and at a later load waits for it and uploads.</summary>
+    /// <summary>At a scene load: starts the meshing the first time, and at a later load waits for the finest meshes and uploads.</summary>
     public void Prepare(World world, GpuMeshes meshes, PassBatches pass)
     {
         // Bodies are meshed off the main thread while the first scene (the menu) shows, and sent to the GPU in one go once
-        // they are ready; a later scene waits for them, so no zombie's first step closer costs a frame in the level.
-        if (_meshing == null)
+        // they are ready; a later scene waits for the grids' meshes, so no zombie's first step closer costs a frame in the
+        // level. The lighter meshes are simplified from those, which takes longer: until they come, bodies draw finer.
+        if (_grids == null)
         {
             _sculpts = Sculpt.Of(ModelsOf(world));
-            _meshing = Task.Run(() => Sculpt.MeshAll(_sculpts));
+            _grids = Task.Run(() => Sculpt.MeshAll(_sculpts, SculptDetail.Fine));
+            // On a quarter of the cores: a level loading meanwhile bakes its navigation on all of them.
+            _lighter = _grids.ContinueWith(_ => Sculpt.MeshAll(_sculpts, workers: Math.Max(1, Environment.ProcessorCount / 4)), TaskScheduler.Default);
+            return;
         }
-        else if (!_uploaded) Upload(meshes, pass);
+        if (_uploaded == null) Upload(meshes, pass, SculptDetail.Fine, _grids);
+        UploadIfMeshed(meshes, pass);
     }
 
     /// <summary>Each frame: uploads the meshes as soon as they are built, without waiting.</summary>
     public void UploadIfMeshed(GpuMeshes meshes, PassBatches pass)
     {
-        if (!_uploaded && _meshing is { IsCompleted: true }) Upload(meshes, pass);
+        if (_uploaded == null && _grids is { IsCompleted: true }) Upload(meshes, pass, SculptDetail.Fine, _grids);
+        if (_uploaded == SculptDetail.Fine && _lighter is { IsCompleted: true }) Upload(meshes, pass, SculptDetail.Far, _lighter);
     }
 
-    private void Upload(GpuMeshes meshes, PassBatches pass)
+    private void Upload(GpuMeshes meshes, PassBatches pass, SculptDetail upTo, Task meshing)
     {
-        _meshing!.GetAwaiter().GetResult();
+        meshing.GetAwaiter().GetResult();
         foreach (var sculpt in _sculpts)
             foreach (var detail in Enum.GetValues<SculptDetail>())
             {
+                if (detail > upTo || detail <= _uploaded) continue;
                 meshes.Sculpt(sculpt.Mesh(detail));
                 pass.Reserve(new BatchKey(MeshShape.Sculpt, default, ModelPart.SculptMaterial, default, sculpt.Mesh(detail)));
             }
-        _uploaded = true;
+        _uploaded = upTo;
+        pass.CoarsestSculpt = upTo;
     }
 
     // Every model content holds and every template shows, kinds' own looks included.

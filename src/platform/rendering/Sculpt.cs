@@ -135,15 +135,17 @@ public sealed class Sculpt
     /// <summary>Whether any shape carries <paramref name="name"/>.</summary>
     public bool Names(string name) => Array.Exists(_shapes, s => s.Name == name);
 
-    /// <summary>Meshes <paramref name="sculpts"/> at every detail not yet built, spread over the thread pool. Any thread.</summary>
-    public static void MeshAll(IEnumerable<Sculpt> sculpts)
+    /// <summary>Meshes <paramref name="sculpts"/> at every detail up to <paramref name="upTo"/> not yet built, spread over
+    /// the thread pool, on at most <paramref name="workers"/> threads (all the pool has when 0). Any thread.</summary>
+    public static void MeshAll(IEnumerable<Sculpt> sculpts, SculptDetail upTo = SculptDetail.Far, int workers = 0)
     {
         // One sculpt's details a work item, finest first: each coarser one is simplified from the one before, so
         // handing them out apart would leave workers waiting on one another.
-        var work = sculpts.Where(s => !s.IsMeshed(SculptDetail.Far)).ToList();
-        Parallel.ForEach(work, s =>
+        var work = sculpts.Where(s => !s.IsMeshed(upTo)).ToList();
+        var options = new ParallelOptions { MaxDegreeOfParallelism = workers > 0 ? workers : -1 };
+        Parallel.ForEach(work, options, s =>
         {
-            foreach (var d in Enum.GetValues<SculptDetail>()) s.Mesh(d);
+            for (var d = SculptDetail.Fine; d <= upTo; d++) s.Mesh(d);
         });
     }
 
