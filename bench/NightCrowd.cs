@@ -1,5 +1,5 @@
-// A survival night's crowd for the render benchmark: the waves stopped, N zombies of the tenth wave's kinds set out in
-// front of the player in rows, a few a frame as a wave brings them, each one coming for the player.
+// A survival night's crowd for the render benchmark: when the first wave would come, the waves stopped and N zombies of
+// the tenth wave's kinds set out in front of the player in rows, a few a frame as a wave brings them, each coming for the player.
 using System.Numerics;
 using Hollowfield.Game.Enemies;
 using Hollowfield.Game.Enemies.Survival;
@@ -23,6 +23,8 @@ internal static class NightCrowd
         var waves = world.FindComponent<WaveSpawner>();
         var player = world.Find("Player");
         if (waves?.waveTable == null || player == null || crowd.Count >= count) return;
+        // The crowd comes when the night's first wave would, at the end of the breather a night opens with.
+        if (crowd.Count == 0 && waves.Phase == NightPhase.Breather && waves.BreatherLeft > 1.5f / 60f) return;
         waves.Stop();
         var mix = waves.waveTable.Wave(10).Mix;
         var nav = world.Service<INavigation>();

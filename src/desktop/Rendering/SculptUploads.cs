@@ -23,8 +23,8 @@ internal sealed class SculptUploads
         {
             _sculpts = Sculpt.Of(ModelsOf(world));
             _grids = Task.Run(() => Sculpt.MeshAll(_sculpts, SculptDetail.Fine));
-            // On a quarter of the cores: a level loading meanwhile bakes its navigation on all of them.
-            _lighter = _grids.ContinueWith(_ => Sculpt.MeshAll(_sculpts, workers: Math.Max(1, Environment.ProcessorCount / 4)), TaskScheduler.Default);
+            // On half the cores: a level loading meanwhile bakes its navigation on all of them.
+            _lighter = _grids.ContinueWith(_ => Sculpt.MeshAll(_sculpts, workers: Math.Max(1, Environment.ProcessorCount / 2)), TaskScheduler.Default);
             return;
         }
         if (_uploaded == null) Upload(meshes, pass, SculptDetail.Fine, _grids);
