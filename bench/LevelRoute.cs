@@ -1,7 +1,9 @@
 // The benches' way into a level: every level and gun open, ads gone, and the bot's own menu route from the menu.
 using Hollowfield.Game.Ads;
 using Hollowfield.Game.Autoplay;
+using Hollowfield.Game.Player;
 using Hollowfield.Game.Progress;
+using Hollowfield.Platform.Content;
 using Hollowfield.Platform.Core;
 
 namespace Hollowfield.Bench;
@@ -30,7 +32,9 @@ internal sealed class LevelRoute
         prefs.Write(ProgressKeys.UnlockedEnv, 1);
         prefs.Write(ProgressKeys.Env1UnlockedLvls, 10);
         prefs.Write(ProgressKeys.Env2UnlockedLvls, 10);
-        for (int g = 0; g < 6; g++) prefs.Write(ProgressKeys.GunKey(g), 1);
+        // Every gun the gun table lists, so a gun added to content is open in the benchmarks too.
+        int guns = (world.Scenes as ContentLibrary)?.AllAssets<GunTable>().Sum(t => t.Count) ?? 0;
+        for (int g = 0; g < guns; g++) prefs.Write(ProgressKeys.GunKey(g), 1);
         prefs.Write(AdKeys.UserConsent, 1);
         prefs.Write(AdKeys.CcpaConsent, 1);
         prefs.Write(AdKeys.RemoveAds, 1);

@@ -32,7 +32,6 @@ internal sealed unsafe class LitShader : IDisposable
     public LitShader(LitVariant variant = LitVariant.Instanced, bool shadows = false)
     {
         bool merged = variant == LitVariant.Merged;
-        Merged = merged;
         Shadows = shadows;
         string defines = "#version 330\n" + (merged ? "#define MERGED\n" : "") + (variant == LitVariant.Body ? "#define BODY\n" : "")
             + (shadows ? "#define SHADOWS\n" : "");
@@ -58,8 +57,6 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
-
-    public bool Merged { get; }
 
     /// <summary>True for the variant that reads a shadow map.</summary>
     public bool Shadows { get; }
