@@ -81,5 +81,11 @@ public class CopyAndSceneTests
         h.World.Destroy(x.Owner);
         h.Step();
         Assert.True(SceneSingleton.Claim(ref _slot, y), "a destroyed holder frees the slot");
+
+        // A world left running on the thread (a test that did not dispose its own) keeps no claim on the next one's.
+        using var other = GameHarness.FromText("""
+            { "objects": [ { "name": "W", "components": [ { "type": "Probe", "label": "w" } ] } ] }
+            """, LifecycleTests.Asm);
+        Assert.True(SceneSingleton.Claim(ref _slot, other.Get<Probe>("W")), "a holder of another world leaves the slot free");
     }
 }
